@@ -1,0 +1,157 @@
+namespace BlobMerge.Engine;
+
+/// <summary>
+/// The engine: one per process run (one per test). It owns the clock, the scene graph, routines,
+/// tweens, async continuations, storage and the modules, and runs the frame in a fixed order:
+/// input, physics steps, per-frame calls, routines, tweens, continuations, late-frame calls, render,
+/// then pending destructions and a pending scene load.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    static EngineHost? _current;
+
+    readonly List<IEngineModule> _modules = new();
+    readonly SynchronizationContext? _previousContext;
+    readonly FrameSynchronizationContext _context;
+    float _physicsAccumulator;
+    bool _disposed;
+
+    public EngineHost(EngineOptions options)
+    {
+        Options = options;
+        _current = this;
+        Log = new Logger { WriteToConsole = options.LogToConsole };
+        Log.OpenFile(options.DataFolder);
+        Clock = new Clock();
+        Random = new GameRandom(options.Seed);
+        Scenes = new SceneManager(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Awaiters = new FrameAwaiters(this);
+        Device = new DeviceInfo(this, options.DataFolder);
+        Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
+        Resources = new ResourceStore(options.ContentRoot, Log);
+        Prefs = new PreferencesStore(options.DataFolder, Log);
+
+        _context = new FrameSynchronizationContext(Environment.CurrentManagedThreadId, Log.Exception);
+        _previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_context);
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
+    }
+
+    /// <summary>The running host. Game code reaches the engine through it (and the short static accessors).</summary>
+    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running.");
+
+    public static bool IsRunning => _current is not null;
+
+    public EngineOptions Options { get; }
+    public Logger Log { get; }
+    public Clock Clock { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public FrameAwaiters Awaiters { get; }
+    public DeviceInfo Device { get; }
+    public ResourceStore Resources { get; }
+    public PreferencesStore Prefs { get; }
+    public FrameSynchronizationContext MainContext => _context;
+
+    /// <summary>Set when the game asks to quit; the main loop ends after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public int ExitCode { get; private set; }
+
+    public void Quit(int exitCode = 0)
+    {
+        QuitRequested = true;
+        ExitCode = exitCode;
+    }
+
+    public T AddModule<T>(T module) where T : IEngineModule
+    {
+        _modules.Add(module);
+        return module;
+    }
+
+    public T? GetModule<T>() where T : class
+    {
+        foreach (var m in _modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of the given real length in seconds.</summary>
+    public void Step(float realDeltaTime)
+    {
+        Clock.BeginFrame(realDeltaTime);
+
+        foreach (var m in _modules) Guard(m.OnInput);
+
+        _physicsAccumulator += Clock.DeltaTime;
+        var fixedDt = Clock.FixedDeltaTime;
+        var maxSteps = Math.Max(1, (int)MathF.Ceiling(Clock.MaximumDeltaTime / fixedDt));
+        for (var i = 0; i < maxSteps && _physicsAccumulator >= fixedDt - 1e-6f; i++)
+        {
+            _physicsAccumulator -= fixedDt;
+            Lifecycle.RunFixedUpdates();
+            foreach (var m in _modules)
+            {
+                try { m.OnPhysicsStep(fixedDt); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        if (_physicsAccumulator > fixedDt) _physicsAccumulator = 0; // dropped steps: do not spiral
+
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.ResumeDue();
+        Tweens.Advance();
+        Awaiters.CompleteDue();
+        _context.Pump();
+        Lifecycle.RunLateUpdates();
+
+        foreach (var m in _modules) Guard(m.OnRender);
+
+        Lifecycle.FlushDestroyed();
+        var before = Scenes.Active;
+        Scenes.ApplyPendingLoad();
+        if (Scenes.Active != before)
+            foreach (var m in _modules) m.OnSceneUnloaded(before);
+    }
+
+    /// <summary>Runs frames until the frame limit, a quit request, or <paramref name="keepRunning"/> says stop.</summary>
+    public void Run(Func<float> nextDeltaTime, int? maxFrames = null, Func<bool>? keepRunning = null)
+    {
+        for (var frame = 0; !QuitRequested && (maxFrames is null || frame < maxFrames); frame++)
+        {
+            if (keepRunning is not null && !keepRunning()) break;
+            Step(nextDeltaTime());
+        }
+    }
+
+    void Guard(Action a)
+    {
+        try { a(); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
+    {
+        Log.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception);
+        e.SetObserved();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var m in _modules) Guard(m.OnShutdown);
+        TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
+        if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        Log.Dispose();
+        if (_current == this) _current = null;
+    }
+}

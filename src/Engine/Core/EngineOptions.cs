@@ -1,0 +1,25 @@
+namespace BlobMerge.Engine;
+
+/// <summary>How a host is set up: where data and content live, the seed, the headless frame length.</summary>
+public sealed class EngineOptions
+{
+    public string DataFolder { get; set; } = DefaultDataFolder();
+    public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
+    public int Seed { get; set; } = Environment.TickCount;
+    public bool Headless { get; set; }
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public bool LogToConsole { get; set; } = true;
+
+    /// <summary>The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge.</summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var baseDir = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(baseDir))
+            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "blobmerge");
+    }
+}

@@ -1,0 +1,110 @@
+using System.Reflection;
+
+namespace BlobMerge.Engine;
+
+public enum SystemLanguage
+{
+    English,
+    Japanese,
+    Chinese,
+    ChineseSimplified,
+    ChineseTraditional,
+    Other,
+}
+
+public enum InternetReachability
+{
+    NotReachable,
+    Reachable,
+}
+
+/// <summary>
+/// What the game may ask of the machine. Nothing here touches the network: reachability is a setting,
+/// and opening an address only logs it unless the window backend is allowed to launch a browser.
+/// </summary>
+public sealed class DeviceInfo
+{
+    readonly EngineHost _host;
+    int _screenWidth = 540, _screenHeight = 960;
+
+    internal DeviceInfo(EngineHost host, string dataFolder)
+    {
+        _host = host;
+        DataFolder = dataFolder;
+        RenderWidth = _screenWidth;
+        RenderHeight = _screenHeight;
+        Language = LanguageFromCulture(SystemLocaleName());
+        ApplicationVersion = Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
+    }
+
+    /// <summary>The physical screen (window) size in pixels; the render size may be smaller.</summary>
+    public int ScreenWidth => _screenWidth;
+    public int ScreenHeight => _screenHeight;
+
+    public float Dpi { get; set; } = 96f;
+    public int RenderWidth { get; private set; }
+    public int RenderHeight { get; private set; }
+    public bool FullScreen { get; private set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public SystemLanguage Language { get; set; }
+    public InternetReachability Reachability { get; set; } = InternetReachability.Reachable;
+    public string ApplicationVersion { get; set; }
+    public string ProductName { get; set; } = "BlobMerge";
+    public string EngineVersion { get; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public string DataFolder { get; }
+    public bool HasVibrator { get; set; }
+
+    /// <summary>Set by the window backend to launch a browser; by default an address is only logged.</summary>
+    public Action<string>? UrlOpener { get; set; }
+
+    /// <summary>Raised when the render resolution changes, for the backend to resize its targets.</summary>
+    public event Action? ResolutionChanged;
+
+    /// <summary>The backend reports the window's size; the render size follows when it was never set smaller.</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var followed = RenderWidth == _screenWidth && RenderHeight == _screenHeight;
+        _screenWidth = width;
+        _screenHeight = height;
+        if (followed) SetResolution(width, height, FullScreen);
+    }
+
+    /// <summary>Sets the render resolution; sizes below one pixel are raised to one.</summary>
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        RenderWidth = Math.Max(1, width);
+        RenderHeight = Math.Max(1, height);
+        FullScreen = fullScreen;
+        ResolutionChanged?.Invoke();
+    }
+
+    public void OpenUrl(string url)
+    {
+        _host.Log.Info($"Open address: {url}");
+        UrlOpener?.Invoke(url);
+    }
+
+    /// <summary>The user's locale from the environment (the process runs with invariant formatting).</summary>
+    static string SystemLocaleName()
+    {
+        foreach (var key in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = Environment.GetEnvironmentVariable(key);
+            if (!string.IsNullOrEmpty(v) && v != "C" && v != "POSIX") return v.Split('.', '@')[0].Replace('_', '-');
+        }
+        return "";
+    }
+
+    public static SystemLanguage LanguageFromCulture(string name)
+    {
+        var n = name.ToLowerInvariant();
+        if (n.StartsWith("ja", StringComparison.Ordinal)) return SystemLanguage.Japanese;
+        if (n is "zh-hans" or "zh-cn" or "zh-sg" || n.StartsWith("zh-hans", StringComparison.Ordinal)) return SystemLanguage.ChineseSimplified;
+        if (n is "zh-hant" or "zh-tw" or "zh-hk" or "zh-mo" || n.StartsWith("zh-hant", StringComparison.Ordinal)) return SystemLanguage.ChineseTraditional;
+        if (n == "zh") return SystemLanguage.Chinese;
+        if (n.StartsWith("en", StringComparison.Ordinal) || n.Length == 0) return SystemLanguage.English;
+        return SystemLanguage.Other;
+    }
+}

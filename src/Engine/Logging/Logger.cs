@@ -1,0 +1,119 @@
+using System.Text;
+
+namespace BlobMerge.Engine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+/// <summary>One logged line: its text, the stack trace (exceptions only) and its type.</summary>
+public readonly record struct LogMessage(string Text, string StackTrace, LogType Type);
+
+/// <summary>
+/// The log: stdout and a log file in the data folder, plus a notification services subscribe to.
+/// A subscriber that throws is reported once to the file and stdout, never back to subscribers.
+/// </summary>
+public sealed class Logger : IDisposable
+{
+    public const string FileName = "blobmerge.log";
+
+    readonly object _lock = new();
+    StreamWriter? _file;
+    bool _dispatching;
+
+    /// <summary>Raised on the logging thread for every message.</summary>
+    public event Action<LogMessage>? MessageLogged;
+
+    public bool WriteToConsole { get; set; } = true;
+    public string? FilePath { get; private set; }
+
+    /// <summary>Starts (or restarts) the log file in a folder; a failure is reported and the log goes on without it.</summary>
+    public void OpenFile(string folder)
+    {
+        lock (_lock)
+        {
+            _file?.Dispose();
+            _file = null;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                FilePath = Path.Combine(folder, FileName);
+                var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                FilePath = null;
+                Console.Error.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
+            }
+        }
+    }
+
+    public void Info(string text) => Write(new LogMessage(text, "", LogType.Info));
+    public void Warning(string text) => Write(new LogMessage(text, "", LogType.Warning));
+    public void Error(string text) => Write(new LogMessage(text, "", LogType.Error));
+
+    public void Exception(Exception e) =>
+        Write(new LogMessage($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
+
+    void Write(LogMessage m)
+    {
+        var line = Format(m);
+        lock (_lock)
+        {
+            if (WriteToConsole)
+            {
+                if (m.Type == LogType.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+            _file?.WriteLine(line);
+        }
+        if (_dispatching) return;
+        _dispatching = true;
+        try { MessageLogged?.Invoke(m); }
+        catch (Exception e)
+        {
+            var failure = Format(new LogMessage($"A log subscriber failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
+            lock (_lock)
+            {
+                Console.Error.WriteLine(failure);
+                _file?.WriteLine(failure);
+            }
+        }
+        finally { _dispatching = false; }
+    }
+
+    static string Format(LogMessage m)
+    {
+        var tag = m.Type switch
+        {
+            LogType.Info => "info",
+            LogType.Warning => "warning",
+            LogType.Error => "error",
+            _ => "exception",
+        };
+        return m.StackTrace.Length == 0 ? $"[{tag}] {m.Text}" : $"[{tag}] {m.Text}\n{m.StackTrace}";
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}
+
+/// <summary>Short access to the running host's log.</summary>
+public static class Log
+{
+    public static void Info(string text) => EngineHost.Current.Log.Info(text);
+    public static void Warning(string text) => EngineHost.Current.Log.Warning(text);
+    public static void Error(string text) => EngineHost.Current.Log.Error(text);
+    public static void Exception(Exception e) => EngineHost.Current.Log.Exception(e);
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+
+namespace BlobMerge.Engine;
+
+/// <summary>
+/// Assets by resource path: registered templates and objects first, then data assets read from the
+/// content folder (path + ".json" deserialised as a record, or a file as it is). A missing path answers
+/// null without throwing; a data asset that does not parse is logged with its file and answers null.
+/// </summary>
+public sealed class ResourceStore
+{
+    readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object?> _dataCache = new(StringComparer.Ordinal);
+    readonly Logger _log;
+
+    public ResourceStore(string contentRoot, Logger log)
+    {
+        ContentRoot = contentRoot;
+        _log = log;
+    }
+
+    public string ContentRoot { get; }
+
+    /// <summary>Registers a template (or any shared object) under a path.</summary>
+    public void Register(string path, object asset) => _registered[Normalize(path)] = asset;
+
+    public T? Load<T>(string path) where T : class
+    {
+        path = Normalize(path);
+        if (_registered.TryGetValue(path, out var asset)) return asset as T;
+        if (_dataCache.TryGetValue(path, out var cached)) return cached as T;
+        var loaded = LoadData(path, typeof(T));
+        _dataCache[path] = loaded;
+        return loaded as T;
+    }
+
+    /// <summary>The full path of a content file (a shader, font or sound), or null when it does not exist.</summary>
+    public string? FindFile(string relativePath)
+    {
+        var full = SafeCombine(relativePath);
+        return full is not null && File.Exists(full) ? full : null;
+    }
+
+    public string? LoadText(string relativePath)
+    {
+        var file = FindFile(relativePath);
+        if (file is null) return null;
+        try { return File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Cannot read '{file}': {e.Message}");
+            return null;
+        }
+    }
+
+    object? LoadData(string path, Type type)
+    {
+        if (type == typeof(string)) return LoadText(path) ?? LoadText(path + ".txt");
+        var file = FindFile(path + ".json");
+        if (file is null) return null;
+        try
+        {
+            return JsonSerializer.Deserialize(File.ReadAllText(file), type, JsonRecord.Options);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            _log.Error($"Cannot load data asset '{file}' as {type.Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Resource paths stay inside the content folder, whatever they contain.</summary>
+    string? SafeCombine(string relativePath)
+    {
+        if (string.IsNullOrWhiteSpace(relativePath) || Path.IsPathRooted(relativePath)) return null;
+        var root = Path.GetFullPath(ContentRoot);
+        var full = Path.GetFullPath(Path.Combine(root, relativePath));
+        return full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    /// <summary>The content folder next to the program, else the repository's, found by walking up.</summary>
+    public static string LocateContentRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "BlobMerge.slnx"))) return candidate;
+        }
+        return beside;
+    }
+}
+
+/// <summary>Short access to the running host's resources.</summary>
+public static class Resources
+{
+    public static T? Load<T>(string path) where T : class => EngineHost.Current.Resources.Load<T>(path);
+}

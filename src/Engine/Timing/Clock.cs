@@ -1,0 +1,61 @@
+namespace BlobMerge.Engine;
+
+/// <summary>The frame clock. Scaled time stops at time scale 0; unscaled time always runs.</summary>
+public sealed class Clock
+{
+    /// <summary>The longest scaled frame; longer frames (a stall, a debugger break) are clamped to it.</summary>
+    public const float DefaultMaximumDeltaTime = 1f / 3f;
+
+    float _timeScale = 1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double Time { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+    public float MaximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
+
+    /// <summary>Real seconds since the host started, whatever the frame lengths were.</summary>
+    public double RealtimeSinceStartup => _sinceStart.Elapsed.TotalSeconds;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    readonly System.Diagnostics.Stopwatch _sinceStart = System.Diagnostics.Stopwatch.StartNew();
+
+    internal void BeginFrame(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        Time += DeltaTime;
+        UnscaledTime += realDelta;
+    }
+}
+
+/// <summary>Read access to the running host's clock.</summary>
+public static class Time
+{
+    static Clock C => EngineHost.Current.Clock;
+
+    public static float DeltaTime => C.DeltaTime;
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float FixedDeltaTime => C.FixedDeltaTime;
+    public static float Elapsed => (float)C.Time;
+    public static double TimeAsDouble => C.Time;
+    public static double UnscaledTime => C.UnscaledTime;
+    public static double RealtimeSinceStartup => C.RealtimeSinceStartup;
+    public static int FrameCount => C.FrameCount;
+    public static float MaximumDeltaTime => C.MaximumDeltaTime;
+
+    public static float TimeScale
+    {
+        get => C.TimeScale;
+        set => C.TimeScale = value;
+    }
+}
