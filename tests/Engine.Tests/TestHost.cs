@@ -1,0 +1,43 @@
+using BlobMerge.Engine;
+
+namespace BlobMerge.Engine.Tests;
+
+/// <summary>A host with a temporary data folder, a fixed seed and a fixed frame length.</summary>
+public sealed class TestHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public TestHost(int seed = 1, string? dataFolder = null)
+    {
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
+        OwnsFolder = dataFolder is null;
+        Host = new EngineHost(new EngineOptions
+        {
+            DataFolder = DataFolder,
+            Seed = seed,
+            Headless = true,
+            LogToConsole = false,
+        });
+        Host.Log.MessageLogged += m => Messages.Add(m);
+    }
+
+    public EngineHost Host { get; }
+    public string DataFolder { get; }
+    bool OwnsFolder { get; }
+    public List<LogMessage> Messages { get; } = new();
+
+    public void Step(int frames = 1, float dt = FrameTime)
+    {
+        for (var i = 0; i < frames; i++) Host.Step(dt);
+    }
+
+    public IEnumerable<LogMessage> Exceptions => Messages.Where(m => m.Type == LogType.Exception);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (OwnsFolder)
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+    }
+}
