@@ -1,0 +1,6 @@
+namespace BlobMerge.Bench;
+
+public static class EngineBenchmark
+{
+    public static void Run(string[] args) => Console.WriteLine("engine benchmark: not written yet");
+}

@@ -1,0 +1,15 @@
+using BlobMerge.Bench;
+
+// Each benchmark prints its figures; none asserts. Usage: bench <name> [...]
+var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["engine"] = EngineBenchmark.Run,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"usage: bench <{string.Join('|', benchmarks.Keys)}> [options]");
+    return 2;
+}
+run(args[1..]);
+return 0;
