@@ -1,0 +1,21 @@
+using BlobMerge.App;
+using BlobMerge.Engine;
+
+AppOptions options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (FormatException e)
+{
+    Console.Error.WriteLine($"BlobMerge: {e.Message}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+return Boot.Run(options);
