@@ -90,6 +90,7 @@ public sealed class EngineHost : IDisposable
 
         foreach (var m in _modules) Guard(m.OnInput);
 
+        Lifecycle.RunStarts();
         _physicsAccumulator += Clock.DeltaTime;
         var fixedDt = Clock.FixedDeltaTime;
         var maxSteps = Math.Max(1, (int)MathF.Ceiling(Clock.MaximumDeltaTime / fixedDt));

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace BlobMerge.Engine.Tests;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void HooksRunInFrameOrderWithStartBeforeTheFirstUpdate()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var a = new GameObject("a").AddComponent<Probe>();
+        a.Journal = journal;
+        var b = new GameObject("b").AddComponent<Probe>();
+        b.Journal = journal;
+        Assert.Empty(journal); // journal attached after creation hooks; check frames only
+        t.Step();
+        Assert.Equal(new[] { "a.start", "b.start", "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late" }, journal);
+        journal.Clear();
+        t.Step();
+        Assert.Equal(new[] { "a.fixed", "b.fixed", "a.update", "b.update", "a.late", "b.late" }, journal);
+    }
+
+    [Fact]
+    public void TemplateCopiesRunCreationHooksAfterTheWholeTreeIsBuilt()
+    {
+        using var t = new TestHost();
+        string? seenInAwake = null;
+        var prefab = new Prefab<Configured>("Thing", parent =>
+        {
+            var go = new GameObject("Thing");
+            go.Transform.SetParent(parent, false);
+            var c = go.AddComponent<Configured>();
+            c.OnAwake = () => seenInAwake = c.Setting;
+            c.Setting = "from template";
+            return c;
+        });
+        var root = new GameObject("root");
+        var copy = prefab.Instantiate(root.Transform);
+        Assert.Equal("from template", seenInAwake);
+        Assert.Equal("Thing", copy.GameObject.Name);
+        Assert.Same(root.Transform, copy.Transform.Parent);
+    }
+
+    sealed class Configured : Component
+    {
+        public string Setting = "";
+        public Action? OnAwake;
+        protected override void Awake() => OnAwake?.Invoke();
+    }
+
+    [Fact]
+    public void InactiveObjectsGetCreationHooksAtFirstActivationAndNoUpdates()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("x");
+        go.SetActive(false);
+        var p = go.AddComponent<Probe>();
+        t.Step(2);
+        Assert.Empty(p.Journal);
+        go.SetActive(true);
+        Assert.Equal(new[] { "x.awake", "x.enable" }, p.Journal);
+        t.Step();
+        Assert.Contains("x.start", p.Journal);
+        Assert.Contains("x.update", p.Journal);
+        go.SetActive(false);
+        Assert.Equal("x.disable", p.Journal[^1]);
+    }
+
+    [Fact]
+    public void DeactivatingAParentDisablesDescendants()
+    {
+        using var t = new TestHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        t.Step();
+        parent.SetActive(false);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+        p.Journal.Clear();
+        t.Step();
+        Assert.Empty(p.Journal);
+        parent.SetActive(true);
+        Assert.Equal(new[] { "child.enable" }, p.Journal);
+    }
+
+    [Fact]
+    public void DestructionTakesEffectAtTheCallAndLeavesTheHierarchyAtTheEndOfTheFrame()
+    {
+        using var t = new TestHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        var other = new GameObject("other").AddComponent<Probe>();
+        t.Step();
+        p.Journal.Clear();
+
+        other.OnUpdate = () =>
+        {
+            EngineObject.Destroy(child);
+            Assert.True(child.IsDestroyed);
+            Assert.True(p.IsDestroyed);
+            Assert.True(p.DestroyCancellationToken.IsCancellationRequested);
+            Assert.Single(parent.Transform.Children); // still there until the end of the frame
+            Assert.Empty(parent.GetComponentsInChildren<Probe>());
+        };
+        t.Step();
+        // child updates before 'other' in creation order; after the destroy call it gets nothing but its end hooks
+        Assert.Equal(new[] { "child.fixed", "child.update", "child.disable", "child.destroy" }, p.Journal);
+        Assert.Empty(parent.Transform.Children);
+    }
+
+    [Fact]
+    public void DestroyingOneComponentKeepsItsObject()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("go");
+        var p = go.AddComponent<Probe>();
+        var keep = go.AddComponent<Runner>();
+        t.Step();
+        EngineObject.Destroy(p);
+        Assert.Null(go.GetComponent<Probe>());
+        t.Step();
+        Assert.False(go.IsDestroyed);
+        Assert.Same(keep, go.GetComponent<Runner>());
+        Assert.Single(go.Components);
+    }
+
+    [Fact]
+    public void ComponentsAmongDescendantsComeInHierarchyOrder()
+    {
+        using var t = new TestHost();
+        GameObject Make(string name, GameObject? parent)
+        {
+            var go = new GameObject(name);
+            if (parent is not null) go.Transform.SetParent(parent.Transform);
+            go.AddComponent<Runner>();
+            return go;
+        }
+        var root = Make("root", null);
+        var a = Make("a", root);
+        Make("a1", a);
+        var b = Make("b", root);
+        Make("b1", b).SetActive(false);
+        Make("c", root);
+
+        string Names(bool inactive) => string.Join(",", root.GetComponentsInChildren<Runner>(inactive).Select(r => r.GameObject.Name));
+        Assert.Equal("root,a,a1,b,c", Names(false));
+        Assert.Equal("root,a,a1,b,b1,c", Names(true));
+        b.Transform.SetAsFirstSibling();
+        Assert.Equal("root,b,a,a1,c", Names(false));
+    }
+
+    [Fact]
+    public void ExceptionsInHooksAreLoggedWithTheirTraceAndTheFrameGoesOn()
+    {
+        using var t = new TestHost();
+        var bad = new GameObject("bad").AddComponent<Probe>();
+        bad.OnUpdate = () => throw new InvalidOperationException("boom");
+        var good = new GameObject("good").AddComponent<Probe>();
+        t.Step(2);
+        Assert.Equal(2, good.Journal.Count(e => e == "good.update"));
+        Assert.Equal(2, good.Journal.Count(e => e == "good.late"));
+        var logged = t.Exceptions.ToList();
+        Assert.Equal(2, logged.Count);
+        Assert.Contains("boom", logged[0].Text);
+        Assert.Contains(nameof(ExceptionsInHooksAreLoggedWithTheirTraceAndTheFrameGoesOn), logged[0].StackTrace);
+    }
+}
+
+public class TransformTests
+{
+    [Fact]
+    public void WorldPlacementComposesThroughParents()
+    {
+        using var t = new TestHost();
+        var parent = new GameObject("p").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        parent.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var child = new GameObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(10, 2, 0), child.Position);
+        AssertNear(new Vector3(2, 2, 2), child.LossyScale);
+        child.Position = new Vector3(0, 0, 0);
+        AssertNear(new Vector3(0, 5, 0), child.LocalPosition);
+    }
+
+    [Fact]
+    public void ReparentingKeepsOrResetsTheWorldPlacement()
+    {
+        using var t = new TestHost();
+        var a = new GameObject("a").Transform;
+        a.LocalPosition = new Vector3(5, 5, 0);
+        a.LocalScale = new Vector3(2, 2, 1);
+        var kept = new GameObject("kept").Transform;
+        kept.Position = new Vector3(1, 1, 0);
+        kept.SetParent(a, worldPositionStays: true);
+        AssertNear(new Vector3(1, 1, 0), kept.Position);
+        AssertNear(new Vector3(0.5f, 0.5f, 1), kept.LocalScale);
+
+        var reset = new GameObject("reset").Transform;
+        reset.Position = new Vector3(1, 1, 0);
+        reset.SetParent(a, worldPositionStays: false);
+        AssertNear(new Vector3(1, 1, 0), reset.LocalPosition);
+        AssertNear(new Vector3(7, 7, 0), reset.Position);
+
+        kept.SetParent(null, worldPositionStays: true);
+        AssertNear(new Vector3(1, 1, 0), kept.Position);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(reset));
+    }
+
+    [Fact]
+    public void RectTransformKeepsItsAnchoredPositionWhenTheParentResizes()
+    {
+        using var t = new TestHost();
+        var canvas = GameObject.CreateUi("canvas").RectTransform;
+        canvas.SizeDelta = new Vector2(1080, 1920);
+        var panel = GameObject.CreateUi("panel", canvas).RectTransform;
+        panel.AnchorMin = panel.AnchorMax = new Vector2(1, 1);
+        panel.Pivot = new Vector2(1, 1);
+        panel.SizeDelta = new Vector2(200, 100);
+        panel.AnchoredPosition = new Vector2(-10, -10);
+        AssertNear(new Vector3(530, 950, 0), panel.LocalPosition);
+        canvas.SizeDelta = new Vector2(540, 960);
+        AssertNear(new Vector3(260, 470, 0), panel.LocalPosition);
+        Assert.Equal(new Vector2(-10, -10), panel.AnchoredPosition);
+
+        var fill = GameObject.CreateUi("fill", canvas).RectTransform;
+        fill.Stretch(left: 10, bottom: 20, right: 30, top: 40);
+        Assert.Equal(new Vector2(500, 900), fill.Size);
+        AssertNear(new Vector3(-10, -10, 0), fill.LocalPosition);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
