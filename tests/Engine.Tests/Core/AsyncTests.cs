@@ -1,0 +1,126 @@
+namespace BlobMerge.Engine.Tests;
+
+public class AsyncTests
+{
+    [Fact]
+    public void ContinuationsRunOnTheMainThreadDuringTheFrame()
+    {
+        using var t = new TestHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        var inFrame = false;
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.OnUpdate = () => inFrame = true;
+
+        async Task Flow()
+        {
+            await Task.Run(() => Thread.Sleep(5));
+            threads.Add(Environment.CurrentManagedThreadId);
+            Assert.True(inFrame);
+            await t.Host.Awaiters.NextFrame();
+            threads.Add(Environment.CurrentManagedThreadId);
+            await t.Host.Awaiters.Delay(0.1f);
+            threads.Add(Environment.CurrentManagedThreadId);
+        }
+        var task = Flow();
+        Thread.Sleep(50);
+        for (var i = 0; i < 20 && !task.IsCompleted; i++)
+        {
+            inFrame = false;
+            t.Step();
+        }
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(new[] { mainThread, mainThread, mainThread }, threads);
+    }
+
+    [Fact]
+    public void DelaysFollowScaledOrUnscaledTime()
+    {
+        using var t = new TestHost();
+        var scaled = t.Host.Awaiters.Delay(0.2f);
+        var unscaled = t.Host.Awaiters.Delay(0.2f, ignoreTimeScale: true);
+        t.Host.Clock.TimeScale = 0;
+        t.Step(30);
+        Assert.False(scaled.IsCompleted);
+        Assert.True(unscaled.IsCompleted);
+        t.Host.Clock.TimeScale = 1;
+        t.Step(13);
+        Assert.True(scaled.IsCompleted);
+    }
+
+    [Fact]
+    public void ACancelledWaitEndsWithCancellation()
+    {
+        using var t = new TestHost();
+        using var cts = new CancellationTokenSource();
+        var wait = t.Host.Awaiters.WaitUntil(() => false, cts.Token);
+        t.Step();
+        cts.Cancel();
+        t.Step();
+        Assert.True(wait.IsCanceled);
+        Assert.True(t.Host.Awaiters.Delay(1, ct: cts.Token).IsCanceled);
+        Assert.Equal(0, t.Host.Awaiters.PendingCount);
+    }
+
+    [Fact]
+    public void APendingTaskOfADestroyedSceneDoesNotRunIntoTheNextScene()
+    {
+        using var t = new TestHost();
+        var reached = new List<string>();
+        Task? flow = null;
+        t.Host.Scenes.Register("first", () =>
+        {
+            var owner = new GameObject("owner").AddComponent<Runner>();
+            flow = Run(owner);
+        });
+        t.Host.Scenes.Register("second", () => new GameObject("next"));
+
+        async Task Run(Runner owner)
+        {
+            reached.Add("before");
+            await t.Host.Awaiters.Delay(1f, ct: owner.DestroyCancellationToken);
+            reached.Add("after");
+        }
+
+        t.Host.Scenes.LoadScene("first");
+        t.Step();
+        Assert.Equal(new[] { "before" }, reached);
+        t.Host.Scenes.LoadScene("second");
+        t.Step(120);
+        Assert.Equal(new[] { "before" }, reached);
+        Assert.True(flow!.IsCanceled);
+    }
+
+    [Fact]
+    public void AnExceptionInAFireAndForgetContinuationIsLogged()
+    {
+        using var t = new TestHost();
+        async void FireAndForget()
+        {
+            await t.Host.Awaiters.NextFrame();
+            throw new InvalidOperationException("lost continuation");
+        }
+        FireAndForget();
+        t.Step(2);
+        var e = Assert.Single(t.Exceptions);
+        Assert.Contains("lost continuation", e.Text);
+    }
+
+    [Fact]
+    public void ARoutineCanBeAwaitedAsATask()
+    {
+        using var t = new TestHost();
+        var owner = new GameObject("o").AddComponent<Runner>();
+        static System.Collections.IEnumerator Short()
+        {
+            yield return null;
+            yield return null;
+        }
+        var done = t.Host.Routines.RunAsTask(owner, Short());
+        var stopped = owner.StartRoutine(Runner.Forever(new List<string>(), "x")).AsTask();
+        t.Step(2);
+        Assert.True(done.IsCompletedSuccessfully);
+        EngineObject.Destroy(owner.GameObject);
+        Assert.True(stopped.IsCanceled);
+    }
+}
