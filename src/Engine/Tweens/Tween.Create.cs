@@ -11,17 +11,17 @@ public abstract partial class Tween
     static TweenManager Current => EngineHost.Current.Tweens;
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Current.Add(new ValueTween<float>(Current, getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Current.Add(new ValueTween<float>(Current, getter, setter, endValue, duration, static (a, b, t) => a * (1 - t) + b * t));
 
     public static ValueTween<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
-        Current.Add(new ValueTween<Vector2>(Current, getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Current.Add(new ValueTween<Vector2>(Current, getter, setter, endValue, duration, static (a, b, t) => a * (1 - t) + b * t));
 
     public static ValueTween<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
-        Current.Add(new ValueTween<Vector3>(Current, getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Current.Add(new ValueTween<Vector3>(Current, getter, setter, endValue, duration, static (a, b, t) => a * (1 - t) + b * t));
 
     /// <summary>Four components, such as an RGBA colour.</summary>
     public static ValueTween<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
-        Current.Add(new ValueTween<Vector4>(Current, getter, setter, endValue, duration, static (a, b, t) => a + (b - a) * t));
+        Current.Add(new ValueTween<Vector4>(Current, getter, setter, endValue, duration, static (a, b, t) => a * (1 - t) + b * t));
 
     /// <summary>A rotation, along the shortest arc.</summary>
     public static ValueTween<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration) =>

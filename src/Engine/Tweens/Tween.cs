@@ -175,6 +175,12 @@ public abstract partial class Tween : IRoutineWait
         {
             loop = (int)(t / loopDuration);
             local = t - loop * loopDuration;
+            if (loop > 0 && local < Epsilon)
+            {
+                // On a loop boundary (give or take rounding) the loop that just ended shows its end.
+                loop--;
+                local = loopDuration;
+            }
         }
         var time = IsBackwardLoop(loop) ? loopDuration - local : local;
         Render(loop, (float)time);

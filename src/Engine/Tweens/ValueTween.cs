@@ -11,10 +11,11 @@ public abstract class ValueTween : Tween
 
     public Ease Ease { get; internal set; } = DefaultEase;
 
+    // The ends are exact, whatever rounding the ease has there.
     private protected sealed override void Render(int loop, float time) =>
-        Apply(Eases.Evaluate(Ease, _duration > 0 ? time / _duration : 1f));
+        Apply(time >= _duration ? 1f : time <= 0 ? 0f : Eases.Evaluate(Ease, time / _duration));
 
-    /// <summary>Shows the value at an eased progress (0 start, 1 end; back eases go beyond).</summary>
+    /// <summary>Shows the value at an eased progress (0 start, 1 end; back eases go beyond); 0 and 1 give the exact ends.</summary>
     private protected abstract void Apply(float progress);
 }
 
