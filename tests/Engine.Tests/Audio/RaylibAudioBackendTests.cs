@@ -1,0 +1,55 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.Raylib.Audio;
+
+namespace BlobMerge.Engine.Tests.Audio;
+
+/// <summary>The real native backend. Test machines and CI have no sound card, so this covers the silent path.</summary>
+public class RaylibAudioBackendTests
+{
+    [Fact]
+    public void Missing_device_means_one_warning_and_a_model_that_keeps_time()
+    {
+        using var t = new TestHost();
+        var backend = new RaylibAudioBackend(t.Host.Log);
+        AudioSystem.Install(t.Host, backend);
+        var audible = backend.IsAudible;
+        var clip = AudioClip.Create("beep", TestWav.Tone(44100, 2), 2, 44100);
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.Clip = clip;
+
+        source.Loop = true;
+        source.Play();
+        source.PlayOneShot(clip, 0.5f);
+        source.Volume = 0.3f;
+        source.Pitch = 2f;
+        source.Pause();
+        source.UnPause();
+        t.Step(3);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.1f, source.Time, 1e-4f);
+        source.Loop = false;
+        t.Step(28); // one second at pitch 2
+        Assert.False(source.IsPlaying);
+        EngineObject.Destroy(clip);
+        t.Host.Dispose();
+
+        if (audible)
+            Assert.Empty(t.Messages);
+        else
+            Assert.Equal((LogType.Warning, RaylibAudioBackend.NoDeviceWarning), (Assert.Single(t.Messages).Type, t.Messages[0].Text));
+        Assert.Empty(t.Exceptions);
+    }
+
+    [Fact]
+    public void Headless_install_is_silent_and_can_decode_ogg()
+    {
+        using var t = new TestHost();
+
+        var audio = RaylibAudio.Install(t.Host);
+
+        Assert.IsType<SilentAudioBackend>(audio.Backend);
+        Assert.True(AudioClipLoader.CanDecode(".ogg"));
+        Assert.Throws<InvalidDataException>(() => AudioClipLoader.Decode("junk", ".ogg", [1, 2, 3, 4]));
+        Assert.Empty(t.Messages);
+    }
+}
