@@ -1,4 +1,5 @@
 using BlobMerge.Engine;
+using BlobMerge.Engine.Raylib.Audio;
 
 namespace BlobMerge.App;
 
@@ -24,6 +25,7 @@ public static class Boot
         if (!options.Headless)
             host.Log.Warning("This build has no window backend yet; running headless.");
 
+        RaylibAudio.Install(host);
         host.Scenes.Register(SceneManager.EmptySceneName, () => { });
         host.Run(() => HeadlessFrameTime, options.Frames);
 
