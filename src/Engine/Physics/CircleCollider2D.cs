@@ -1,0 +1,39 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace BlobMerge.Engine;
+
+/// <summary>A circle centred on its object; its world radius is <see cref="Radius"/> × the larger world scale axis.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    float _radius = 0.5f;
+
+    /// <summary>The radius before scaling; may change every frame (the fixture is rebuilt at the next sync).</summary>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            var r = value > 0 ? value : 0f;
+            if (r == _radius) return;
+            _radius = r;
+            MarkShapeDirty();
+        }
+    }
+
+    /// <summary>The radius in the world: <see cref="Radius"/> × max(|world scale x|, |world scale y|).</summary>
+    public float EffectiveRadius
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return _radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        }
+    }
+
+    private protected override Fixture? CreateShape(Body body, Vector2 scale)
+    {
+        var r = _radius * MathF.Max(scale.X, scale.Y);
+        return r >= MinimumSize ? body.CreateCircle(r, 1f) : null;
+    }
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace BlobMerge.Engine;
+
+/// <summary>
+/// A 2D shape on its object. It belongs to the object's <see cref="Rigidbody2D"/> when there is one,
+/// else to a static body of its own that follows the transform. Size follows the world scale; the
+/// fixture is rebuilt when the size or the scale changes. A disabled collider has no fixture: it
+/// neither collides nor is hit by queries. Queries filter on the object's <see cref="GameObject.Layer"/>.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    /// <summary>Shapes smaller than this (world units) are left out of the world.</summary>
+    protected const float MinimumSize = 1e-4f;
+
+    Physics2DModule? _module;
+    Fixture? _fixture;
+    Body? _staticBody;
+    Rigidbody2D? _attached;
+    Vector3 _builtScale;
+    bool _dirty = true;
+    float _friction = 0.4f;
+    float _bounciness;
+
+    public Rigidbody2D? AttachedRigidbody => _attached.IsAlive() ? _attached : null;
+
+    public int Layer => GameObject.Layer;
+
+    /// <summary>True while the collider has a shape in the world.</summary>
+    public bool IsInWorld => _fixture?.Body?.World is not null && _fixture.Body.Enabled;
+
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0, value);
+            if (_fixture is not null) _fixture.Friction = _friction;
+        }
+    }
+
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = Math.Clamp(value, 0, 1);
+            if (_fixture is not null) _fixture.Restitution = _bounciness;
+        }
+    }
+
+    /// <summary>Builds the shape on <paramref name="body"/> in its local frame, scaled by the absolute world scale.</summary>
+    private protected abstract Fixture? CreateShape(Body body, Vector2 scale);
+
+    private protected void MarkShapeDirty() => _dirty = true;
+
+    internal void MarkDirty() => _dirty = true;
+
+    protected internal override void OnEnable()
+    {
+        _module = Physics2DModule.Of(GameObject.Host);
+        _dirty = true;
+        _module.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        RemoveShape();
+        RemoveStaticBody();
+        _module?.Unregister(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        RemoveShape();
+        RemoveStaticBody();
+    }
+
+    internal void Sync()
+    {
+        var t = Transform;
+        if (!_dirty && t.HasChanged)
+        {
+            if (t.LossyScale != _builtScale) _dirty = true;
+            else if (_staticBody is not null) _staticBody.SetTransform(t.Position.ToAether2D(), AetherMath.AngleZ(t.Rotation));
+        }
+        if (_dirty) Rebuild();
+    }
+
+    void Rebuild()
+    {
+        _dirty = false;
+        RemoveShape();
+        var world = _module!.World;
+        var rb = GameObject.GetComponent<Rigidbody2D>();
+        Body body;
+        if (rb?.Body is { } rbBody && rbBody.World == world)
+        {
+            RemoveStaticBody();
+            _attached = rb;
+            body = rbBody;
+        }
+        else
+        {
+            _attached = null;
+            body = StaticBody(world);
+        }
+        var t = Transform;
+        _builtScale = t.LossyScale;
+        _fixture = CreateShape(body, new Vector2(MathF.Abs(_builtScale.X), MathF.Abs(_builtScale.Y)));
+        if (_fixture is not null)
+        {
+            _fixture.Tag = this;
+            _fixture.Friction = _friction;
+            _fixture.Restitution = _bounciness;
+        }
+        _attached?.ApplyMass();
+    }
+
+    Body StaticBody(World world)
+    {
+        var t = Transform;
+        if (_staticBody is not null && _staticBody.World == world)
+            _staticBody.SetTransform(t.Position.ToAether2D(), AetherMath.AngleZ(t.Rotation));
+        else
+        {
+            _staticBody = world.CreateBody(t.Position.ToAether2D(), AetherMath.AngleZ(t.Rotation), BodyType.Static);
+            _staticBody.Tag = this;
+        }
+        return _staticBody;
+    }
+
+    void RemoveShape()
+    {
+        if (_fixture is null) return;
+        var body = _fixture.Body;
+        _fixture.Tag = null;
+        if (body?.World is not null) body.Remove(_fixture);
+        _fixture = null;
+        if (_attached.IsAlive()) _attached.ApplyMass();
+    }
+
+    void RemoveStaticBody()
+    {
+        _staticBody?.World?.Remove(_staticBody);
+        _staticBody = null;
+    }
+
+    internal void OnWorldReplaced()
+    {
+        _fixture = null;
+        _staticBody = null;
+        _attached = null;
+        _dirty = true;
+    }
+}

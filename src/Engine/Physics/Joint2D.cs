@@ -1,0 +1,175 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Joints;
+
+namespace BlobMerge.Engine;
+
+/// <summary>
+/// A 2D joint between its object's <see cref="Rigidbody2D"/> and <see cref="ConnectedBody"/> (or the
+/// world when that is none). Aether joints have no enabled flag: disabling this component removes the
+/// joint from the world, enabling it builds a new one from the current placement. Changes to its
+/// settings take effect at the next physics sync.
+/// </summary>
+public abstract class Joint2D : Component
+{
+    Physics2DModule? _module;
+    Joint? _joint;
+    Rigidbody2D? _connectedBody;
+    bool _enableCollision;
+    bool _dirty = true;
+    bool _warned;
+
+    /// <summary>The body at the other end; none holds the joint to the world.</summary>
+    public Rigidbody2D? ConnectedBody
+    {
+        get => _connectedBody;
+        set
+        {
+            if (_connectedBody == value) return;
+            _connectedBody = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Whether the two jointed bodies still collide with each other.</summary>
+    public bool EnableCollision
+    {
+        get => _enableCollision;
+        set
+        {
+            if (_enableCollision == value) return;
+            _enableCollision = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>True while the joint acts in the world.</summary>
+    public bool IsInWorld => _joint?.World is not null;
+
+    private protected abstract Joint CreateJoint(Body own, Body connected);
+
+    internal void MarkDirty() => _dirty = true;
+
+    protected internal override void OnEnable()
+    {
+        _module = Physics2DModule.Of(GameObject.Host);
+        _dirty = true;
+        _module.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        RemoveJoint();
+        _module?.Unregister(this);
+    }
+
+    protected internal override void OnDestroy() => RemoveJoint();
+
+    internal void Sync()
+    {
+        if (_dirty) Rebuild();
+    }
+
+    void Rebuild()
+    {
+        _dirty = false;
+        RemoveJoint();
+        var world = _module!.World;
+        var own = GameObject.GetComponent<Rigidbody2D>()?.Body;
+        Body? other = _connectedBody is null ? _module.Ground : _connectedBody.IsAlive() ? _connectedBody.Body : null;
+        if (own is null || own.World != world || other is null || other.World != world)
+        {
+            if (!_warned)
+                GameObject.Host.Log.Warning($"[{GetType().Name}] '{Name}': needs a Rigidbody2D on its object and a live connected body; the joint stays off.");
+            _warned = true;
+            return;
+        }
+        _warned = false;
+        _joint = CreateJoint(own, other);
+        _joint.CollideConnected = _enableCollision;
+        world.Add(_joint);
+    }
+
+    void RemoveJoint()
+    {
+        if (_joint?.World is { } world) world.Remove(_joint);
+        _joint = null;
+    }
+
+    internal void OnWorldReplaced()
+    {
+        _joint = null;
+        _dirty = true;
+    }
+
+    private protected static Vector2 WorldPoint(Transform t, Vector2 local)
+    {
+        var p = t.TransformPoint(new Vector3(local, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private protected static Vector2 LocalPoint(Transform t, Vector2 world)
+    {
+        var p = t.InverseTransformPoint(new Vector3(world, t.Position.Z));
+        return new Vector2(p.X, p.Y);
+    }
+}
+
+/// <summary>
+/// A joint with an anchor on each side: <see cref="Anchor"/> in its object's local space and
+/// <see cref="ConnectedAnchor"/> in the connected object's local space (a world point when there is none).
+/// </summary>
+public abstract class AnchoredJoint2D : Joint2D
+{
+    Vector2 _anchor;
+    Vector2 _connectedAnchor;
+    bool _autoConfigureConnectedAnchor;
+
+    private protected AnchoredJoint2D(bool autoConfigureConnectedAnchor) =>
+        _autoConfigureConnectedAnchor = autoConfigureConnectedAnchor;
+
+    public Vector2 Anchor
+    {
+        get => _anchor;
+        set
+        {
+            _anchor = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector2 ConnectedAnchor
+    {
+        get => _connectedAnchor;
+        set
+        {
+            _connectedAnchor = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>When set, each build places the connected anchor where <see cref="Anchor"/> is at that moment.</summary>
+    public bool AutoConfigureConnectedAnchor
+    {
+        get => _autoConfigureConnectedAnchor;
+        set
+        {
+            _autoConfigureConnectedAnchor = value;
+            MarkDirty();
+        }
+    }
+
+    private protected Vector2 WorldAnchor => WorldPoint(Transform, _anchor);
+
+    /// <summary>The connected anchor in world space, recorded into <see cref="ConnectedAnchor"/> when auto-configured.</summary>
+    private protected Vector2 ConnectedWorldAnchor(Vector2 worldAnchor)
+    {
+        var connected = ConnectedBody;
+        if (_autoConfigureConnectedAnchor)
+        {
+            _connectedAnchor = connected is null ? worldAnchor : LocalPoint(connected.Transform, worldAnchor);
+            return worldAnchor;
+        }
+        return connected is null ? _connectedAnchor : WorldPoint(connected.Transform, _connectedAnchor);
+    }
+}
