@@ -190,15 +190,23 @@ public sealed class Rigidbody2D : Component
         _body.Awake = true;
     }
 
-    /// <summary>Aether recomputes mass from fixture areas on every fixture change; put ours back, inertia in proportion.</summary>
+    /// <summary>
+    /// Aether recomputes mass from fixture areas on every fixture change; put ours back, inertia in
+    /// proportion. A body without shapes turns like a disc of <see cref="ShapelessRadius"/>, so an anchor
+    /// body hinged to the world can swing what hangs from it.
+    /// </summary>
     internal void ApplyMass()
     {
         if (_body is null || _bodyType != RigidbodyType2D.Dynamic) return;
         var areaMass = _body.Mass;
         var areaInertia = _body.Inertia;
         _body.Mass = _mass;
-        if (areaMass > 0 && areaInertia > 0) _body.Inertia = areaInertia * (_mass / areaMass);
+        _body.Inertia = areaMass > 0 && areaInertia > 0
+            ? areaInertia * (_mass / areaMass)
+            : 0.5f * _mass * ShapelessRadius * ShapelessRadius;
     }
+
+    const float ShapelessRadius = 0.5f;
 
     internal void PushIfMoved()
     {

@@ -1,0 +1,203 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using static BlobMerge.Engine.Tests.Physics.PhysicsFixture;
+
+namespace BlobMerge.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_circle_dropped_on_the_floor_comes_to_exact_rest_on_it()
+    {
+        using var t = new TestHost();
+        Floor(top: 0);
+        var bubble = Bubble(new Vector2(0.3f, 3f), radius: 0.5f);
+
+        t.Step();
+        Assert.True(bubble.IsMoving());
+        var frames = 0;
+        while (bubble.IsAwake && frames < Frames(SecondsToSettle)) { t.Step(); frames++; }
+
+        Assert.False(bubble.IsAwake);
+        for (var i = 0; i < 30; i++, t.Step())
+        {
+            Assert.False(bubble.IsMoving());
+            Assert.Equal(Vector2.Zero, bubble.Velocity);
+        }
+        Assert.InRange(bubble.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.Equal(0.3f, bubble.Transform.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_kinematic_body_ignores_gravity_and_impulses_and_resumes_when_dynamic_again()
+    {
+        using var t = new TestHost();
+        Floor(top: -10);
+        var bubble = Bubble(new Vector2(0, 2));
+        bubble.IsKinematic = true;
+
+        t.Step(30);
+        bubble.AddImpulse(new Vector2(0, 3));
+        bubble.Velocity = new Vector2(5, 0);
+        t.Step(30);
+        Assert.Equal(new Vector2(0, 2), bubble.Position2D());
+        Assert.Equal(Vector2.Zero, bubble.Velocity);
+
+        // Moved from code, as a merge moves a kinematic bubble every frame.
+        bubble.Transform.Position = new Vector3(1, 4, 0);
+        t.Step(10);
+        Assert.Equal(new Vector2(1, 4), bubble.Position2D());
+
+        bubble.IsKinematic = false;
+        t.Step(10);
+        Assert.True(bubble.Transform.Position.Y < 4f);
+        Assert.True(bubble.Velocity.Y < 0);
+    }
+
+    [Fact]
+    public void An_impulse_changes_velocity_by_impulse_over_mass_whatever_the_size()
+    {
+        using var t = new TestHost();
+        Physics2D.Gravity = Vector2.Zero;
+        var small = Bubble(new Vector2(-5, 0), radius: 0.3f);
+        var large = Bubble(new Vector2(5, 0), radius: 1.5f);
+        large.Transform.LocalScale = new Vector3(2, 2, 1);
+        t.Step();
+
+        small.AddImpulse(new Vector2(0, 3));
+        large.AddImpulse(new Vector2(0, 3));
+        Assert.Equal(3f, small.Velocity.Y, 4);
+        Assert.Equal(3f, large.Velocity.Y, 4);
+
+        large.Mass = 2;
+        large.AddImpulse(new Vector2(0, 2));
+        Assert.Equal(4f, large.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void Inactive_and_destroyed_bodies_read_zero_velocity_and_leave_the_world()
+    {
+        using var t = new TestHost();
+        Floor(top: 0);
+        var lower = Bubble(new Vector2(0, 0.5f), name: "Lower");
+        var upper = Bubble(new Vector2(0, 3f), name: "Upper");
+        var falling = Bubble(new Vector2(5, 3f), name: "Falling");
+        t.Step(5);
+        Assert.True(falling.IsMoving());
+
+        lower.GameObject.SetActive(false);
+        falling.GameObject.SetActive(false);
+        Assert.Equal(Vector2.Zero, falling.Velocity);
+        t.Step(Frames(1.5f));
+        // Nothing left where the inactive bubble was: the upper one lands on the floor.
+        Assert.InRange(upper.Transform.Position.Y, 0.45f, 0.55f);
+
+        var world = Physics2DModule.Of(t.Host).World;
+        var bodiesBefore = world.BodyList.Count;
+        EngineObject.Destroy(upper.GameObject);
+        Assert.Equal(Vector2.Zero, upper.Velocity);
+        t.Step();
+        Assert.Equal(bodiesBefore - 1, world.BodyList.Count);
+
+        // A recycled bubble comes back where its transform was put while it was away.
+        falling.Transform.Position = new Vector3(-3, 2, 0);
+        falling.GameObject.SetActive(true);
+        t.Step(3);
+        Assert.Equal(-3f, falling.Transform.Position.X, 3);
+        Assert.True(falling.Transform.Position.Y < 2f);
+    }
+
+    [Fact]
+    public void A_body_under_a_moved_scaled_parent_simulates_in_world_space()
+    {
+        using var t = new TestHost();
+        Floor(top: 0);
+        var parent = new GameObject("BallRoot");
+        parent.Transform.Position = new Vector3(10, 5, 2);
+        parent.Transform.LocalScale = new Vector3(2, 2, 1);
+        var bubble = Bubble(new Vector2(10, 3), parent: parent.Transform);
+
+        t.Step(Frames(SecondsToSettle));
+        Assert.InRange(bubble.Transform.Position.Y, 0.9f, 1.1f); // radius 0.5 × world scale 2
+        Assert.Equal(10f, bubble.Transform.Position.X, 2);
+        Assert.Equal(0f, bubble.Transform.Position.Z, 4); // its world z, set before it joined the world
+
+        // Moving the parent from code carries the body along.
+        parent.Transform.Position = new Vector3(12, 5, 2);
+        t.Step();
+        Assert.Equal(12f, bubble.Position.X, 2);
+    }
+
+    [Fact]
+    public void Growing_scale_pushes_neighbours_away()
+    {
+        using var t = new TestHost();
+        Floor(top: 0);
+        Wall(-6);
+        var grower = Bubble(new Vector2(-5, 0.5f), name: "Grower");
+        var neighbour = Bubble(new Vector2(-3.9f, 0.5f), name: "Neighbour");
+        t.Step(Frames(1));
+        var before = neighbour.Transform.Position.X;
+
+        var grow = grower.GetComponent<CircleCollider2D>()!;
+        for (var i = 1; i <= 60; i++)
+        {
+            var s = 1f + i / 30f;
+            grower.Transform.LocalScale = new Vector3(s, s, 1);
+            t.Step();
+        }
+        t.Step(Frames(1));
+
+        Assert.Equal(1.5f, grow.EffectiveRadius, 4);
+        var gap = Vector2.Distance(grower.Position2D(), neighbour.Position2D());
+        Assert.True(neighbour.Transform.Position.X > before + 0.5f, $"neighbour stayed at {neighbour.Transform.Position.X}");
+        Assert.True(gap >= 1.5f + 0.5f - 0.02f, $"the circles overlap: centre distance {gap}");
+    }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_end_in_the_same_positions()
+    {
+        Assert.Equal(Run(seed: 7), Run(seed: 7));
+        Assert.NotEqual(Run(seed: 7), Run(seed: 8));
+
+        static Vector2[] Run(int seed)
+        {
+            using var t = new TestHost(seed);
+            Floor(top: 0);
+            Wall(-4);
+            Wall(4);
+            var rng = t.Host.Random;
+            var bubbles = Enumerable.Range(0, 30)
+                .Select(i => Bubble(new Vector2(rng.Range(-3f, 3f), 1 + i * 0.6f), rng.Range(0.3f, 0.6f)))
+                .ToArray();
+            t.Step(Frames(3));
+            bubbles[0].AddImpulse(new Vector2(1, 3));
+            t.Step(Frames(1));
+            return bubbles.Select(b => b.Position2D()).ToArray();
+        }
+    }
+
+    [Fact]
+    public void Replacing_the_scene_gives_a_fresh_world_and_keeps_persistent_bodies_simulating()
+    {
+        using var t = new TestHost();
+        var host = t.Host;
+        host.Scenes.Register("Board", () => { Floor(top: 0); Bubble(new Vector2(0, 2)); });
+        host.Scenes.Register("Other", () => Floor(top: -2));
+        host.Scenes.LoadScene("Board");
+        t.Step();
+        var kept = Bubble(new Vector2(3, 5), name: "Kept");
+        kept.GameObject.DontDestroyOnLoad();
+        t.Step(10);
+        var oldWorld = Physics2DModule.Of(host).World;
+
+        host.Scenes.LoadScene("Other");
+        t.Step();
+        var module = Physics2DModule.Of(host);
+        Assert.NotSame(oldWorld, module.World);
+        Assert.Equal(1, module.BodyCount);
+
+        t.Step(Frames(SecondsToSettle));
+        Assert.InRange(kept.Transform.Position.Y, -1.55f, -1.45f); // landed on the new scene's floor
+    }
+}
