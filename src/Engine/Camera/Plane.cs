@@ -27,10 +27,6 @@ public readonly struct Plane
     /// <summary>Positive on the side the normal points to.</summary>
     public float GetDistanceToPoint(Vector3 point) => Vector3.Dot(Normal, point) + Distance;
 
-    public bool GetSide(Vector3 point) => GetDistanceToPoint(point) > 0;
-
-    public Vector3 ClosestPointOnPlane(Vector3 point) => point - Normal * GetDistanceToPoint(point);
-
     /// <summary>
     /// Where along the ray it meets the plane: t = (−(origin · n) − d) / (direction · n), whatever its
     /// sign (a plane behind the origin gives a negative t); t = 0 when the ray runs parallel to the plane

@@ -21,7 +21,6 @@ public abstract class Collider2D : Component
     Vector3 _builtScale;
     bool _dirty = true;
     float _friction = 0.4f;
-    float _bounciness;
 
     public Rigidbody2D? AttachedRigidbody => _attached.IsAlive() ? _attached : null;
 
@@ -37,16 +36,6 @@ public abstract class Collider2D : Component
         {
             _friction = MathF.Max(0, value);
             if (_fixture is not null) _fixture.Friction = _friction;
-        }
-    }
-
-    public float Bounciness
-    {
-        get => _bounciness;
-        set
-        {
-            _bounciness = Math.Clamp(value, 0, 1);
-            if (_fixture is not null) _fixture.Restitution = _bounciness;
         }
     }
 
@@ -113,7 +102,6 @@ public abstract class Collider2D : Component
         {
             _fixture.Tag = this;
             _fixture.Friction = _friction;
-            _fixture.Restitution = _bounciness;
         }
         _attached?.ApplyMass();
     }

@@ -15,7 +15,6 @@ public abstract class Joint2D : Component
     Physics2DModule? _module;
     Joint? _joint;
     Rigidbody2D? _connectedBody;
-    bool _enableCollision;
     bool _dirty = true;
     bool _warned;
 
@@ -27,18 +26,6 @@ public abstract class Joint2D : Component
         {
             if (_connectedBody == value) return;
             _connectedBody = value;
-            MarkDirty();
-        }
-    }
-
-    /// <summary>Whether the two jointed bodies still collide with each other.</summary>
-    public bool EnableCollision
-    {
-        get => _enableCollision;
-        set
-        {
-            if (_enableCollision == value) return;
-            _enableCollision = value;
             MarkDirty();
         }
     }
@@ -86,7 +73,6 @@ public abstract class Joint2D : Component
         }
         _warned = false;
         _joint = CreateJoint(own, other);
-        _joint.CollideConnected = _enableCollision;
         world.Add(_joint);
     }
 

@@ -31,14 +31,7 @@ public static class Physics2D
     /// <inheritdoc cref="Physics2DModule.OverlapPoint"/>
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) =>
         Module.OverlapPoint(point, layerMask);
-
-    /// <inheritdoc cref="Physics2DModule.SyncTransforms"/>
-    public static void SyncTransforms() => Module.SyncTransforms();
 }
 
 /// <summary>What a 2D ray cast hit: the collider, the point and surface normal in world space, and the distance.</summary>
-public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance)
-{
-    public Rigidbody2D? Rigidbody => Collider.AttachedRigidbody;
-    public Transform Transform => Collider.Transform;
-}
+public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance);

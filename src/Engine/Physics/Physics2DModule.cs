@@ -33,7 +33,7 @@ public sealed class Physics2DModule : IEngineModule
     readonly List<Joint2D> _joints = new();
     readonly QueryReportFixtureDelegate _pointQuery;
     readonly RayCastReportFixtureDelegate _rayQuery;
-    SolverIterations _iterations = DefaultIterations;
+    SolverIterations _iterations = DefaultIterations; // World.Step takes it by reference
     Vector2 _gravity;
 
     // Query state, kept in fields so the cached callbacks allocate nothing.
@@ -71,12 +71,6 @@ public sealed class Physics2DModule : IEngineModule
             _gravity = value;
             World.Gravity = value.ToAether();
         }
-    }
-
-    public SolverIterations Iterations
-    {
-        get => _iterations;
-        set => _iterations = value;
     }
 
     public int BodyCount => _bodies.Count;

@@ -23,7 +23,6 @@ public sealed class Rigidbody2D : Component
     Body? _body;
     RigidbodyType2D _bodyType;
     float _mass = 1f;
-    float _drag;
     float _angularDrag = 0.05f;
     float _lastAngle;
     float _lastZ;
@@ -62,17 +61,6 @@ public sealed class Rigidbody2D : Component
         }
     }
 
-    /// <summary>Linear damping.</summary>
-    public float Drag
-    {
-        get => _drag;
-        set
-        {
-            _drag = MathF.Max(0, value);
-            if (_body is not null) _body.LinearDamping = _drag;
-        }
-    }
-
     public float AngularDrag
     {
         get => _angularDrag;
@@ -97,18 +85,6 @@ public sealed class Rigidbody2D : Component
         {
             if (!Simulating) return;
             _body!.LinearVelocity = value.ToAether();
-            _body.Awake = true;
-        }
-    }
-
-    /// <summary>Radians per second, counter-clockwise; zero in the same cases as <see cref="Velocity"/>.</summary>
-    public float AngularVelocity
-    {
-        get => IsAwake ? _body!.AngularVelocity : 0f;
-        set
-        {
-            if (!Simulating) return;
-            _body!.AngularVelocity = value;
             _body.Awake = true;
         }
     }
@@ -159,7 +135,6 @@ public sealed class Rigidbody2D : Component
         var type = _bodyType == RigidbodyType2D.Dynamic ? nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic : nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic;
         _body = _module!.World.CreateBody(pos.ToAether2D(), _lastAngle, type);
         _body.Tag = this;
-        _body.LinearDamping = _drag;
         _body.AngularDamping = _angularDrag;
         ApplyMass();
         t.HasChanged = false;

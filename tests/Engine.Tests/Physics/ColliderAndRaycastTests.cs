@@ -14,7 +14,9 @@ public class ColliderAndRaycastTests
         var target = Bubble(new Vector2(5, 0.5f), name: "Target").GetComponent<CircleCollider2D>()!;
         t.Step(Frames(1));
 
+        Assert.True(target.IsInWorld);
         target.Enabled = false;
+        Assert.False(target.IsInWorld);
         Assert.Null(Physics2D.Raycast(new Vector2(5, 0.5f), Vector2.Zero));
         Assert.Null(Physics2D.Raycast(new Vector2(0, 0.5f), Vector2.UnitX));
         floor.Enabled = false;
@@ -24,6 +26,7 @@ public class ColliderAndRaycastTests
         target.Enabled = true;
         var hit = Physics2D.Raycast(target.Position2D(), Vector2.Zero);
         Assert.Same(target, hit?.Collider);
+        Assert.True(target.IsInWorld);
     }
 
     [Fact]
