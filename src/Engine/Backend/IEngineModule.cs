@@ -15,7 +15,7 @@ public interface IEngineModule
     /// <summary>Frame step 6: draw the frame.</summary>
     void OnRender() { }
 
-    /// <summary>After a scene's objects were destroyed.</summary>
+    /// <summary>After a scene's objects were destroyed, before the next scene is built.</summary>
     void OnSceneUnloaded(SceneInstance scene) { }
 
     /// <summary>When the host shuts down.</summary>

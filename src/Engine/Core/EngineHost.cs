@@ -88,7 +88,11 @@ public sealed class EngineHost : IDisposable
     {
         Clock.BeginFrame(realDeltaTime);
 
-        foreach (var m in _modules) Guard(m.OnInput);
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnInput(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
 
         Lifecycle.RunStarts();
         _physicsAccumulator += Clock.DeltaTime;
@@ -98,9 +102,9 @@ public sealed class EngineHost : IDisposable
         {
             _physicsAccumulator -= fixedDt;
             Lifecycle.RunFixedUpdates();
-            foreach (var m in _modules)
+            for (var m = 0; m < _modules.Count; m++)
             {
-                try { m.OnPhysicsStep(fixedDt); }
+                try { _modules[m].OnPhysicsStep(fixedDt); }
                 catch (Exception e) { Log.Exception(e); }
             }
         }
@@ -114,13 +118,24 @@ public sealed class EngineHost : IDisposable
         _context.Pump();
         Lifecycle.RunLateUpdates();
 
-        foreach (var m in _modules) Guard(m.OnRender);
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            try { _modules[i].OnRender(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
 
         Lifecycle.FlushDestroyed();
-        var before = Scenes.Active;
         Scenes.ApplyPendingLoad();
-        if (Scenes.Active != before)
-            foreach (var m in _modules) m.OnSceneUnloaded(before);
+    }
+
+    /// <summary>Tells the modules a scene's objects are gone, before the next scene is built.</summary>
+    internal void NotifySceneUnloaded(SceneInstance scene)
+    {
+        foreach (var m in _modules)
+        {
+            try { m.OnSceneUnloaded(scene); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     /// <summary>Runs frames until the frame limit, a quit request, or <paramref name="keepRunning"/> says stop.</summary>
@@ -133,12 +148,6 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    void Guard(Action a)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
     void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
     {
         Log.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception);
@@ -149,7 +158,11 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var m in _modules) Guard(m.OnShutdown);
+        foreach (var m in _modules)
+        {
+            try { m.OnShutdown(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
         Log.Dispose();

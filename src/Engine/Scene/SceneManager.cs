@@ -63,6 +63,7 @@ public sealed class SceneManager
         _host.Lifecycle.DestroyScene(old);
         old.IsLoaded = false;
         SceneUnloaded?.Invoke(old);
+        _host.NotifySceneUnloaded(old);
 
         Active = new SceneInstance(name);
         using (_host.Lifecycle.BeginConstruction())
