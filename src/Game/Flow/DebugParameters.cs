@@ -1,0 +1,29 @@
+namespace Sorvelle;
+
+/// <summary>
+/// Scene-wide settings of the main scene: chiefly how merge values are rendered as text.
+/// The last scene's parameters stay global after the scene is gone.
+/// </summary>
+public sealed class DebugParameters
+{
+    public enum DisplayType
+    {
+        指数 = 0,
+        足算 = 1,
+        単位 = 2,
+        純粋な足し算 = 3,
+        アルファベット = 4,
+    }
+
+    public static DebugParameters instance { get; private set; } = new();
+
+    public bool インステ広告をオフにする;
+    public DisplayType 表示形式 = DisplayType.指数;
+    public ulong 単位表示の切替桁 = 13;
+
+    public bool disableAd => インステ広告をオフにする;
+    public DisplayType displayType => 表示形式;
+    public ulong exponentSwitchedToBinaryPrefixDisplay => 単位表示の切替桁;
+
+    public void SetAsGlobal() => instance = this;
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Sorvelle;
+
+/// <summary>
+/// How levels, services and the debug menu reach the running game (the game manager implements it),
+/// and the renderings of a merge value as the text on a bubble.
+/// </summary>
+public interface IGameRule
+{
+    public const string PrefsGameData = "Prefs_GameData";
+
+    public enum State
+    {
+        PreGame = 0,
+        Game = 1,
+        Complete = 2,
+        Failure = 3,
+        Retry = 4,
+    }
+
+    bool isEndGame { get; }
+    int levelIndex { get; }
+    State state { get; }
+
+    void ManualUpdate(float deltaTime);
+    void StartLevel();
+    void CompleteLevel();
+    void RetryLevel();
+    void FailLevel();
+    void OnErrorSetupLevel();
+    LevelModel GetLevelModel();
+    IReadOnlyList<ColorModel.Info> GetColorPallet();
+    int GetMinMergeValue();
+    int GetMaxMergeValue();
+    Vector4 GetColorByMergeValue(int mergeValue);
+
+    static readonly string[] BinaryPrefixUnits = ["", "K", "M", "G", "T", "P", "E", "Z", "Y", "R", "Q"];
+
+    /// <summary>The text shown for a merge value in the global display type; unknown types render as powers.</summary>
+    static string MergeValueToDisplayText(int mergeValue) => DebugParameters.instance.displayType switch
+    {
+        DebugParameters.DisplayType.足算 => Sum(mergeValue).ToString(CultureInfo.InvariantCulture),
+        DebugParameters.DisplayType.単位 => ToBinaryPrefix(mergeValue),
+        DebugParameters.DisplayType.純粋な足し算 => mergeValue.ToString(CultureInfo.InvariantCulture),
+        DebugParameters.DisplayType.アルファベット => NumberToAlphabet(mergeValue),
+        _ => Power(mergeValue).ToString(CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>2^exponent: 0 for negative exponents, saturated at the largest ulong from 64 on.</summary>
+    static ulong Power(int exponent)
+    {
+        if (exponent < 0) return 0;
+        if (exponent >= 64) return ulong.MaxValue;
+        return (ulong)MathF.Floor(MathF.Pow(2f, exponent));
+    }
+
+    static int Sum(int exponent) => exponent << 1;
+
+    /// <summary>Powers of two above the threshold as a mantissa of 1 … 512 and a unit letter per ten exponent steps.</summary>
+    static string ToBinaryPrefix(int exponent)
+    {
+        if ((ulong)(long)exponent > DebugParameters.instance.exponentSwitchedToBinaryPrefixDisplay)
+        {
+            var remainder = exponent % 10;
+            var mantissa = remainder < 0 ? 0UL : (ulong)Math.Pow(2d, remainder);
+            var unitIndex = (int)Math.Floor(exponent / 10d);
+            return unitIndex is >= 0 and < 11
+                ? mantissa.ToString(CultureInfo.InvariantCulture) + BinaryPrefixUnits[unitIndex]
+                : "Inf.";
+        }
+        // Here the exponent is not negative (negatives read as huge unsigned values above). Computed in
+        // 64 bits so thresholds above 30 stay exact instead of overflowing a 32-bit integer.
+        var plain = exponent >= 64 ? ulong.MaxValue : 1UL << exponent;
+        return plain.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Bijective base 26: 1 = A … 26 = Z, 27 = AA; nothing for 0 and below.</summary>
+    static string NumberToAlphabet(int dec)
+    {
+        if (dec <= 0) return "";
+        Span<char> letters = stackalloc char[8];
+        var start = letters.Length;
+        while (dec > 0)
+        {
+            var r = dec % 26;
+            if (r != 0)
+            {
+                letters[--start] = (char)(64 + r);
+                dec /= 26;
+            }
+            else
+            {
+                letters[--start] = 'Z';
+                dec = dec / 26 - 1;
+            }
+        }
+        return new string(letters[start..]);
+    }
+}

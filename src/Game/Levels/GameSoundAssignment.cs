@@ -1,0 +1,49 @@
+namespace Sorvelle;
+
+/// <summary>The board's sound keys.</summary>
+public enum Sound
+{
+    Merged = 0,
+    Tapped = 1,
+    LastMerged = 2,
+    LevelComplete = 3,
+}
+
+/// <summary>
+/// Which clip each board sound plays. Clips are content paths ("Sounds/merged", loaded by the audio
+/// clip loader); a later entry for the same sound replaces an earlier one.
+/// </summary>
+public sealed class GameSoundAssignment
+{
+    public sealed class GameSoundInfo
+    {
+        public Sound _sound;
+        public string _audioClip = "";
+
+        public GameSoundInfo() { }
+
+        public GameSoundInfo(Sound sound, string audioClip)
+        {
+            _sound = sound;
+            _audioClip = audioClip;
+        }
+
+        public Sound id => _sound;
+        public string clip => _audioClip;
+    }
+
+    readonly List<GameSoundInfo> _list = new();
+
+    public GameSoundAssignment() { }
+    public GameSoundAssignment(IEnumerable<GameSoundInfo> list) => _list.AddRange(list);
+
+    public IReadOnlyList<GameSoundInfo> list => _list;
+
+    /// <summary>The clip of each sound, the later entry winning, as the sound model is built.</summary>
+    public IReadOnlyDictionary<Sound, string> ToClipTable()
+    {
+        var table = new Dictionary<Sound, string>();
+        foreach (var info in _list) table[info.id] = info.clip;
+        return table;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Text;
+using System.Text.Json;
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The levels of one play order and the board's sounds, stored at the resource path equal to the bundle's
+/// name (content/&lt;name&gt;.json; the format is in content/README.md).
+/// </summary>
+public sealed class LevelBundle : IMemoSerializable
+{
+    readonly GameSoundAssignment _gameSoundAssignment;
+    readonly List<LevelModel> _levels = new();
+    byte[] _textBytesForEditorMemo = [];
+
+    public LevelBundle(GameSoundAssignment gameSoundAssignment, IEnumerable<LevelModel> levels)
+    {
+        _gameSoundAssignment = gameSoundAssignment;
+        _levels.AddRange(levels);
+    }
+
+    public GameSoundAssignment gameSoundAssignment => _gameSoundAssignment;
+    public IReadOnlyList<LevelModel> levels => _levels;
+    public IMemoSerializable.MessageType messageType { get; set; }
+
+    public byte[] TextBytesForEditorMemo
+    {
+        get => _textBytesForEditorMemo;
+        set => _textBytesForEditorMemo = value ?? [];
+    }
+
+    /// <summary>
+    /// The level at a play index; the bundle repeats past its end. The modulo is taken non-negative, so a
+    /// damaged negative saved index still selects a level; an empty bundle answers false.
+    /// </summary>
+    public bool TryGetLevel(int index, out LevelModel level)
+    {
+        if (_levels.Count == 0)
+        {
+            level = null!;
+            return false;
+        }
+        level = _levels[(int)(((long)index % _levels.Count + _levels.Count) % _levels.Count)];
+        return true;
+    }
+
+    /// <summary>
+    /// The bundle at resource path <paramref name="name"/>, or null when there is none. A bundle file with
+    /// any problem (its own or of a palette it names) is logged line by line and answers null as well.
+    /// </summary>
+    public static LevelBundle? Load(string name)
+    {
+        var host = EngineHost.Current;
+        var text = host.Resources.LoadText(name + ".json");
+        if (text is null) return null;
+        var bundle = Parse(name + ".json", text, path => host.Resources.LoadText(path + ".json"), out var errors);
+        foreach (var e in errors) host.Log.Error(e);
+        return bundle;
+    }
+
+    static readonly Dictionary<string, Sound> Sounds = Enum.GetValues<Sound>().ToDictionary(s => s.ToString(), StringComparer.Ordinal);
+
+    static readonly Dictionary<string, IMemoSerializable.MessageType> MessageTypes =
+        Enum.GetValues<IMemoSerializable.MessageType>().ToDictionary(s => s.ToString(), StringComparer.Ordinal);
+
+    /// <summary>Reads a bundle; <paramref name="readPalette"/> answers the text of a palette file by resource path, or null.</summary>
+    public static LevelBundle? Parse(string file, string json, Func<string, string?> readPalette, out IReadOnlyList<string> errors)
+    {
+        var reader = new ContentReader(file);
+        var allErrors = new List<string>();
+        errors = allErrors;
+        var root = reader.ParseRoot(json, out var document);
+        using (document)
+        {
+            LevelBundle? bundle = null;
+            if (root is not null)
+            {
+                var palettes = new Dictionary<string, ColorModel?>(StringComparer.Ordinal);
+                var sounds = root.Objects("sounds", required: true).Select(s =>
+                {
+                    var info = new GameSoundAssignment.GameSoundInfo(
+                        s.Choice("sound", Sounds, Sound.Merged, required: true),
+                        s.String("clip", required: true) ?? "");
+                    s.RejectUnknownKeys("a sound entry");
+                    return info;
+                }).ToList();
+                var levels = new List<LevelModel>();
+                foreach (var l in root.Objects("levels", required: true))
+                {
+                    var templateName = l.String("template", required: true) ?? "";
+                    if (l.Has("template") && templateName.Length == 0) l.Error("template", "must not be empty");
+                    var palette = ReadPalette(l, palettes, readPalette, allErrors);
+                    var model = new LevelModel(templateName, palette ?? new ColorModel());
+                    ReadMemo(l, model);
+                    l.RejectUnknownKeys("a level entry");
+                    levels.Add(model);
+                }
+                if (root.Has("levels") && levels.Count == 0) root.Error("levels", "must hold at least one level");
+                bundle = new LevelBundle(new GameSoundAssignment(sounds), levels);
+                ReadMemo(root, bundle);
+                root.RejectUnknownKeys("a level bundle");
+            }
+            allErrors.InsertRange(0, reader.Errors);
+            return allErrors.Count == 0 ? bundle : null;
+        }
+    }
+
+    static void ReadMemo(ContentObject o, IMemoSerializable target)
+    {
+        target.TextBytesForEditorMemo = Encoding.UTF8.GetBytes(o.String("memo") ?? "");
+        target.messageType = o.Choice("messageType", MessageTypes, IMemoSerializable.MessageType.Info);
+    }
+
+    /// <summary>A palette given inline as a list of colours, or by the resource path of a palette file.</summary>
+    static ColorModel? ReadPalette(ContentObject level, Dictionary<string, ColorModel?> loaded,
+        Func<string, string?> readPalette, List<string> errors)
+    {
+        switch (level.Raw("palette"))
+        {
+            case null:
+                level.Error("palette", "is missing");
+                return null;
+            case { ValueKind: JsonValueKind.String } e:
+                var path = e.GetString()!;
+                if (!loaded.TryGetValue(path, out var model))
+                {
+                    var text = readPalette(path);
+                    if (text is null) level.Error("palette", $"names \"{path}\", but there is no file {path}.json");
+                    else model = ParsePaletteFile(path + ".json", text, errors);
+                    loaded[path] = model;
+                }
+                return model;
+            default:
+                return ReadColors(level, "palette");
+        }
+    }
+
+    static ColorModel? ParsePaletteFile(string file, string text, List<string> errors)
+    {
+        var reader = new ContentReader(file);
+        var root = reader.ParseRoot(text, out var document);
+        using (document)
+        {
+            var model = root is null ? null : ReadColors(root, "colors");
+            root?.String("memo");
+            root?.RejectUnknownKeys("a palette");
+            errors.AddRange(reader.Errors);
+            return reader.HasErrors ? null : model;
+        }
+    }
+
+    /// <summary>A list of "#RRGGBB" or "#RRGGBBAA" colours; an empty palette cannot colour anything, so it is an error.</summary>
+    static ColorModel ReadColors(ContentObject o, string key)
+    {
+        var colors = new List<System.Numerics.Vector4>();
+        var items = o.List(key, required: true);
+        foreach (var (element, path) in items)
+        {
+            if (element.ValueKind == JsonValueKind.String && ColorModel.TryParseHex(element.GetString(), out var c)) colors.Add(c);
+            else o.ErrorAt(path, "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        }
+        if (o.Has(key) && items.Count == 0) o.Error(key, "must hold at least one colour");
+        return new ColorModel(colors);
+    }
+}
