@@ -1,0 +1,165 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.Tests;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests;
+
+public sealed class MasterDataTests : IDisposable
+{
+    readonly TestHost _host = new();
+
+    public MasterDataTests() => MasterData.ResetAll();
+
+    public void Dispose()
+    {
+        MasterData.ResetAll();
+        _host.Dispose();
+    }
+
+    void UseBuildings(params BuildingScriptObject?[] buildings)
+    {
+        _host.Host.Resources.Register(ABTest.defaultBuildingTableName, new BuildingTable { buildings = buildings });
+        _host.Host.Resources.Register(MasterData.SkinTablePath, new SkinTable());
+        MasterData.Initialize();
+    }
+
+    static BuildingScriptObject Building(int rank, int need) => new() { unlockByRank = rank, needStarQuantity = need, buildingName = $"r{rank}n{need}" };
+
+    static (int rank, int need, int total)[] Ranks() =>
+        MasterData.ranks!.Values.Select(r => (r.rank, r.needStarQuantity, r.needTotalStarQuantity)).ToArray();
+
+    [Fact]
+    public void Ranks_take_nine_tenths_of_each_need_per_rank_and_end_with_a_terminal_rank()
+    {
+        // Listed out of rank order: ranks still come out ascending, ids stay the array positions.
+        UseBuildings(Building(2, 20), Building(1, 10), Building(1, 5));
+
+        Assert.Equal([(1, 13, 13), (2, 18, 31), (3, 36, 36)], Ranks());
+        Assert.Equal([1, 2, 3], MasterData.buildings!.Keys);
+        Assert.Equal(2, MasterData.GetBuildingData(1)!.unlockByRank);
+        Assert.Null(MasterData.GetBuildingData(4));
+    }
+
+    [Theory]
+    [InlineData(10, 9, 11)]
+    [InlineData(1, 0, 2)]
+    [InlineData(30, 27, 31)] // 30 × 0.9 in single precision is exactly 27
+    [InlineData(6, 5, 7)]
+    public void A_single_building_gives_its_rank_and_the_terminal_one(int need, int rankTotal, int terminal)
+    {
+        UseBuildings(Building(1, need));
+        Assert.Equal([(1, rankTotal, rankTotal), (2, terminal, terminal)], Ranks());
+    }
+
+    [Fact]
+    public void A_missing_table_element_keeps_its_number()
+    {
+        UseBuildings(Building(1, 4), null, Building(1, 6));
+
+        Assert.Equal([1, 3], MasterData.buildings!.Keys);
+        Assert.Null(MasterData.GetBuildingData(2));
+        Assert.Equal(3, MasterData.GetBuildingData(3)!.buildingId);
+    }
+
+    [Fact]
+    public void Initialize_twice_warns_once_and_keeps_the_maps()
+    {
+        UseBuildings(Building(1, 4));
+        var ranks = MasterData.ranks;
+
+        MasterData.Initialize();
+
+        Assert.Same(ranks, MasterData.ranks);
+        Assert.Single(_host.Messages, m => m.Type == LogType.Warning && m.Text == "Already initialized");
+        MasterData.ResetAll();
+        Assert.Null(MasterData.ranks);
+        Assert.Null(MasterData.buildings);
+        Assert.Null(MasterData.skins);
+    }
+
+    [Fact]
+    public void The_shipped_town_has_eight_buildings_over_three_ranks()
+    {
+        MasterData.Initialize();
+
+        Assert.Equal(8, MasterData.buildings!.Count);
+        Assert.Equal([(1, 17, 17), (2, 39, 56), (3, 48, 104), (4, 120, 120)], Ranks());
+        Assert.Equal("Cottage", MasterData.GetBuildingData(1)!.buildingName);
+        Assert.Single(MasterData.skins!);
+        Assert.Null(MasterData.GetSkinSprite(0));
+        Assert.DoesNotContain(_host.Messages, m => m.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(8, 1)]
+    [InlineData(9, 2)] // a rank-1 total of 9 reached: rank 2
+    [InlineData(26, 2)]
+    [InlineData(27, 3)]
+    [InlineData(500, 1)] // past the terminal rank: the lowest rank, as stored data can say anything
+    public void The_current_rank_is_the_first_whose_total_is_not_reached(int invested, int expectedRank)
+    {
+        UseBuildings(Building(1, 10), Building(2, 20), Building(3, 30));
+        var data = Common.gameData;
+        data.userBuildings.Add(new UserBuildingData { buildingId = 1, investedStarCount = invested });
+        data.userBuildings.Add(new UserBuildingData { buildingId = 99, investedStarCount = 1000 }); // not in the table: not counted
+        data.LoadSavedData();
+
+        Assert.Equal(invested, data.GetInvestedStarQuantityOfBuildings());
+        Assert.Equal(expectedRank, data.GetCurrentRank()!.rank);
+    }
+
+    [Fact]
+    public void Rank_lookup_walks_the_keys_that_exist_when_the_table_has_gaps()
+    {
+        UseBuildings(Building(1, 10), Building(3, 20));
+        var data = Common.gameData;
+
+        Assert.Contains(_host.Messages, m => m.Type == LogType.Error && m.Text.Contains("without gaps"));
+        Assert.Equal([1, 3, 4], MasterData.ranks!.Keys);
+        Assert.Equal(1, data.GetCurrentRank()!.rank);
+        data.userBuildings.Add(new UserBuildingData { buildingId = 1, investedStarCount = 9 });
+        data.LoadSavedData();
+        Assert.Equal(3, data.GetCurrentRank()!.rank);
+        Assert.Equal([1, 2], data.EnumerateUnlockedBuildingIds());
+    }
+
+    [Fact]
+    public void A_town_without_buildings_has_no_rank_and_nothing_to_invest_in()
+    {
+        UseBuildings();
+        var data = Common.gameData;
+        data.ownedStarQuantity = 50;
+
+        Assert.Contains(_host.Messages, m => m.Type == LogType.Error && m.Text.Contains("no building"));
+        Assert.Null(data.GetCurrentRank());
+        Assert.Empty(data.EnumerateUnlockedBuildingIds());
+        Assert.False(data.HasAnyInvestableBuildings());
+        Assert.Equal(0, data.GetCurrentRankOfLeftInvestableStarQuantity());
+    }
+
+    [Fact]
+    public void Unlocked_buildings_follow_the_rank_and_investing_is_possible_only_when_something_completes()
+    {
+        UseBuildings(Building(1, 10), Building(1, 5), Building(2, 20));
+        var data = Common.gameData;
+
+        Assert.Equal([1, 2], data.EnumerateUnlockedBuildingIds());
+        Assert.Equal(13, data.GetCurrentRankOfLeftInvestableStarQuantity());
+        Assert.False(data.HasAnyInvestableBuildings()); // no stars
+
+        data.EarnStar(4);
+        Assert.False(data.HasAnyInvestableBuildings()); // 4 stars finish nothing
+        data.EarnStar(1);
+        Assert.True(data.HasAnyInvestableBuildings()); // 5 stars complete building 2
+
+        for (var i = 0; i < 5; i++) Assert.True(data.TryInvestStarToBuilding(2));
+        data.EarnStar(8);
+        for (var i = 0; i < 8; i++) Assert.True(data.TryInvestStarToBuilding(1));
+
+        Assert.Equal(13, data.GetInvestedStarQuantityOfBuildings());
+        Assert.Equal(2, data.GetCurrentRank()!.rank);
+        Assert.Equal([1, 2, 3], data.EnumerateUnlockedBuildingIds());
+        Assert.Equal(31 - 13, data.GetCurrentRankOfLeftInvestableStarQuantity());
+    }
+}
