@@ -1,0 +1,108 @@
+namespace BlobMerge.Engine;
+
+/// <summary>
+/// A shader by name. A named shader's GLSL sources live under the content folder's Shaders folder as
+/// "{name}.vs" (optional: the backend's default vertex stage) and "{name}.fs". A line "// passes: A B"
+/// in the fragment source lists the pass tags the shader offers. The built-in names need no files:
+/// the backend draws them with its default shader.
+/// </summary>
+public sealed class Shader : Asset
+{
+    public const string SpritesDefault = "Sprites/Default";
+    public const string UiDefault = "UI/Default";
+    public const string UnlitColor = "Unlit/Color";
+    public const int DefaultRenderQueue = 2000;
+
+    static readonly object IdLock = new();
+    static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    static readonly List<string> PropertyNames = new();
+
+    readonly HashSet<string> _passTags;
+
+    internal Shader(string name, string? vertexFile, string? fragmentFile, IEnumerable<string> passTags)
+    {
+        Name = name;
+        VertexFile = vertexFile;
+        FragmentFile = fragmentFile;
+        _passTags = new HashSet<string>(passTags, StringComparer.Ordinal);
+    }
+
+    /// <summary>Full path of the vertex source, or null for the backend's default vertex stage.</summary>
+    public string? VertexFile { get; }
+
+    /// <summary>Full path of the fragment source, or null for a built-in shader.</summary>
+    public string? FragmentFile { get; }
+
+    public bool IsBuiltIn => FragmentFile is null;
+
+    public bool HasPass(string tag) => _passTags.Contains(tag);
+
+    public IReadOnlyCollection<string> PassTags => _passTags;
+
+    /// <summary>The shader of that name, or null (logged once per name by the caller's choice) when it has no sources.</summary>
+    public static Shader? Find(string name) => RenderWorld.For(EngineHost.Current).Shaders.Find(name);
+
+    /// <summary>A stable identifier for a property name, the same for every material and shader.</summary>
+    public static int PropertyToID(string name)
+    {
+        lock (IdLock)
+        {
+            if (PropertyIds.TryGetValue(name, out var id)) return id;
+            id = PropertyNames.Count;
+            PropertyNames.Add(name);
+            PropertyIds[name] = id;
+            return id;
+        }
+    }
+
+    public static string PropertyName(int id)
+    {
+        lock (IdLock) return id >= 0 && id < PropertyNames.Count ? PropertyNames[id] : $"#{id}";
+    }
+
+    public static void EnableKeyword(string keyword) => RenderWorld.For(EngineHost.Current).GlobalKeywords.Add(keyword);
+    public static void DisableKeyword(string keyword) => RenderWorld.For(EngineHost.Current).GlobalKeywords.Remove(keyword);
+    public static bool IsKeywordEnabled(string keyword) => RenderWorld.For(EngineHost.Current).GlobalKeywords.Contains(keyword);
+
+    /// <summary>Binds a texture or render target for every shader that samples this name.</summary>
+    public static void SetGlobalTexture(string name, object? texture) =>
+        RenderWorld.For(EngineHost.Current).SetGlobalTexture(PropertyToID(name), texture);
+}
+
+/// <summary>The host's shaders, found by name in the content folder and kept once found.</summary>
+public sealed class ShaderLibrary
+{
+    static readonly string[] BuiltIns = [Shader.SpritesDefault, Shader.UiDefault, Shader.UnlitColor];
+
+    readonly ResourceStore _resources;
+    readonly Dictionary<string, Shader?> _byName = new(StringComparer.Ordinal);
+
+    internal ShaderLibrary(ResourceStore resources) => _resources = resources;
+
+    public Shader? Find(string name)
+    {
+        if (_byName.TryGetValue(name, out var known)) return known;
+        Shader? shader = null;
+        if (Array.IndexOf(BuiltIns, name) >= 0) shader = new Shader(name, null, null, []);
+        else
+        {
+            var fs = _resources.FindFile($"Shaders/{name}.fs");
+            if (fs is not null)
+                shader = new Shader(name, _resources.FindFile($"Shaders/{name}.vs"), fs, ReadPassTags(fs));
+        }
+        _byName[name] = shader;
+        return shader;
+    }
+
+    static IEnumerable<string> ReadPassTags(string file)
+    {
+        const string marker = "// passes:";
+        foreach (var line in File.ReadLines(file))
+        {
+            var t = line.Trim();
+            if (t.StartsWith(marker, StringComparison.Ordinal))
+                return t[marker.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        return [];
+    }
+}
