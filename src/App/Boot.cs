@@ -1,5 +1,6 @@
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib.Audio;
+using Sorvelle;
 
 namespace BlobMerge.App;
 
@@ -26,7 +27,9 @@ public static class Boot
             host.Log.Warning("This build has no window backend yet; running headless.");
 
         RaylibAudio.Install(host);
-        host.Scenes.Register(SceneManager.EmptySceneName, () => { });
+        GameSetup.Install(host);
+        if (options.AutoPlay) AutoPlayer.Install();
+        host.Scenes.LoadScene(GameSetup.StartScene);
         host.Run(() => HeadlessFrameTime, options.Frames);
 
         host.Prefs.Save();

@@ -12,6 +12,7 @@ public sealed record AppOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool ShowHelp { get; init; }
+    public bool AutoPlay { get; init; }
 }
 
 public static class CommandLine
@@ -23,6 +24,7 @@ public static class CommandLine
           --seed N           seed every random draw (reproducible runs)
           --data-dir DIR     folder for saves and logs (default: the user's data folder)
           --size WxH         screen size in pixels (default 540x960)
+          --autoplay         a bot plays: it taps the best merge whenever the board is still
           --help             show this text
         """;
 
@@ -37,6 +39,7 @@ public static class CommandLine
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
+                case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value(args, ref i)) }; break;
                 case "--seed": o = o with { Seed = AnyInt(a, Value(args, ref i)) }; break;
                 case "--data-dir":

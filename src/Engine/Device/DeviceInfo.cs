@@ -52,7 +52,8 @@ public sealed class DeviceInfo
     public string ProductName { get; set; } = "BlobMerge";
     public string EngineVersion { get; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     public string DataFolder { get; }
-    public bool HasVibrator { get; set; }
+    /// <summary>The vibration motor; a desktop records pulses and has no motor unless told otherwise.</summary>
+    public IVibrationDevice Vibration { get; set; } = new RecordingVibrationDevice();
 
     /// <summary>Set by the window backend to launch a browser; by default an address is only logged.</summary>
     public Action<string>? UrlOpener { get; set; }

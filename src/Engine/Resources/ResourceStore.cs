@@ -11,6 +11,7 @@ public sealed class ResourceStore
 {
     readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, object?> _dataCache = new(StringComparer.Ordinal);
+    readonly List<(string Prefix, Func<string, object?> Provide)> _providers = new();
     readonly Logger _log;
 
     public ResourceStore(string contentRoot, Logger log)
@@ -24,10 +25,24 @@ public sealed class ResourceStore
     /// <summary>Registers a template (or any shared object) under a path.</summary>
     public void Register(string path, object asset) => _registered[Normalize(path)] = asset;
 
+    /// <summary>
+    /// Builds assets under a path prefix on first request (level templates from their data files, say);
+    /// what a provider answers is kept, a null answer is asked again next time.
+    /// </summary>
+    public void RegisterProvider(string prefix, Func<string, object?> provide) => _providers.Add((Normalize(prefix) + "/", provide));
+
     public T? Load<T>(string path) where T : class
     {
         path = Normalize(path);
         if (_registered.TryGetValue(path, out var asset)) return asset as T;
+        foreach (var (prefix, provide) in _providers)
+        {
+            if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var provided = provide(path);
+            if (provided is null) continue;
+            _registered[path] = provided;
+            return provided as T;
+        }
         if (_dataCache.TryGetValue(path, out var cached)) return cached as T;
         var loaded = LoadData(path, typeof(T));
         _dataCache[path] = loaded;

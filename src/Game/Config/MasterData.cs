@@ -105,5 +105,5 @@ public static class MasterData
         _buildings is not null && _buildings.TryGetValue(buildingId, out var b) ? b : null;
 
     /// <summary>Always none: bubbles are drawn with the blob material, which shows no skin image.</summary>
-    public static string? GetSkinSprite(int index) => null;
+    public static Sprite? GetSkinSprite(int index) => null;
 }

@@ -1,3 +1,6 @@
+using BlobMerge.Engine;
+using GameKit.Scripts.Models;
+
 namespace Sorvelle;
 
 /// <summary>The board's sound keys.</summary>
@@ -38,6 +41,17 @@ public sealed class GameSoundAssignment
     public GameSoundAssignment(IEnumerable<GameSoundInfo> list) => _list.AddRange(list);
 
     public IReadOnlyList<GameSoundInfo> list => _list;
+
+    /// <summary>
+    /// The sound model of the board: each clip is a registered clip (synthesised at start-up) or a file
+    /// under the content folder; a clip that cannot be found leaves its key out, with a log line.
+    /// </summary>
+    public SoundModel<Sound> ToSoundModel() =>
+        new(_list.Select(info => (ISoundInfo<Sound>)new LoadedSound(info.id, LoadClip(info.clip))));
+
+    static AudioClip? LoadClip(string path) => Resources.Load<AudioClip>(path) ?? AudioClipLoader.Load(path);
+
+    sealed record LoadedSound(Sound id, AudioClip? clip) : ISoundInfo<Sound>;
 
     /// <summary>The clip of each sound, the later entry winning, as the sound model is built.</summary>
     public IReadOnlyDictionary<Sound, string> ToClipTable()

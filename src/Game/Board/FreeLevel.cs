@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>
+/// An endless test board: 30 bubbles to start, every merge refilled from values already on the board;
+/// it never completes and never fails. Merged bubbles are kept and reused for the refills.
+/// </summary>
+public class FreeLevel : Level
+{
+    const int InitialBalls = 30;
+
+    public SpawnBounds _ballSpawnBounds = new(new Vector3(0, 30, 0), new Vector3(8, 8, 0));
+    public Prefab<Ball>? _ballViewTemplate;
+    public int _ballAmount = 30;
+    readonly Queue<Ball> _unusedBalls = new();
+
+    /// <summary>The highest value an initial bubble draws.</summary>
+    protected virtual int MaxInitialValue => 3;
+
+    public override void Initialize(IGameRule gameRule, GameManager gameManager)
+    {
+        base.Initialize(gameRule, gameManager);
+        var random = EngineHost.Current.Random;
+        for (var i = 0; i < InitialBalls; i++) SpawnBall(random.RangeInclusive(1, MaxInitialValue));
+    }
+
+    public void SpawnBall(int number)
+    {
+        var ball = _unusedBalls.Count > 0 ? _unusedBalls.Dequeue() : _ballViewTemplate?.Instantiate(Transform);
+        if (ball is null)
+        {
+            Log.Error($"Level '{GameObject.Name}' has no bubble template; nothing is spawned.");
+            return;
+        }
+        ball.SetPosition(_ballSpawnBounds.RandomWorldPoint(Transform));
+        ball.SetInitialMergeValue((uint)Math.Max(0, number));
+        AddBall(ball);
+    }
+
+    public void RefillBalls()
+    {
+        var missing = _ballAmount - _balls.Count;
+        var random = EngineHost.Current.Random;
+        for (var i = 0; i < missing && _balls.Count > 0; i++)
+            SpawnBall(_balls[random.Range(0, _balls.Count)].mergeValue);
+    }
+
+    public override void RemoveBall(Ball ball)
+    {
+        base.RemoveBall(ball);
+        _unusedBalls.Enqueue(ball);
+    }
+
+    public override void OnMergeBall(Ball target, IReadOnlyList<Ball> merged)
+    {
+        RaiseMergeBallEvent(target, merged);
+        Log.Info("OnMergeBall:" + merged.Count.ToString(CultureInfo.InvariantCulture));
+        foreach (var ball in merged) RemoveBall(ball);
+        RefillBalls();
+    }
+
+    public override bool IsCompleteLevel() => false;
+    public override string GetCompleteConditionMessage() => "TEST MODE";
+    public override bool CanConnect(Ball a, Ball b) => CanConnectSimple(a, b);
+    public override void PrepareBallForRandom(Ball ball) { }
+    public override Vector4 GetBallColor(Ball ball, int finalyMergeValue) => GetBallColorFromRenderMan(finalyMergeValue);
+    public override Sprite? GetBallSprite(Ball ball, int finalyMergeValue) => MasterData.GetSkinSprite(finalyMergeValue - 1);
+}
+
+/// <summary>The large endless board: 240 bubbles, initial values up to 5, otherwise the free-level rules.</summary>
+public sealed class FreeLevelAd : FreeLevel
+{
+    public FreeLevelAd() => _ballAmount = 240;
+
+    protected override int MaxInitialValue => 5;
+}

@@ -1,0 +1,394 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Debugs;
+using GameKit.Scripts.Presentations;
+using GameKit.Scripts.Views.Ui;
+using Olvane.HyperCasual;
+using Plane = BlobMerge.Engine.Plane;
+
+namespace Sorvelle;
+
+/// <summary>
+/// Runs one level at a time: set-up, start, the per-frame win and loss test and tap handling, the
+/// complete, fail and retry sequences, progress records, and disposal before the next attempt.
+/// </summary>
+public sealed class GameManager : IGameRule
+{
+    public const string VibrationPrefsKey = "mjp_vib";
+    const string ScenePrefix = "Sorvelle/Scenes/";
+
+    readonly ViewController _vc;
+    readonly DebugShortcut _debugShortcut;
+    SoundPlayer<Sound> _soundPlayer = null!;
+    bool _setupLevel;
+    bool _readyPlay;
+    float _readyPlayInterval;
+    Level? _level;
+    int _skipIntrBeforeLevel;
+    GameKit.Scripts.Models.SoundModel<Sound>? _soundModel;
+    bool _isRewardedLevel;
+    LevelModel _levelModel = null!;
+    bool _hasLevelSelectUi;
+    bool _hasMyTownUi;
+
+    public GameManager(ViewController vc)
+    {
+        _vc = vc;
+        _debugShortcut = new DebugShortcut(this);
+    }
+
+    public ViewController vc => _vc;
+    public SoundPlayer<Sound> soundPlayer => _soundPlayer;
+    public bool readyPlay => _readyPlay;
+    public bool hasSelectLevelUi => _hasLevelSelectUi;
+    public IGameRule.State state { get; private set; }
+    public Level? level => _level;
+
+    /// <summary>The last <see cref="CoPlayLevel(LevelModel, bool)"/> ended because its template could not be set up.</summary>
+    public bool lastSetupFailed { get; private set; }
+    public DebugShortcut debugShortcut => _debugShortcut;
+
+    public bool isEndGame => false;
+
+    public int levelIndex
+    {
+        get
+        {
+            var data = Common.gameData;
+            return data.specifiedRewardedLevelIndex ?? data.GetLevelIndex();
+        }
+    }
+
+    public AdUseCase adUseCase => Core.adUseCase;
+
+    public GameKit.Scripts.Models.SoundModel<Sound>? GetSoundModel() => _soundModel;
+    public LevelModel GetLevelModel() => _levelModel;
+    public IReadOnlyList<ColorModel.Info> GetColorPallet() => _levelModel.colorModel.colorPalette;
+    public int GetMinMergeValue() => 1;
+    public int GetMaxMergeValue() => GetColorPallet().Count;
+    public Vector4 GetColorByMergeValue(int mergeValue) => _levelModel.colorModel.GetColorByMergeValue(mergeValue);
+
+    IGameHeader header => _vc.gameHeader;
+
+    public void Init(GameKit.Scripts.Models.SoundModel<Sound>? soundModel)
+    {
+        _soundModel = soundModel;
+        state = IGameRule.State.PreGame;
+        if (Core.systemService is { } service) service.gameRule = this;
+        _soundPlayer = new SoundPlayer<Sound>(_vc.environments.audioSource, _soundModel);
+        _vc.uiViews.playerInput.Initialize(ScreenInputPoller.NormalizeBase.ScreenWidth);
+        _vc.uiViews.ballNumbersView.Initialize(_vc.gameViews.camera.main);
+        header.InitRetryButton(OnClickedRetryButton);
+        header.InitVibButton(OnClickedVibrationButton);
+        header.InitMyTownButton(OnClickedMyTownButton);
+        _vc.gameViews.debugLevelView.onDrawGizmos = OnDrawGizmo;
+        foreach (var child in _vc.gameViews.levelRoot.Transform.Children.ToArray()) EngineObject.Destroy(child.GameObject);
+        UpdateVibration();
+        _skipIntrBeforeLevel = 0;
+        _hasLevelSelectUi = ABTest.GetHasLevelSelectUi();
+        _hasMyTownUi = ABTest.GetHasMyTownUi();
+    }
+
+    /// <summary>Plays one level model until it is completed (failures and retries set it up again).</summary>
+    public IEnumerator CoPlayLevel(LevelModel levelModel, bool isRewardedLevel)
+    {
+        _levelModel = levelModel;
+        _isRewardedLevel = isRewardedLevel;
+        lastSetupFailed = false;
+        yield return CoPlayLevel();
+    }
+
+    IEnumerator CoPlayLevel()
+    {
+        var isRetry = false;
+        while (true)
+        {
+            var setupError = false;
+            yield return CoSetupLevel(isRetry, () => setupError = true);
+            if (setupError)
+            {
+                lastSetupFailed = true;
+                OnErrorSetupLevel();
+                yield break;
+            }
+            StartLevel();
+            yield return CoOnStartLevel();
+            while (state == IGameRule.State.Game) yield return null;
+            switch (state)
+            {
+                case IGameRule.State.Complete:
+                    yield return CoOnCompleteLevel();
+                    isRetry = false;
+                    break;
+                case IGameRule.State.Failure:
+                    yield return CoOnFailLevel();
+                    isRetry = true;
+                    break;
+                case IGameRule.State.Retry:
+                    yield return CoOnRetryLevel();
+                    isRetry = true;
+                    break;
+            }
+            DisposeLevel();
+            if (state == IGameRule.State.Complete) yield break;
+        }
+    }
+
+    IEnumerator CoSetupLevel(bool isRetry, Action onError)
+    {
+        var path = _levelModel.templatePath;
+        var template = Resources.Load<Prefab<Level>>(path);
+        if (template is null)
+        {
+            Log.Error("[GameManager] Levelがロードできません。" + path);
+            onError();
+            yield break;
+        }
+        _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
+        _level.Initialize(this, this);
+        header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
+        header.UpdateStarQuantity();
+        header.Prepare(_level);
+        header.PrepareButtons(isRetry || _level is not CodeNumberLevel);
+        _vc.uiViews.levelCompleteView.GameObject.SetActive(false);
+        _vc.uiViews.levelFailedView.GameObject.SetActive(false);
+        _vc.gameViews.completeFx.GameObject.SetActive(false);
+        _setupLevel = true;
+        _readyPlay = false;
+        _readyPlayInterval = 1f;
+        if (!isRetry && _level is CodeNumberLevel)
+        {
+            header.OnFirst();
+            yield return new WaitForSeconds(0.4f);
+        }
+        _level.GameStart();
+    }
+
+    public void StartLevel()
+    {
+        state = IGameRule.State.Game;
+        var data = Common.gameData;
+        if (!data.canShowInterstitial && data.savedLevelIndex + 1 >= _skipIntrBeforeLevel) data.canShowInterstitial = true;
+        Common.Save();
+        if (!_isRewardedLevel)
+        {
+            Core.scalabilityAdWrapper.OnLevelStart();
+            Core.systemService?.OnLevelStart(true);
+        }
+        else SendTotalPlayTime("rewarded_level_start");
+    }
+
+    public void CompleteLevel()
+    {
+        state = IGameRule.State.Complete;
+        if (_isRewardedLevel)
+        {
+            Core.systemService?.OnRewardedLevelEnd(true);
+            return;
+        }
+        Core.systemService?.OnLevelEnd(true);
+        Common.gameData.OnLevelCleared();
+        // The advanced index must survive a quit before the next save.
+        Common.Save();
+    }
+
+    public void FailLevel()
+    {
+        state = IGameRule.State.Failure;
+        if (_isRewardedLevel) Core.systemService?.OnRewardedLevelFailed(true);
+        else Core.systemService?.OnLevelFail(true);
+    }
+
+    public void RetryLevel()
+    {
+        state = IGameRule.State.Retry;
+        if (!_isRewardedLevel) Core.systemService?.OnLevelRetry(true);
+        else SendTotalPlayTime("rewarded_level_retry");
+    }
+
+    /// <summary>A normal level whose template is missing is skipped as cleared; a bonus level leaves progress alone.</summary>
+    public void OnErrorSetupLevel()
+    {
+        if (_isRewardedLevel) return;
+        Common.gameData.OnLevelCleared();
+        Common.Save();
+    }
+
+    static void SendTotalPlayTime(string eventName) =>
+        AnalyticsWrapper.SendEvent(eventName, "total_play_time", Core.systemService?.TotalPlayTime ?? 0);
+
+    IEnumerator CoOnStartLevel()
+    {
+        Log.Info("[GameManager] Start Level");
+        _level!.ManualStart();
+        yield return new WaitForSeconds(1f);
+    }
+
+    IEnumerator CoOnCompleteLevel()
+    {
+        Log.Info("[GameManager] Complete Level");
+        var gotReward = false;
+        var data = Common.gameData;
+        if (_hasMyTownUi)
+        {
+            if (_isRewardedLevel)
+            {
+                data.EarnStar(ABTest.defaultStartQuantityPerRewardedLevel);
+                gotReward = true;
+            }
+            else if (data.specifiedClearedLevelIndex is null)
+            {
+                data.EarnStar(ABTest.defaultStartQuantityPerLevel);
+                gotReward = true;
+            }
+        }
+        yield return new WaitForSeconds(0.25f);
+        ShowPanel(_vc.uiViews.levelCompleteView);
+        _vc.gameViews.completeFx.GameObject.SetActive(true);
+        _vc.gameViews.completeFx.Play();
+        _soundPlayer.PlayOnShot(Sound.LevelComplete, 1f);
+        if (gotReward)
+        {
+            yield return new WaitForSeconds(1.5f);
+            yield return CoPlayGotRewardAnimation(data.ownedStarQuantity);
+        }
+        else yield return new WaitForSeconds(3f);
+        yield return CoInterstitialStep();
+    }
+
+    IEnumerator CoInterstitialStep()
+    {
+        if (Common.gameData.canShowInterstitial)
+        {
+            yield return adUseCase.CoPlayInterstitial();
+            yield break;
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Level{0}まで広告を表示しません", _skipIntrBeforeLevel));
+    }
+
+    IEnumerator CoPlayGotRewardAnimation(int toQuantity)
+    {
+        if (!_hasMyTownUi) yield break;
+        yield return header.PlayGetStarAnimation(toQuantity);
+        yield return new WaitForSeconds(1f);
+    }
+
+    IEnumerator CoOnFailLevel()
+    {
+        ShowPanel(_vc.uiViews.levelFailedView);
+        yield return new WaitForSeconds(3f);
+        yield return CoInterstitialStep();
+    }
+
+    IEnumerator CoOnRetryLevel()
+    {
+        Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
+        Log.Info("[GameManager] Failed Level");
+        if (_level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial)
+            yield return adUseCase.CoPlayInterstitial();
+        yield return new WaitForSeconds(0.25f);
+    }
+
+    static void ShowPanel(CanvasGroup panel)
+    {
+        panel.GameObject.SetActive(true);
+        panel.Alpha = 0.2f;
+        Tween.To(() => panel.Alpha, a => panel.Alpha = a, 1f, 0.3f).SetTarget(panel);
+    }
+
+    void DisposeLevel()
+    {
+        _setupLevel = false;
+        _level!.Dispose();
+        _vc.uiViews.ballNumbersView.CollectAll();
+        EngineObject.Destroy(_level.GameObject);
+    }
+
+    public void OnAddBall(Ball ball) => _vc.uiViews.ballNumbersView.CreateNumber(ball);
+
+    public void ManualUpdate(float deltaTime)
+    {
+        if (!_setupLevel || _level is null) return;
+        if (!_readyPlay)
+        {
+            _readyPlayInterval -= deltaTime;
+            _readyPlay = _readyPlayInterval < 0;
+        }
+        _level.ManualUpdate(deltaTime);
+        var labels = _vc.uiViews.ballNumbersView;
+        foreach (var ball in _level.allBalls)
+        {
+            labels.UpdateText(ball, IGameRule.MergeValueToDisplayText(ball.displayValue));
+            labels.ScaleText(ball);
+        }
+        if (_readyPlay && state == IGameRule.State.Game && !_level.merging)
+        {
+            if (_level.IsCompleteLevel()) CompleteLevel();
+            else if (_level.IsFailure()) FailLevel();
+        }
+        var input = _vc.uiViews.playerInput;
+        if (input.pointerDown && !_level.merging) HandleTap(input.screenPosition);
+        _level.ManualLateUpdate();
+        input.ClearInput();
+    }
+
+    void HandleTap(Vector2 screenPosition)
+    {
+        var camera = _vc.gameViews.camera.main;
+        if (camera is null || _level is null) return;
+        var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0));
+        var p = PointOnPlane(ray, _level.plane);
+        var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), new Vector2(ray.Direction.X, ray.Direction.Y));
+        if (hit?.Collider.GameObject.GetComponent<Ball>() is not { } ball) return;
+        if (_level.TryMergeBall(ball)) return;
+        _soundPlayer.PlayOnShot(Sound.Tapped, 1f);
+        _level.Bounce(ball, Vector3.UnitY);
+    }
+
+    /// <summary>The ray's point on the plane; t is used whatever its sign, and is 0 for a ray along the plane.</summary>
+    public static Vector3 PointOnPlane(Ray ray, Plane plane)
+    {
+        var denominator = Vector3.Dot(ray.Direction, plane.Normal);
+        var t = MathF.Abs(denominator) <= 1e-6f * MathF.Max(1f, ray.Direction.Length())
+            ? 0f
+            : (-Vector3.Dot(ray.Origin, plane.Normal) - plane.Distance) / denominator;
+        return ray.Origin + t * ray.Direction;
+    }
+
+    public void ManualLateUpdate(float deltaTime) { }
+    public void ManualFixedUpdate(float deltaTime) { }
+
+    public void OnClickedRetryButton()
+    {
+        if (state == IGameRule.State.Game) RetryLevel();
+    }
+
+    public static bool GetVibrationEnable() => Prefs.GetInt(VibrationPrefsKey, 1) == 1;
+
+    public void SetVibration(bool isOn)
+    {
+        Prefs.SetInt(VibrationPrefsKey, isOn ? 1 : 0);
+        Prefs.Save();
+        UpdateVibration();
+    }
+
+    public void OnClickedVibrationButton() => SetVibration(!GetVibrationEnable());
+
+    public void UpdateVibration()
+    {
+        var enabled = GetVibrationEnable();
+        Vibrator.ToggleVibration(enabled);
+        header.UpdateVibrationState(enabled);
+    }
+
+    public static void OnClickedMyTownButton()
+    {
+        Core.systemService?.OnMyTownClicked();
+        EngineHost.Current.Scenes.LoadScene(ScenePrefix + (ABTest.GetIsMyTownNewUi() ? "MyTownScene_230407" : "MyTownScene"));
+    }
+
+    void OnDrawGizmo() { }
+}

@@ -1,0 +1,20 @@
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>Everything the game registers with a host before its first scene: scenes, templates, clips, tables.</summary>
+public static class GameSetup
+{
+    public const string StartScene = MainScene.Name;
+
+    public static void Install(EngineHost host)
+    {
+        Physics2DModule.Of(host);
+        BlobMerge.Engine.UI.UiSystem.For(host);
+        LevelBuilder.RegisterProvider(host.Resources);
+        host.Resources.Register(BlobRenderMan.TemplateMaterialPath, new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BlobBall" });
+        BoardSounds.Register(host.Resources);
+        if (MasterData.ranks is null) MasterData.Initialize();
+        MainScene.Register(host);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>Builds a game header in reference units (1080 × 1920): the top band of the screen.</summary>
+public static class HeaderBuilder
+{
+    public const float BandHeight = 330f;
+
+    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
+    static readonly Color ButtonColor = new(1f, 1f, 1f, 0.95f);
+    static readonly Color Gold = Color.ParseHex("#FFC83D");
+
+    public static GameHeader Build(RectTransform canvas, int index)
+    {
+        var header = UiBuild.Rect("GameHeader_" + index, canvas);
+        header.AnchorMin = new Vector2(0, 1);
+        header.AnchorMax = new Vector2(1, 1);
+        header.Pivot = new Vector2(0.5f, 1);
+        header.SizeDelta = new Vector2(0, BandHeight);
+        var component = header.GameObject.AddComponent<GameHeader>();
+
+        var root = UiBuild.Rect("Root", header);
+        root.Stretch();
+        component._root = root;
+
+        component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, Ink);
+        Place(component._levelNumber.RectTransform, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
+
+        component._targetCaption = UiBuild.Text("TargetCaption", root, "GOAL", 40, Ink.WithAlpha(0.7f));
+        Place(component._targetCaption.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
+        component._targetText = UiBuild.Text("TargetText", root, "", 72, Ink);
+        Place(component._targetText.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
+
+        var icons = UiBuild.Rect("GoalIcons", root);
+        Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130), null);
+        component._ballIcons.Setup(GoalIconTemplate, icons);
+
+        component._moves = UiBuild.Text("Moves", root, "∞", 72, Ink);
+        Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -240), new Vector2(220, 100), TextAnchor.MiddleRight);
+
+        component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor);
+        Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
+        AddIcon(component._retryButton.GameObject.RectTransform, "↻");
+        component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor);
+        Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
+        AddIcon(component._vibrationButton.GameObject.RectTransform, "≋");
+        component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor);
+        Place(component._myTownButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), null, null);
+        var town = component._myTownButton.GameObject.AddComponent<MyTownButton>();
+        town._atScene = MyTownButton.AtScene.MainScene;
+
+        component._getStarDisplay = BuildStarDisplay(root);
+        return component;
+    }
+
+    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size, TextAnchor? alignment)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        if (size is { } s) rt.SizeDelta = s;
+        rt.AnchoredPosition = position;
+        if (alignment is { } a && rt.GameObject.GetComponent<Text>() is { } text) text.Alignment = a;
+    }
+
+    static void AddIcon(RectTransform button, string glyph)
+    {
+        var icon = UiBuild.Text("Icon", button, glyph, 64, Ink);
+        icon.RectTransform.Stretch();
+    }
+
+    static GetStarDisplay BuildStarDisplay(RectTransform root)
+    {
+        var counter = UiBuild.Rect("StarCounter", root);
+        Place(counter, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(260, 90), null);
+        var background = counter.GameObject.AddComponent<Image>();
+        background.Color = new Color(1, 1, 1, 0.85f);
+        background.CornerRadius = 45;
+        background.RaycastTarget = false;
+        var star = UiBuild.Text("Star", counter, "★", 64, Gold);
+        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(80, 80), TextAnchor.MiddleCenter);
+        var amount = UiBuild.Text("Amount", counter, "0", 60, Ink);
+        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
+
+        var display = counter.GameObject.AddComponent<GetStarDisplay>();
+        display._amountText = amount;
+        display._backgroundImage = background;
+        display._gemContainer = counter;
+        var gems = new RectTransform[12];
+        for (var i = 0; i < gems.Length; i++)
+        {
+            var gem = UiBuild.Text("FlyingStar_" + i, counter, "★", 48, Gold).RectTransform;
+            gem.SizeDelta = new Vector2(60, 60);
+            gem.GameObject.SetActive(false);
+            gems[i] = gem;
+        }
+        display._gemTransforms = gems;
+        return display;
+    }
+
+    /// <summary>A goal icon: a bubble in the goal's colour with its number, and a check mark once met.</summary>
+    public static readonly Prefab<BallIcon> GoalIconTemplate = new("BallIcon", parent =>
+    {
+        var go = GameObject.CreateUi("BallIcon", parent);
+        go.RectTransform.SizeDelta = new Vector2(120, 120);
+        var ball = go.AddComponent<Image>();
+        ball.CornerRadius = 60;
+        ball.RaycastTarget = false;
+        var number = UiBuild.Text("Number", go.RectTransform, "", 56, Color.White);
+        number.OutlineWidth = 4f;
+        number.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        number.RectTransform.Stretch();
+        var checkRect = UiBuild.Rect("Check", go.RectTransform);
+        checkRect.SizeDelta = new Vector2(70, 70);
+        var check = checkRect.GameObject.AddComponent<Image>();
+        check.Color = Color.ParseHex("#4CD4A0");
+        check.CornerRadius = 35;
+        check.RaycastTarget = false;
+        var icon = go.AddComponent<BallIcon>();
+        icon._ball = ball;
+        icon._number = number;
+        icon._check = check;
+        return icon;
+    });
+}

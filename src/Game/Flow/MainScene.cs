@@ -1,0 +1,219 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Views;
+using GameKit.Scripts.Views.Ui;
+using Ternwick;
+
+namespace Sorvelle;
+
+/// <summary>
+/// Builds the main game scene: the board camera, walls and floor, the level root, effects, the UI
+/// canvas with the input surface, panels, number labels and headers, the audio source and the game scene.
+/// Board units: x across with walls at ±5, the floor's top at y = 0; the header band lies above y ≈ 16.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Sorvelle/Scenes/MainScene";
+
+    /// <summary>Half the visible height: the board's 10 units plus margins fill the portrait width.</summary>
+    public const float CameraOrthographicSize = 9.8f;
+    public static readonly Vector3 CameraPosition = new(0, 9.2f, -20f);
+    public const float BoardHalfWidth = 5f;
+    const float WallThickness = 1f;
+    const float WallHeight = 40f;
+
+    static readonly Color PanelColor = new(1f, 1f, 1f, 0.92f);
+    static readonly Color InkColor = new(0.25f, 0.22f, 0.3f);
+
+    public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
+
+    static void Build()
+    {
+        var vc = new GameObject("ViewController").AddComponent<ViewController>();
+        var views = vc._gameViews;
+        views._camera = BuildCamera();
+        views._levelRoot = new GameObject("LevelRoot");
+        views._fxRoot = new GameObject("FxRoot");
+        views._wallMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "Wall" };
+        BuildWalls(views._wallMaterial);
+        views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
+        views._mergeEffect = BuildMergeEffect(views._fxRoot.Transform);
+        views._debugLevelView = new GameObject("DebugLevelView").AddComponent<DebugLevelView>();
+
+        var audio = new GameObject("Environments").AddComponent<AudioSource>();
+        vc._environments._audioSource = audio;
+
+        BuildUi(vc);
+
+        var scene = new GameObject("GameScene").AddComponent<GameScene>();
+        scene._viewController = vc;
+    }
+
+    static CameraView BuildCamera()
+    {
+        var go = new GameObject("Main Camera");
+        go.Transform.Position = CameraPosition;
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = CameraOrthographicSize;
+        camera.BackgroundColor = new Vector4(0.97f, 0.95f, 0.99f, 1f);
+        var view = go.AddComponent<CameraView>();
+        view._main = camera;
+        view._shakeRoot = go.Transform;
+        return view;
+    }
+
+    static void BuildWalls(Material material)
+    {
+        var walls = new GameObject("Walls");
+        AddWall(walls.Transform, "Left", new Vector2(-BoardHalfWidth - WallThickness / 2, WallHeight / 2 - WallThickness), new Vector2(WallThickness, WallHeight), material);
+        AddWall(walls.Transform, "Right", new Vector2(BoardHalfWidth + WallThickness / 2, WallHeight / 2 - WallThickness), new Vector2(WallThickness, WallHeight), material);
+        AddWall(walls.Transform, "Floor", new Vector2(0, -WallThickness / 2), new Vector2(2 * BoardHalfWidth + 2 * WallThickness, WallThickness), material);
+    }
+
+    static void AddWall(Transform parent, string name, Vector2 center, Vector2 size, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(center, 0);
+        go.AddComponent<BoxCollider2D>().Size = size;
+        go.AddComponent<BoardWall>().Size = size;
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    static FxView BuildCompleteFx(Transform parent)
+    {
+        var go = new GameObject("CompleteFx");
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = new Vector3(0, 8, -1);
+        var fx = go.AddComponent<FxView>();
+        Color[] confetti = [Color.ParseHex("#FF6B6B"), Color.ParseHex("#FFB347"), Color.ParseHex("#4DB8FF"), Color.ParseHex("#9B7BFF")];
+        foreach (var color in confetti)
+        {
+            var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
+            ps.Transform.SetParent(go.Transform, worldPositionStays: false);
+            ps.StartColor = color;
+            ps.StartSize = 0.25f;
+            ps.StartLifetime = 1.6f;
+            ps.StartSpeed = 7f;
+            ps.ShapeRadius = 1f;
+            ps.Gravity = new Vector3(0, -6f, 0);
+            ps.Duration = 0.2f;
+            ps.Bursts.Add(new ParticleBurst(0f, 40));
+            fx._particles.Add(ps);
+        }
+        return fx;
+    }
+
+    static ParticleSystemMaterialController BuildMergeEffect(Transform parent)
+    {
+        var go = new GameObject("MergeEffect");
+        go.Transform.SetParent(parent, worldPositionStays: false);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.StartSize = 0.18f;
+        ps.StartLifetime = 0.45f;
+        ps.StartSpeed = 3.5f;
+        ps.Duration = 0.1f;
+        ps.Bursts.Add(new ParticleBurst(0f, 16));
+        ps.SharedMaterial = new Material(Shader.Find(Shader.SpritesDefault)!) { Name = "MergeBurst" };
+        var controller = go.AddComponent<ParticleSystemMaterialController>();
+        controller._mainParticleSystem = ps;
+        controller._particleSystems = [ps];
+        return controller;
+    }
+
+    static void BuildUi(ViewController vc)
+    {
+        var canvasGo = GameObject.CreateUi("Canvas");
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<Canvas>();
+        var canvas = canvasGo.RectTransform;
+        var ui = vc._uiViews;
+        ui._canvasRoot = canvasGo;
+
+        var input = UiBuild.Rect("PlayerInput", canvas);
+        input.Stretch();
+        input.GameObject.AddComponent<RaycastArea>();
+        ui._playerInput = input.GameObject.AddComponent<ScreenInputPoller>();
+
+        var labelsRoot = UiBuild.Rect("BallNumbers", canvas);
+        labelsRoot.Stretch();
+        var numbers = labelsRoot.GameObject.AddComponent<BallNumbersView>();
+        numbers._root = labelsRoot;
+        numbers._ballTextTemplate = NumberLabelTemplate;
+        ui._ballNumbersView = numbers;
+
+        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", new Color(1f, 0.98f, 0.9f, 0.94f));
+        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Out of moves\nTry again", new Color(0.93f, 0.95f, 1f, 0.94f));
+
+        vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
+    }
+
+    /// <summary>A number label: white with a dark outline, centred on its bubble, never catching the pointer.</summary>
+    public static readonly Prefab<BallNumberTextView> NumberLabelTemplate = new("BallNumber", parent =>
+    {
+        var go = GameObject.CreateUi("BallNumber", parent);
+        go.RectTransform.SizeDelta = new Vector2(200, 100);
+        var root = UiBuild.Rect("Root", go.RectTransform);
+        root.SizeDelta = new Vector2(200, 100);
+        var text = root.GameObject.AddComponent<Text>();
+        text.FontSize = 56;
+        text.Color = Color.White;
+        text.OutlineWidth = 4.5f;
+        text.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        var view = go.AddComponent<BallNumberTextView>();
+        view._root = root;
+        view._text = text;
+        return view;
+    });
+
+    /// <summary>A centred panel that lets taps through to the board.</summary>
+    static CanvasGroup BuildPanel(RectTransform canvas, string name, string title, Color color)
+    {
+        var panel = UiBuild.Rect(name, canvas);
+        panel.SizeDelta = new Vector2(820, 420);
+        panel.AnchoredPosition = new Vector2(0, 120);
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var background = panel.GameObject.AddComponent<Image>();
+        background.Color = color;
+        background.CornerRadius = 60;
+        background.RaycastTarget = false;
+        var label = UiBuild.Text("Title", panel, title, 96, InkColor);
+        label.RectTransform.Stretch();
+        panel.GameObject.SetActive(false);
+        return group;
+    }
+}
+
+/// <summary>Small helpers for building UI trees in code.</summary>
+public static class UiBuild
+{
+    public static RectTransform Rect(string name, Transform parent) => GameObject.CreateUi(name, parent).RectTransform;
+
+    public static Text Text(string name, RectTransform parent, string content, float size, Color color)
+    {
+        var rt = Rect(name, parent);
+        var text = rt.GameObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = size;
+        text.Color = color;
+        return text;
+    }
+
+    public static ButtonView Button(string name, RectTransform parent, Vector2 size, Color color)
+    {
+        var rt = Rect(name, parent);
+        rt.SizeDelta = size;
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = size.X / 2;
+        var button = rt.GameObject.AddComponent<Button>();
+        var view = rt.GameObject.AddComponent<ButtonView>();
+        view._button = button;
+        view._image = image;
+        return view;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Ternwick;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The number labels over the bubbles: UI objects on the screen canvas that follow their bubbles each
+/// frame, grow with them and shrink away when their bubble merges into another.
+/// </summary>
+public sealed class BallNumbersView : Component
+{
+    public RectTransform _root = null!;
+    public Prefab<BallNumberTextView> _ballTextTemplate = null!;
+    readonly Dictionary<Ball, BallNumberTextView> _ballTexts = new();
+    Camera? _camera;
+    BallNumberTextViewPool? _pool;
+
+    public IReadOnlyDictionary<Ball, BallNumberTextView> ballTexts => _ballTexts;
+    public IReadOnlyList<BallNumberTextView> pooled => _pool?.pooled ?? [];
+
+    public void Initialize(Camera? mainCamera)
+    {
+        _camera = mainCamera;
+        _pool = new BallNumberTextViewPool();
+        _pool.Setup(_ballTextTemplate, _root);
+    }
+
+    public void CreateNumber(Ball ballView)
+    {
+        if (_pool is null || _ballTexts.ContainsKey(ballView)) return;
+        _ballTexts[ballView] = _pool.Get();
+    }
+
+    public void UpdateText(Ball ballView, string textValue)
+    {
+        if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label) || _camera is null) return;
+        var screen = _camera.WorldToScreenPoint(ballView.GetPosition());
+        label.Transform.Position = screen;
+        label.SetText(textValue);
+    }
+
+    public void ScaleText(Ball ballView)
+    {
+        if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
+        label.Scale(ballView.GetNormalizedScale());
+    }
+
+    public void HideText(Ball ballView)
+    {
+        if (!_ballTexts.Remove(ballView, out var label)) return;
+        label.Hide();
+    }
+
+    public void CollectAll()
+    {
+        _pool?.CollectAll();
+        _ballTexts.Clear();
+    }
+
+    sealed class BallNumberTextViewPool : TransformPoolingContainer<BallNumberTextView>
+    {
+        public override bool IsUse(BallNumberTextView obj) => obj.IsUse();
+        protected override void Use(BallNumberTextView obj) => obj.Prepare();
+
+        protected override void Collect(BallNumberTextView obj)
+        {
+            base.Collect(obj);
+            obj.HideImmediate();
+        }
+    }
+}
+
+/// <summary>One number label: a root that is shown, scaled and hidden, and the text on it.</summary>
+public sealed class BallNumberTextView : Component
+{
+    const float HideDuration = 0.24f;
+
+    public RectTransform _root = null!;
+    public Text _text = null!;
+    Tween? _hide;
+
+    public string text => _text.Content;
+
+    /// <summary>Shows the label; a shrink still running from its last use is stopped, so it cannot hide it again.</summary>
+    public void Prepare()
+    {
+        StopHide();
+        _root.GameObject.SetActive(true);
+    }
+
+    public bool IsUse() => _root.GameObject.IsAlive() && _root.GameObject.ActiveSelf;
+
+    public void SetText(string value) => _text.Content = value;
+
+    public void Hide()
+    {
+        StopHide();
+        _hide = _root.TweenScale(Vector3.Zero, HideDuration).OnComplete(() =>
+        {
+            _hide = null;
+            HideImmediate();
+        });
+    }
+
+    public void HideImmediate()
+    {
+        StopHide();
+        if (_root.GameObject.IsAlive()) _root.GameObject.SetActive(false);
+    }
+
+    public void Scale(float normalizedScale) => _root.LocalScale = new Vector3(1 + normalizedScale);
+
+    void StopHide()
+    {
+        if (_hide is null) return;
+        _hide.Kill(complete: false);
+        _hide = null;
+        if (_root.GameObject.IsAlive()) _root.LocalScale = Vector3.One;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>
+/// One blob group: its members share one material, which receives every member's sphere and colour so
+/// the shader can draw their smooth union. The arrays are allocated once and rewritten in place.
+/// </summary>
+public sealed class BlobRenderMan
+{
+    public const int MaxSphereCount = 100;
+    public const string TemplateMaterialPath = "Materials/BlobBall";
+    public const string ShaderTagSpheres = "_Spheres";
+    public const string ShaderTagSphereCount = "_SphereCount";
+    public const string ShaderTagColors = "_Colors";
+
+    readonly Vector4[] _spheres = new Vector4[MaxSphereCount];
+    readonly Vector4[] _colors = new Vector4[MaxSphereCount];
+    readonly Material _blobMaterial;
+    readonly List<IBlob> _renderBalls = new();
+
+    public BlobRenderMan(Vector4 color, int number)
+    {
+        this.color = color;
+        var template = Resources.Load<Material>(TemplateMaterialPath);
+        if (template is null)
+        {
+            Log.Error($"Blob material '{TemplateMaterialPath}' is missing; blobs draw with a plain material.");
+            template = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BlobBall" };
+        }
+        _blobMaterial = new Material(template) { Name = template.Name + "_num:" + number };
+    }
+
+    public Vector4 color { get; }
+    public int ballCount => _renderBalls.Count;
+    public Material material => _blobMaterial;
+    public IReadOnlyList<IBlob> members => _renderBalls;
+
+    public void AddBlob(IBlob ball)
+    {
+        ball.SetBlobMaterial(_blobMaterial);
+        _renderBalls.Add(ball);
+    }
+
+    public void RemoveBlob(IBlob ball) => _renderBalls.Remove(ball);
+
+    /// <summary>Uploads the drawn members (valid ones, at most the first hundred members) to the material.</summary>
+    public void UpdateRender()
+    {
+        var k = 0;
+        var count = Math.Min(_renderBalls.Count, MaxSphereCount);
+        for (var i = 0; i < count; i++)
+        {
+            var ball = _renderBalls[i];
+            if (!ball.enabledBlobRender) continue;
+            var p = ball.GetPosition();
+            _spheres[k] = new Vector4(p, ball.GetRadius());
+            _colors[k] = ball.GetColor();
+            k++;
+        }
+        _blobMaterial.SetInt(ShaderTagSphereCount, k);
+        _blobMaterial.SetVectorArray(ShaderTagSpheres, _spheres);
+        _blobMaterial.SetVectorArray(ShaderTagColors, _colors);
+    }
+
+    public void Dispose() => EngineObject.Destroy(_blobMaterial);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The blob groups of one level, keyed by group number (merge value, or code). An emptied group waits
+/// for reuse and keeps its colour; each group appears once in <see cref="list"/>, in order of first use.
+/// </summary>
+public sealed class BlobRenderManager
+{
+    readonly Dictionary<int, BlobRenderMan> _dict = new();
+    readonly Queue<BlobRenderMan> _unused = new();
+    readonly List<BlobRenderMan> _list = new();
+    readonly IReadOnlyList<ColorModel.Info> _colors;
+    readonly Dictionary<IBlob, BlobRenderMan> _ballWithRenderManDict = new();
+    bool _paletteWarned;
+
+    public BlobRenderManager(IReadOnlyList<ColorModel.Info> colors) => _colors = colors;
+
+    public IReadOnlyList<BlobRenderMan> list => _list;
+
+    public BlobRenderMan GetRenderMan(int number)
+    {
+        if (_dict.TryGetValue(number, out var existing)) return existing;
+        BlobRenderMan group;
+        if (_unused.Count > 0) group = _unused.Dequeue();
+        else group = new BlobRenderMan(PaletteColor(_dict.Count), number);
+        _dict[number] = group;
+        // A reused group is already listed; listing it again would upload and dispose it twice.
+        if (!_list.Contains(group)) _list.Add(group);
+        return group;
+    }
+
+    public void AddBlob(int number, IBlob ball)
+    {
+        GetRenderMan(number).AddBlob(ball);
+        _ballWithRenderManDict[ball] = GetRenderMan(number);
+    }
+
+    public void RemoveBlob(IBlob ball)
+    {
+        if (!_ballWithRenderManDict.TryGetValue(ball, out var group)) return;
+        group.RemoveBlob(ball);
+        if (group.ballCount > 0) return;
+        foreach (var (number, g) in _dict)
+        {
+            if (g != group) continue;
+            _dict.Remove(number);
+            _unused.Enqueue(group);
+            break;
+        }
+    }
+
+    Vector4 PaletteColor(int n)
+    {
+        if (_colors.Count > 0) return _colors[n % _colors.Count].color;
+        if (!_paletteWarned)
+        {
+            BlobMerge.Engine.Log.Error("The level's colour palette is empty; blobs use the fallback colour.");
+            _paletteWarned = true;
+        }
+        return ColorModel.Fallback;
+    }
+}

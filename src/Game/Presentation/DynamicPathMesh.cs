@@ -1,0 +1,118 @@
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace GameKit.Scripts.Presentations;
+
+/// <summary>Owns the object and mesh of a thin tube drawn through a list of points.</summary>
+public sealed class DynamicPathMesh
+{
+    readonly int _circleDivideCount;
+    readonly float _radius;
+    bool _built;
+    MeshFilter? _meshFilter;
+    Mesh? _mesh;
+    GameObject? _gameObject;
+    PathMeshBuilder? _pathMeshBuilder;
+
+    public DynamicPathMesh(int circleDivideCount, float radius)
+    {
+        _circleDivideCount = circleDivideCount < 4 ? 3 : circleDivideCount;
+        _radius = radius;
+    }
+
+    public Mesh? mesh => _mesh;
+
+    /// <summary>Creates the mesh object at the world origin under <paramref name="parent"/>; only the first call counts.</summary>
+    public void Build(Transform parent, Material? material)
+    {
+        if (_built) return;
+        _built = true;
+        _mesh = new Mesh();
+        _gameObject = new GameObject("Mesh");
+        _gameObject.Transform.SetParent(parent, worldPositionStays: true);
+        _meshFilter = _gameObject.AddComponent<MeshFilter>();
+        _meshFilter.Mesh = _mesh;
+        _gameObject.AddComponent<MeshRenderer>().SharedMaterial = material;
+        _pathMeshBuilder = new PathMeshBuilder(_mesh, enableFrequentMeshUpdate: true);
+    }
+
+    public void UpdateMesh(IReadOnlyList<Vector3> localPath) => _pathMeshBuilder?.Build(localPath, _circleDivideCount, _radius);
+
+    public Transform? GetTransform() => _gameObject?.Transform;
+
+    public void Dispose()
+    {
+        EngineObject.Destroy(_meshFilter);
+        EngineObject.Destroy(_mesh);
+        EngineObject.Destroy(_gameObject);
+        _meshFilter = null;
+        _mesh = null;
+        _gameObject = null;
+    }
+}
+
+/// <summary>Rebuilds a tube mesh: one ring of vertices per point, two triangles per side per segment.</summary>
+public sealed class PathMeshBuilder
+{
+    readonly Mesh _mesh;
+
+    public PathMeshBuilder(Mesh mesh, bool enableFrequentMeshUpdate)
+    {
+        _mesh = mesh;
+        if (enableFrequentMeshUpdate) mesh.MarkDynamic();
+    }
+
+    public void Build(IReadOnlyList<Vector3> localPath, int divideCount, float radius)
+    {
+        var n = divideCount > 3 ? divideCount : 3;
+        var count = localPath.Count;
+        var vertices = new Vector3[count * n];
+        var triangles = new int[Math.Max(0, count - 1) * n * 6];
+        var tri = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var p = localPath[k];
+            var d = k < count - 1 ? SafeNormalize(localPath[k + 1] - p) : Vector3.UnitZ;
+            var s = SafeNormalize(new Vector3(0, d.Z, -d.Y));
+            var step = d == Vector3.Zero
+                ? Quaternion.Identity
+                : Quaternion.CreateFromAxisAngle(d, 2 * MathF.PI / n);
+            var spoke = s;
+            for (var j = 0; j < n; j++)
+            {
+                var i = k * n + j;
+                vertices[i] = p + spoke * radius;
+                spoke = Vector3.Transform(spoke, step);
+                if (k >= count - 1) continue;
+                var t = i + n;
+                if (j < n - 1)
+                {
+                    Add(triangles, ref tri, i, t + 1, t);
+                    Add(triangles, ref tri, i, i + 1, t + 1);
+                }
+                else
+                {
+                    Add(triangles, ref tri, i, i + 1, t);
+                    Add(triangles, ref tri, i, i + 1 - n, i + 1);
+                }
+            }
+        }
+        _mesh.Clear();
+        _mesh.Vertices = vertices;
+        _mesh.Triangles = triangles;
+        _mesh.RecalculateNormals();
+    }
+
+    static void Add(int[] triangles, ref int at, int a, int b, int c)
+    {
+        triangles[at++] = a;
+        triangles[at++] = b;
+        triangles[at++] = c;
+    }
+
+    static Vector3 SafeNormalize(Vector3 v)
+    {
+        var length = v.Length();
+        return length <= 1e-5f ? Vector3.Zero : v / length;
+    }
+}

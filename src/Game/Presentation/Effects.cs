@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace GameKit.Scripts.Views
+{
+    /// <summary>Plays a set of particle systems once, with a sound per system, and hides them when all have died out.</summary>
+    public sealed class FxView : Component
+    {
+        public AudioClip? levelCompleteSound;
+        public AudioSource? audioSource;
+        public List<ParticleSystem> _particles = new();
+        readonly Dictionary<ParticleSystem, Material> _materialMap = new();
+        bool _requestStop;
+
+        public bool playing { get; private set; }
+
+        protected override void Start() => audioSource = GetComponent<AudioSource>();
+
+        public void Play() => StartRoutine(CoPlay());
+
+        public void Stop() => _requestStop = true;
+
+        public void Initialize()
+        {
+            playing = false;
+            _requestStop = false;
+            DestroyMaterials();
+        }
+
+        public void SetColor(Color color)
+        {
+            foreach (var p in _particles) p.StartColor = color;
+        }
+
+        public void StartEmit()
+        {
+            foreach (var p in _particles)
+            {
+                p.Play(withChildren: true);
+                if (audioSource.IsAlive() && levelCompleteSound is not null) audioSource.PlayOneShot(levelCompleteSound);
+            }
+        }
+
+        public void StopEmit()
+        {
+            foreach (var p in _particles) p.Stop(withChildren: true, ParticleStopBehavior.StopEmitting);
+        }
+
+        public void OverrideMaterialColor(Color color)
+        {
+            foreach (var p in _particles)
+                if (GetMaterial(p) is { } m) m.Color = color;
+        }
+
+        public void OverrideMaterialQueue(int value)
+        {
+            foreach (var p in _particles)
+                if (GetMaterial(p) is { } m) m.RenderQueue = value;
+        }
+
+        Material? GetMaterial(ParticleSystem particle)
+        {
+            if (_materialMap.TryGetValue(particle, out var m)) return m;
+            if (particle.SharedMaterial is not { } shared) return null;
+            m = new Material(shared);
+            particle.SharedMaterial = m;
+            _materialMap[particle] = m;
+            return m;
+        }
+
+        void SetActiveAll(bool enable)
+        {
+            foreach (var p in _particles) p.GameObject.SetActive(enable);
+        }
+
+        IEnumerator CoPlay()
+        {
+            playing = true;
+            _requestStop = false;
+            SetActiveAll(true);
+            StartEmit();
+            foreach (var p in _particles)
+            {
+                while (p.IsAlive(withChildren: true))
+                {
+                    if (_requestStop) yield break;
+                    yield return null;
+                }
+            }
+            SetActiveAll(false);
+            playing = false;
+            _requestStop = false;
+        }
+
+        protected override void OnDestroy() => DestroyMaterials();
+
+        void DestroyMaterials()
+        {
+            foreach (var m in _materialMap.Values) EngineObject.Destroy(m);
+            _materialMap.Clear();
+        }
+    }
+}
+
+namespace Ternwick
+{
+    /// <summary>Recolours and fires a particle burst.</summary>
+    public sealed class ParticleSystemMaterialController : Component
+    {
+        public ParticleSystem _mainParticleSystem = null!;
+        public ParticleSystem[] _particleSystems = [];
+        readonly Dictionary<ParticleSystem, Material> _instances = new();
+
+        public ParticleSystem mainParticleSystem => _mainParticleSystem;
+
+        public void SetColor(Color color)
+        {
+            foreach (var p in _particleSystems)
+            {
+                if (p.SharedMaterial is not { } shared) continue;
+                if (!_instances.TryGetValue(p, out var instance))
+                {
+                    instance = new Material(shared);
+                    p.SharedMaterial = instance;
+                    _instances[p] = instance;
+                }
+                instance.Color = color;
+            }
+        }
+
+        public void Play() => _mainParticleSystem.Play(withChildren: true);
+
+        /// <summary>
+        /// One merge step's burst: sized to the receiving bubble, at the arriving bubble, in the merge colour.
+        /// The object is shown first, since the view keeps it hidden between bursts.
+        /// </summary>
+        public void PlayBurst(Vector3 position, float radius, Vector4 color)
+        {
+            GameObject.SetActive(true);
+            _mainParticleSystem.ShapeRadius = radius;
+            Transform.Position = position;
+            SetColor(Color.FromVector4(color));
+            Play();
+        }
+
+        protected override void OnDestroy()
+        {
+            foreach (var m in _instances.Values) EngineObject.Destroy(m);
+            _instances.Clear();
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Views.Ui;
+using Ternwick;
+
+namespace Sorvelle;
+
+/// <summary>The header operations the game manager calls.</summary>
+public interface IGameHeader
+{
+    void Prepare(Level level);
+    void PrepareButtons(bool isShow);
+    void OnFirst();
+    void SetEnable(bool enable);
+    void SetLevelCountText(int levelNumber, bool isRewardedLevel);
+    void UpdateStarQuantity();
+    Task PlayGetStarAnimation(int toQuantity);
+    void InitVibButton(Action onClick);
+    void InitRetryButton(Action onClick);
+    void InitMyTownButton(Action onClick);
+    void UpdateByLevel();
+    void UpdateVibrationState(bool isOn);
+}
+
+/// <summary>
+/// The band at the top of the game screen: level number, the goal (a target text or one icon per goal
+/// code with a check mark), moves, star counter, and the retry, vibration and town buttons.
+/// </summary>
+public sealed class GameHeader : Component, IGameHeader
+{
+    public RectTransform _root = null!;
+    public Text _levelNumber = null!;
+    public Text _targetCaption = null!;
+    public Text _targetText = null!;
+    public BallIconPool _ballIcons = new();
+    public Text _moves = null!;
+    public ButtonView _vibrationButton = null!;
+    public Sprite? _vibrationOnSprite;
+    public Sprite? _vibrationOffSprite;
+    public ButtonView _retryButton = null!;
+    public ButtonView _myTownButton = null!;
+    public GetStarDisplay _getStarDisplay = null!;
+    Level? _level;
+    MyTownButton? _myTownButtonScript;
+
+    public Level? level => _level;
+
+    public void Prepare(Level level)
+    {
+        _level = level;
+        if (level is CodeNumberLevel codeLevel)
+        {
+            codeLevel.onMergeBallEvent += (ball, others) =>
+            {
+                UpdateMoves(codeLevel);
+                if (!codeLevel.IsFreeCode(out _) && codeLevel.TryGetCode(ball, out var code) && _ballIcons.TryGetActive(code, out var icon))
+                    icon.Complete(codeLevel.IsComplete(code));
+            };
+            codeLevel.onCodeCompleteEvent += (code, ball) =>
+            {
+                if (!codeLevel.IsFreeCode(out _) && _ballIcons.TryGetActive(code, out var icon)) icon.PlayComplete();
+            };
+        }
+        _ballIcons.CollectAll();
+        UpdateByLevel();
+    }
+
+    public void PrepareButtons(bool isShow)
+    {
+        var scale = isShow ? Vector3.One : Vector3.Zero;
+        _vibrationButton.Transform.LocalScale = scale;
+        _retryButton.Transform.LocalScale = scale;
+    }
+
+    public void OnFirst() => PlayOpening();
+
+    public void SetEnable(bool enable) => GameObject.SetActive(enable);
+
+    public void SetLevelCountText(int levelNumber, bool isRewardedLevel) =>
+        _levelNumber.Content = (isRewardedLevel ? "BONUS " : "LEVEL ") + levelNumber.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateStarQuantity() => _getStarDisplay.UpdateStarQuantity();
+
+    public async Task PlayGetStarAnimation(int toQuantity)
+    {
+        await _getStarDisplay.PlayRewardAnimation(toQuantity);
+        if (IsDestroyed) return;
+        _myTownButtonScript ??= _myTownButton.GameObject.GetComponent<MyTownButton>();
+        if (_myTownButtonScript is null)
+        {
+            Log.Error($"Header '{GameObject.Name}' has no town button script.");
+            return;
+        }
+        _myTownButtonScript.UpdateIcon();
+    }
+
+    public void InitVibButton(Action onClick) => _vibrationButton.Initialize(onClick);
+    public void InitRetryButton(Action onClick) => _retryButton.Initialize(onClick);
+    public void InitMyTownButton(Action onClick) => _myTownButton.Initialize(onClick);
+
+    public void UpdateByLevel()
+    {
+        if (_level is CodeNumberLevel codeLevel)
+        {
+            _ballIcons.CollectAll();
+            if (codeLevel.IsFreeCode(out var number))
+            {
+                _targetText.GameObject.SetActive(true);
+                _targetText.Content = number.ToString(CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                _targetText.GameObject.SetActive(false);
+                foreach (var (code, value) in codeLevel.goals)
+                {
+                    var sprite = ABTest.GetIsFruitSkin() ? MasterData.GetSkinSprite(code) : null;
+                    _ballIcons.Get(code).UpdateState(codeLevel.GetColor(code), sprite, value, codeLevel.IsComplete(code));
+                }
+            }
+            UpdateMoves(codeLevel);
+            return;
+        }
+        _targetText.GameObject.SetActive(true);
+        _targetText.Content = _level?.GetCompleteConditionMessage() ?? "";
+        _moves.Content = "∞";
+    }
+
+    public void UpdateMoves(CodeNumberLevel codeNumberLevel) =>
+        _moves.Content = codeNumberLevel.moves <= 0 ? "∞" : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture);
+
+    public void UpdateVibrationState(bool isOn) => _vibrationButton.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
+
+    /// <summary>The opening of a level's first try: the content slides into place, then the buttons pop in.</summary>
+    public void PlayOpening()
+    {
+        var own = (RectTransform)Transform;
+        var offset = own.WorldCenter - _root.WorldCenter;
+        _root.Position += offset;
+        _root.TweenAnchorPosY(0f, 0.35f).SetDelay(0.5f).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            _vibrationButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+            _retryButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+        });
+    }
+
+    /// <summary>Goal icons, one per goal code.</summary>
+    public sealed class BallIconPool : ActivePoolingContainer<BallIcon>
+    {
+        readonly Dictionary<int, BallIcon> _dict = new();
+
+        public BallIcon Get(int code)
+        {
+            if (_dict.TryGetValue(code, out var icon)) return icon;
+            icon = base.Get();
+            _dict[code] = icon;
+            return icon;
+        }
+
+        public bool TryGetActive(int code, out BallIcon icon) => _dict.TryGetValue(code, out icon!);
+
+        public override BallIcon Get() => throw new InvalidOperationException("この関数は使わないで〜");
+
+        public override void CollectAll()
+        {
+            base.CollectAll();
+            _dict.Clear();
+        }
+    }
+}
+
+/// <summary>One goal icon: the bubble picture, the goal's number and a check mark.</summary>
+public sealed class BallIcon : Component
+{
+    public Image _ball = null!;
+    public Text _number = null!;
+    public Image _check = null!;
+    public Sprite? _ballSprite;
+
+    public void UpdateState(Vector4 color, Sprite? sprite, int number, bool complete)
+    {
+        if (sprite is not null)
+        {
+            _ball.Sprite = sprite;
+            _ball.Color = Color.White;
+        }
+        else
+        {
+            _ball.Sprite = _ballSprite;
+            _ball.Color = Color.FromVector4(color);
+        }
+        _number.Content = number.ToString(CultureInfo.InvariantCulture);
+        Complete(complete);
+    }
+
+    public void Complete(bool complete)
+    {
+        _number.GameObject.SetActive(!complete);
+        _check.Enabled = complete;
+    }
+
+    public void PlayComplete()
+    {
+        Complete(true);
+        _check.Transform.LocalScale *= 20f;
+        _check.Transform.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic);
+    }
+}

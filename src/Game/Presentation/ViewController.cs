@@ -1,0 +1,172 @@
+using System.Globalization;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Utils;
+using GameKit.Scripts.Views;
+using GameKit.Scripts.Views.Ui;
+using Ternwick;
+
+namespace Sorvelle;
+
+/// <summary>Holds the main scene's camera (and the root used for camera shakes).</summary>
+public sealed class CameraView : Component
+{
+    public Camera? _main;
+    public Transform? _shakeRoot;
+
+    public Camera? main => _main;
+    public Transform? shakeRoot => _shakeRoot;
+}
+
+/// <summary>A debug-drawing hook; the shipped game draws nothing.</summary>
+public sealed class DebugLevelView : Component
+{
+    public bool _enabledDebug;
+    public Action? onDrawGizmos { get; set; }
+}
+
+/// <summary>
+/// Every presentation object of the game scene, grouped into board views, UI views and sound output.
+/// At start-up it applies the configured look of the board and picks the active header.
+/// </summary>
+public sealed class ViewController : Component
+{
+    static readonly Color NewLookWall = new(0.21960784f, 0.22745098f, 0.23137255f);
+    static readonly Color ClassicWall = new(0.49803922f, 0.5058824f, 0.5137255f);
+
+    public GameViews _gameViews = new();
+    public UiViews _uiViews = new();
+    public Environments _environments = new();
+    public Templates _templates = new();
+    public GameHeader[] _gameHeaders = [];
+
+    public RoutineDelegator routineDelegator { get; private set; } = null!;
+    public IGameHeader gameHeader { get; private set; } = null!;
+    public GameViews gameViews => _gameViews;
+    public UiViews uiViews => _uiViews;
+    public Environments environments => _environments;
+    public Templates templates => _templates;
+
+    public ViewController Initialize()
+    {
+        routineDelegator = new RoutineDelegator(this);
+        _gameViews.mergeEffect.GameObject.SetActive(false);
+        var newLook = ABTest.GetIsLevelNewUi();
+        if (_gameViews.wallMaterial is { } wall) wall.Color = newLook ? NewLookWall : ClassicWall;
+        if (_gameViews.backgroundRenderer is { } background)
+        {
+            background.SharedMaterial = newLook ? _gameViews.backgroundWhiteMaterial : _gameViews.backgroundPastelMaterial;
+            background.Enabled = ABTest.GetSkinType() != ABTest.SkinType.SpecularPureColor;
+        }
+        foreach (var header in _gameHeaders) header.SetEnable(false);
+        var index = !ABTest.GetHasMyTownUi() ? 0 : !ABTest.GetHasLevelSelectUi() ? 1 : 2;
+        if (index < _gameHeaders.Length) gameHeader = _gameHeaders[index];
+        else
+        {
+            Log.Error($"The scene has {_gameHeaders.Length} headers; header {index} is needed. Using the UI group's own header.");
+            gameHeader = _uiViews;
+        }
+        gameHeader.SetEnable(true);
+        _uiViews.SetEnable(ReferenceEquals(gameHeader, _uiViews));
+        return this;
+    }
+
+    public sealed class GameViews
+    {
+        public CameraView _camera = null!;
+        public GameObject _levelRoot = null!;
+        public GameObject? _fxRoot;
+        public FxView _completeFx = null!;
+        public DebugLevelView _debugLevelView = null!;
+        public Material? _wallMaterial;
+        public MeshRenderer? _backgroundRenderer;
+        public Material? _backgroundPastelMaterial;
+        public Material? _backgroundWhiteMaterial;
+        public ParticleSystemMaterialController _mergeEffect = null!;
+
+        public CameraView camera => _camera;
+        public GameObject levelRoot => _levelRoot;
+        public GameObject? fxRoot => _fxRoot;
+        public FxView completeFx => _completeFx;
+        public DebugLevelView debugLevelView => _debugLevelView;
+        public Material? wallMaterial => _wallMaterial;
+        public MeshRenderer? backgroundRenderer => _backgroundRenderer;
+        public Material? backgroundPastelMaterial => _backgroundPastelMaterial;
+        public Material? backgroundWhiteMaterial => _backgroundWhiteMaterial;
+        public ParticleSystemMaterialController mergeEffect => _mergeEffect;
+    }
+
+    /// <summary>The screen-space UI; it can serve as a header of its own, though the game never makes it the active one.</summary>
+    public sealed class UiViews : IGameHeader
+    {
+        public GameObject? _canvasRoot;
+        public ScreenInputPoller _playerInput = null!;
+        public CanvasGroup _levelCompleteView = null!;
+        public CanvasGroup _levelFailedView = null!;
+        public BallNumbersView _ballNumbersView = null!;
+        public Text? _levelCountText;
+        public GetStarDisplay? _getStarDisplay;
+        public Text? _completeConditionText;
+        public ButtonView? _retryButton;
+        public ButtonView? _vibrationButton;
+        public ButtonView? _myTownButton;
+        public Sprite? _vibrationOnSprite;
+        public Sprite? _vibrationOffSprite;
+        Level? _level;
+
+        public GameObject? canvasRoot => _canvasRoot;
+        public ScreenInputPoller playerInput => _playerInput;
+        public CanvasGroup levelCompleteView => _levelCompleteView;
+        public CanvasGroup levelFailedView => _levelFailedView;
+        public BallNumbersView ballNumbersView => _ballNumbersView;
+
+        public void Prepare(Level level, bool isRetry)
+        {
+            _level = level;
+            if (_completeConditionText is not null) _completeConditionText.Content = "OVER " + level.GetCompleteConditionMessage();
+        }
+
+        public void Prepare(Level level) => throw new NotImplementedException();
+        public void PrepareButtons(bool isShow) => throw new NotImplementedException();
+        public void OnFirst() => throw new NotImplementedException();
+
+        public void SetEnable(bool enable)
+        {
+            _levelCountText?.GameObject.SetActive(enable);
+            _completeConditionText?.GameObject.SetActive(enable);
+            _retryButton?.GameObject.SetActive(enable);
+            _vibrationButton?.GameObject.SetActive(enable);
+            _myTownButton?.GameObject.SetActive(enable);
+        }
+
+        public void SetLevelCountText(int levelCount, bool isRewardedLevel)
+        {
+            if (_levelCountText is not null)
+                _levelCountText.Content = (isRewardedLevel ? "Bonus " : "Level ") + levelCount.ToString(CultureInfo.InvariantCulture);
+        }
+
+        public void UpdateStarQuantity() => _getStarDisplay?.UpdateStarQuantity();
+
+        public async Task PlayGetStarAnimation(int toQuantity)
+        {
+            if (_getStarDisplay is not null) await _getStarDisplay.PlayRewardAnimation(toQuantity);
+        }
+
+        public void InitVibButton(Action onClick) => _vibrationButton?.Initialize(onClick);
+        public void InitRetryButton(Action onClick) => _retryButton?.Initialize(onClick);
+        public void InitMyTownButton(Action onClick) => _myTownButton?.Initialize(onClick);
+        public void UpdateByLevel() { }
+
+        public void UpdateVibrationState(bool isOn) => _vibrationButton?.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
+
+        internal Level? level => _level;
+    }
+
+    public sealed class Environments
+    {
+        public AudioSource? _audioSource;
+        public AudioSource? audioSource => _audioSource;
+    }
+
+    public sealed class Templates;
+}

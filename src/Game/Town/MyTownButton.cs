@@ -1,0 +1,35 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Views.Ui;
+
+namespace Sorvelle;
+
+/// <summary>The button that opens the town, with its badge; hidden until the town is released.</summary>
+public sealed class MyTownButton : Component
+{
+    public enum AtScene
+    {
+        LevelSelectScene = 0,
+        MainScene = 1,
+    }
+
+    public AtScene _atScene;
+    public Image? _badge;
+    public Sprite? _houseSprite;
+    ButtonView? _buttonView;
+
+    protected override void Awake() => UpdateIcon();
+
+    public void UpdateIcon()
+    {
+        if (!Common.gameData.GetIsMyTownReleased() || (_atScene == AtScene.MainScene && ABTest.GetHasLevelSelectUi()))
+        {
+            GameObject.SetActive(false);
+            return;
+        }
+        GameObject.SetActive(true);
+        _buttonView ??= GameObject.GetComponent<ButtonView>();
+        _buttonView?.SetSprite(_houseSprite);
+        if (_badge is not null) _badge.Enabled = Common.gameData.HasAnyInvestableBuildings();
+    }
+}
