@@ -28,7 +28,7 @@ public static class LevelBuilder
         var codeLevel = level as CodeNumberLevel;
         foreach (var b in t.bubbles)
         {
-            var ball = AddBall(root.Transform, b);
+            var ball = AddBall(root.Transform, b, Vector2.Zero);
             if (codeLevel is not null && b.code is { } code) codeLevel.PresetCode(ball, code);
         }
         for (var i = 0; i < t.chains.Count; i++) AddChain(root.Transform, t.chains[i], i, codeLevel);
@@ -75,10 +75,11 @@ public static class LevelBuilder
         go.AddComponent<BoardWall>().Size = box.Size;
     }
 
-    static Ball AddBall(Transform parent, BubbleTemplate b)
+    /// <summary>A bubble at its level-space position, under a parent that sits at <paramref name="parentOrigin"/>.</summary>
+    static Ball AddBall(Transform parent, BubbleTemplate b, Vector2 parentOrigin)
     {
         var ball = BallTemplate.Prefab.Instantiate(parent);
-        ball.Transform.LocalPosition = new Vector3(b.position, 0);
+        ball.Transform.LocalPosition = new Vector3(b.position - parentOrigin, 0);
         ball._initialMergeValue = (uint)Math.Max(1, b.mergeValue);
         ball._enableRandom = b.random;
         ball._mergePriority = b.priority;
@@ -111,7 +112,7 @@ public static class LevelBuilder
         Ball? first = null;
         foreach (var b in c.bubbles)
         {
-            var ball = AddBall(anchor.Transform, b);
+            var ball = AddBall(anchor.Transform, b, c.anchor);
             if (codeLevel is not null && b.code is { } code) codeLevel.PresetCode(ball, code);
             first ??= ball;
         }

@@ -1,0 +1,73 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.Tests;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+/// <summary>
+/// The real game, headless: a test host with the game installed and the main scene loaded at a chosen
+/// level. Taps go through the UI pointer path at a bubble's screen position.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null)
+    {
+        Test = new TestHost(seed, dataFolder);
+        GameSetup.Install(Host);
+        var data = Common.gameData;
+        data.savedLevelIndex = levelIndex;
+        prepare?.Invoke(data);
+        Common.Save();
+        Host.Scenes.LoadScene(MainScene.Name);
+        Test.Step();
+    }
+
+    public TestHost Test { get; }
+    public EngineHost Host => Test.Host;
+    public GameScene Scene => Host.Scenes.FindObjectOfType<GameScene>()!;
+    public GameManager Manager => Scene.manager!;
+    public Level Level => Manager.level!;
+    public Camera Camera => Manager.vc.gameViews.camera.main!;
+
+    public IEnumerable<Ball> ValidBalls => Level.allBalls.Where(b => b.valid);
+
+    public void Step(int frames = 1) => Test.Step(frames);
+
+    public void Seconds(float seconds) => Test.Step((int)MathF.Ceiling(seconds / TestHost.FrameTime));
+
+    /// <summary>Steps until the condition holds; fails the test after the limit.</summary>
+    public void StepUntil(Func<bool> condition, float maxSeconds = 20f, string? what = null)
+    {
+        var frames = (int)(maxSeconds / TestHost.FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        var problems = Test.Messages.Where(m => m.Type != LogType.Info).Select(m => m.Text + "\n" + m.StackTrace);
+        Assert.Fail($"Timed out after {maxSeconds} s waiting for {what ?? "the condition"}. Log:\n{string.Join("\n", problems)}");
+    }
+
+    /// <summary>Waits for the level to be playable: set up, started and past its first second.</summary>
+    public void WaitUntilPlayable() =>
+        StepUntil(() => Scene.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    public void TapScreen(Vector2 screen)
+    {
+        var ui = UiSystem.For(Host);
+        ui.Enqueue(new PointerInput(PointerAction.Down, 0, screen));
+        ui.Enqueue(new PointerInput(PointerAction.Up, 0, screen));
+    }
+
+    public void Tap(Ball ball) => TapScreen(ScreenOf(ball.GetPosition()));
+
+    public void Dispose() => Test.Dispose();
+}
