@@ -12,10 +12,12 @@ namespace BlobMerge.Game.Tests.Scenarios;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null)
+    /// <param name="board">Replaces the first level's template, so the scene plays this board at index 0.</param>
+    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null)
     {
         Test = new TestHost(seed, dataFolder);
         GameSetup.Install(Host);
+        if (board is not null) Host.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board));
         var data = Common.gameData;
         data.savedLevelIndex = levelIndex;
         prepare?.Invoke(data);
@@ -68,6 +70,9 @@ public sealed class GameFixture : IDisposable
     }
 
     public void Tap(Ball ball) => TapScreen(ScreenOf(ball.GetPosition()));
+
+    /// <summary>Names of the clips started this frame and still sounding, one-shots included.</summary>
+    public IEnumerable<string> SoundingClips => AudioSystem.For(Host).Voices.Select(v => v.Clip.Name);
 
     public void Dispose() => Test.Dispose();
 }

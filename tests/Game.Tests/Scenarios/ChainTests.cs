@@ -1,0 +1,47 @@
+using System.Numerics;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+public class ChainTests
+{
+    static LevelTemplate HangingOverABubble(int breakValue) => Boards.WithChain(9,
+        new ChainTemplate(new Vector2(0, 6.6f), [new Vector2(0, 6.6f), new Vector2(0, 2.14f)], [Boards.Bubble(0, 1.62f, 1)], breakValue),
+        Boards.Bubble(0, 0.52f, 1), Boards.Bubble(-3.5f, 0.52f, 2), Boards.Bubble(3.5f, 0.52f, 2));
+
+    [Fact]
+    public void AGroupTouchingAHangingBubbleMergesIntoItAndTheChainBreaksSoItFalls()
+    {
+        using var g = new GameFixture(board: HangingOverABubble(breakValue: 2));
+        g.WaitUntilPlayable();
+        var chain = g.Level.GameObject.GetComponentInChildren<Chain>()!;
+        var hanging = chain.balls.Single();
+        var below = g.ValidBalls.First(b => b != hanging && b.mergeValue == 1);
+        Assert.Equal((int)Ball.MergePriority.RopeGimmick, hanging.mergePriority);
+        var hangingY = hanging.GetPosition().Y;
+
+        g.Tap(below);
+        g.StepUntil(() => !g.Level.merging && !below.valid, 5f, "the merge");
+        Assert.True(hanging.valid);
+        Assert.Equal(2, hanging.mergeValue);
+        g.Step();
+        Assert.True(chain.broken);
+        Assert.Equal((int)Ball.MergePriority.Default, hanging.mergePriority);
+        Assert.Same(chain.Transform, hanging.Transform.Parent);
+        g.Seconds(1.5f);
+        Assert.True(hanging.GetPosition().Y < hangingY - 0.5f, "the freed bubble did not fall");
+    }
+
+    [Fact]
+    public void AnIntactChainHoldsItsBubbleInPlace()
+    {
+        using var g = new GameFixture(board: HangingOverABubble(breakValue: 5));
+        g.WaitUntilPlayable();
+        var chain = g.Level.GameObject.GetComponentInChildren<Chain>()!;
+        var hanging = chain.balls.Single();
+        var y = hanging.GetPosition().Y;
+        g.Seconds(2);
+        Assert.False(chain.broken);
+        Assert.InRange(hanging.GetPosition().Y, y - 0.2f, y + 0.2f);
+    }
+}

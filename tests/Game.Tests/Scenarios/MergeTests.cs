@@ -1,0 +1,82 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+public class MergeTests
+{
+    [Fact]
+    public void ATapMergesTheWholeGroupWithStaggeredMovesACountingLabelAndADelayedLastSound()
+    {
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(4, 1)));
+        g.WaitUntilPlayable();
+        var balls = g.ValidBalls.ToList();
+        var tapped = balls[0];
+        var others = balls.Skip(1).ToList();
+        g.Tap(tapped);
+
+        var moveStart = new Dictionary<Ball, int>();
+        var shown = new List<int>();
+        int? finalFrame = null, lastSoundFrame = null;
+        var start = g.Host.Clock.FrameCount;
+        for (var f = 0; f < 120; f++)
+        {
+            g.Step();
+            foreach (var o in others)
+                if (!moveStart.ContainsKey(o) && o._rigidbody.BodyType == RigidbodyType2D.Kinematic) moveStart[o] = g.Host.Clock.FrameCount;
+            if (shown.Count == 0 || shown[^1] != tapped.displayValue) shown.Add(tapped.displayValue);
+            if (finalFrame is null && tapped.mergeValue == 4) finalFrame = g.Host.Clock.FrameCount;
+            if (lastSoundFrame is null && g.SoundingClips.Contains("last_merged")) lastSoundFrame = g.Host.Clock.FrameCount;
+        }
+
+        Assert.Equal(4, tapped.mergeValue);
+        Assert.True(tapped.valid);
+        Assert.All(others, o => Assert.False(o.valid));
+        // 0.05 s apart at 60 frames a second: three frames between consecutive moves.
+        var starts = others.Select(o => moveStart[o]).ToList();
+        Assert.Equal(new[] { 3, 3 }, starts.Zip(starts.Skip(1), (a, b) => b - a));
+        Assert.Equal(1, starts[0] - start);
+        Assert.Equal(new[] { 1, 2, 3, 4 }, shown);
+        Assert.Equal(finalFrame!.Value + 15, lastSoundFrame); // 0.25 s of real time later
+    }
+
+    [Fact]
+    public void TapsBesideEveryBubbleAndTapsDuringAMergeDoNothing()
+    {
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1).Concat([Boards.Bubble(3, 0.52f, 1), Boards.Bubble(4.1f, 0.52f, 1)]).ToArray()));
+        g.WaitUntilPlayable();
+        g.TapScreen(g.ScreenOf(new Vector3(0, 10, 0)));
+        g.Step(2);
+        Assert.False(g.Level.merging);
+        Assert.All(g.ValidBalls, b => Assert.Equal(1, b.mergeValue));
+
+        var pair = g.ValidBalls.Take(2).ToList();
+        var farPair = g.ValidBalls.Skip(2).ToList();
+        g.Tap(pair[0]);
+        g.Step();
+        Assert.True(g.Level.merging);
+        g.Tap(farPair[0]); // ignored while the first merge runs, and not replayed afterwards
+        g.StepUntil(() => !g.Level.merging, what: "the merge to end");
+        g.Seconds(1);
+        Assert.Equal(2, pair[0].mergeValue);
+        Assert.All(farPair, b => Assert.Equal(1, b.mergeValue));
+        Assert.All(farPair, b => Assert.True(b.valid));
+    }
+
+    [Fact]
+    public void ABubbleWithNothingToConnectWithIsBouncedWithTheTapSound()
+    {
+        // The far pair keeps the level from failing at rest.
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Bubble(3, 0.6f, 2), Boards.Bubble(-4, 0.52f, 1), Boards.Bubble(-2.92f, 0.52f, 1)));
+        g.WaitUntilPlayable();
+        var lonely = g.ValidBalls.First();
+        g.Tap(lonely);
+        g.Step();
+        Assert.Contains("tapped", g.SoundingClips);
+        var y = lonely.GetPosition().Y;
+        g.Seconds(0.3f);
+        Assert.True(lonely.GetPosition().Y > y + 0.05f, "the bubble was not bounced up");
+        Assert.False(g.Level.merging);
+    }
+}

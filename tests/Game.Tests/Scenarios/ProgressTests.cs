@@ -1,0 +1,74 @@
+using BlobMerge.Engine;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+public class ProgressTests
+{
+    [Fact]
+    public void AClearedLevelAdvancesTheIndexEarnsThreeStarsAndSurvivesARestart()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-progress", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new GameFixture(dataFolder: folder))
+            {
+                g.WaitUntilPlayable();
+                g.Tap(g.ValidBalls.First());
+                g.StepUntil(() => g.Manager.state == IGameRule.State.Complete, 5f, "the completion");
+                g.StepUntil(() => Common.gameData.ownedStarQuantity == 3, 2f, "the stars");
+                Assert.Equal(1, Common.gameData.savedLevelIndex);
+            }
+            using var restarted = new TestHostWithGame(folder);
+            Assert.Equal(1, Common.gameData.savedLevelIndex);
+            Assert.Equal(3, Common.gameData.ownedStarQuantity);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void RetriesAreCountedPerLevelAndPersist()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-progress", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var g = new GameFixture(dataFolder: folder, board: Boards.Designed(9, Boards.Row(2, 1))))
+            {
+                for (var retry = 1; retry <= 2; retry++)
+                {
+                    g.WaitUntilPlayable();
+                    g.Manager.OnClickedRetryButton();
+                    g.StepUntil(() => Common.gameData.GetRetriedCountOfLevel("Level_001") == retry, 2f, "the retry record");
+                }
+            }
+            using var restarted = new TestHostWithGame(folder);
+            Assert.Equal(2, Common.gameData.GetRetriedCountOfLevel("Level_001"));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    [Fact]
+    public void ADamagedProgressRecordStartsFreshWithALogLineAndTheGamePlays()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-progress", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), "{\"Prefs_GameData\":\"{\\\"savedLevelIndex\\\":\\\"x\"}");
+        try
+        {
+            using var g = new GameFixture(dataFolder: folder);
+            g.WaitUntilPlayable();
+            Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("Prefs_GameData"));
+            Assert.Equal(0, Common.gameData.savedLevelIndex);
+            Assert.Equal("{\"savedLevelIndex\":\"x", g.Host.Prefs.GetString(Common.DamagedGameDataKey));
+            Assert.Empty(g.Test.Exceptions);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    /// <summary>A second process start on the same data folder: a fresh host and the game's stored record.</summary>
+    sealed class TestHostWithGame(string folder) : IDisposable
+    {
+        readonly BlobMerge.Engine.Tests.TestHost _host = new(dataFolder: folder);
+        public void Dispose() => _host.Dispose();
+    }
+}
