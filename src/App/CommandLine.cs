@@ -11,6 +11,7 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    public string? Screenshot { get; init; }
     public bool ShowHelp { get; init; }
 }
 
@@ -22,7 +23,8 @@ public static class CommandLine
           --frames N         stop after N frames
           --seed N           seed every random draw (reproducible runs)
           --data-dir DIR     folder for saves and logs (default: the user's data folder)
-          --size WxH         screen size in pixels (default 540x960)
+          --size WxH         window size in pixels (default 540x960)
+          --screenshot PATH  write the window's picture to a PNG after the last frame
           --help             show this text
         """;
 
@@ -44,6 +46,12 @@ public static class CommandLine
                     if (dir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder");
                     o = o with { DataDir = Path.GetFullPath(dir) };
                     break;
+                case "--screenshot":
+                    var shot = Value(args, ref i);
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || shot.Trim().Length <= 4)
+                        throw new FormatException($"--screenshot needs a .png file, not '{shot}'");
+                    o = o with { Screenshot = Path.GetFullPath(shot) };
+                    break;
                 case "--size":
                     var (w, h) = Size(Value(args, ref i));
                     o = o with { Width = w, Height = h };
@@ -51,6 +59,7 @@ public static class CommandLine
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
+        if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         return o;
     }
 
