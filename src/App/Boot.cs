@@ -1,14 +1,18 @@
+using BlobMerge.App.Demo;
 using BlobMerge.Engine;
+using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.Raylib.Audio;
 using Sorvelle;
 
 namespace BlobMerge.App;
 
-/// <summary>Creates the host from the options, registers the scenes and runs the main loop.</summary>
+/// <summary>Creates the host from the options, opens the window (unless headless), registers the scenes and runs the main loop.</summary>
 public static class Boot
 {
     /// <summary>Headless frames have a fixed length so a run is reproducible.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>The scene the game starts in.</summary>
 
     public static int Run(AppOptions options)
     {
@@ -23,14 +27,28 @@ public static class Boot
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
-        if (!options.Headless)
-            host.Log.Warning("This build has no window backend yet; running headless.");
+
+        var window = options.Headless ? null : RaylibWindow.Open(host);
+        if (!options.Headless && window is null)
+        {
+            host.Log.Error("No window could be opened; use --headless to run without one.");
+            return 1;
+        }
 
         RaylibAudio.Install(host);
         GameSetup.Install(host);
+        DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        host.Scenes.LoadScene(GameSetup.StartScene);
-        host.Run(() => HeadlessFrameTime, options.Frames);
+        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
+
+        if (window is null) host.Run(() => HeadlessFrameTime, options.Frames);
+        else
+        {
+            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);
+            host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
+            // Closed before the last frame: the picture comes from the last drawn frame instead.
+            if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
+        }
 
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");

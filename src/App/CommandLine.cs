@@ -11,8 +11,10 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    public string? Screenshot { get; init; }
     public bool ShowHelp { get; init; }
     public bool AutoPlay { get; init; }
+    public bool Demo { get; init; }
 }
 
 public static class CommandLine
@@ -23,8 +25,10 @@ public static class CommandLine
           --frames N         stop after N frames
           --seed N           seed every random draw (reproducible runs)
           --data-dir DIR     folder for saves and logs (default: the user's data folder)
-          --size WxH         screen size in pixels (default 540x960)
+          --size WxH         window size in pixels (default 540x960)
+          --screenshot PATH  write the window's picture to a PNG after the last frame
           --autoplay         a bot plays: it taps the best merge whenever the board is still
+          --demo             show the rendering demonstration instead of the game
           --help             show this text
         """;
 
@@ -40,12 +44,19 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value(args, ref i)) }; break;
                 case "--seed": o = o with { Seed = AnyInt(a, Value(args, ref i)) }; break;
                 case "--data-dir":
                     var dir = Value(args, ref i);
                     if (dir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder");
                     o = o with { DataDir = Path.GetFullPath(dir) };
+                    break;
+                case "--screenshot":
+                    var shot = Value(args, ref i);
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || shot.Trim().Length <= 4)
+                        throw new FormatException($"--screenshot needs a .png file, not '{shot}'");
+                    o = o with { Screenshot = Path.GetFullPath(shot) };
                     break;
                 case "--size":
                     var (w, h) = Size(Value(args, ref i));
@@ -54,6 +65,7 @@ public static class CommandLine
                 default: throw new FormatException($"unknown option '{a}'");
             }
         }
+        if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         return o;
     }
 

@@ -1,0 +1,61 @@
+using System.Numerics;
+using BlobMerge.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BlobMerge.Engine.Raylib;
+
+/// <summary>
+/// Turns the mouse, extra touch points, the wheel and Escape into the UI's raw input, mapping every
+/// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
+/// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
+/// </summary>
+sealed class RaylibInput : IInputSource
+{
+    const int TouchPointerBase = 100;
+
+    readonly RaylibWindow _window;
+    readonly Dictionary<int, Vector2> _touches = new();
+    readonly HashSet<int> _seen = new();
+    Vector2? _lastMouse;
+
+    public RaylibInput(RaylibWindow window) => _window = window;
+
+    public void Poll(UiSystem ui)
+    {
+        var mouse = _window.ToScreen(RL.GetMousePosition());
+        if (_lastMouse != mouse)
+        {
+            ui.Enqueue(new PointerInput(PointerAction.Move, 0, mouse));
+            _lastMouse = mouse;
+        }
+        if (RL.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Down, 0, mouse));
+        if (RL.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Up, 0, mouse));
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
+        if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
+        PollTouches(ui);
+    }
+
+    void PollTouches(UiSystem ui)
+    {
+        _seen.Clear();
+        var count = RL.GetTouchPointCount();
+        // Touch point 0 is the mouse on desktop; further points are real extra fingers.
+        for (var i = 1; i < count; i++)
+        {
+            var id = TouchPointerBase + RL.GetTouchPointId(i);
+            var pos = _window.ToScreen(RL.GetTouchPosition(i));
+            _seen.Add(id);
+            if (!_touches.TryGetValue(id, out var last)) ui.Enqueue(new PointerInput(PointerAction.Down, id, pos));
+            else if (last != pos) ui.Enqueue(new PointerInput(PointerAction.Move, id, pos));
+            _touches[id] = pos;
+        }
+        foreach (var (id, pos) in _touches.ToArray())
+        {
+            if (_seen.Contains(id)) continue;
+            ui.Enqueue(new PointerInput(PointerAction.Up, id, pos));
+            _touches.Remove(id);
+        }
+    }
+}

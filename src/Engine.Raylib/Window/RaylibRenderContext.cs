@@ -1,0 +1,101 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BlobMerge.Engine.Raylib;
+
+/// <summary>Carries out a camera's render pass commands with raylib render textures and shaders.</summary>
+sealed class RaylibRenderContext : IRenderContext
+{
+    readonly GpuResources _gpu;
+    readonly ShaderBinder _binder;
+    readonly WorldDrawer _world;
+    readonly RenderWorld _model;
+    readonly List<RenderTarget> _temporaries = new();
+    RenderTarget? _current;
+
+    public RaylibRenderContext(GpuResources gpu, ShaderBinder binder, WorldDrawer world, RenderWorld model, IRenderCamera camera, RenderTarget cameraTarget)
+    {
+        _gpu = gpu;
+        _binder = binder;
+        _world = world;
+        _model = model;
+        Camera = camera;
+        CameraTarget = cameraTarget;
+        _current = cameraTarget;
+    }
+
+    public IRenderCamera Camera { get; }
+    public RenderTarget CameraTarget { get; }
+
+    public RenderTarget GetTemporary(string name, int width, int height, FilterMode filter)
+    {
+        var t = _gpu.RentTarget(name, width, height, filter);
+        _temporaries.Add(t);
+        return t;
+    }
+
+    public void ReleaseTemporary(RenderTarget target)
+    {
+        if (!_temporaries.Remove(target)) return;
+        if (_current == target) SetTarget(CameraTarget);
+        _gpu.ReturnTarget(target);
+    }
+
+    public void SetTarget(RenderTarget target)
+    {
+        if (_current == target) return;
+        RL.EndTextureMode();
+        RL.BeginTextureMode(_gpu.TargetOf(target));
+        _current = target;
+    }
+
+    public void Clear(Color color, bool clearDepth = true)
+    {
+        if (clearDepth) RL.ClearBackground(color.ToRaylib());
+        else
+        {
+            var t = _current ?? CameraTarget;
+            RL.DrawRectangle(0, 0, t.Width, t.Height, color.ToRaylib());
+        }
+    }
+
+    public void DrawRenderers(string passTag, int minQueue, int maxQueue) => _world.Draw(_model, Camera, passTag, minQueue, maxQueue);
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material)
+    {
+        if (source == destination)
+        {
+            var copy = GetTemporary("_BlitCopy", source.Width, source.Height, source.Filter);
+            Draw(source, copy, null);
+            Draw(copy, destination, material);
+            ReleaseTemporary(copy);
+            return;
+        }
+        Draw(source, destination, material);
+    }
+
+    void Draw(RenderTarget source, RenderTarget destination, Material? material)
+    {
+        SetTarget(destination);
+        var src = _gpu.TargetOf(source).Texture;
+        var shader = _gpu.ShaderOf(material?.Shader);
+        if (shader is { } s)
+        {
+            RL.BeginShaderMode(s);
+            _binder.Bind(s, material!, _model);
+            ShaderBinder.SetVec2(s, "_FrameSize", new Vector2(destination.Width, destination.Height));
+        }
+        var tint = material?.Color ?? Color.White;
+        RL.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height),
+            new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, tint.ToRaylib());
+        if (shader is not null) RL.EndShaderMode();
+    }
+
+    /// <summary>Gives back every temporary target and returns drawing to the camera target.</summary>
+    public void Finish()
+    {
+        SetTarget(CameraTarget);
+        foreach (var t in _temporaries.ToArray()) ReleaseTemporary(t);
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using BlobMerge.Engine.UI;
+using Image = Raylib_cs.Image;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BlobMerge.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: opens it, keeps the frame's portrait layout in any window shape through one
+/// <see cref="ViewportLayout"/>, and each frame draws the model into a frame target at the render
+/// resolution (world through each camera, render passes, UI overlay) and shows it letterboxed.
+/// F11 toggles full screen. Raylib has one window per process, so there is at most one of these.
+/// </summary>
+public sealed class RaylibWindow : IEngineModule
+{
+    public const string Title = "BlobMerge";
+    public const int MinimumWidth = 180;
+    public const int MinimumHeight = 320;
+    static readonly Raylib_cs.Color BarColor = new(18, 18, 24, 255);
+
+    readonly EngineHost _host;
+    readonly float _aspect;
+    readonly GpuResources _gpu;
+    readonly ShaderBinder _binder;
+    readonly WorldDrawer _world;
+    readonly UiDrawer _ui;
+    readonly List<IRenderCamera> _cameras = new();
+    RenderTarget? _frame;
+    string? _screenshotPath;
+    int _screenshotFrame = -1;
+    bool _closed;
+
+    RaylibWindow(EngineHost host, int width, int height)
+    {
+        _host = host;
+        _aspect = width / (float)height;
+        _gpu = new GpuResources(host.Log);
+        _binder = new ShaderBinder(_gpu);
+        _world = new WorldDrawer(_gpu, _binder);
+        _ui = new UiDrawer(_gpu);
+        Input = new RaylibInput(this);
+    }
+
+    internal RaylibInput Input { get; }
+
+    public ViewportLayout Layout => new(RL.GetScreenWidth(), RL.GetScreenHeight(), _aspect);
+
+    /// <summary>True once the player closed the window.</summary>
+    public bool ShouldClose => _closed || RL.WindowShouldClose();
+
+    /// <summary>The length of the last frame in seconds.</summary>
+    public static float FrameTime => RL.GetFrameTime();
+
+    /// <summary>
+    /// Opens the window at the host's screen size and plugs the window, its input and its text
+    /// metrics into the host. Returns null, with a logged error, when no window can be opened.
+    /// </summary>
+    public static RaylibWindow? Open(EngineHost host, bool vsync = true)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            host.Log.Error("No display to open a window on (DISPLAY is not set).");
+            return null;
+        }
+        int w = host.Options.ScreenWidth, h = host.Options.ScreenHeight;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(w, h, Title);
+        if (!RL.IsWindowReady())
+        {
+            host.Log.Error("Cannot open a window (no OpenGL 3.3 context).");
+            return null;
+        }
+        RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(vsync ? host.Device.TargetFrameRate : 0);
+
+        var window = new RaylibWindow(host, w, h);
+        host.AddModule(window);
+        window.UpdateScreenSize();
+        RenderWorld.For(host);
+        var ui = UiSystem.For(host);
+        ui.InputSource = window.Input;
+        ui.TextMeasurer = new RaylibTextMeasurer(window._gpu);
+        host.Device.UrlOpener = url => RL.OpenURL(url);
+        host.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), dpi scale {RL.GetWindowScaleDPI().X:0.##}");
+        return window;
+    }
+
+    /// <summary>Writes the window's picture to a PNG right after <paramref name="frame"/> is drawn.</summary>
+    public void RequestScreenshot(string path, int frame)
+    {
+        _screenshotPath = path;
+        _screenshotFrame = frame;
+    }
+
+    /// <summary>True once the requested screenshot was written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Writes the last drawn frame (without the bars) to a PNG; false when there is none or it cannot be written.</summary>
+    public bool SaveFrame(string path)
+    {
+        if (_frame is null) return false;
+        var image = RL.LoadImageFromTexture(_gpu.TargetOf(_frame).Texture);
+        RL.ImageFlipVertical(ref image);
+        var ok = Export(image, path);
+        RL.UnloadImage(image);
+        return ok;
+    }
+
+    bool Export(Image image, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir is not null) Directory.CreateDirectory(dir);
+        var ok = RL.ExportImage(image, path);
+        if (ok) _host.Log.Info($"Screenshot written to {path}");
+        else _host.Log.Error($"Cannot write the screenshot to {path}");
+        return ok;
+    }
+
+    void UpdateScreenSize()
+    {
+        var (w, h) = Layout.ScreenPixels(RL.GetWindowScaleDPI().X);
+        if (w != _host.Device.ScreenWidth || h != _host.Device.ScreenHeight) _host.Device.SetScreenSize(w, h);
+        _host.Device.Dpi = 96f * RL.GetWindowScaleDPI().X;
+    }
+
+    void IEngineModule.OnInput()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        UpdateScreenSize();
+    }
+
+    void IEngineModule.OnRender()
+    {
+        var device = _host.Device;
+        if (_frame is null || _frame.Width != device.RenderWidth || _frame.Height != device.RenderHeight)
+        {
+            EngineObject.Destroy(_frame);
+            _frame = new RenderTarget("_CameraColorTexture", device.RenderWidth, device.RenderHeight, FilterMode.Bilinear);
+        }
+        var model = RenderWorld.For(_host);
+        _gpu.BeginFrame();
+        RL.BeginTextureMode(_gpu.TargetOf(_frame));
+        BeginFrameBlending();
+        RL.ClearBackground(model.ClearColor.ToRaylib());
+        model.GetDrawingCameras(_cameras);
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (i == 0) RL.ClearBackground(camera.BackgroundColor.ToRaylib());
+            _world.Draw(model, camera, null);
+            var context = new RaylibRenderContext(_gpu, _binder, _world, model, camera, _frame);
+            foreach (var pass in model.Passes)
+            {
+                if (pass.RequiresPostProcessing && !camera.PostProcessing) continue;
+                try { pass.Execute(context); }
+                catch (Exception e) { _host.Log.Exception(e); }
+                context.SetTarget(_frame);
+            }
+            foreach (var pass in model.Passes)
+            {
+                try { pass.Cleanup(context); }
+                catch (Exception e) { _host.Log.Exception(e); }
+            }
+            context.Finish();
+        }
+        _ui.Draw(UiSystem.For(_host), _frame.Height);
+        RL.EndBlendMode();
+        RL.EndTextureMode();
+
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColor);
+        var (x, y, w, h) = Layout.Content;
+        var tex = _gpu.TargetOf(_frame).Texture;
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        if (_screenshotPath is not null && _host.Clock.FrameCount == _screenshotFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            ScreenshotTaken = Export(image, _screenshotPath);
+            if (!ScreenshotTaken) _host.Quit(1);
+            RL.UnloadImage(image);
+            _screenshotPath = null;
+        }
+        RL.EndDrawing();
+        _gpu.FlushReleases();
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Ordinary alpha blending for colour, but coverage accumulation for alpha, so the frame stays
+    /// opaque where anything opaque lies below a translucent edge and shows without dark fringes.
+    /// </summary>
+    static void BeginFrameBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    void IEngineModule.OnShutdown() => Close();
+
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        EngineObject.Destroy(_frame);
+        _gpu.Dispose();
+        RL.CloseWindow();
+    }
+
+    /// <summary>A window point (raylib's, y down) in the game's screen pixels (y up).</summary>
+    internal Vector2 ToScreen(Vector2 window) =>
+        Layout.WindowToFrame(window, _host.Device.RenderWidth, _host.Device.RenderHeight);
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlShader = Raylib_cs.Shader;
+
+namespace BlobMerge.Engine.Raylib;
+
+/// <summary>
+/// Sends a material's properties to its compiled shader as uniforms of the same names. Keywords become
+/// int uniforms set to 1 or 0, since GLSL has no run-time keywords. Global textures bind to samplers
+/// of their name. Uniform locations are looked up once per shader.
+/// </summary>
+sealed class ShaderBinder
+{
+    readonly GpuResources _gpu;
+    readonly Dictionary<(uint Shader, int Property), int> _locations = new();
+    readonly Dictionary<(uint Shader, string Keyword), int> _keywordLocations = new();
+
+    readonly HashSet<string> _seenKeywords = new(StringComparer.Ordinal);
+
+    public ShaderBinder(GpuResources gpu) => _gpu = gpu;
+
+    int Location(RlShader s, int id)
+    {
+        if (_locations.TryGetValue((s.Id, id), out var loc)) return loc;
+        loc = RL.GetShaderLocation(s, Engine.Shader.PropertyName(id));
+        _locations[(s.Id, id)] = loc;
+        return loc;
+    }
+
+    int KeywordLocation(RlShader s, string keyword)
+    {
+        if (_keywordLocations.TryGetValue((s.Id, keyword), out var loc)) return loc;
+        loc = RL.GetShaderLocation(s, keyword);
+        _keywordLocations[(s.Id, keyword)] = loc;
+        return loc;
+    }
+
+    public void Bind(RlShader s, Material m, RenderWorld world)
+    {
+        foreach (var (id, v) in m.Ints) Set(s, id, v);
+        foreach (var (id, v) in m.Floats)
+        {
+            var loc = Location(s, id);
+            if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+        }
+        foreach (var (id, v) in m.Colors)
+        {
+            var loc = Location(s, id);
+            if (loc >= 0) RL.SetShaderValue(s, loc, v.ToVector4(), ShaderUniformDataType.Vec4);
+        }
+        foreach (var (id, v) in m.VectorArrays)
+        {
+            var loc = Location(s, id);
+            if (loc >= 0 && v.Length > 0) RL.SetShaderValueV(s, loc, v, ShaderUniformDataType.Vec4, v.Length);
+        }
+        foreach (var (id, t) in world.GlobalTextures) BindTexture(s, id, t);
+        foreach (var (id, t) in m.Textures) BindTexture(s, id, t);
+        _seenKeywords.UnionWith(m.Keywords);
+        _seenKeywords.UnionWith(world.GlobalKeywords);
+        foreach (var k in _seenKeywords)
+            SetKeyword(s, k, m.IsKeywordEnabled(k) || world.GlobalKeywords.Contains(k) ? 1 : 0);
+    }
+
+    void Set(RlShader s, int id, int v)
+    {
+        var loc = Location(s, id);
+        if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Int);
+    }
+
+    void SetKeyword(RlShader s, string keyword, int value)
+    {
+        var loc = KeywordLocation(s, keyword);
+        if (loc >= 0) RL.SetShaderValue(s, loc, value, ShaderUniformDataType.Int);
+    }
+
+    void BindTexture(RlShader s, int id, object texture)
+    {
+        if (id == Material.MainTexId) return;
+        var loc = Location(s, id);
+        if (loc < 0) return;
+        var t = texture switch
+        {
+            Texture tex => _gpu.TextureOf(tex),
+            RenderTarget rt => _gpu.TargetOf(rt).Texture,
+            _ => default,
+        };
+        if (t.Id != 0) RL.SetShaderValueTexture(s, loc, t);
+    }
+
+    /// <summary>Sets a vec2 uniform when the shader has it (frame size for full-screen passes).</summary>
+    public static void SetVec2(RlShader s, string name, Vector2 v)
+    {
+        var loc = RL.GetShaderLocation(s, name);
+        if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using BlobMerge.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using Image = BlobMerge.Engine.UI.Image;
+
+namespace BlobMerge.Engine.Raylib;
+
+/// <summary>
+/// Draws the overlay canvases into the frame: canvases by sort order, graphics depth-first in sibling
+/// order. The UI's screen pixels have y up; raylib's drawing space has y down, so every point is
+/// flipped here and nowhere else.
+/// </summary>
+sealed class UiDrawer
+{
+    readonly GpuResources _gpu;
+    readonly List<Graphic> _graphics = new();
+    readonly Vector3[] _corners = new Vector3[4];
+    float _frameHeight;
+
+    public UiDrawer(GpuResources gpu) => _gpu = gpu;
+
+    public void Draw(UiSystem ui, int frameHeight)
+    {
+        _frameHeight = frameHeight;
+        ui.FitCanvases();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in ui.RootCanvases())
+        {
+            _graphics.Clear();
+            UiSystem.CollectGraphics(canvas, _graphics);
+            foreach (var g in _graphics)
+            {
+                var alpha = g.EffectiveAlpha;
+                if (alpha <= 0.001f) continue;
+                switch (g)
+                {
+                    case Image image: DrawImage(image, alpha); break;
+                    case Text text: DrawText(text, alpha); break;
+                }
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    Vector2 Flip(Vector3 p) => new(p.X, _frameHeight - p.Y);
+
+    void DrawImage(Image image, float alpha)
+    {
+        var rt = image.RectTransform;
+        var color = image.Color.WithAlpha(alpha).ToRaylib();
+        if (image.Sprite is { } sprite && image.PreserveAspect) FitAspect(rt, sprite);
+        else rt.GetWorldCorners(_corners);
+
+        var axisAligned = MathF.Abs(_corners[0].X - _corners[1].X) < 0.01f && MathF.Abs(_corners[0].Y - _corners[3].Y) < 0.01f;
+        var ul = Flip(_corners[1]);
+        var lr = Flip(_corners[3]);
+        var rect = new Rectangle(MathF.Min(ul.X, lr.X), MathF.Min(ul.Y, lr.Y), MathF.Abs(lr.X - ul.X), MathF.Abs(lr.Y - ul.Y));
+
+        if (image.Sprite is null)
+        {
+            if (image.CornerRadius > 0 && axisAligned)
+            {
+                var scale = rt.LossyScale.X;
+                var roundness = Math.Clamp(2 * image.CornerRadius * scale / MathF.Max(1, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+                RL.DrawRectangleRounded(rect, roundness, 12, color);
+            }
+            else Quad(Rlgl.GetTextureIdDefault(), color, 0, 1, 1, 0);
+            return;
+        }
+
+        var tex = _gpu.TextureOf(image.Sprite.Texture);
+        if (image.Type == ImageType.Sliced && !image.Sprite.Border.IsZero && axisAligned)
+        {
+            var r = image.Sprite.Rect;
+            var b = image.Sprite.Border;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(r.X, tex.Height - r.Y - r.Height, r.Width, r.Height),
+                Left = (int)b.Left, Top = (int)b.Top, Right = (int)b.Right, Bottom = (int)b.Bottom,
+                Layout = NPatchLayout.NinePatch,
+            };
+            RL.DrawTextureNPatch(tex, info, rect, Vector2.Zero, 0, color);
+            return;
+        }
+        var (u0, v0, u1, v1) = WorldDrawer.Uv(image.Sprite, tex);
+        Quad(tex.Id, color, u0, v0, u1, v1);
+    }
+
+    void FitAspect(RectTransform rt, Sprite sprite)
+    {
+        var r = rt.Rect;
+        var aspect = sprite.Rect.Width / MathF.Max(1e-6f, sprite.Rect.Height);
+        float w = r.Width, h = r.Height;
+        if (w / MathF.Max(1e-6f, h) > aspect) w = h * aspect;
+        else h = w / aspect;
+        var cx = r.X + r.Width / 2;
+        var cy = r.Y + r.Height / 2;
+        _corners[0] = rt.TransformPoint(new Vector3(cx - w / 2, cy - h / 2, 0));
+        _corners[1] = rt.TransformPoint(new Vector3(cx - w / 2, cy + h / 2, 0));
+        _corners[2] = rt.TransformPoint(new Vector3(cx + w / 2, cy + h / 2, 0));
+        _corners[3] = rt.TransformPoint(new Vector3(cx + w / 2, cy - h / 2, 0));
+    }
+
+    /// <summary>A textured quad over the current corners; (u0, v0) is the lower-left texture coordinate.</summary>
+    void Quad(uint textureId, RlColor c, float u0, float v0, float u1, float v1)
+    {
+        var ll = Flip(_corners[0]);
+        var ul = Flip(_corners[1]);
+        var ur = Flip(_corners[2]);
+        var lr = Flip(_corners[3]);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(ul.X, ul.Y);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(ll.X, ll.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(lr.X, lr.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(ur.X, ur.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    void DrawText(Text text, float alpha)
+    {
+        var runs = text.Layout();
+        if (runs.Count == 0) return;
+        var font = _gpu.FontOf(text.EffectiveFont);
+        var t = text.Transform;
+        var scale = t.LossyScale.Y;
+        var size = text.FontSize * scale;
+        var rotation = t.Rotation;
+        var degrees = -2f * MathF.Atan2(rotation.Z, rotation.W) * 180f / MathF.PI;
+        // The line box is 1.2 font sizes tall; glyphs fill one font size, centred in it.
+        var glyphTop = text.FontSize * 0.1f;
+        var outline = text.OutlineWidth * size;
+        var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha).ToRaylib();
+
+        foreach (var run in runs)
+        {
+            var pos = Flip(t.TransformPoint(new Vector3(run.TopLeft.X, run.TopLeft.Y - glyphTop, 0)));
+            if (outline > 0)
+                foreach (var d in OutlineDirections)
+                    RL.DrawTextPro(font, run.Text, pos + d * outline, Vector2.Zero, degrees, size, 0, outlineColor);
+            RL.DrawTextPro(font, run.Text, pos, Vector2.Zero, degrees, size, 0, run.Color.WithAlpha(run.Color.A * alpha).ToRaylib());
+        }
+    }
+}
+
+/// <summary>Text widths from the real font, for layout that matches what is drawn.</summary>
+sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    readonly GpuResources _gpu;
+
+    public RaylibTextMeasurer(GpuResources gpu) => _gpu = gpu;
+
+    public float MeasureWidth(Engine.UI.Font font, ReadOnlySpan<char> text, float fontSize) =>
+        text.IsEmpty ? 0 : RL.MeasureTextEx(_gpu.FontOf(font), text.ToString(), fontSize, 0).X;
+}

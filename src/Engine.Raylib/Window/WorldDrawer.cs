@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace BlobMerge.Engine.Raylib;
+
+/// <summary>
+/// Draws the world renderers through a camera's view and projection. Object transforms are applied
+/// to vertices on the CPU (raylib's transform stack), so custom shaders receive world positions as
+/// their vertex positions while the view and projection run on the GPU.
+/// </summary>
+sealed class WorldDrawer
+{
+    const int CircleSegments = 20;
+
+    readonly GpuResources _gpu;
+    readonly ShaderBinder _binder;
+    readonly List<Vector3> _stripVertices = new();
+    readonly List<Color> _stripColors = new();
+
+    public WorldDrawer(GpuResources gpu, ShaderBinder binder)
+    {
+        _gpu = gpu;
+        _binder = binder;
+    }
+
+    /// <summary>Draws the renderers that belong to <paramref name="passTag"/> (null: the main pass) within a queue range.</summary>
+    public void Draw(RenderWorld world, IRenderCamera camera, string? passTag, int minQueue = int.MinValue, int maxQueue = int.MaxValue)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(camera.ProjectionMatrix.ToRaylib());
+        SetModelview(camera.ViewMatrix.ToRaylib());
+        Rlgl.DisableBackfaceCulling();
+
+        Material? bound = null;
+        var shaderOn = false;
+        foreach (var r in world.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || !r.DrawsInPass(passTag)) continue;
+            var q = r.RenderQueue;
+            if (q < minQueue || q > maxQueue) continue;
+
+            var material = r.SharedMaterial;
+            if (!ReferenceEquals(material, bound))
+            {
+                if (shaderOn) { RL.EndShaderMode(); shaderOn = false; }
+                if (_gpu.ShaderOf(material?.Shader) is { } shader)
+                {
+                    RL.BeginShaderMode(shader);
+                    _binder.Bind(shader, material!, world);
+                    shaderOn = true;
+                }
+                bound = material;
+            }
+            var tint = material?.Color ?? Color.White;
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s, tint); break;
+                case MeshRenderer m: DrawMesh(m, tint); break;
+                case LineRenderer l: DrawLine(l, tint); break;
+                case ParticleSystem p: DrawParticles(p, tint); break;
+            }
+        }
+        if (shaderOn) RL.EndShaderMode();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProjection);
+        SetModelview(savedModelview);
+    }
+
+    static void SetModelview(Matrix4x4 m)
+    {
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(m);
+    }
+
+    void DrawSprite(SpriteRenderer s, Color tint)
+    {
+        if (s.Sprite is not { } sprite) return;
+        var tex = _gpu.TextureOf(sprite.Texture);
+        var size = sprite.WorldSize;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        var (u0, v0, u1, v1) = Uv(sprite, tex);
+        if (s.FlipX) (u0, u1) = (u1, u0);
+        if (s.FlipY) (v0, v1) = (v1, v0);
+        var c = (s.Color * tint).ToRaylib();
+
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(s.Transform.LocalToWorldMatrix.ToRaylib());
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x0 + size.X, y0);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x0 + size.X, y0 + size.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y0 + size.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>Texture coordinates of the sprite's bottom-left (u0, v0) and top-right (u1, v1); GPU images have v = 0 at the top.</summary>
+    public static (float U0, float V0, float U1, float V1) Uv(Sprite sprite, Texture2D tex)
+    {
+        var r = sprite.Rect;
+        float w = Math.Max(1, tex.Width), h = Math.Max(1, tex.Height);
+        return (r.X / w, 1 - r.Y / h, (r.X + r.Width) / w, 1 - (r.Y + r.Height) / h);
+    }
+
+    void DrawMesh(MeshRenderer m, Color tint)
+    {
+        if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        var verts = mesh.Vertices;
+        var tris = mesh.Triangles;
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(m.Transform.LocalToWorldMatrix.ToRaylib());
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < tris.Length; i += 3)
+        {
+            if (Rlgl.CheckRenderBatchLimit(3)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+            for (var k = 0; k < 3; k++)
+            {
+                var vi = tris[i + k];
+                var c = (mesh.ColorAt(vi) * tint).ToRaylib();
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var v = verts[vi];
+                Rlgl.Vertex3f(v.X, v.Y, v.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.PopMatrix();
+    }
+
+    void DrawLine(LineRenderer l, Color tint)
+    {
+        l.BuildStrip(_stripVertices, _stripColors);
+        if (_stripVertices.Count < 4) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i + 3 < _stripVertices.Count; i += 2)
+        {
+            if (Rlgl.CheckRenderBatchLimit(6)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+            Vertex(i, tint); Vertex(i + 1, tint); Vertex(i + 3, tint);
+            Vertex(i, tint); Vertex(i + 3, tint); Vertex(i + 2, tint);
+        }
+        Rlgl.End();
+    }
+
+    void Vertex(int i, Color tint)
+    {
+        var c = (_stripColors[i] * tint).ToRaylib();
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var v = _stripVertices[i];
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    void DrawParticles(ParticleSystem p, Color tint)
+    {
+        var particles = p.Particles;
+        if (particles.Count == 0) return;
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var i = 0; i < particles.Count; i++)
+        {
+            var part = particles[i];
+            var c = (ParticleSystem.ColorOf(part) * tint).ToRaylib();
+            var r = part.Size / 2;
+            if (Rlgl.CheckRenderBatchLimit(CircleSegments * 3)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+            for (var s = 0; s < CircleSegments; s++)
+            {
+                var a0 = s * MathF.Tau / CircleSegments;
+                var a1 = (s + 1) * MathF.Tau / CircleSegments;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.Vertex3f(part.Position.X, part.Position.Y, part.Position.Z);
+                Rlgl.Vertex3f(part.Position.X + MathF.Cos(a0) * r, part.Position.Y + MathF.Sin(a0) * r, part.Position.Z);
+                Rlgl.Vertex3f(part.Position.X + MathF.Cos(a1) * r, part.Position.Y + MathF.Sin(a1) * r, part.Position.Z);
+            }
+        }
+        Rlgl.End();
+    }
+}

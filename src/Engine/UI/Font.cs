@@ -1,0 +1,46 @@
+namespace BlobMerge.Engine.UI;
+
+/// <summary>A TTF font from the content folder. The backend rasterises it; headless text is measured approximately.</summary>
+public sealed class Font : Asset
+{
+    public const string DefaultPath = "Fonts/Nunito-ExtraBold.ttf";
+
+    static readonly Dictionary<string, Font> Loaded = new(StringComparer.Ordinal);
+
+    Font(string name, string? filePath)
+    {
+        Name = name;
+        FilePath = filePath;
+    }
+
+    /// <summary>Full path of the TTF; null when the file was missing (the backend's built-in font is used).</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The font at a content path; a missing file is logged and gives a font without a file.</summary>
+    public static Font Load(string resourcePath)
+    {
+        lock (Loaded)
+        {
+            var host = EngineHost.Current;
+            var file = host.Resources.FindFile(resourcePath);
+            var key = file ?? resourcePath;
+            if (Loaded.TryGetValue(key, out var f)) return f;
+            if (file is null) host.Log.Error($"Font '{resourcePath}' not found in the content folder; using the built-in font.");
+            return Loaded[key] = new Font(Path.GetFileNameWithoutExtension(resourcePath), file);
+        }
+    }
+
+    public static Font Default => Load(DefaultPath);
+}
+
+/// <summary>Measures a line of text; the window backend installs the real font metrics.</summary>
+public interface ITextMeasurer
+{
+    float MeasureWidth(Font font, ReadOnlySpan<char> text, float fontSize);
+}
+
+/// <summary>Headless widths: a fixed advance per character, so layout is stable in tests.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public float MeasureWidth(Font font, ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.55f;
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace BlobMerge.Engine.UI;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>A run placed in the text's local space: the top-left corner of its line box (y up).</summary>
+public readonly record struct PlacedRun(string Text, Color Color, Vector2 TopLeft, float Width);
+
+/// <summary>
+/// A label: lines split at "\n", colour runs from <c>&lt;color=#RRGGBB&gt;</c> tags, aligned in its rect,
+/// with an optional outline. Text does not wrap; lines wider than the rect overflow it.
+/// Labels are usually not raycast targets, so set <see cref="Graphic.RaycastTarget"/> when one must catch taps.
+/// </summary>
+public sealed class Text : Graphic
+{
+    readonly List<PlacedRun> _runs = new();
+    (string, float, TextAnchor, Vector2, Color, float, bool, Font?, ITextMeasurer?) _layoutKey;
+    string _content = "";
+
+    public Text() => RaycastTarget = false;
+
+    public string Content
+    {
+        get => _content;
+        set => _content = value ?? "";
+    }
+
+    public Font? Font { get; set; }
+    public float FontSize { get; set; } = 48f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public float LineSpacing { get; set; } = 1f;
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Outline thickness as a fraction of the font size; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    public Font EffectiveFont => Font ?? UI.Font.Default;
+
+    /// <summary>Height of one line in the rect's units.</summary>
+    public float LineHeight => FontSize * 1.2f * LineSpacing;
+
+    /// <summary>The runs placed in local space, recomputed when the text, size, rect or colour changed.</summary>
+    public IReadOnlyList<PlacedRun> Layout()
+    {
+        var measurer = UiSystem.For(GameObject.Host).TextMeasurer;
+        var rect = RectTransform.Rect;
+        var key = (_content, FontSize, Alignment, rect.Size, Color, LineSpacing, RichText, Font, measurer);
+        if (_layoutKey.Equals(key)) return _runs;
+        _layoutKey = key;
+        _runs.Clear();
+
+        var font = EffectiveFont;
+        var lines = UI.RichText.Parse(_content, Color, RichText);
+        var lineHeight = LineHeight;
+        var total = lines.Count * lineHeight;
+        var (h, v) = ((int)Alignment % 3, (int)Alignment / 3);
+        var top = v switch
+        {
+            0 => rect.Y + rect.Height,
+            1 => rect.Y + rect.Height / 2 + total / 2,
+            _ => rect.Y + total,
+        };
+        foreach (var line in lines)
+        {
+            var widths = line.Select(r => measurer.MeasureWidth(font, r.Text, FontSize)).ToArray();
+            var lineWidth = widths.Sum();
+            var x = h switch
+            {
+                0 => rect.X,
+                1 => rect.X + (rect.Width - lineWidth) / 2,
+                _ => rect.X + rect.Width - lineWidth,
+            };
+            for (var i = 0; i < line.Count; i++)
+            {
+                _runs.Add(new PlacedRun(line[i].Text, line[i].Color, new Vector2(x, top), widths[i]));
+                x += widths[i];
+            }
+            top -= lineHeight;
+        }
+        return _runs;
+    }
+
+    /// <summary>The widest line's width, in the rect's units.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            var measurer = UiSystem.For(GameObject.Host).TextMeasurer;
+            return UI.RichText.Parse(_content, Color, RichText)
+                .Select(l => l.Sum(r => measurer.MeasureWidth(EffectiveFont, r.Text, FontSize)))
+                .DefaultIfEmpty(0).Max();
+        }
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace BlobMerge.Engine.UI;
+
+/// <summary>
+/// The UI of one host: canvases, and the dispatch of pointer input. At frame step 1 it polls the input
+/// source, then dispatches every queued raw event in order to the topmost raycast target under it:
+/// the handler of each kind is the first object, walking up from the target, with a handler of that kind.
+/// A click fires on release over the object that took the press. Drags go to the first ancestor with a
+/// drag handler once the pointer has moved <see cref="DragThreshold"/> pixels; when that is not the
+/// pressed object, the press loses its click (a button inside a scrolling list does not fire).
+/// </summary>
+public sealed class UiSystem : IEngineModule
+{
+    readonly EngineHost _host;
+    readonly List<Canvas> _canvases = new();
+    readonly Queue<PointerInput> _queue = new();
+    readonly Dictionary<int, PointerEventData> _pointers = new();
+    readonly List<Graphic> _graphicsScratch = new();
+    bool _canvasOrderDirty;
+
+    UiSystem(EngineHost host) => _host = host;
+
+    public static UiSystem For(EngineHost host) => host.GetModule<UiSystem>() ?? host.AddModule(new UiSystem(host));
+
+    public IInputSource? InputSource { get; set; }
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The mouse position (or the last pointer's), in screen pixels.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop).</summary>
+    public event Action? BackRequested;
+
+    /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
+    public event Action<PointerEventData>? PointerObserved;
+
+    /// <summary>Wheel movement this frame that no scroll handler took.</summary>
+    public Vector2 UnhandledScroll { get; private set; }
+
+    /// <summary>The pointers the system knows, pressed or not.</summary>
+    public IEnumerable<PointerEventData> Pointers => _pointers.Values;
+
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            if (_canvasOrderDirty)
+            {
+                var ordered = _canvases.OrderBy(c => c.SortOrder).ToList();
+                _canvases.Clear();
+                _canvases.AddRange(ordered);
+                _canvasOrderDirty = false;
+            }
+            return _canvases;
+        }
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c)) _canvases.Add(c);
+        _canvasOrderDirty = true;
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void MarkCanvasOrderDirty() => _canvasOrderDirty = true;
+
+    public void Enqueue(PointerInput input) => _queue.Enqueue(input);
+
+    public void RequestBack() => _backPending = true;
+
+    bool _backPending;
+
+    void IEngineModule.OnInput()
+    {
+        UnhandledScroll = Vector2.Zero;
+        InputSource?.Poll(this);
+        FitCanvases();
+        while (_queue.Count > 0) Dispatch(_queue.Dequeue());
+        if (_backPending)
+        {
+            _backPending = false;
+            try { BackRequested?.Invoke(); }
+            catch (Exception e) { _host.Log.Exception(e); }
+        }
+        if (PointerObserved is { } observed)
+            foreach (var p in _pointers.Values.ToArray())
+            {
+                try { observed(p); }
+                catch (Exception e) { _host.Log.Exception(e); }
+            }
+    }
+
+    void IEngineModule.OnSceneUnloaded(SceneInstance scene)
+    {
+        // Presses on objects of the old scene must not reach the next one.
+        foreach (var p in _pointers.Values) ResetPress(p);
+    }
+
+    /// <summary>Sizes every canvas to the render resolution.</summary>
+    public void FitCanvases()
+    {
+        foreach (var c in Canvases) c.FitScreen();
+    }
+
+    /// <summary>Root canvases (not nested in another canvas) in draw order.</summary>
+    public IEnumerable<Canvas> RootCanvases()
+    {
+        foreach (var c in Canvases)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            var nested = false;
+            for (var t = c.Transform.Parent; t is not null && !nested; t = t.Parent)
+                nested = t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+            if (!nested) yield return c;
+        }
+    }
+
+    /// <summary>Every active graphic of a canvas in draw order (depth-first, siblings in order).</summary>
+    public static void CollectGraphics(Canvas canvas, List<Graphic> result) => Collect(canvas.Transform, result);
+
+    static void Collect(Transform t, List<Graphic> result)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.Components)
+            if (c is Graphic g && g.IsActiveAndEnabled) result.Add(g);
+        foreach (var child in t.Children) Collect(child, result);
+    }
+
+    /// <summary>The topmost raycast target under a screen point, or null.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        var canvases = RootCanvases().ToList();
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            _graphicsScratch.Clear();
+            CollectGraphics(canvases[ci], _graphicsScratch);
+            for (var i = _graphicsScratch.Count - 1; i >= 0; i--)
+            {
+                var g = _graphicsScratch[i];
+                if (g.RaycastTarget && g.GroupsAllowRaycasts && g.Raycast(screenPoint)) return g.GameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first object from <paramref name="start"/> up with a handler of that kind.</summary>
+    public static GameObject? FindHandler<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t is not null; t = t.Parent)
+            if (HandlerOn<T>(t.GameObject) is not null) return t.GameObject;
+        return null;
+    }
+
+    static T? HandlerOn<T>(GameObject go) where T : class
+    {
+        foreach (var c in go.Components)
+            if (c is T h && c.IsActiveAndEnabled) return h;
+        return null;
+    }
+
+    void Send<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
+    {
+        if (target is null || target.IsDestroyed) return;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h, data); }
+            catch (Exception e) { _host.Log.Exception(e); }
+        }
+    }
+
+    PointerEventData PointerFor(int id)
+    {
+        if (!_pointers.TryGetValue(id, out var p)) _pointers[id] = p = new PointerEventData { PointerId = id };
+        return p;
+    }
+
+    void Dispatch(PointerInput input)
+    {
+        var p = PointerFor(input.PointerId);
+        p.Delta = input.Position - p.Position;
+        p.Position = input.Position;
+        p.Used = false;
+        PointerPosition = input.Position;
+
+        switch (input.Action)
+        {
+            case PointerAction.Down: Press(p); break;
+            case PointerAction.Move: Move(p); break;
+            case PointerAction.Up: Release(p); break;
+            case PointerAction.Scroll: Scroll(p, input.ScrollDelta); break;
+        }
+    }
+
+    void Press(PointerEventData p)
+    {
+        if (p.IsPressed) Release(p);
+        p.Delta = Vector2.Zero;
+        p.IsPressed = true;
+        p.PressPosition = p.Position;
+        p.EligibleForClick = true;
+        p.Dragging = false;
+        var hit = Raycast(p.Position);
+        p.CurrentRaycastTarget = hit;
+        p.PressRaycastTarget = hit;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        Send<IPointerDownHandler>(down, p, static (h, d) => h.OnPointerDown(d));
+        p.PointerPress = down ?? FindHandler<IPointerClickHandler>(hit);
+        p.PointerDrag = FindHandler<IDragHandler>(hit);
+    }
+
+    void Move(PointerEventData p)
+    {
+        p.CurrentRaycastTarget = Raycast(p.Position);
+        if (!p.IsPressed || p.PointerDrag is null) return;
+        if (!p.Dragging)
+        {
+            if ((p.Position - p.PressPosition).Length() < DragThreshold) return;
+            p.Dragging = true;
+            if (p.PointerPress is not null && p.PointerPress != p.PointerDrag)
+            {
+                Send<IPointerUpHandler>(p.PointerPress, p, static (h, d) => h.OnPointerUp(d));
+                p.EligibleForClick = false;
+                p.PointerPress = null;
+            }
+            Send<IBeginDragHandler>(p.PointerDrag, p, static (h, d) => h.OnBeginDrag(d));
+        }
+        Send<IDragHandler>(p.PointerDrag, p, static (h, d) => h.OnDrag(d));
+    }
+
+    void Release(PointerEventData p)
+    {
+        if (!p.IsPressed) return;
+        var hit = Raycast(p.Position);
+        p.CurrentRaycastTarget = hit;
+        p.IsPressed = false;
+        Send<IPointerUpHandler>(p.PointerPress, p, static (h, d) => h.OnPointerUp(d));
+        var clickTarget = FindHandler<IPointerClickHandler>(hit);
+        if (p.EligibleForClick && clickTarget is not null && clickTarget == p.PointerPress)
+            Send<IPointerClickHandler>(clickTarget, p, static (h, d) => h.OnPointerClick(d));
+        if (p.Dragging) Send<IEndDragHandler>(p.PointerDrag, p, static (h, d) => h.OnEndDrag(d));
+        ResetPress(p);
+    }
+
+    static void ResetPress(PointerEventData p)
+    {
+        p.IsPressed = false;
+        p.Dragging = false;
+        p.EligibleForClick = false;
+        p.PointerPress = null;
+        p.PointerDrag = null;
+        p.PressRaycastTarget = null;
+    }
+
+    void Scroll(PointerEventData p, Vector2 delta)
+    {
+        p.Delta = Vector2.Zero;
+        p.ScrollDelta = delta;
+        var hit = Raycast(p.Position);
+        p.CurrentRaycastTarget = hit;
+        var target = FindHandler<IScrollHandler>(hit);
+        if (target is null) UnhandledScroll += delta;
+        else Send<IScrollHandler>(target, p, static (h, d) => h.OnScroll(d));
+    }
+}
