@@ -321,7 +321,7 @@ public sealed class GameManager : IGameRule
         var labels = _vc.uiViews.ballNumbersView;
         foreach (var ball in _level.allBalls)
         {
-            labels.UpdateText(ball, IGameRule.MergeValueToDisplayText(ball.displayValue));
+            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue));
             labels.ScaleText(ball);
         }
         if (_readyPlay && state == IGameRule.State.Game && !_level.merging)

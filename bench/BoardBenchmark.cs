@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using BlobMerge.Engine;
+using nkast.Aether.Physics2D.Dynamics;
+using Sorvelle;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace BlobMerge.Bench;
+
+/// <summary>
+/// The full game headless on an endless board of 240 bubbles, tapped by the bot, against a bare
+/// physics world of the same bodies stepped in the same run.
+/// </summary>
+public static class BoardBenchmark
+{
+    const int Frames = 1200;
+    const int BoardSize = 240;
+    const float Dt = 1f / 60f;
+    const int TapEvery = 30;
+
+    public static void Run(string[] args)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench-board", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new EngineHost(new EngineOptions { DataFolder = folder, Seed = 1, Headless = true, LogToConsole = false });
+            GameSetup.Install(host);
+            var template = new LevelTemplate("Level_001", LevelKind.FreeAd, LevelMergeType.Normal, 2, 3, [], 0, BoardSize,
+                new SpawnBox(new Vector2(0, 18), new Vector2(9, 24)), [], [], []);
+            host.Resources.Register(LevelModel.TemplateDirPath + "/Level_001", LevelBuilder.ToPrefab(template));
+            Common.gameData.savedLevelIndex = 0;
+            host.Scenes.LoadScene(MainScene.Name);
+
+            // Fill the board: the first merge refills it to its full size; then let it settle.
+            for (var f = 0; f < 240 && Level(host) is not { allBalls.Count: BoardSize }; f++)
+            {
+                if (f % TapEvery == 0) Tap(host);
+                host.Step(Dt);
+            }
+            for (var f = 0; f < 300; f++) host.Step(Dt);
+
+            var snapshot = Level(host)!.allBalls.Where(b => b.valid).Select(b => (b.GetPosition(), b.GetRadius())).ToArray();
+
+            GC.Collect();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var sw = Stopwatch.StartNew();
+            for (var f = 0; f < Frames; f++)
+            {
+                if (f % TapEvery == 0) Tap(host);
+                host.Step(Dt);
+            }
+            sw.Stop();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            var frameNs = sw.Elapsed.TotalNanoseconds / Frames;
+
+            var physicsNs = BarePhysics(snapshot);
+            Console.WriteLine($"board: endless board of {snapshot.Length} bubbles, {Frames} frames, a tap every {TapEvery} frames");
+            Measure.Print("board.frame_ms", frameNs / 1e6);
+            Measure.Print("board.bytes_per_frame", (double)bytes / Frames);
+            Measure.Print("board.physics_step_ms", physicsNs / 1e6);
+            Measure.Print("board.frame_vs_physics", frameNs / physicsNs);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static GameManager? Manager(EngineHost host) => host.Scenes.FindObjectOfType<GameScene>()?.manager;
+    static Level? Level(EngineHost host) => Manager(host)?.level;
+
+    static void Tap(EngineHost host)
+    {
+        var manager = Manager(host);
+        var level = manager?.level;
+        var camera = manager?.vc.gameViews.camera.main;
+        if (level is null || camera is null || level.merging || AutoPlayer.ChooseTap(level) is not { } ball) return;
+        var screen = camera.WorldToScreenPoint(ball.GetPosition());
+        var ui = BlobMerge.Engine.UI.UiSystem.For(host);
+        ui.Enqueue(new BlobMerge.Engine.UI.PointerInput(BlobMerge.Engine.UI.PointerAction.Down, 0, new Vector2(screen.X, screen.Y)));
+        ui.Enqueue(new BlobMerge.Engine.UI.PointerInput(BlobMerge.Engine.UI.PointerAction.Up, 0, new Vector2(screen.X, screen.Y)));
+    }
+
+    /// <summary>The same circles and walls in a bare world, stepped as often as the game frames.</summary>
+    static double BarePhysics((Vector3 Position, float Radius)[] circles)
+    {
+        var world = new World(new AVector2(0, -9.81f));
+        foreach (var (centre, size) in new[] { (new Vector2(-5.5f, 19f), new Vector2(1, 40)), (new Vector2(5.5f, 19f), new Vector2(1, 40)), (new Vector2(0, -0.5f), new Vector2(12, 1)) })
+            world.CreateBody(new AVector2(centre.X, centre.Y), 0, BodyType.Static).CreateRectangle(size.X, size.Y, 1f, AVector2.Zero).Friction = 0.4f;
+        foreach (var (p, r) in circles)
+        {
+            var body = world.CreateBody(new AVector2(p.X, p.Y), 0, BodyType.Dynamic);
+            body.CreateCircle(r, 1f).Friction = 0.4f;
+            var inertia = body.Inertia / body.Mass;
+            body.Mass = 1f;
+            body.Inertia = inertia;
+        }
+        var iterations = Physics2DModule.DefaultIterations;
+        for (var i = 0; i < 120; i++) world.Step(Dt, ref iterations);
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < Frames; i++) world.Step(Dt, ref iterations);
+        return sw.Elapsed.TotalNanoseconds / Frames;
+    }
+}
