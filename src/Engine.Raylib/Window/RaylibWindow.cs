@@ -17,10 +17,12 @@ public sealed class RaylibWindow : IEngineModule
     public const string Title = "BlobMerge";
     public const int MinimumWidth = 180;
     public const int MinimumHeight = 320;
+
+    /// <summary>The frame is portrait 9:16 whatever the window's shape; the rest of the window shows bars.</summary>
+    public const float FrameAspect = 9f / 16f;
     static readonly Raylib_cs.Color BarColor = new(18, 18, 24, 255);
 
     readonly EngineHost _host;
-    readonly float _aspect;
     readonly GpuResources _gpu;
     readonly ShaderBinder _binder;
     readonly WorldDrawer _world;
@@ -31,10 +33,9 @@ public sealed class RaylibWindow : IEngineModule
     int _screenshotFrame = -1;
     bool _closed;
 
-    RaylibWindow(EngineHost host, int width, int height)
+    RaylibWindow(EngineHost host)
     {
         _host = host;
-        _aspect = width / (float)height;
         _gpu = new GpuResources(host.Log);
         _binder = new ShaderBinder(_gpu);
         _world = new WorldDrawer(_gpu, _binder);
@@ -44,7 +45,7 @@ public sealed class RaylibWindow : IEngineModule
 
     internal RaylibInput Input { get; }
 
-    public ViewportLayout Layout => new(RL.GetScreenWidth(), RL.GetScreenHeight(), _aspect);
+    public ViewportLayout Layout => new(RL.GetScreenWidth(), RL.GetScreenHeight(), FrameAspect);
 
     /// <summary>True once the player closed the window.</summary>
     public bool ShouldClose => _closed || RL.WindowShouldClose();
@@ -79,7 +80,7 @@ public sealed class RaylibWindow : IEngineModule
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(vsync ? host.Device.TargetFrameRate : 0);
 
-        var window = new RaylibWindow(host, w, h);
+        var window = new RaylibWindow(host);
         host.AddModule(window);
         window.UpdateScreenSize();
         RenderWorld.For(host);
