@@ -4,6 +4,7 @@ using BlobMerge.Bench;
 var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["engine"] = EngineBenchmark.Run,
+    ["render"] = RenderBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

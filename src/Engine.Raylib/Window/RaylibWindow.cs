@@ -148,12 +148,11 @@ public sealed class RaylibWindow : IEngineModule
         _gpu.BeginFrame();
         RL.BeginTextureMode(_gpu.TargetOf(_frame));
         BeginFrameBlending();
-        RL.ClearBackground(model.ClearColor.ToRaylib());
         model.GetDrawingCameras(_cameras);
+        RL.ClearBackground((_cameras.Count > 0 ? _cameras[0].BackgroundColor : model.ClearColor).ToRaylib());
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
-            if (i == 0) RL.ClearBackground(camera.BackgroundColor.ToRaylib());
             _world.Draw(model, camera, null);
             var context = new RaylibRenderContext(_gpu, _binder, _world, model, camera, _frame);
             foreach (var pass in model.Passes)
