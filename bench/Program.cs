@@ -6,6 +6,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["engine"] = EngineBenchmark.Run,
     ["physics"] = PhysicsBenchmark.Run,
     ["board"] = BoardBenchmark.Run,
+    ["render"] = RenderBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

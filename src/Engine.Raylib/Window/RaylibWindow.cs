@@ -17,10 +17,12 @@ public sealed class RaylibWindow : IEngineModule
     public const string Title = "BlobMerge";
     public const int MinimumWidth = 180;
     public const int MinimumHeight = 320;
+
+    /// <summary>The frame is portrait 9:16 whatever the window's shape; the rest of the window shows bars.</summary>
+    public const float FrameAspect = 9f / 16f;
     static readonly Raylib_cs.Color BarColor = new(18, 18, 24, 255);
 
     readonly EngineHost _host;
-    readonly float _aspect;
     readonly GpuResources _gpu;
     readonly ShaderBinder _binder;
     readonly WorldDrawer _world;
@@ -31,10 +33,9 @@ public sealed class RaylibWindow : IEngineModule
     int _screenshotFrame = -1;
     bool _closed;
 
-    RaylibWindow(EngineHost host, int width, int height)
+    RaylibWindow(EngineHost host)
     {
         _host = host;
-        _aspect = width / (float)height;
         _gpu = new GpuResources(host.Log);
         _binder = new ShaderBinder(_gpu);
         _world = new WorldDrawer(_gpu, _binder);
@@ -44,7 +45,7 @@ public sealed class RaylibWindow : IEngineModule
 
     internal RaylibInput Input { get; }
 
-    public ViewportLayout Layout => new(RL.GetScreenWidth(), RL.GetScreenHeight(), _aspect);
+    public ViewportLayout Layout => new(RL.GetScreenWidth(), RL.GetScreenHeight(), FrameAspect);
 
     /// <summary>True once the player closed the window.</summary>
     public bool ShouldClose => _closed || RL.WindowShouldClose();
@@ -79,7 +80,7 @@ public sealed class RaylibWindow : IEngineModule
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(vsync ? host.Device.TargetFrameRate : 0);
 
-        var window = new RaylibWindow(host, w, h);
+        var window = new RaylibWindow(host);
         host.AddModule(window);
         window.UpdateScreenSize();
         RenderWorld.For(host);
@@ -147,12 +148,11 @@ public sealed class RaylibWindow : IEngineModule
         _gpu.BeginFrame();
         RL.BeginTextureMode(_gpu.TargetOf(_frame));
         BeginFrameBlending();
-        RL.ClearBackground(model.ClearColor.ToRaylib());
         model.GetDrawingCameras(_cameras);
+        RL.ClearBackground((_cameras.Count > 0 ? _cameras[0].BackgroundColor : model.ClearColor).ToRaylib());
         for (var i = 0; i < _cameras.Count; i++)
         {
             var camera = _cameras[i];
-            if (i == 0) RL.ClearBackground(camera.BackgroundColor.ToRaylib());
             _world.Draw(model, camera, null);
             var context = new RaylibRenderContext(_gpu, _binder, _world, model, camera, _frame);
             foreach (var pass in model.Passes)

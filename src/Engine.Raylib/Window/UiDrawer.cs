@@ -143,14 +143,22 @@ sealed class UiDrawer
         var outline = text.OutlineWidth * size;
         var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha).ToRaylib();
 
+        var rotated = MathF.Abs(degrees) > 0.01f;
         foreach (var run in runs)
         {
             var pos = Flip(t.TransformPoint(new Vector3(run.TopLeft.X, run.TopLeft.Y - glyphTop, 0)));
             if (outline > 0)
                 foreach (var d in OutlineDirections)
-                    RL.DrawTextPro(font, run.Text, pos + d * outline, Vector2.Zero, degrees, size, 0, outlineColor);
-            RL.DrawTextPro(font, run.Text, pos, Vector2.Zero, degrees, size, 0, run.Color.WithAlpha(run.Color.A * alpha).ToRaylib());
+                    DrawRun(font, run.Text, pos + d * outline, rotated ? degrees : 0, size, outlineColor);
+            DrawRun(font, run.Text, pos, rotated ? degrees : 0, size, run.Color.WithAlpha(run.Color.A * alpha).ToRaylib());
         }
+    }
+
+    // The rotating form pushes a matrix per call; most labels are upright and skip it.
+    static void DrawRun(Raylib_cs.Font font, string text, Vector2 pos, float degrees, float size, RlColor color)
+    {
+        if (degrees == 0) RL.DrawTextEx(font, text, pos, size, 0, color);
+        else RL.DrawTextPro(font, text, pos, Vector2.Zero, degrees, size, 0, color);
     }
 }
 

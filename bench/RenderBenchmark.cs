@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.Raylib;
+using BlobMerge.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Color = BlobMerge.Engine.Color;
+using Font = BlobMerge.Engine.UI.Font;
+using Shader = BlobMerge.Engine.Shader;
+using Material = BlobMerge.Engine.Material;
+using Image = Raylib_cs.Image;
+
+namespace BlobMerge.Bench;
+
+/// <summary>
+/// The cost of drawing through our rendering model against raylib called directly, in one window and
+/// one run: 100 textured sprites, 100 texts and a full-screen blit through a shader, vsync off.
+/// Prints the milliseconds per frame of both and their ratio. Needs a display (run under xvfb-run).
+/// </summary>
+public static class RenderBenchmark
+{
+    const int Sprites = 100;
+    const int Texts = 100;
+    const int Frames = 600;
+    const int Warmup = 60;
+    const int Width = 540;
+    const int Height = 960;
+
+    sealed class FullScreenBlit(Material material) : RenderPass
+    {
+        public override void Execute(IRenderContext context) => context.Blit(context.CameraTarget, context.CameraTarget, material);
+    }
+
+    public static void Run(string[] args)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench", Guid.NewGuid().ToString("N"));
+        using var host = new EngineHost(new EngineOptions
+        {
+            DataFolder = folder, Seed = 1, ScreenWidth = Width, ScreenHeight = Height, LogToConsole = false,
+        });
+        var window = RaylibWindow.Open(host, vsync: false);
+        if (window is null)
+        {
+            Console.Error.WriteLine("render: no window could be opened (run under xvfb-run)");
+            Environment.Exit(1);
+        }
+        var shader = Shader.Find("Engine/Composite") ?? throw new InvalidOperationException("content/Shaders/Engine/Composite.fs is missing");
+        var pixels = Enumerable.Range(0, 64 * 64).Select(i => new Color((i % 64) / 63f, (i / 64) / 63f, 0.6f)).ToArray();
+        var texture = Texture.FromPixels("bench", 64, 64, pixels);
+        BuildModelScene(host, texture, new Material(shader));
+
+        var bare = new BareScene(texture, shader, Font.Default);
+        double model = double.MaxValue, direct = double.MaxValue;
+        for (var round = 0; round < 3; round++)
+        {
+            model = Math.Min(model, Time(() => host.Step(1f / 60f)));
+            direct = Math.Min(direct, Time(bare.DrawFrame));
+        }
+        bare.Dispose();
+
+        Measure.Print("render.model_ms_per_frame", model);
+        Measure.Print("render.raylib_ms_per_frame", direct);
+        Measure.Print("render.overhead_ratio", model / direct);
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    static double Time(Action frame)
+    {
+        for (var i = 0; i < Warmup; i++) frame();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < Frames; i++) frame();
+        return sw.Elapsed.TotalMilliseconds / Frames;
+    }
+
+    static Vector2 SpritePixel(int i) => new(20 + i % 10 * 52, 20 + i / 10 * 52);
+    static Vector2 TextPixel(int i) => new(10 + i % 5 * 105, 540 + i / 5 * 20);
+
+    static void BuildModelScene(EngineHost host, Texture texture, Material blit)
+    {
+        var world = RenderWorld.For(host);
+        // One world unit per pixel, origin at the bottom-left corner, so both scenes draw at the same places.
+        world.AddCamera(new OrthographicRenderView { Center = new Vector2(Width / 2f, Height / 2f), HalfHeight = Height / 2f, Aspect = Width / (float)Height, BackgroundColor = Color.Gray });
+        var sprite = new Sprite(texture, pixelsPerUnit: 1f);
+        for (var i = 0; i < Sprites; i++)
+        {
+            var go = new GameObject("Sprite");
+            var p = SpritePixel(i);
+            go.Transform.LocalPosition = new Vector3(p.X + 24, Height - p.Y - 24, 0);
+            go.Transform.LocalScale = new Vector3(48f / 64f);
+            go.AddComponent<SpriteRenderer>().Sprite = sprite;
+        }
+        var canvas = GameObject.CreateUi("Canvas").AddComponent<Canvas>();
+        for (var i = 0; i < Texts; i++)
+        {
+            var text = Ui.Label("Text", canvas.Transform, $"Label {i}", 18, Color.White);
+            text.Alignment = TextAnchor.UpperLeft;
+            var rt = text.RectTransform;
+            rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+            rt.Pivot = new Vector2(0, 1);
+            rt.SizeDelta = new Vector2(100, 20);
+            var p = TextPixel(i);
+            rt.AnchoredPosition = new Vector2(p.X, Height - p.Y);
+        }
+        world.AddPass(new FullScreenBlit(blit));
+    }
+
+    /// <summary>The same picture drawn with raylib calls alone.</summary>
+    sealed class BareScene : IDisposable
+    {
+        readonly Texture2D _texture;
+        readonly Raylib_cs.Shader _shader;
+        readonly Raylib_cs.Font _font;
+        readonly RenderTexture2D _frame = RL.LoadRenderTexture(Width, Height);
+        readonly RenderTexture2D _copy = RL.LoadRenderTexture(Width, Height);
+        readonly string[] _labels = Enumerable.Range(0, Texts).Select(i => $"Label {i}").ToArray();
+
+        public unsafe BareScene(Texture texture, Shader shader, Font font)
+        {
+            var bytes = new byte[texture.Width * texture.Height * 4];
+            var px = texture.Pixels;
+            for (var i = 0; i < px.Length; i++)
+            {
+                bytes[i * 4] = Color.ToByte(px[i].R);
+                bytes[i * 4 + 1] = Color.ToByte(px[i].G);
+                bytes[i * 4 + 2] = Color.ToByte(px[i].B);
+                bytes[i * 4 + 3] = 255;
+            }
+            fixed (byte* p = bytes)
+                _texture = RL.LoadTextureFromImage(new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            _shader = RL.LoadShader(null, shader.FragmentFile);
+            _font = RL.LoadFontEx(font.FilePath!, 96, null!, 0);
+        }
+
+        public void DrawFrame()
+        {
+            RL.BeginTextureMode(_frame);
+            RL.ClearBackground(new Raylib_cs.Color(128, 128, 128, 255));
+            var src = new Rectangle(0, 0, _texture.Width, _texture.Height);
+            for (var i = 0; i < Sprites; i++)
+            {
+                var p = SpritePixel(i);
+                RL.DrawTexturePro(_texture, src, new Rectangle(p.X, p.Y, 48, 48), Vector2.Zero, 0, Raylib_cs.Color.White);
+            }
+            RL.EndTextureMode();
+            RL.BeginTextureMode(_copy);
+            RL.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            RL.EndTextureMode();
+            RL.BeginTextureMode(_frame);
+            RL.BeginShaderMode(_shader);
+            RL.DrawTexturePro(_copy.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            RL.EndShaderMode();
+            for (var i = 0; i < Texts; i++) RL.DrawTextEx(_font, _labels[i], TextPixel(i), 18, 0, Raylib_cs.Color.White);
+            RL.EndTextureMode();
+
+            RL.BeginDrawing();
+            RL.ClearBackground(Raylib_cs.Color.Black);
+            RL.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+            RL.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            RL.UnloadTexture(_texture);
+            RL.UnloadShader(_shader);
+            RL.UnloadFont(_font);
+            RL.UnloadRenderTexture(_frame);
+            RL.UnloadRenderTexture(_copy);
+        }
+    }
+}

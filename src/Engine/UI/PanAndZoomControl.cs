@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace BlobMerge.Engine.UI;
+
+/// <summary>What the pan-and-zoom control moves: an orthographic view's position and half height.</summary>
+public interface IPanZoomTarget
+{
+    Vector3 Position { get; set; }
+    float OrthographicSize { get; set; }
+}
+
+/// <summary>
+/// Pans an orthographic view by dragging, and zooms it by pinching or the mouse wheel. Pointers that
+/// were pressed on a UI raycast target (an invest button, a header button) are left to the UI. Raises
+/// <see cref="Swiped"/> once per gesture, when a drag passes the drag threshold, a pinch starts, or the
+/// wheel zooms.
+/// </summary>
+public sealed class PanAndZoomControl : Component
+{
+    readonly Dictionary<int, Vector2> _tracked = new();
+    bool _gestureReported;
+    float? _pinchDistance;
+
+    public IPanZoomTarget? Target { get; set; }
+    public float MinSize { get; set; } = 2f;
+    public float MaxSize { get; set; } = 40f;
+
+    /// <summary>Zoom factor per wheel step: 0.1 shrinks the size by 10 %.</summary>
+    public float WheelZoomStep { get; set; } = 0.1f;
+
+    /// <summary>When set, the view's position stays inside this world rectangle.</summary>
+    public RectF? Bounds { get; set; }
+
+    public event Action? Swiped;
+
+    protected internal override void Update()
+    {
+        if (Target is null) return;
+        var ui = UiSystem.For(GameObject.Host);
+        var screenHeight = Math.Max(1, GameObject.Host.Device.RenderHeight);
+
+        var active = ui.Pointers.Where(p => p.IsPressed && p.PressRaycastTarget is null).ToList();
+        foreach (var id in _tracked.Keys.ToArray())
+            if (active.All(p => p.PointerId != id)) _tracked.Remove(id);
+        if (active.Count == 0)
+        {
+            _gestureReported = false;
+            _pinchDistance = null;
+        }
+
+        if (active.Count == 1)
+        {
+            _pinchDistance = null;
+            var p = active[0];
+            if (_tracked.TryGetValue(p.PointerId, out var last) && last != p.Position)
+            {
+                if ((p.Position - p.PressPosition).Length() >= ui.DragThreshold) Report();
+                var unitsPerPixel = 2 * Target.OrthographicSize / screenHeight;
+                var move = (p.Position - last) * unitsPerPixel;
+                Move(new Vector3(-move, 0));
+            }
+        }
+        else if (active.Count >= 2)
+        {
+            var a = active[0].Position;
+            var b = active[1].Position;
+            var distance = (a - b).Length();
+            if (_pinchDistance is { } before && distance > 1 && before > 1)
+            {
+                Report();
+                Zoom(before / distance);
+            }
+            _pinchDistance = distance;
+        }
+        foreach (var p in active) _tracked[p.PointerId] = p.Position;
+
+        var wheel = ui.UnhandledScroll.Y;
+        if (wheel != 0)
+        {
+            Swiped?.Invoke();
+            Zoom(MathF.Pow(1 - WheelZoomStep, wheel));
+        }
+    }
+
+    void Report()
+    {
+        if (_gestureReported) return;
+        _gestureReported = true;
+        Swiped?.Invoke();
+    }
+
+    void Zoom(float factor) => Target!.OrthographicSize = Math.Clamp(Target.OrthographicSize * factor, MinSize, MaxSize);
+
+    void Move(Vector3 delta)
+    {
+        var p = Target!.Position + delta;
+        if (Bounds is { } b) p = new Vector3(Math.Clamp(p.X, b.X, b.X + b.Width), Math.Clamp(p.Y, b.Y, b.Y + b.Height), p.Z);
+        Target.Position = p;
+    }
+}

@@ -1,0 +1,76 @@
+using BlobMerge.App.Demo;
+
+namespace BlobMerge.App.Tests;
+
+public sealed class WindowTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-app-tests", Guid.NewGuid().ToString("N"));
+
+    public WindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_demonstration_screen_draws_its_shapes_and_overlay_in_a_real_window()
+    {
+        var shot = Path.Combine(_folder, "frame.png");
+        var run = GameProcess.Run(window: true,
+            "--frames", "20", "--size", "540x960", "--seed", "1", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("Screenshot written to", run.Output);
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 50, "the picture is nearly blank");
+
+        foreach (var (what, u, v, expected) in DemoScene.Probes)
+        {
+            var x = (int)(u * image.Width);
+            var y = (int)((1 - v) * image.Height);
+            var (r, g, b, _) = image[x, y];
+            var want = (R: Engine.Color.ToByte(expected.R), G: Engine.Color.ToByte(expected.G), B: Engine.Color.ToByte(expected.B));
+            var off = Math.Max(Math.Abs(r - want.R), Math.Max(Math.Abs(g - want.G), Math.Abs(b - want.B)));
+            Assert.True(off <= 24, $"{what} at ({x}, {y}): drew ({r}, {g}, {b}), expected ({want.R}, {want.G}, {want.B})");
+        }
+    }
+
+    [Fact]
+    public void A_wide_window_letterboxes_the_portrait_frame()
+    {
+        var shot = Path.Combine(_folder, "wide.png");
+        var run = GameProcess.Run(window: true,
+            "--frames", "5", "--size", "1000x960", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((1000, 960), (image.Width, image.Height));
+        // Bars left and right of a 540-wide frame; the frame's background in the middle.
+        Assert.Equal(image[10, 480], image[990, 480]);
+        var (r, g, b, _) = image[500, 400];
+        Assert.True(r > 240 && g > 230 && b > 210, $"the frame's background is ({r}, {g}, {b})");
+        Assert.True(image[10, 480].R < 40, "the bars are not dark");
+    }
+
+    [Theory]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--screenshot", "x.jpg")]
+    [InlineData("--size", "10x10")]
+    public void Bad_command_lines_stop_with_a_message_and_exit_code_2(params string[] args)
+    {
+        var run = GameProcess.Run(window: false, args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("BlobMerge:", run.Output);
+    }
+
+    [Fact]
+    public void Headless_runs_need_no_display()
+    {
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Stopped after 30 frames.", run.Output);
+    }
+}

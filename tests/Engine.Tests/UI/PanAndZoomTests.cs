@@ -1,0 +1,68 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace BlobMerge.Engine.Tests.UI;
+
+public class PanAndZoomTests
+{
+    sealed class View : IPanZoomTarget
+    {
+        public Vector3 Position { get; set; }
+        public float OrthographicSize { get; set; } = 10;
+    }
+
+    static (PanAndZoomControl Control, View View, List<int> Swipes) Make(UiFixture ui)
+    {
+        var control = new GameObject("PanZoom").AddComponent<PanAndZoomControl>();
+        var view = new View();
+        control.Target = view;
+        var swipes = new List<int>();
+        control.Swiped += () => swipes.Add(ui.Host.Clock.FrameCount);
+        return (control, view, swipes);
+    }
+
+    [Fact]
+    public void Dragging_pans_against_the_pointer_and_swipes_once()
+    {
+        using var ui = new UiFixture();
+        var (_, view, swipes) = Make(ui);
+        // 960 pixels show 2 × 10 world units: 48 pixels per unit.
+        ui.Drag(new Vector2(270, 300), new Vector2(270 - 96, 300 + 48), steps: 4);
+        Assert.Equal(new Vector3(2, -1, 0), view.Position);
+        Assert.Single(swipes);
+
+        ui.Drag(new Vector2(100, 100), new Vector2(300, 100));
+        Assert.Equal(2, swipes.Count);
+    }
+
+    [Fact]
+    public void Drags_that_start_on_a_ui_target_leave_the_view_alone()
+    {
+        using var ui = new UiFixture();
+        var (_, view, swipes) = Make(ui);
+        var button = Ui.Panel("Invest", ui.Root, Color.White);
+        UiFixture.Place(button, new Vector2(540, 960), new Vector2(200, 200));
+        ui.Drag(new Vector2(270, 480), new Vector2(400, 480));
+        Assert.Equal(Vector3.Zero, view.Position);
+        Assert.Empty(swipes);
+    }
+
+    [Fact]
+    public void Wheel_and_pinch_zoom_within_limits()
+    {
+        using var ui = new UiFixture();
+        var (control, view, swipes) = Make(ui);
+        control.MinSize = 5;
+        ui.Send(PointerAction.Scroll, new Vector2(270, 480), scroll: new Vector2(0, 1));
+        Assert.Equal(9f, view.OrthographicSize, 4);
+        Assert.Single(swipes);
+
+        ui.Send(PointerAction.Down, new Vector2(200, 480), pointer: 1);
+        ui.Send(PointerAction.Down, new Vector2(300, 480), pointer: 2);
+        ui.Send(PointerAction.Move, new Vector2(150, 480), pointer: 1);
+        ui.Send(PointerAction.Move, new Vector2(350, 480), pointer: 2);
+        // Fingers twice as far apart halve the size, but not below the minimum.
+        Assert.Equal(5f, view.OrthographicSize, 4);
+    }
+}
