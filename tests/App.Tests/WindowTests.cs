@@ -19,7 +19,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_folder, "frame.png");
         var run = GameProcess.Run(window: true,
-            "--frames", "20", "--size", "540x960", "--seed", "1", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+            "--demo", "--frames", "20", "--size", "540x960", "--seed", "1", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.Contains("Screenshot written to", run.Output);
@@ -43,7 +43,7 @@ public sealed class WindowTests : IDisposable
     {
         var shot = Path.Combine(_folder, "wide.png");
         var run = GameProcess.Run(window: true,
-            "--frames", "5", "--size", "1000x960", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+            "--demo", "--frames", "5", "--size", "1000x960", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(shot);
