@@ -109,7 +109,7 @@ public static class HeaderBuilder
         ball.CornerRadius = 60;
         ball.RaycastTarget = false;
         var number = UiBuild.Text("Number", go.RectTransform, "", 56, Color.White);
-        number.OutlineWidth = 4f;
+        number.OutlineWidth = 0.08f;
         number.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         number.RectTransform.Stretch();
         var checkRect = UiBuild.Rect("Check", go.RectTransform);

@@ -161,7 +161,7 @@ public static class MainScene
         var text = root.GameObject.AddComponent<Text>();
         text.FontSize = 56;
         text.Color = Color.White;
-        text.OutlineWidth = 4.5f;
+        text.OutlineWidth = 0.08f;
         text.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         var view = go.AddComponent<BallNumberTextView>();
         view._root = root;
