@@ -7,7 +7,7 @@ namespace BlobMerge.Engine;
 /// y up. Screen points are pixels of the current render size, origin bottom-left, y up. The aspect
 /// follows the render size. Scale on the camera's transform is ignored.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IRenderCamera
 {
     static readonly List<Camera> Active = new();
 
@@ -67,8 +67,16 @@ public sealed class Camera : Component
         set => _far = value;
     }
 
-    /// <summary>Clear colour of the camera's image, RGBA in 0…1.</summary>
-    public Vector4 BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f, 1f);
+    /// <summary>Clear colour of the camera's image.</summary>
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
+
+    /// <summary>Cameras draw in increasing depth; the first clears the frame.</summary>
+    public int Depth { get; set; }
+
+    /// <summary>Passes marked for post-processing (the blob mix) run only on cameras with it on.</summary>
+    public bool PostProcessing { get; set; } = true;
+
+    bool IRenderCamera.IsRendering => IsActiveAndEnabled;
 
     public int PixelWidth => GameObject.Host.Device.RenderWidth;
     public int PixelHeight => GameObject.Host.Device.RenderHeight;
@@ -147,7 +155,12 @@ public sealed class Camera : Component
     protected internal override void OnEnable()
     {
         if (!Active.Contains(this)) Active.Add(this);
+        RenderWorld.For(GameObject.Host).AddCamera(this);
     }
 
-    protected internal override void OnDisable() => Active.Remove(this);
+    protected internal override void OnDisable()
+    {
+        Active.Remove(this);
+        RenderWorld.For(GameObject.Host).RemoveCamera(this);
+    }
 }

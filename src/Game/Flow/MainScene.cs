@@ -37,6 +37,7 @@ public static class MainScene
         views._fxRoot = new GameObject("FxRoot");
         views._wallMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "Wall" };
         BuildWalls(views._wallMaterial);
+        BuildBackground(views);
         views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
         views._mergeEffect = BuildMergeEffect(views._fxRoot.Transform);
         views._debugLevelView = new GameObject("DebugLevelView").AddComponent<DebugLevelView>();
@@ -57,7 +58,7 @@ public static class MainScene
         var camera = go.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = CameraOrthographicSize;
-        camera.BackgroundColor = new Vector4(0.97f, 0.95f, 0.99f, 1f);
+        camera.BackgroundColor = new Color(0.97f, 0.95f, 0.99f);
         var view = go.AddComponent<CameraView>();
         view._main = camera;
         view._shakeRoot = go.Transform;
@@ -79,8 +80,23 @@ public static class MainScene
         go.Transform.LocalPosition = new Vector3(center, 0);
         go.AddComponent<BoxCollider2D>().Size = size;
         go.AddComponent<BoardWall>().Size = size;
-        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Wall_" + name, size);
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
+    }
+
+    /// <summary>A backdrop behind the board, coloured by the configured look (the view controller picks the material).</summary>
+    static void BuildBackground(ViewController.GameViews views)
+    {
+        var go = new GameObject("Background");
+        go.Transform.Position = new Vector3(CameraPosition.X, CameraPosition.Y, 5f);
+        var height = 2 * CameraOrthographicSize + 2;
+        go.AddComponent<MeshFilter>().Mesh = BoardMeshes.Gradient(new Vector2(height, height),
+            Color.ParseHex("#FFF4E0"), Color.ParseHex("#ECE6FF"));
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.SortingOrder = -100;
+        views._backgroundRenderer = renderer;
+        views._backgroundPastelMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BackgroundPastel" };
+        views._backgroundWhiteMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BackgroundWhite", Color = new Color(0.97f, 0.97f, 0.98f) };
     }
 
     static FxView BuildCompleteFx(Transform parent)
