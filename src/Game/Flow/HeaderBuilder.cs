@@ -11,7 +11,6 @@ public static class HeaderBuilder
 
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Color ButtonColor = new(1f, 1f, 1f, 0.95f);
-    static readonly Color Gold = Color.ParseHex("#FFC83D");
 
     public static GameHeader Build(RectTransform canvas, int index)
     {
@@ -41,16 +40,17 @@ public static class HeaderBuilder
         component._moves = UiBuild.Text("Moves", root, "∞", 72, Ink);
         Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -240), new Vector2(220, 100), TextAnchor.MiddleRight);
 
-        component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor);
+        component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
         Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
-        AddIcon(component._retryButton.GameObject.RectTransform, "↻");
-        component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor);
+        component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
         Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
-        AddIcon(component._vibrationButton.GameObject.RectTransform, "≋");
-        component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor);
+        component._vibrationOnSprite = IconArt.VibrationOn;
+        component._vibrationOffSprite = IconArt.VibrationOff;
+        component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor, IconArt.House);
         Place(component._myTownButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), null, null);
         var town = component._myTownButton.GameObject.AddComponent<MyTownButton>();
         town._atScene = MyTownButton.AtScene.MainScene;
+        town._houseSprite = IconArt.House;
 
         component._getStarDisplay = BuildStarDisplay(root);
         return component;
@@ -65,12 +65,6 @@ public static class HeaderBuilder
         if (alignment is { } a && rt.GameObject.GetComponent<Text>() is { } text) text.Alignment = a;
     }
 
-    static void AddIcon(RectTransform button, string glyph)
-    {
-        var icon = UiBuild.Text("Icon", button, glyph, 64, Ink);
-        icon.RectTransform.Stretch();
-    }
-
     static GetStarDisplay BuildStarDisplay(RectTransform root)
     {
         var counter = UiBuild.Rect("StarCounter", root);
@@ -79,8 +73,8 @@ public static class HeaderBuilder
         background.Color = new Color(1, 1, 1, 0.85f);
         background.CornerRadius = 45;
         background.RaycastTarget = false;
-        var star = UiBuild.Text("Star", counter, "★", 64, Gold);
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(80, 80), TextAnchor.MiddleCenter);
+        var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(84, 84));
+        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0), null, null);
         var amount = UiBuild.Text("Amount", counter, "0", 60, Ink);
         Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
 
@@ -91,8 +85,7 @@ public static class HeaderBuilder
         var gems = new RectTransform[12];
         for (var i = 0; i < gems.Length; i++)
         {
-            var gem = UiBuild.Text("FlyingStar_" + i, counter, "★", 48, Gold).RectTransform;
-            gem.SizeDelta = new Vector2(60, 60);
+            var gem = UiBuild.Icon("FlyingStar_" + i, counter, IconArt.Star, new Vector2(60, 60)).RectTransform;
             gem.GameObject.SetActive(false);
             gems[i] = gem;
         }
@@ -106,7 +99,7 @@ public static class HeaderBuilder
         var go = GameObject.CreateUi("BallIcon", parent);
         go.RectTransform.SizeDelta = new Vector2(120, 120);
         var ball = go.AddComponent<Image>();
-        ball.CornerRadius = 60;
+        ball.Sprite = IconArt.Bubble;
         ball.RaycastTarget = false;
         var number = UiBuild.Text("Number", go.RectTransform, "", 56, Color.White);
         number.OutlineWidth = 0.08f;
@@ -114,14 +107,17 @@ public static class HeaderBuilder
         number.RectTransform.Stretch();
         var checkRect = UiBuild.Rect("Check", go.RectTransform);
         checkRect.SizeDelta = new Vector2(70, 70);
+        checkRect.AnchorMin = checkRect.AnchorMax = new Vector2(1, 0);
+        checkRect.AnchoredPosition = new Vector2(-12, 12);
         var check = checkRect.GameObject.AddComponent<Image>();
-        check.Color = Color.ParseHex("#4CD4A0");
-        check.CornerRadius = 35;
+        check.Sprite = IconArt.Check;
         check.RaycastTarget = false;
+        check.Enabled = false;
         var icon = go.AddComponent<BallIcon>();
         icon._ball = ball;
         icon._number = number;
         icon._check = check;
+        icon._ballSprite = IconArt.Bubble;
         return icon;
     });
 }

@@ -118,6 +118,7 @@ public sealed class GameHeader : Component, IGameHeader
                     var sprite = ABTest.GetIsFruitSkin() ? MasterData.GetSkinSprite(code) : null;
                     _ballIcons.Get(code).UpdateState(codeLevel.GetColor(code), sprite, value, codeLevel.IsComplete(code));
                 }
+                _ballIcons.LayOutInARow();
             }
             UpdateMoves(codeLevel);
             return;
@@ -166,6 +167,14 @@ public sealed class GameHeader : Component, IGameHeader
         {
             base.CollectAll();
             _dict.Clear();
+        }
+
+        /// <summary>Centres the icons in use side by side, in the order they were handed out.</summary>
+        public void LayOutInARow(float spacing = 140f)
+        {
+            var used = GetUsedAll().ToList();
+            for (var i = 0; i < used.Count; i++)
+                used[i].GameObject.RectTransform.AnchoredPosition = new Vector2((i - (used.Count - 1) / 2f) * spacing, 0);
         }
     }
 }

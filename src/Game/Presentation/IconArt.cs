@@ -1,0 +1,149 @@
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The game's icons, drawn by code from signed distances so they stay smooth at any size: retry,
+/// vibration on and off, the town's house, the gold star, the check mark and the plain bubble.
+/// </summary>
+public static class IconArt
+{
+    const int Size = 128;
+    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
+    static readonly Dictionary<string, Sprite> Cache = new();
+
+    public static Sprite Retry => Get("retry", p =>
+    {
+        var ring = MathF.Abs(p.Length() - 0.3f) - 0.075f;
+        var angle = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
+        if (angle is > 15f and < 75f) ring = MathF.Max(ring, 0.04f);
+        var head = Triangle(p, new Vector2(0.08f, 0.33f), new Vector2(0.3f, 0.52f), new Vector2(0.34f, 0.16f));
+        return Fill(Ink, MathF.Min(ring, head));
+    });
+
+    public static Sprite VibrationOn => Get("vibration_on", p =>
+    {
+        // Two arcs on each side of the phone, kept to a cone around the horizontal.
+        var waves = MathF.Min(Arc(p, Vector2.Zero, 0.26f), Arc(p, Vector2.Zero, 0.37f));
+        var cone = MathF.Abs(p.Y) - 0.6f * MathF.Abs(p.X);
+        return Fill(Ink, MathF.Min(Phone(p), MathF.Max(waves, cone)));
+    });
+
+    public static Sprite VibrationOff => Get("vibration_off", p =>
+    {
+        var slash = Segment(p, new Vector2(-0.32f, -0.36f), new Vector2(0.32f, 0.36f)) - 0.045f;
+        var gap = Segment(p, new Vector2(-0.32f, -0.36f), new Vector2(0.32f, 0.36f)) - 0.1f;
+        return Fill(Ink, MathF.Min(MathF.Max(Phone(p), -gap), slash));
+    });
+
+    public static Sprite House => Get("house", p =>
+    {
+        var body = Box(p - new Vector2(0, -0.12f), new Vector2(0.26f, 0.22f));
+        var roof = Triangle(p, new Vector2(-0.38f, 0.08f), new Vector2(0.38f, 0.08f), new Vector2(0, 0.4f));
+        var door = Box(p - new Vector2(0, -0.22f), new Vector2(0.07f, 0.12f));
+        return Fill(Ink, MathF.Max(MathF.Min(body, roof), -door));
+    });
+
+    /// <summary>A five-pointed gold star with a lighter bevel towards its upper left.</summary>
+    public static Sprite Star => Get("star", p =>
+    {
+        var d = StarShape(p, 0.46f, 0.2f);
+        var bevel = StarShape(p - new Vector2(-0.03f, 0.03f), 0.3f, 0.13f);
+        var gold = Color.ParseHex("#FFC83D");
+        var light = Color.ParseHex("#FFE58A");
+        var colour = bevel < 0 ? light : gold;
+        return Fill(colour, d);
+    });
+
+    public static Sprite Check => Get("check", p =>
+    {
+        var mark = MathF.Min(Segment(p, new Vector2(-0.2f, 0f), new Vector2(-0.05f, -0.16f)), Segment(p, new Vector2(-0.05f, -0.16f), new Vector2(0.24f, 0.18f))) - 0.07f;
+        var disc = p.Length() - 0.46f;
+        var inside = Coverage(-mark);
+        var mint = Color.ParseHex("#4CD4A0");
+        return Fill(Color.Lerp(mint, Color.White, inside), disc);
+    });
+
+    /// <summary>A white bubble with a soft highlight, tinted by the image colour.</summary>
+    public static Sprite Bubble => Get("bubble", p =>
+    {
+        var disc = p.Length() - 0.47f;
+        var highlight = MathF.Max(0, 1 - (p - new Vector2(-0.16f, 0.18f)).Length() / 0.22f);
+        var shade = 0.82f + 0.18f * (1 - Math.Clamp((p - new Vector2(-0.1f, 0.1f)).Length() / 0.6f, 0, 1));
+        var c = new Color(shade, shade, shade);
+        return Fill(Color.Lerp(c, Color.White, highlight * 0.9f), disc);
+    });
+
+    static Sprite Get(string name, Func<Vector2, Color> shade)
+    {
+        if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
+        var pixels = new Color[Size * Size];
+        for (var y = 0; y < Size; y++)
+        for (var x = 0; x < Size; x++)
+        {
+            // Pixel centres in −0.5…0.5, y up.
+            var p = new Vector2((x + 0.5f) / Size - 0.5f, (y + 0.5f) / Size - 0.5f);
+            pixels[y * Size + x] = shade(p);
+        }
+        sprite = new Sprite(Texture.FromPixels("icon_" + name, Size, Size, pixels)) { Name = name };
+        Cache[name] = sprite;
+        return sprite;
+    }
+
+    static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
+
+    /// <summary>Anti-aliased coverage of a shape from its signed distance (one pixel of soft edge).</summary>
+    static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
+
+    static float Phone(Vector2 p) => Box(p, new Vector2(0.12f, 0.24f)) - 0.04f;
+
+    static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
+
+    static float Box(Vector2 p, Vector2 half)
+    {
+        var d = Vector2.Abs(p) - half;
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0);
+    }
+
+    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var pa = p - a;
+        var ba = b - a;
+        var h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0, 1);
+        return (pa - ba * h).Length();
+    }
+
+    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
+
+    static float StarShape(Vector2 p, float outer, float inner)
+    {
+        Span<Vector2> points = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? outer : inner;
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return Polygon(p, points);
+    }
+
+    /// <summary>Signed distance to a simple polygon (negative inside).</summary>
+    static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    {
+        var d = Vector2.DistanceSquared(p, v[0]);
+        var s = 1f;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+            d = MathF.Min(d, b.LengthSquared());
+            var c1 = p.Y >= v[i].Y;
+            var c2 = p.Y < v[j].Y;
+            var c3 = e.X * w.Y > e.Y * w.X;
+            if ((c1 && c2 && c3) || (!c1 && !c2 && !c3)) s = -s;
+        }
+        return s * MathF.Sqrt(d);
+    }
+}
