@@ -111,13 +111,13 @@ public static class MainScene
             var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
             ps.Transform.SetParent(go.Transform, worldPositionStays: false);
             ps.StartColor = color;
-            ps.StartSize = 0.25f;
-            ps.StartLifetime = 1.6f;
-            ps.StartSpeed = 7f;
+            ps.StartSize = 0.42f;
+            ps.StartLifetime = 1.8f;
+            ps.StartSpeed = 9f;
             ps.ShapeRadius = 1f;
-            ps.Gravity = new Vector3(0, -6f, 0);
+            ps.Gravity = new Vector3(0, -7f, 0);
             ps.Duration = 0.2f;
-            ps.Bursts.Add(new ParticleBurst(0f, 40));
+            ps.Bursts.Add(new ParticleBurst(0f, 45));
             fx._particles.Add(ps);
         }
         return fx;
@@ -128,11 +128,11 @@ public static class MainScene
         var go = new GameObject("MergeEffect");
         go.Transform.SetParent(parent, worldPositionStays: false);
         var ps = go.AddComponent<ParticleSystem>();
-        ps.StartSize = 0.18f;
+        ps.StartSize = 0.3f;
         ps.StartLifetime = 0.45f;
-        ps.StartSpeed = 3.5f;
+        ps.StartSpeed = 4f;
         ps.Duration = 0.1f;
-        ps.Bursts.Add(new ParticleBurst(0f, 16));
+        ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.SharedMaterial = new Material(Shader.Find(Shader.SpritesDefault)!) { Name = "MergeBurst" };
         var controller = go.AddComponent<ParticleSystemMaterialController>();
         controller._mainParticleSystem = ps;
