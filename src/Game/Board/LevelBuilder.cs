@@ -16,6 +16,12 @@ public static class LevelBuilder
 
     public static Prefab<Level> ToPrefab(LevelTemplate template) => new(template.name, parent => Build(template, parent));
 
+    /// <summary>The rope and its pin: dark slate, shared by every chain of the run.</summary>
+    static Material RopeMaterial => _ropeMaterial is { IsDestroyed: false } m ? m
+        : _ropeMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "RopeBlack", Color = new Color(0.22f, 0.2f, 0.27f) };
+
+    static Material? _ropeMaterial;
+
     static Level Build(LevelTemplate t, Transform? parent)
     {
         var root = new GameObject(t.name);
@@ -92,6 +98,7 @@ public static class LevelBuilder
         go.Transform.SetParent(parent, worldPositionStays: false);
         var chain = go.AddComponent<Chain>();
         chain._mergeValueToBroken = c.breakValue;
+        chain._ropeMaterialBlack = RopeMaterial;
 
         var anchor = new GameObject("BallRoot");
         anchor.Transform.SetParent(go.Transform, worldPositionStays: false);
@@ -106,7 +113,7 @@ public static class LevelBuilder
         var pin = new GameObject("Pin");
         pin.Transform.SetParent(go.Transform, worldPositionStays: false);
         pin.Transform.LocalPosition = new Vector3(c.anchor, 0);
-        pin.AddComponent<MeshFilter>();
+        pin.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Pin", new Vector2(0.3f, 0.3f));
         pin.AddComponent<MeshRenderer>();
 
         Ball? first = null;
