@@ -14,15 +14,17 @@ public static class HeaderBuilder
 
     public static GameHeader Build(RectTransform canvas, int index)
     {
+        // The header covers the screen (catching no pointer itself); its content is the top band, which
+        // the opening moves to the screen's centre and slides up into place.
         var header = UiBuild.Rect("GameHeader_" + index, canvas);
-        header.AnchorMin = new Vector2(0, 1);
-        header.AnchorMax = new Vector2(1, 1);
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, BandHeight);
+        header.Stretch();
         var component = header.GameObject.AddComponent<GameHeader>();
 
         var root = UiBuild.Rect("Root", header);
-        root.Stretch();
+        root.AnchorMin = new Vector2(0, 1);
+        root.AnchorMax = new Vector2(1, 1);
+        root.Pivot = new Vector2(0.5f, 1);
+        root.SizeDelta = new Vector2(0, BandHeight);
         component._root = root;
 
         component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, Ink);

@@ -162,7 +162,7 @@ public static class MainScene
         ui._ballNumbersView = numbers;
 
         ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", new Color(1f, 0.98f, 0.9f, 0.94f));
-        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Out of moves\nTry again", new Color(0.93f, 0.95f, 1f, 0.94f));
+        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", new Color(0.93f, 0.95f, 1f, 0.94f));
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
     }
