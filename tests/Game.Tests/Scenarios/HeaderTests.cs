@@ -1,0 +1,51 @@
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+public class HeaderTests
+{
+    [Fact]
+    public void ACodeNumberLevelShowsOneIconPerGoalInOrderAndMovesThatFollowTheMerges()
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(2, 30), (0, 40)]));
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        Assert.Equal("LEVEL 1", header._levelNumber.Content);
+        Assert.False(header._targetText.GameObject.ActiveSelf);
+        var icons = header._ballIcons.GetUsedAll().ToList();
+        Assert.Equal(new[] { "30", "40" }, icons.Select(i => i._number.Content));
+        Assert.True(header._ballIcons.TryGetActive(2, out var first) && first == icons[0]);
+        Assert.Equal("10", header._moves.Content);
+
+        g.WaitUntilPlayable();
+        g.Tap(AutoPlayer.ChooseTap(g.Level)!);
+        g.StepUntil(() => g.Level.merging, 1f, "the merge to start");
+        g.StepUntil(() => !g.Level.merging, 5f, "the merge to end");
+        Assert.Equal("9", header._moves.Content);
+    }
+
+    [Fact]
+    public void TheFirstTryOfACodeNumberLevelSlidesTheHeaderInAndPopsTheButtons()
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 0, ballAmount: 12, goals: [(0, 40)]));
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        Assert.Equal("∞", header._moves.Content);
+        Assert.Equal(System.Numerics.Vector3.Zero, header._retryButton.Transform.LocalScale);
+        Assert.NotEqual(0f, header._root.AnchoredPosition.Y);
+        g.Seconds(1.5f);
+        Assert.Equal(0f, header._root.AnchoredPosition.Y);
+        Assert.Equal(System.Numerics.Vector3.One, header._retryButton.Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, header._vibrationButton.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ADesignedLevelShowsItsTargetAndEndlessMovesWithButtonsAtOnce()
+    {
+        using var g = new GameFixture(board: Boards.Designed(5, Boards.Row(2, 1)));
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        Assert.Equal("32", header._targetText.Content);
+        Assert.Equal("∞", header._moves.Content);
+        Assert.Equal(System.Numerics.Vector3.One, header._retryButton.Transform.LocalScale);
+        header.SetLevelCountText(12, true);
+        Assert.Equal("BONUS 12", header._levelNumber.Content);
+    }
+}
