@@ -7,6 +7,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["physics"] = PhysicsBenchmark.Run,
     ["board"] = BoardBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
+    ["blobs"] = BlobBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

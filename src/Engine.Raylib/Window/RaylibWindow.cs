@@ -155,18 +155,7 @@ public sealed class RaylibWindow : IEngineModule
             var camera = _cameras[i];
             _world.Draw(model, camera, null);
             var context = new RaylibRenderContext(_gpu, _binder, _world, model, camera, _frame);
-            foreach (var pass in model.Passes)
-            {
-                if (pass.RequiresPostProcessing && !camera.PostProcessing) continue;
-                try { pass.Execute(context); }
-                catch (Exception e) { _host.Log.Exception(e); }
-                context.SetTarget(_frame);
-            }
-            foreach (var pass in model.Passes)
-            {
-                try { pass.Cleanup(context); }
-                catch (Exception e) { _host.Log.Exception(e); }
-            }
+            model.ExecutePasses(context);
             context.Finish();
         }
         _ui.Draw(UiSystem.For(_host), _frame.Height);

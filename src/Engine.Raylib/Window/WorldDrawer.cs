@@ -18,10 +18,16 @@ sealed class WorldDrawer
     readonly List<Vector3> _stripVertices = new();
     readonly List<Color> _stripColors = new();
 
+    readonly List<Renderer> _ordered = new();
+    readonly Dictionary<Material, int> _materialOrder = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Renderer, int> _sortKeys = new(ReferenceEqualityComparer.Instance);
+    readonly Comparison<Renderer> _opaqueOrder;
+
     public WorldDrawer(GpuResources gpu, ShaderBinder binder)
     {
         _gpu = gpu;
         _binder = binder;
+        _opaqueOrder = CompareOpaque;
     }
 
     /// <summary>Draws the renderers that belong to <paramref name="passTag"/> (null: the main pass) within a queue range.</summary>
@@ -36,11 +42,8 @@ sealed class WorldDrawer
 
         Material? bound = null;
         var shaderOn = false;
-        foreach (var r in world.Renderers)
+        foreach (var r in Ordered(world, passTag, minQueue, maxQueue))
         {
-            if (!r.IsActiveAndEnabled || !r.DrawsInPass(passTag)) continue;
-            var q = r.RenderQueue;
-            if (q < minQueue || q > maxQueue) continue;
 
             var material = r.SharedMaterial;
             if (!ReferenceEquals(material, bound))
@@ -70,6 +73,42 @@ sealed class WorldDrawer
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
     }
+
+    /// <summary>
+    /// The main pass keeps the world's draw order. A named pass sorts like opaque geometry: by render
+    /// queue, then by material (in order of first use), so renderers sharing a material draw in one
+    /// batch with one upload of its properties.
+    /// </summary>
+    List<Renderer> Ordered(RenderWorld world, string? passTag, int minQueue, int maxQueue)
+    {
+        _ordered.Clear();
+        _materialOrder.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (!r.IsActiveAndEnabled || !r.DrawsInPass(passTag)) continue;
+            var q = r.RenderQueue;
+            if (q < minQueue || q > maxQueue) continue;
+            _ordered.Add(r);
+            if (r.SharedMaterial is { } m) _materialOrder.TryAdd(m, _materialOrder.Count);
+        }
+        if (passTag is not null)
+        {
+            for (var i = 0; i < _ordered.Count; i++) _sortKeys[_ordered[i]] = i;
+            _ordered.Sort(_opaqueOrder);
+            _sortKeys.Clear();
+        }
+        return _ordered;
+    }
+
+    int CompareOpaque(Renderer a, Renderer b)
+    {
+        var c = a.RenderQueue.CompareTo(b.RenderQueue);
+        if (c != 0) return c;
+        c = MaterialRank(a).CompareTo(MaterialRank(b));
+        return c != 0 ? c : _sortKeys[a].CompareTo(_sortKeys[b]);
+    }
+
+    int MaterialRank(Renderer r) => r.SharedMaterial is { } m ? _materialOrder[m] : -1;
 
     static void SetModelview(Matrix4x4 m)
     {
@@ -117,6 +156,8 @@ sealed class WorldDrawer
         if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
+        var uv = mesh.UV;
+        var hasUv = uv.Length == verts.Length;
         Rlgl.PushMatrix();
         Rlgl.MultMatrixf(m.Transform.LocalToWorldMatrix.ToRaylib());
         Rlgl.Begin(DrawMode.Triangles);
@@ -128,6 +169,7 @@ sealed class WorldDrawer
                 var vi = tris[i + k];
                 var c = (mesh.ColorAt(vi) * tint).ToRaylib();
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                if (hasUv) Rlgl.TexCoord2f(uv[vi].X, uv[vi].Y);
                 var v = verts[vi];
                 Rlgl.Vertex3f(v.X, v.Y, v.Z);
             }

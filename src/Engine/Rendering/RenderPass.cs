@@ -38,6 +38,9 @@ public abstract class RenderPass
     /// <summary>Skips cameras without post-processing.</summary>
     public bool RequiresPostProcessing { get; init; }
 
+    /// <summary>Before <see cref="Execute"/>, each frame for each camera: take targets, clear them.</summary>
+    public virtual void OnCameraSetup(IRenderContext context) { }
+
     public abstract void Execute(IRenderContext context);
 
     /// <summary>After the camera's frame: give back what the pass held.</summary>

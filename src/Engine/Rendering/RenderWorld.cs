@@ -12,10 +12,17 @@ public sealed class RenderWorld : IEngineModule
     readonly List<Renderer> _renderers = new();
     readonly List<IRenderCamera> _cameras = new();
     readonly List<RenderPass> _passes = new();
+    readonly List<RenderFeature> _features = new();
+    readonly List<RenderPass> _cameraPasses = new();
+    readonly Logger _log;
     readonly Dictionary<int, object> _globalTextures = new();
     bool _sorted = true;
 
-    RenderWorld(EngineHost host) => Shaders = new ShaderLibrary(host.Resources);
+    RenderWorld(EngineHost host)
+    {
+        Shaders = new ShaderLibrary(host.Resources);
+        _log = host.Log;
+    }
 
     public static RenderWorld For(EngineHost host) => host.GetModule<RenderWorld>() ?? host.AddModule(new RenderWorld(host));
 
@@ -46,6 +53,64 @@ public sealed class RenderWorld : IEngineModule
     }
 
     public void RemovePass(RenderPass pass) => _passes.Remove(pass);
+
+    public IReadOnlyList<RenderFeature> Features => _features;
+
+    /// <summary>Adds a feature and creates it; features enqueue their passes in the order they were added.</summary>
+    public void AddFeature(RenderFeature feature)
+    {
+        if (_features.Contains(feature)) return;
+        _features.Add(feature);
+        feature.Create();
+    }
+
+    public void RemoveFeature(RenderFeature feature) => _features.Remove(feature);
+
+    /// <summary>
+    /// Runs one camera's passes after its world pass: the added passes and those the features enqueue,
+    /// by event and then in order (a stable sort), each set up and executed, then all cleaned up. A
+    /// pass that throws is logged and the frame goes on; drawing returns to the camera target after each.
+    /// </summary>
+    public void ExecutePasses(IRenderContext context)
+    {
+        _cameraPasses.Clear();
+        _cameraPasses.AddRange(_passes);
+        foreach (var feature in _features)
+        {
+            try { feature.AddRenderPasses(context, _cameraPasses); }
+            catch (Exception e) { _log.Exception(e); }
+        }
+        StableSortByEvent(_cameraPasses);
+        var camera = context.Camera;
+        foreach (var pass in _cameraPasses)
+        {
+            if (pass.RequiresPostProcessing && !camera.PostProcessing) continue;
+            try
+            {
+                pass.OnCameraSetup(context);
+                pass.Execute(context);
+            }
+            catch (Exception e) { _log.Exception(e); }
+            context.SetTarget(context.CameraTarget);
+        }
+        foreach (var pass in _cameraPasses)
+        {
+            try { pass.Cleanup(context); }
+            catch (Exception e) { _log.Exception(e); }
+        }
+        _cameraPasses.Clear();
+    }
+
+    static void StableSortByEvent(List<RenderPass> passes)
+    {
+        for (var i = 1; i < passes.Count; i++)
+        {
+            var p = passes[i];
+            var j = i - 1;
+            for (; j >= 0 && passes[j].Event > p.Event; j--) passes[j + 1] = passes[j];
+            passes[j + 1] = p;
+        }
+    }
 
     internal void Add(Renderer r)
     {

@@ -2,7 +2,7 @@ using BlobMerge.Engine;
 
 namespace Sorvelle;
 
-/// <summary>The bubble every level copies: radius 0.5 at scale 1, mass 1, a blob renderer and a skin sprite.</summary>
+/// <summary>The bubble every level copies: radius 0.5 at scale 1, mass 1, a blob renderer over its own quad and a skin sprite.</summary>
 public static class BallTemplate
 {
     public const string Name = "Ball";
@@ -21,6 +21,7 @@ public static class BallTemplate
         body.Mass = 1f;
         body.AngularDrag = 0.5f;
         go.AddComponent<MeshFilter>();
+        go.AddComponent<BlobQuad>();
         var renderer = go.AddComponent<MeshRenderer>();
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Enabled = false;

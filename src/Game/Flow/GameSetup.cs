@@ -12,7 +12,7 @@ public static class GameSetup
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host);
         LevelBuilder.RegisterProvider(host.Resources);
-        host.Resources.Register(BlobRenderMan.TemplateMaterialPath, new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BlobBall" });
+        BlobMaterials.Install(host);
         BoardSounds.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);

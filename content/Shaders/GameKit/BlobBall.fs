@@ -1,0 +1,94 @@
+#version 330
+// passes: RaytraceOnly
+// The smooth union of a group's spheres, seen from the front, shaded as jelly. Each bubble's quad
+// evaluates the union of its group's circles analytically (no ray march): a smooth minimum of the
+// signed distances with a blend radius of a third of the smaller radius, carrying the gradient and a
+// blended radius along, from which the front surface height and normal follow as for one sphere.
+// A pixel is shaded only by the quad of the sphere nearest to it, so overlapping quads draw it once.
+in vec2 fragWorld;
+flat in vec2 ownCenter;
+
+uniform int _SphereCount;
+uniform vec4 _Spheres[100];
+uniform vec4 _Colors[100];
+uniform int REMOVE_SPECULAR;
+
+out vec4 finalColor;
+
+const vec3 LightDir = vec3(-0.48, 0.62, 0.62);    // upper left, towards the viewer
+const vec3 HalfDir = vec3(-0.267, 0.344, 0.900);  // normalize(LightDir + view)
+const vec2 ShadowDir = vec2(0.55, -0.835);        // away from the light, on the board
+const float ShadowWidth = 0.2;                   // in radii
+const float ShadowStrength = 0.24;
+
+void main()
+{
+    int n = min(_SphereCount, 100);
+    vec2 p = fragWorld;
+
+    float d = 1e9;          // smooth union distance
+    vec2 g = vec2(0.0);     // its gradient
+    float radius = 1e9;     // blended radius
+    vec4 color = vec4(0.0);
+    float nearest = 1e9;
+    int owner = -1;
+    float ownDist = 1e9;
+    int own = -1;
+    float ownRadius = 1.0;
+
+    for (int i = 0; i < n; i++)
+    {
+        vec4 s = _Spheres[i];
+        vec2 v = p - s.xy;
+        float l = max(length(v), 1e-6);
+        float di = l - s.w;
+
+        vec2 c = ownCenter - s.xy;
+        float cd = dot(c, c);
+        if (cd < ownDist) { ownDist = cd; own = i; ownRadius = s.w; }
+        if (di < nearest) { nearest = di; owner = i; }
+
+        float k = min(radius, s.w) * (1.0 / 3.0);
+        float h = clamp(0.5 + 0.5 * (di - d) / k, 0.0, 1.0);
+        d = mix(di, d, h) - k * h * (1.0 - h);
+        g = mix(v / l, g, h);
+        radius = mix(s.w, radius, h);
+        color = mix(_Colors[i], color, h);
+    }
+    // Another quad owns this pixel, or this bubble is not drawn this frame.
+    if (owner != own || ownDist > 0.25 * ownRadius * ownRadius) discard;
+
+    float px = fwidth(p.x);
+    float shadowReach = ShadowWidth * radius;
+    if (d > shadowReach) discard;
+
+    float coverage = clamp(0.5 - d / px, 0.0, 1.0) * color.a;
+    float t = clamp(d / shadowReach, 0.0, 1.0);
+    float shadow = ShadowStrength * (1.0 - t) * (1.0 - t) * (0.45 + 0.55 * max(dot(normalize(g), ShadowDir), 0.0));
+
+    // Front surface of the blended sphere: height from the distance to the blended centre.
+    float rho = clamp(radius + d, 0.0, radius);
+    float z = sqrt(max(radius * radius - rho * rho, 0.0));
+    vec3 nrm = normalize(vec3(g * rho, z + 1e-5));
+
+    vec3 base = color.rgb;
+    float wrap = clamp((dot(nrm, LightDir) + 0.5) / 1.5, 0.0, 1.0);
+    vec3 lit = base * (0.5 + 0.62 * wrap);
+    float rim = 1.0 - nrm.z;
+    rim = rim * rim * rim;
+    lit = mix(lit, mix(base, vec3(1.0), 0.6), 0.5 * rim);
+    if (REMOVE_SPECULAR == 0)
+    {
+        float s = max(dot(nrm, HalfDir), 0.0);
+        s *= s; s *= s; s *= s; s *= s; s *= s; s *= s;  // s^64
+        lit += vec3(0.8 * s);
+    }
+    // A thin darker line at the silhouette: the seam where groups press together.
+    lit *= 1.0 - 0.3 * smoothstep(-2.5 * px, 0.0, d);
+    coverage *= 1.0 - 0.12 * rim;   // slightly translucent at the rim
+
+    // Body over its own contact shadow; the blend multiplies the colour by the alpha again.
+    float alpha = coverage + shadow * (1.0 - coverage);
+    if (alpha <= 0.0) discard;
+    finalColor = vec4(lit * (coverage / alpha), alpha);
+}

@@ -1,0 +1,16 @@
+#version 330
+// Blob quads arrive in world space (the backend applies object transforms on the CPU); the texture
+// coordinate of every vertex is the bubble's own world centre.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+uniform mat4 mvp;
+
+out vec2 fragWorld;
+flat out vec2 ownCenter;
+
+void main()
+{
+    fragWorld = vertexPosition.xy;
+    ownCenter = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
