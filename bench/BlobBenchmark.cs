@@ -128,7 +128,7 @@ public static class BlobBenchmark
             var groups = new BlobRenderManager(palette.colorPalette);
             var board = new Board();
             var random = new Random(1);
-            const float spacing = 1.0f;
+            const float spacing = 0.9f;
             for (var i = 0; i < Bubbles; i++)
             {
                 int row = i / 10, column = i % 10;

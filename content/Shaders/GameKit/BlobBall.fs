@@ -2,7 +2,7 @@
 // passes: RaytraceOnly
 // The smooth union of a group's spheres, seen from the front, shaded as jelly. Each bubble's quad
 // evaluates the union of its group's circles analytically (no ray march): a smooth minimum of the
-// signed distances with a blend radius of a third of the smaller radius, carrying the gradient and a
+// signed distances that swells touching spheres by a twelfth of the smaller radius, carrying the gradient and a
 // blended radius along, from which the front surface height and normal follow as for one sphere.
 // A pixel is shaded only by the quad of the sphere nearest to it, so overlapping quads draw it once.
 in vec2 fragWorld;
@@ -28,12 +28,11 @@ void main()
 
     float d = 1e9;          // smooth union distance
     vec2 g = vec2(0.0);     // its gradient
-    float radius = 1e9;     // blended radius
+    float radius = 1.0;     // blended radius (a huge start would cancel out in mix)
     vec4 color = vec4(0.0);
-    float nearest = 1e9;
-    int owner = -1;
-    float ownDist = 1e9;
-    int own = -1;
+    float nearest = 1e9;    // distance to the nearest sphere's surface
+    float ownDist = 1e9;    // squared distance from this quad's centre to the closest centre
+    float ownSurface = 1e9; // that sphere's surface distance
     float ownRadius = 1.0;
 
     for (int i = 0; i < n; i++)
@@ -45,18 +44,25 @@ void main()
 
         vec2 c = ownCenter - s.xy;
         float cd = dot(c, c);
-        if (cd < ownDist) { ownDist = cd; own = i; ownRadius = s.w; }
-        if (di < nearest) { nearest = di; owner = i; }
+        if (cd < ownDist) { ownDist = cd; ownSurface = di; ownRadius = s.w; }
+        nearest = min(nearest, di);
 
-        float k = min(radius, s.w) * (1.0 / 3.0);
-        float h = clamp(0.5 + 0.5 * (di - d) / k, 0.0, 1.0);
-        d = mix(di, d, h) - k * h * (1.0 - h);
-        g = mix(v / l, g, h);
-        radius = mix(s.w, radius, h);
-        color = mix(_Colors[i], color, h);
+        // Cubic smooth minimum (its curvature is continuous, so the neck shows no crease) over
+        // half the smaller radius: touching spheres swell by a twelfth of it where they meet, and
+        // spheres a sixth of a radius apart just join. w is the new sphere's share of the blend,
+        // for the gradient, radius and colour.
+        float k = min(radius, s.w) * 0.5;
+        float h = max(k - abs(di - d), 0.0) / k;
+        float m = h * h * h * 0.5;
+        float w = di < d ? 1.0 - m : m;
+        d = min(d, di) - m * k * (1.0 / 3.0);
+        g = mix(g, v / l, w);
+        radius = mix(radius, s.w, w);
+        color = mix(color, _Colors[i], w);
     }
-    // Another quad owns this pixel, or this bubble is not drawn this frame.
-    if (owner != own || ownDist > 0.25 * ownRadius * ownRadius) discard;
+    // Another quad's sphere is nearer, or this bubble is not drawn this frame. Positions interpolated
+    // over different quads differ in the last bits, so near ties draw from both rather than neither.
+    if (ownSurface > nearest + 1e-4 || ownDist > 0.25 * ownRadius * ownRadius) discard;
 
     float px = fwidth(p.x);
     float shadowReach = ShadowWidth * radius;
@@ -69,7 +75,9 @@ void main()
     // Front surface of the blended sphere: height from the distance to the blended centre.
     float rho = clamp(radius + d, 0.0, radius);
     float z = sqrt(max(radius * radius - rho * rho, 0.0));
-    vec3 nrm = normalize(vec3(g * rho, z + 1e-5));
+    // Where gradients cancel at the silhouette (between three spheres) keep the normal sideways.
+    vec2 slope = g / max(length(g), 0.6);
+    vec3 nrm = normalize(vec3(slope * rho, z + 1e-5));
 
     vec3 base = color.rgb;
     float wrap = clamp((dot(nrm, LightDir) + 0.5) / 1.5, 0.0, 1.0);
@@ -81,7 +89,9 @@ void main()
     {
         float s = max(dot(nrm, HalfDir), 0.0);
         s *= s; s *= s; s *= s; s *= s; s *= s; s *= s;  // s^64
-        lit += vec3(0.8 * s);
+        // Necks (where the gradient shortens) catch no highlight: the height field's normal is
+        // least like the true surface's there, and it would sparkle in single pixels.
+        lit += vec3(0.8 * s * smoothstep(0.55, 0.9, length(g)));
     }
     // A thin darker line at the silhouette: the seam where groups press together.
     lit *= 1.0 - 0.3 * smoothstep(-2.5 * px, 0.0, d);
