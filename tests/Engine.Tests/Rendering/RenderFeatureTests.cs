@@ -1,0 +1,87 @@
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace BlobMerge.Engine.Tests.Rendering;
+
+public class RenderFeatureTests
+{
+    sealed class NoteContext : IRenderContext
+    {
+        public IRenderCamera Camera { get; } = new OrthographicRenderView();
+        public RenderTarget CameraTarget { get; } = new("_Camera", 64, 64);
+        public RenderTarget GetTemporary(string name, int width, int height, FilterMode filter) => new(name, width, height, filter);
+        public void ReleaseTemporary(RenderTarget target) { }
+        public void SetTarget(RenderTarget target) { }
+        public void Clear(Color color, bool clearDepth = true) { }
+        public void DrawRenderers(string passTag, int minQueue, int maxQueue) { }
+        public void Blit(RenderTarget source, RenderTarget destination, Material? material) { }
+    }
+
+    sealed class NotePass(string name, List<string> notes, bool throws = false) : RenderPass
+    {
+        public override void OnCameraSetup(IRenderContext context) => notes.Add("setup " + name);
+
+        public override void Execute(IRenderContext context)
+        {
+            notes.Add("execute " + name);
+            if (throws) throw new InvalidOperationException("pass failed");
+        }
+
+        public override void Cleanup(IRenderContext context) => notes.Add("cleanup " + name);
+    }
+
+    sealed class NoteFeature(Func<RenderPass> make, List<string> notes) : RenderFeature
+    {
+        RenderPass? _pass;
+        public override void Create()
+        {
+            _pass = make();
+            notes.Add("create");
+        }
+
+        public override void AddRenderPasses(IRenderContext context, List<RenderPass> passes) => passes.Add(_pass!);
+    }
+
+    [Fact]
+    public void FeaturePassesRunByEventThenInFeatureOrderAndAFailingPassDoesNotStopTheFrame()
+    {
+        using var t = new TestHost();
+        var notes = new List<string>();
+        var world = RenderWorld.For(t.Host);
+        world.AddPass(new NotePass("late", notes) { Event = RenderPassEvent.AfterRendering });
+        world.AddFeature(new NoteFeature(() => new NotePass("first", notes, throws: true) { Event = 550 }, notes));
+        world.AddFeature(new NoteFeature(() => new NotePass("second", notes) { Event = 550 }, notes));
+        world.AddFeature(new NoteFeature(() => new NotePass("early", notes) { Event = 300 }, notes));
+        Assert.Equal(new[] { "create", "create", "create" }, notes);
+        notes.Clear();
+
+        world.ExecutePasses(new NoteContext());
+
+        Assert.Equal(new[]
+        {
+            "setup early", "execute early", "setup first", "execute first", "setup second", "execute second",
+            "setup late", "execute late", "cleanup early", "cleanup first", "cleanup second", "cleanup late",
+        }, notes);
+        Assert.Single(t.Exceptions);
+    }
+
+    [Fact]
+    public void AnEnabledCameraDrawsThroughTheRenderWorld()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("Camera");
+        var camera = go.AddComponent<Camera>();
+        camera.BackgroundColor = new Vector4(0.2f, 0.4f, 0.6f, 1f);
+        var world = RenderWorld.For(t.Host);
+        var drawn = Assert.Single(world.Cameras);
+        Assert.Same(camera, drawn);
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), drawn.BackgroundColor);
+
+        camera.Enabled = false;
+        Assert.Empty(world.Cameras);
+        camera.Enabled = true;
+        GameObject.Destroy(go);
+        t.Step();
+        Assert.Empty(world.Cameras);
+    }
+}
