@@ -121,7 +121,7 @@ public static class BlobBenchmark
             var camera = cameraObject.AddComponent<Camera>();
             camera.Orthographic = true;
             camera.OrthographicSize = MainScene.CameraOrthographicSize;
-            camera.BackgroundColor = new Vector4(0.97f, 0.95f, 0.99f, 1f);
+            camera.BackgroundColor = new Color(0.97f, 0.95f, 0.99f);
 
             var palette = new ColorModel(new[] { "#FF6B6B", "#FFB347", "#4CD4A0", "#4DB8FF", "#9B7BFF" }
                 .Select(h => Color.ParseHex(h).ToVector4()));

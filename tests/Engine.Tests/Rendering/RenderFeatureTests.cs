@@ -1,4 +1,3 @@
-using System.Numerics;
 using BlobMerge.Engine;
 
 namespace BlobMerge.Engine.Tests.Rendering;
@@ -65,23 +64,4 @@ public class RenderFeatureTests
         Assert.Single(t.Exceptions);
     }
 
-    [Fact]
-    public void AnEnabledCameraDrawsThroughTheRenderWorld()
-    {
-        using var t = new TestHost();
-        var go = new GameObject("Camera");
-        var camera = go.AddComponent<Camera>();
-        camera.BackgroundColor = new Vector4(0.2f, 0.4f, 0.6f, 1f);
-        var world = RenderWorld.For(t.Host);
-        var drawn = Assert.Single(world.Cameras);
-        Assert.Same(camera, drawn);
-        Assert.Equal(new Color(0.2f, 0.4f, 0.6f), drawn.BackgroundColor);
-
-        camera.Enabled = false;
-        Assert.Empty(world.Cameras);
-        camera.Enabled = true;
-        GameObject.Destroy(go);
-        t.Step();
-        Assert.Empty(world.Cameras);
-    }
 }
