@@ -78,6 +78,8 @@ public static class LevelBuilder
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(along.Y, along.X));
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(along.Length(), wall.thickness);
+        go.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Wall", box.Size);
+        go.AddComponent<MeshRenderer>();
         go.AddComponent<BoardWall>().Size = box.Size;
     }
 
@@ -137,8 +139,15 @@ public static class LevelBuilder
     }
 }
 
-/// <summary>Marks a static wall of the board and keeps its size, for drawing.</summary>
+/// <summary>A static wall of the board; a level's own walls draw with the scene's wall material.</summary>
 public sealed class BoardWall : Component
 {
     public Vector2 Size { get; set; }
+
+    protected override void Awake()
+    {
+        var renderer = GetComponent<MeshRenderer>();
+        if (renderer is null || renderer.SharedMaterial is not null) return;
+        renderer.SharedMaterial = EngineHost.Current.Scenes.FindObjectOfType<ViewController>()?.gameViews.wallMaterial;
+    }
 }
