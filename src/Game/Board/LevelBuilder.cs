@@ -80,7 +80,7 @@ public static class LevelBuilder
         box.Size = new Vector2(along.Length(), wall.thickness);
         go.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Wall", box.Size);
         go.AddComponent<MeshRenderer>();
-        go.AddComponent<BoardWall>().Size = box.Size;
+        go.AddComponent<BoardWall>();
     }
 
     /// <summary>A bubble at its level-space position, under a parent that sits at <paramref name="parentOrigin"/>.</summary>
@@ -136,18 +136,5 @@ public static class LevelBuilder
             chain._path.Add(point.Transform);
         }
         if (first is not null) chain._path.Add(first.Transform);
-    }
-}
-
-/// <summary>A static wall of the board; a level's own walls draw with the scene's wall material.</summary>
-public sealed class BoardWall : Component
-{
-    public Vector2 Size { get; set; }
-
-    protected override void Awake()
-    {
-        var renderer = GetComponent<MeshRenderer>();
-        if (renderer is null || renderer.SharedMaterial is not null) return;
-        renderer.SharedMaterial = EngineHost.Current.Scenes.FindObjectOfType<ViewController>()?.gameViews.wallMaterial;
     }
 }

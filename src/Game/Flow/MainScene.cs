@@ -79,7 +79,6 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(center, 0);
         go.AddComponent<BoxCollider2D>().Size = size;
-        go.AddComponent<BoardWall>().Size = size;
         go.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Wall_" + name, size);
         go.AddComponent<MeshRenderer>().SharedMaterial = material;
     }
