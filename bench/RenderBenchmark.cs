@@ -51,10 +51,12 @@ public static class RenderBenchmark
         BuildModelScene(host, texture, new Material(shader));
 
         var bare = new BareScene(texture, shader, Font.Default);
-        double model = double.MaxValue, direct = double.MaxValue;
+        double model = double.MaxValue, direct = double.MaxValue, modelBytes = double.MaxValue;
         for (var round = 0; round < 3; round++)
         {
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             model = Math.Min(model, Time(() => host.Step(1f / 60f)));
+            modelBytes = Math.Min(modelBytes, (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)(Warmup + Frames));
             direct = Math.Min(direct, Time(bare.DrawFrame));
         }
         bare.Dispose();
@@ -62,6 +64,7 @@ public static class RenderBenchmark
         Measure.Print("render.model_ms_per_frame", model);
         Measure.Print("render.raylib_ms_per_frame", direct);
         Measure.Print("render.overhead_ratio", model / direct);
+        Measure.Print("render.model_bytes_per_frame", modelBytes);
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException) { }
     }

@@ -4,29 +4,37 @@ using RL = Raylib_cs.Raylib;
 
 namespace BlobMerge.Engine.Raylib;
 
-/// <summary>Carries out a camera's render pass commands with raylib render textures and shaders.</summary>
+/// <summary>
+/// Carries out a camera's render pass commands with raylib render textures and shaders. The window keeps
+/// one and starts it again for each camera, so a frame allocates none.
+/// </summary>
 sealed class RaylibRenderContext : IRenderContext
 {
     readonly GpuResources _gpu;
     readonly ShaderBinder _binder;
     readonly WorldDrawer _world;
-    readonly RenderWorld _model;
+    RenderWorld _model = null!;
     readonly List<RenderTarget> _temporaries = new();
     RenderTarget? _current;
 
-    public RaylibRenderContext(GpuResources gpu, ShaderBinder binder, WorldDrawer world, RenderWorld model, IRenderCamera camera, RenderTarget cameraTarget)
+    public RaylibRenderContext(GpuResources gpu, ShaderBinder binder, WorldDrawer world)
     {
         _gpu = gpu;
         _binder = binder;
         _world = world;
+    }
+
+    public IRenderCamera Camera { get; private set; } = null!;
+    public RenderTarget CameraTarget { get; private set; } = null!;
+
+    /// <summary>Starts a camera's passes; drawing is already going to <paramref name="cameraTarget"/>.</summary>
+    public void Begin(RenderWorld model, IRenderCamera camera, RenderTarget cameraTarget)
+    {
         _model = model;
         Camera = camera;
         CameraTarget = cameraTarget;
         _current = cameraTarget;
     }
-
-    public IRenderCamera Camera { get; }
-    public RenderTarget CameraTarget { get; }
 
     public RenderTarget GetTemporary(string name, int width, int height, FilterMode filter)
     {
@@ -96,6 +104,6 @@ sealed class RaylibRenderContext : IRenderContext
     public void Finish()
     {
         SetTarget(CameraTarget);
-        foreach (var t in _temporaries.ToArray()) ReleaseTemporary(t);
+        while (_temporaries.Count > 0) ReleaseTemporary(_temporaries[0]);
     }
 }

@@ -27,6 +27,7 @@ public sealed class RaylibWindow : IEngineModule
     readonly ShaderBinder _binder;
     readonly WorldDrawer _world;
     readonly UiDrawer _ui;
+    readonly RaylibRenderContext _context;
     readonly List<IRenderCamera> _cameras = new();
     RenderTarget? _frame;
     string? _screenshotPath;
@@ -40,6 +41,7 @@ public sealed class RaylibWindow : IEngineModule
         _binder = new ShaderBinder(_gpu);
         _world = new WorldDrawer(_gpu, _binder);
         _ui = new UiDrawer(_gpu);
+        _context = new RaylibRenderContext(_gpu, _binder, _world);
         Input = new RaylibInput(this);
     }
 
@@ -154,9 +156,9 @@ public sealed class RaylibWindow : IEngineModule
         {
             var camera = _cameras[i];
             _world.Draw(model, camera, null);
-            var context = new RaylibRenderContext(_gpu, _binder, _world, model, camera, _frame);
-            model.ExecutePasses(context);
-            context.Finish();
+            _context.Begin(model, camera, _frame);
+            model.ExecutePasses(_context);
+            _context.Finish();
         }
         _ui.Draw(UiSystem.For(_host), _frame.Height);
         RL.EndBlendMode();

@@ -15,6 +15,7 @@ namespace BlobMerge.Engine.Raylib;
 sealed class UiDrawer
 {
     readonly GpuResources _gpu;
+    readonly List<Canvas> _canvases = new();
     readonly List<Graphic> _graphics = new();
     readonly Vector3[] _corners = new Vector3[4];
     float _frameHeight;
@@ -26,7 +27,8 @@ sealed class UiDrawer
         _frameHeight = frameHeight;
         ui.FitCanvases();
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in ui.RootCanvases())
+        ui.GetRootCanvases(_canvases);
+        foreach (var canvas in _canvases)
         {
             _graphics.Clear();
             UiSystem.CollectGraphics(canvas, _graphics);
@@ -144,8 +146,9 @@ sealed class UiDrawer
         var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha).ToRaylib();
 
         var rotated = MathF.Abs(degrees) > 0.01f;
-        foreach (var run in runs)
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             var pos = Flip(t.TransformPoint(new Vector3(run.TopLeft.X, run.TopLeft.Y - glyphTop, 0)));
             if (outline > 0)
                 foreach (var d in OutlineDirections)

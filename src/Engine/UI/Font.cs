@@ -6,6 +6,7 @@ public sealed class Font : Asset
     public const string DefaultPath = "Fonts/Nunito-ExtraBold.ttf";
 
     static readonly Dictionary<string, Font> Loaded = new(StringComparer.Ordinal);
+    static (ResourceStore Store, Font Font)? _default;
 
     Font(string name, string? filePath)
     {
@@ -30,7 +31,21 @@ public sealed class Font : Asset
         }
     }
 
-    public static Font Default => Load(DefaultPath);
+    /// <summary>The default font of the current host's content folder, found once: every label without a font asks each frame.</summary>
+    public static Font Default
+    {
+        get
+        {
+            var store = EngineHost.Current.Resources;
+            lock (Loaded)
+            {
+                if (_default is { } d && ReferenceEquals(d.Store, store)) return d.Font;
+                var font = Load(DefaultPath);
+                _default = (store, font);
+                return font;
+            }
+        }
+    }
 }
 
 /// <summary>Measures a line of text; the window backend installs the real font metrics.</summary>

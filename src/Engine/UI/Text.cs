@@ -54,8 +54,14 @@ public sealed class Text : Graphic
         var key = (_content, FontSize, Alignment, rect.Size, Color, LineSpacing, RichText, Font, measurer);
         if (_layoutKey.Equals(key)) return _runs;
         _layoutKey = key;
-        _runs.Clear();
+        Place(measurer, rect);
+        return _runs;
+    }
 
+    // Kept apart from Layout so the unchanged case, every frame for most labels, allocates nothing.
+    void Place(ITextMeasurer measurer, RectF rect)
+    {
+        _runs.Clear();
         var font = EffectiveFont;
         var lines = UI.RichText.Parse(_content, Color, RichText);
         var lineHeight = LineHeight;
@@ -69,22 +75,27 @@ public sealed class Text : Graphic
         };
         foreach (var line in lines)
         {
-            var widths = line.Select(r => measurer.MeasureWidth(font, r.Text, FontSize)).ToArray();
-            var lineWidth = widths.Sum();
+            var first = _runs.Count;
+            var lineWidth = 0f;
+            foreach (var run in line)
+            {
+                var width = measurer.MeasureWidth(font, run.Text, FontSize);
+                _runs.Add(new PlacedRun(run.Text, run.Color, default, width));
+                lineWidth += width;
+            }
             var x = h switch
             {
                 0 => rect.X,
                 1 => rect.X + (rect.Width - lineWidth) / 2,
                 _ => rect.X + rect.Width - lineWidth,
             };
-            for (var i = 0; i < line.Count; i++)
+            for (var i = first; i < _runs.Count; i++)
             {
-                _runs.Add(new PlacedRun(line[i].Text, line[i].Color, new Vector2(x, top), widths[i]));
-                x += widths[i];
+                _runs[i] = _runs[i] with { TopLeft = new Vector2(x, top) };
+                x += _runs[i].Width;
             }
             top -= lineHeight;
         }
-        return _runs;
     }
 
     /// <summary>The widest line's width, in the rect's units.</summary>

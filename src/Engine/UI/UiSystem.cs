@@ -17,6 +17,7 @@ public sealed class UiSystem : IEngineModule
     readonly Queue<PointerInput> _queue = new();
     readonly Dictionary<int, PointerEventData> _pointers = new();
     readonly List<Graphic> _graphicsScratch = new();
+    readonly List<Canvas> _canvasScratch = new();
     bool _canvasOrderDirty;
 
     UiSystem(EngineHost host) => _host = host;
@@ -103,19 +104,23 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Sizes every canvas to the render resolution.</summary>
     public void FitCanvases()
     {
-        foreach (var c in Canvases) c.FitScreen();
+        var canvases = Canvases;
+        for (var i = 0; i < canvases.Count; i++) canvases[i].FitScreen();
     }
 
-    /// <summary>Root canvases (not nested in another canvas) in draw order.</summary>
-    public IEnumerable<Canvas> RootCanvases()
+    /// <summary>Fills <paramref name="result"/> with the root canvases (not nested in another canvas) in draw order.</summary>
+    public void GetRootCanvases(List<Canvas> result)
     {
-        foreach (var c in Canvases)
+        result.Clear();
+        var canvases = Canvases;
+        for (var i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             var nested = false;
             for (var t = c.Transform.Parent; t is not null && !nested; t = t.Parent)
                 nested = t.GameObject.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
-            if (!nested) yield return c;
+            if (!nested) result.Add(c);
         }
     }
 
@@ -126,15 +131,16 @@ public sealed class UiSystem : IEngineModule
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        foreach (var c in go.ComponentList)
             if (c is Graphic g && g.IsActiveAndEnabled) result.Add(g);
-        foreach (var child in t.Children) Collect(child, result);
+        foreach (var child in t.ChildList) Collect(child, result);
     }
 
     /// <summary>The topmost raycast target under a screen point, or null.</summary>
     public GameObject? Raycast(Vector2 screenPoint)
     {
-        var canvases = RootCanvases().ToList();
+        var canvases = _canvasScratch;
+        GetRootCanvases(canvases);
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             _graphicsScratch.Clear();
