@@ -75,12 +75,29 @@ sealed class RaylibRenderContext : IRenderContext
         if (source == destination)
         {
             var copy = GetTemporary("_BlitCopy", source.Width, source.Height, source.Filter);
-            Draw(source, copy, null);
+            Copy(source, copy);
             Draw(copy, destination, material);
             ReleaseTemporary(copy);
             return;
         }
         Draw(source, destination, material);
+    }
+
+    const int GlReadFramebuffer = 0x8CA8, GlColorBufferBit = 0x4000;
+
+    /// <summary>
+    /// An exact copy between targets of one size as a framebuffer blit: no shader, filtering or blending,
+    /// so it costs a fraction of a textured full-screen quad.
+    /// </summary>
+    void Copy(RenderTarget source, RenderTarget destination)
+    {
+        SetTarget(destination);
+        Rlgl.DrawRenderBatchActive();
+        var from = _gpu.TargetOf(source);
+        var to = _gpu.TargetOf(destination);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
+        NativeRlgl.BlitFramebuffer(0, 0, source.Width, source.Height, 0, 0, destination.Width, destination.Height, GlColorBufferBit);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, to.Id);
     }
 
     void Draw(RenderTarget source, RenderTarget destination, Material? material)
