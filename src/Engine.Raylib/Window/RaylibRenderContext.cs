@@ -83,21 +83,11 @@ sealed class RaylibRenderContext : IRenderContext
         Draw(source, destination, material);
     }
 
-    const int GlReadFramebuffer = 0x8CA8, GlColorBufferBit = 0x4000;
-
-    /// <summary>
-    /// An exact copy between targets of one size as a framebuffer blit: no shader, filtering or blending,
-    /// so it costs a fraction of a textured full-screen quad.
-    /// </summary>
+    /// <summary>An exact copy between targets of one size: a framebuffer blit costs a fraction of a textured full-screen quad.</summary>
     void Copy(RenderTarget source, RenderTarget destination)
     {
         SetTarget(destination);
-        Rlgl.DrawRenderBatchActive();
-        var from = _gpu.TargetOf(source);
-        var to = _gpu.TargetOf(destination);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, from.Id);
-        NativeRlgl.BlitFramebuffer(0, 0, source.Width, source.Height, 0, 0, destination.Width, destination.Height, GlColorBufferBit);
-        Rlgl.BindFramebuffer(GlReadFramebuffer, to.Id);
+        NativeRlgl.CopyColor(_gpu.TargetOf(source).Id, _gpu.TargetOf(destination).Id, destination.Width, destination.Height);
     }
 
     void Draw(RenderTarget source, RenderTarget destination, Material? material)

@@ -167,8 +167,13 @@ public sealed class RaylibWindow : IEngineModule
         RL.BeginDrawing();
         RL.ClearBackground(BarColor);
         var (x, y, w, h) = Layout.Content;
-        var tex = _gpu.TargetOf(_frame).Texture;
-        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        var target = _gpu.TargetOf(_frame);
+        var tex = target.Texture;
+        // A frame that fills the window pixel for pixel needs no filtered quad to show it.
+        if (x == 0 && y == 0 && w == tex.Width && h == tex.Height && RL.GetRenderWidth() == tex.Width && RL.GetRenderHeight() == tex.Height)
+            NativeRlgl.CopyColor(target.Id, 0, tex.Width, tex.Height);
+        else
+            RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (_screenshotPath is not null && _host.Clock.FrameCount == _screenshotFrame)
         {
             Rlgl.DrawRenderBatchActive();
