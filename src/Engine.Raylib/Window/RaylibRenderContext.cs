@@ -99,7 +99,7 @@ sealed class RaylibRenderContext : IRenderContext
         {
             RL.BeginShaderMode(s);
             _binder.Bind(s, material!, _model);
-            ShaderBinder.SetVec2(s, "_FrameSize", new Vector2(destination.Width, destination.Height));
+            _binder.SetVec2(s, "_FrameSize", new Vector2(destination.Width, destination.Height));
         }
         var tint = material?.Color ?? Color.White;
         RL.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height),

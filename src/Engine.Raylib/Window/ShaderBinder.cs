@@ -8,13 +8,16 @@ namespace BlobMerge.Engine.Raylib;
 /// <summary>
 /// Sends a material's properties to its compiled shader as uniforms of the same names. Keywords become
 /// int uniforms set to 1 or 0, since GLSL has no run-time keywords. Global textures bind to samplers
-/// of their name. Uniform locations are looked up once per shader.
+/// of their name. Uniform locations are looked up once per shader, and a material's values are sent
+/// again only when it changed or another material used the shader since (GL programs keep uniforms).
+/// Textures are bound on every use: raylib unbinds extra texture units after each batch.
 /// </summary>
 sealed class ShaderBinder
 {
     readonly GpuResources _gpu;
     readonly Dictionary<(uint Shader, int Property), int> _locations = new();
-    readonly Dictionary<(uint Shader, string Keyword), int> _keywordLocations = new();
+    readonly Dictionary<(uint Shader, string Name), int> _namedLocations = new();
+    readonly Dictionary<uint, (Material Material, int Version)> _uploaded = new();
 
     readonly HashSet<string> _seenKeywords = new(StringComparer.Ordinal);
 
@@ -28,15 +31,30 @@ sealed class ShaderBinder
         return loc;
     }
 
-    int KeywordLocation(RlShader s, string keyword)
+    int NamedLocation(RlShader s, string name)
     {
-        if (_keywordLocations.TryGetValue((s.Id, keyword), out var loc)) return loc;
-        loc = RL.GetShaderLocation(s, keyword);
-        _keywordLocations[(s.Id, keyword)] = loc;
+        if (_namedLocations.TryGetValue((s.Id, name), out var loc)) return loc;
+        loc = RL.GetShaderLocation(s, name);
+        _namedLocations[(s.Id, name)] = loc;
         return loc;
     }
 
     public void Bind(RlShader s, Material m, RenderWorld world)
+    {
+        if (!_uploaded.TryGetValue(s.Id, out var last) || !ReferenceEquals(last.Material, m) || last.Version != m.Version)
+        {
+            SendValues(s, m);
+            _seenKeywords.UnionWith(m.Keywords);
+            _uploaded[s.Id] = (m, m.Version);
+        }
+        foreach (var (id, t) in world.GlobalTextures) BindTexture(s, id, t);
+        foreach (var (id, t) in m.Textures) BindTexture(s, id, t);
+        foreach (var k in world.GlobalKeywords) _seenKeywords.Add(k);
+        foreach (var k in _seenKeywords)
+            SetKeyword(s, k, m.IsKeywordEnabled(k) || world.GlobalKeywords.Contains(k) ? 1 : 0);
+    }
+
+    void SendValues(RlShader s, Material m)
     {
         foreach (var (id, v) in m.Ints) Set(s, id, v);
         foreach (var (id, v) in m.Floats)
@@ -54,12 +72,6 @@ sealed class ShaderBinder
             var loc = Location(s, id);
             if (loc >= 0 && v.Length > 0) RL.SetShaderValueV(s, loc, v, ShaderUniformDataType.Vec4, v.Length);
         }
-        foreach (var (id, t) in world.GlobalTextures) BindTexture(s, id, t);
-        foreach (var (id, t) in m.Textures) BindTexture(s, id, t);
-        _seenKeywords.UnionWith(m.Keywords);
-        _seenKeywords.UnionWith(world.GlobalKeywords);
-        foreach (var k in _seenKeywords)
-            SetKeyword(s, k, m.IsKeywordEnabled(k) || world.GlobalKeywords.Contains(k) ? 1 : 0);
     }
 
     void Set(RlShader s, int id, int v)
@@ -70,7 +82,7 @@ sealed class ShaderBinder
 
     void SetKeyword(RlShader s, string keyword, int value)
     {
-        var loc = KeywordLocation(s, keyword);
+        var loc = NamedLocation(s, keyword);
         if (loc >= 0) RL.SetShaderValue(s, loc, value, ShaderUniformDataType.Int);
     }
 
@@ -89,9 +101,9 @@ sealed class ShaderBinder
     }
 
     /// <summary>Sets a vec2 uniform when the shader has it (frame size for full-screen passes).</summary>
-    public static void SetVec2(RlShader s, string name, Vector2 v)
+    public void SetVec2(RlShader s, string name, Vector2 v)
     {
-        var loc = RL.GetShaderLocation(s, name);
+        var loc = NamedLocation(s, name);
         if (loc >= 0) RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
     }
 }
