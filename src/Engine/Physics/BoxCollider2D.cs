@@ -17,7 +17,7 @@ public sealed class BoxCollider2D : Collider2D
             var s = Vector2.Max(value, Vector2.Zero);
             if (s == _size) return;
             _size = s;
-            MarkShapeDirty();
+            MarkDirty();
         }
     }
 

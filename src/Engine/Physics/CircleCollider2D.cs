@@ -17,7 +17,7 @@ public sealed class CircleCollider2D : Collider2D
             var r = value > 0 ? value : 0f;
             if (r == _radius) return;
             _radius = r;
-            MarkShapeDirty();
+            MarkDirty();
         }
     }
 

@@ -42,8 +42,6 @@ public abstract class Collider2D : Component
     /// <summary>Builds the shape on <paramref name="body"/> in its local frame, scaled by the absolute world scale.</summary>
     private protected abstract Fixture? CreateShape(Body body, Vector2 scale);
 
-    private protected void MarkShapeDirty() => _dirty = true;
-
     internal void MarkDirty() => _dirty = true;
 
     protected internal override void OnEnable()

@@ -21,7 +21,7 @@ public sealed class EdgeCollider2D : Collider2D
             return;
         }
         _points = copy;
-        MarkShapeDirty();
+        MarkDirty();
     }
 
     private protected override Fixture? CreateShape(Body body, Vector2 scale)
