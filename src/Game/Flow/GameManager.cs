@@ -7,7 +7,6 @@ using GameKit.Scripts.Debugs;
 using GameKit.Scripts.Presentations;
 using GameKit.Scripts.Views.Ui;
 using Olvane.HyperCasual;
-using Plane = BlobMerge.Engine.Plane;
 
 namespace Sorvelle;
 
@@ -340,7 +339,7 @@ public sealed class GameManager : IGameRule
         var camera = _vc.gameViews.camera.main;
         if (camera is null || _level is null) return;
         var ray = camera.ScreenPointToRay(new Vector3(screenPosition, 0));
-        var p = PointOnPlane(ray, _level.plane);
+        var p = _level.plane.Intersect(ray);
         var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), new Vector2(ray.Direction.X, ray.Direction.Y));
         if (hit?.Collider.GameObject.GetComponent<Ball>() is not { } ball) return;
         if (_level.TryMergeBall(ball)) return;
@@ -348,15 +347,6 @@ public sealed class GameManager : IGameRule
         _level.Bounce(ball, Vector3.UnitY);
     }
 
-    /// <summary>The ray's point on the plane; t is used whatever its sign, and is 0 for a ray along the plane.</summary>
-    public static Vector3 PointOnPlane(Ray ray, Plane plane)
-    {
-        var denominator = Vector3.Dot(ray.Direction, plane.Normal);
-        var t = MathF.Abs(denominator) <= 1e-6f * MathF.Max(1f, ray.Direction.Length())
-            ? 0f
-            : (-Vector3.Dot(ray.Origin, plane.Normal) - plane.Distance) / denominator;
-        return ray.Origin + t * ray.Direction;
-    }
 
     public void ManualLateUpdate(float deltaTime) { }
     public void ManualFixedUpdate(float deltaTime) { }
