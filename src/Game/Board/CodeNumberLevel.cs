@@ -81,34 +81,20 @@ public sealed class CodeNumberLevel : Level
 
     public void SpawnBall()
     {
-        var ball = _unusedBalls.Count > 0 ? _unusedBalls.Dequeue() : _ballViewTemplate?.Instantiate(Transform);
-        if (ball is null)
-        {
-            Log.Error($"Level '{GameObject.Name}' has no bubble template; nothing is spawned.");
-            return;
-        }
-        ball.SetPosition(_ballSpawnBounds.RandomWorldPoint(Transform));
+        if (TakeSpawnBall(_unusedBalls, _ballViewTemplate, _ballSpawnBounds) is not { } ball) return;
         var random = EngineHost.Current.Random;
         _ballCodeDict[ball] = random.Range(0, CodeCount);
         ball.SetInitialMergeValue((uint)random.RangeInclusive(1, 3));
         AddBall(ball);
     }
 
-    public override void AddBall(Ball ball)
+    /// <summary>Bubbles group by code; a template bubble without one draws its code when the level adds it.</summary>
+    protected override int BlobGroupOf(Ball ball)
     {
-        ball.Initialize();
-        ball.Prepare();
-        if (!_ballCodeDict.TryGetValue(ball, out var code))
-        {
-            code = EngineHost.Current.Random.Range(0, CodeCount);
-            _ballCodeDict[ball] = code;
-        }
-        _blobRenderManager.AddBlob(code, ball);
-        ball.SetColor(GetBallColor(ball, code));
-        ball.SetSprite(GetBallSprite(ball, code));
-        _balls.Add(ball);
-        _allViews.Add(ball);
-        gameManager.OnAddBall(ball);
+        if (_ballCodeDict.TryGetValue(ball, out var code)) return code;
+        code = EngineHost.Current.Random.Range(0, CodeCount);
+        _ballCodeDict[ball] = code;
+        return code;
     }
 
     public override void RemoveBall(Ball ball)
@@ -129,13 +115,6 @@ public sealed class CodeNumberLevel : Level
     {
         base.Dispose();
         onCodeCompleteEvent = null;
-    }
-
-    public override void UpdateMergedBallColor(Ball ball, int beforeMergeValue, int afterMergeValue)
-    {
-        ball.mergeValue = ball.displayValue = afterMergeValue;
-        _blobRenderManager.RemoveBlob(ball);
-        if (TryGetCode(ball, out var code)) _blobRenderManager.AddBlob(code, ball);
     }
 
     public override bool CanConnect(Ball a, Ball b) =>

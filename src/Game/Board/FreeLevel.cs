@@ -29,13 +29,7 @@ public class FreeLevel : Level
 
     public void SpawnBall(int number)
     {
-        var ball = _unusedBalls.Count > 0 ? _unusedBalls.Dequeue() : _ballViewTemplate?.Instantiate(Transform);
-        if (ball is null)
-        {
-            Log.Error($"Level '{GameObject.Name}' has no bubble template; nothing is spawned.");
-            return;
-        }
-        ball.SetPosition(_ballSpawnBounds.RandomWorldPoint(Transform));
+        if (TakeSpawnBall(_unusedBalls, _ballViewTemplate, _ballSpawnBounds) is not { } ball) return;
         ball.SetInitialMergeValue((uint)Math.Max(0, number));
         AddBall(ball);
     }

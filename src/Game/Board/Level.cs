@@ -45,7 +45,6 @@ public abstract class Level : Component
 
     public IReadOnlyList<Ball> allBalls => _balls;
     public bool merging => _merging;
-    protected GameManager gameManager => _gameManager;
 
     public virtual void Initialize(IGameRule gameRule, GameManager gameManager)
     {
@@ -76,13 +75,16 @@ public abstract class Level : Component
         ball.Initialize();
         ball.Prepare();
         if (ball.random) PrepareBallForRandom(ball);
-        _blobRenderManager.AddBlob(ball.mergeValue, ball);
+        _blobRenderManager.AddBlob(BlobGroupOf(ball), ball);
         ball.SetColor(GetBallColor(ball, ball.mergeValue));
         ball.SetSprite(GetBallSprite(ball, ball.mergeValue));
         _balls.Add(ball);
         _allViews.Add(ball);
         _gameManager.OnAddBall(ball);
     }
+
+    /// <summary>The blob group a bubble draws with: its merge value, unless the kind groups otherwise.</summary>
+    protected virtual int BlobGroupOf(Ball ball) => ball.mergeValue;
 
     public virtual void RemoveBall(Ball ball)
     {
@@ -118,11 +120,11 @@ public abstract class Level : Component
 
     public virtual bool CanTouch() => true;
 
-    public virtual void UpdateMergedBallColor(Ball ball, int beforeMergeValue, int afterMergeValue)
+    public void UpdateMergedBallColor(Ball ball, int beforeMergeValue, int afterMergeValue)
     {
         ball.mergeValue = ball.displayValue = afterMergeValue;
         _blobRenderManager.RemoveBlob(ball);
-        _blobRenderManager.AddBlob(afterMergeValue, ball);
+        _blobRenderManager.AddBlob(BlobGroupOf(ball), ball);
     }
 
     public abstract bool IsCompleteLevel();
@@ -133,6 +135,22 @@ public abstract class Level : Component
     public virtual void OnMergeBall(Ball target, IReadOnlyList<Ball> merged) => RaiseMergeBallEvent(target, merged);
 
     protected void RaiseMergeBallEvent(Ball target, IReadOnlyList<Ball> merged) => onMergeBallEvent?.Invoke(target, merged);
+
+    /// <summary>
+    /// A bubble to spawn, placed at a random point of the spawn box: a reused one, else a new copy of the
+    /// template under the level; none, with an error, when the level has no template.
+    /// </summary>
+    protected Ball? TakeSpawnBall(Queue<Ball> unused, Prefab<Ball>? template, SpawnBounds bounds)
+    {
+        var ball = unused.Count > 0 ? unused.Dequeue() : template?.Instantiate(Transform);
+        if (ball is null)
+        {
+            Log.Error($"Level '{GameObject.Name}' has no bubble template; nothing is spawned.");
+            return null;
+        }
+        ball.SetPosition(bounds.RandomWorldPoint(Transform));
+        return ball;
+    }
 
     public bool TryAddBall(Ball ball)
     {
