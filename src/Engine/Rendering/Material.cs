@@ -25,6 +25,14 @@ public sealed class Material : Asset
         RenderQueue = Shader.DefaultRenderQueue;
     }
 
+    /// <summary>A plain material of the built-in unlit colour shader.</summary>
+    public static Material Unlit(string name, Color? color = null)
+    {
+        var material = new Material(Shader.Find(Shader.UnlitColor)!) { Name = name };
+        if (color is { } c) material.Color = c;
+        return material;
+    }
+
     public Material(Material source)
     {
         Shader = source.Shader;

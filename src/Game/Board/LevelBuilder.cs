@@ -18,7 +18,7 @@ public static class LevelBuilder
 
     /// <summary>The rope and its pin: dark slate, shared by every chain of the run.</summary>
     static Material RopeMaterial => _ropeMaterial is { IsDestroyed: false } m ? m
-        : _ropeMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "RopeBlack", Color = new Color(0.22f, 0.2f, 0.27f) };
+        : _ropeMaterial = Material.Unlit("RopeBlack", new Color(0.22f, 0.2f, 0.27f));
 
     static Material? _ropeMaterial;
 

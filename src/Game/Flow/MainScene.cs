@@ -35,7 +35,7 @@ public static class MainScene
         views._camera = BuildCamera();
         views._levelRoot = new GameObject("LevelRoot");
         views._fxRoot = new GameObject("FxRoot");
-        views._wallMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "Wall" };
+        views._wallMaterial = Material.Unlit("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
         views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
@@ -94,8 +94,8 @@ public static class MainScene
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.SortingOrder = -100;
         views._backgroundRenderer = renderer;
-        views._backgroundPastelMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BackgroundPastel" };
-        views._backgroundWhiteMaterial = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BackgroundWhite", Color = new Color(0.97f, 0.97f, 0.98f) };
+        views._backgroundPastelMaterial = Material.Unlit("BackgroundPastel");
+        views._backgroundWhiteMaterial = Material.Unlit("BackgroundWhite", new Color(0.97f, 0.97f, 0.98f));
     }
 
     static FxView BuildCompleteFx(Transform parent)

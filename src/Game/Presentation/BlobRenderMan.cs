@@ -27,7 +27,7 @@ public sealed class BlobRenderMan
         if (template is null)
         {
             Log.Error($"Blob material '{TemplateMaterialPath}' is missing; blobs draw with a plain material.");
-            template = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "BlobBall" };
+            template = Material.Unlit("BlobBall");
         }
         _blobMaterial = new Material(template) { Name = template.Name + "_num:" + number };
     }
