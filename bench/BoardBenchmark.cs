@@ -76,10 +76,7 @@ public static class BoardBenchmark
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
         if (level is null || camera is null || level.merging || AutoPlayer.ChooseTap(level) is not { } ball) return;
-        var screen = camera.WorldToScreenPoint(ball.GetPosition());
-        var ui = BlobMerge.Engine.UI.UiSystem.For(host);
-        ui.Enqueue(new BlobMerge.Engine.UI.PointerInput(BlobMerge.Engine.UI.PointerAction.Down, 0, new Vector2(screen.X, screen.Y)));
-        ui.Enqueue(new BlobMerge.Engine.UI.PointerInput(BlobMerge.Engine.UI.PointerAction.Up, 0, new Vector2(screen.X, screen.Y)));
+        AutoPlayer.Tap(camera, ball);
     }
 
     /// <summary>The same circles and walls in a bare world, stepped as often as the game frames.</summary>

@@ -71,6 +71,13 @@ public sealed class UiSystem : IEngineModule
 
     public void Enqueue(PointerInput input) => _queue.Enqueue(input);
 
+    /// <summary>A press and release at one screen point, dispatched with the next frame's input.</summary>
+    public void EnqueueTap(Vector2 screenPoint, int pointerId = 0)
+    {
+        Enqueue(new PointerInput(PointerAction.Down, pointerId, screenPoint));
+        Enqueue(new PointerInput(PointerAction.Up, pointerId, screenPoint));
+    }
+
     public void RequestBack() => _backPending = true;
 
     bool _backPending;

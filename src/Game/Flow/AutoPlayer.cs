@@ -42,12 +42,15 @@ public sealed class AutoPlayer : Component
         if (target is null) return;
         _restless = 0;
         _wait = PauseBetweenTaps;
-        var screen = camera.WorldToScreenPoint(target.GetPosition());
-        var ui = UiSystem.For(EngineHost.Current);
-        var point = new Vector2(screen.X, screen.Y);
-        ui.Enqueue(new PointerInput(PointerAction.Down, 0, point));
-        ui.Enqueue(new PointerInput(PointerAction.Up, 0, point));
+        Tap(camera, target);
         tapCount++;
+    }
+
+    /// <summary>Taps a bubble where the player would see it, through the UI pointer path.</summary>
+    public static void Tap(Camera camera, Ball ball)
+    {
+        var screen = camera.WorldToScreenPoint(ball.GetPosition());
+        UiSystem.For(EngineHost.Current).EnqueueTap(new Vector2(screen.X, screen.Y));
     }
 
     /// <summary>The tap whose merge scores best for the level's goal; null when nothing can merge.</summary>

@@ -62,14 +62,9 @@ public sealed class GameFixture : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    public void TapScreen(Vector2 screen)
-    {
-        var ui = UiSystem.For(Host);
-        ui.Enqueue(new PointerInput(PointerAction.Down, 0, screen));
-        ui.Enqueue(new PointerInput(PointerAction.Up, 0, screen));
-    }
+    public void TapScreen(Vector2 screen) => UiSystem.For(Host).EnqueueTap(screen);
 
-    public void Tap(Ball ball) => TapScreen(ScreenOf(ball.GetPosition()));
+    public void Tap(Ball ball) => AutoPlayer.Tap(Camera, ball);
 
     /// <summary>Names of the clips started this frame and still sounding, one-shots included.</summary>
     public IEnumerable<string> SoundingClips => AudioSystem.For(Host).Voices.Select(v => v.Clip.Name);
