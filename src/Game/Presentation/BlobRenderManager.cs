@@ -33,8 +33,9 @@ public sealed class BlobRenderManager
 
     public void AddBlob(int number, IBlob ball)
     {
-        GetRenderMan(number).AddBlob(ball);
-        _ballWithRenderManDict[ball] = GetRenderMan(number);
+        var group = GetRenderMan(number);
+        group.AddBlob(ball);
+        _ballWithRenderManDict[ball] = group;
     }
 
     public void RemoveBlob(IBlob ball)
