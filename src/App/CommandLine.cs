@@ -15,6 +15,7 @@ public sealed record AppOptions
     public bool ShowHelp { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public string? Scene { get; init; }
 }
 
 public static class CommandLine
@@ -29,6 +30,7 @@ public static class CommandLine
           --screenshot PATH  write the window's picture to a PNG after the last frame
           --autoplay         a bot plays: it taps the best merge whenever the board is still
           --demo             show the rendering demonstration instead of the game
+          --scene NAME       start in that scene (e.g. Sorvelle/Scenes/MyTownScene)
           --help             show this text
         """;
 
@@ -46,6 +48,7 @@ public static class CommandLine
                 case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value(args, ref i)) }; break;
+                case "--scene": o = o with { Scene = Value(args, ref i) }; break;
                 case "--seed": o = o with { Seed = AnyInt(a, Value(args, ref i)) }; break;
                 case "--data-dir":
                     var dir = Value(args, ref i);

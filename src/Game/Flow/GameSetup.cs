@@ -16,5 +16,6 @@ public static class GameSetup
         BoardSounds.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        MyTownScene.Register(host);
     }
 }
