@@ -27,6 +27,8 @@ public sealed class CartoonTownController : Component
     public ParticleSystem[] _completeParticles = [];
     public BuildingGroup[] _groups = [];
     public TutorialCircleFinger _focusCircleFinger = null!;
+    public GameKit.Scripts.Views.Ui.ButtonView _backButton = null!;
+    public GameKit.Scripts.Views.Ui.ButtonView _focusButton = null!;
 
     Camera? _mainCamera;
     CameraController? _cameraController;

@@ -59,6 +59,7 @@ public static class MyTownScene
         var back = UiBuild.Button("BackButton", hud, new Vector2(140, 140), Plate, TownIcons.Back);
         Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
         back.Initialize(controller.OnClickBack);
+        controller._backButton = back;
 
         controller._rankGauage = BuildRankGauge(hud);
         BuildStarCounter(hud, controller);
@@ -66,6 +67,7 @@ public static class MyTownScene
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
         Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60));
         focus.Initialize(controller.OnClickedFocus);
+        controller._focusButton = focus;
         controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230);
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
