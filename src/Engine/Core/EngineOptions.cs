@@ -8,7 +8,8 @@ public sealed class EngineOptions
 
     public string DataFolder { get; set; } = DefaultDataFolder();
     public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
-    public int Seed { get; set; } = Environment.TickCount;
+    /// <summary>The seed of every random stream; the App seeds a run without --seed from the clock.</summary>
+    public int Seed { get; set; }
     public bool Headless { get; set; }
     public int ScreenWidth { get; set; } = DefaultScreenWidth;
     public int ScreenHeight { get; set; } = DefaultScreenHeight;
