@@ -1,10 +1,13 @@
 namespace BlobMerge.Engine;
 
-/// <summary>How a host is set up: where data and content live, the seed, the headless frame length.</summary>
+/// <summary>How a host is set up: where data and content live, the seed, headless or not, the screen size.</summary>
 public sealed class EngineOptions
 {
     /// <summary>The window (or headless screen) size when none is asked for: a phone's portrait shape.</summary>
     public const int DefaultScreenWidth = 540, DefaultScreenHeight = 960;
+
+    /// <summary>Every headless frame lasts this long, so a headless run repeats frame for frame.</summary>
+    public const float HeadlessFrameTime = 1f / 60f;
 
     public string DataFolder { get; set; } = DefaultDataFolder();
     public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
