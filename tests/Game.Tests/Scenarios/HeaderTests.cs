@@ -1,3 +1,4 @@
+using BlobMerge.Engine;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Scenarios;
@@ -65,6 +66,21 @@ public class HeaderTests
         Assert.Equal(0f, header._root.AnchoredPosition.Y);
         Assert.Equal(System.Numerics.Vector3.One, header._retryButton.Transform.LocalScale);
         Assert.Equal(System.Numerics.Vector3.One, header._vibrationButton.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1, "The scene has 1 headers; header 2 is needed. Using header 0.")]
+    [InlineData(0, "The scene has no headers; header 2 is needed. Using the UI group's own header widgets.")]
+    public void AfterASceneWithTooFewHeadersTheGameFallsBackToAWorkingHeaderAndPlays(int headers, string line)
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]), headers: headers);
+        g.WaitUntilPlayable();
+        Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text == line);
+        Assert.Empty(g.Test.Exceptions);
+        if (headers > 0) Assert.Same(g.Manager.vc._gameHeaders[0], g.Manager.vc.gameHeader);
+        else Assert.Same(g.Manager.vc.uiViews, g.Manager.vc.gameHeader);
+        g.Tap(AutoPlayer.ChooseTap(g.Level)!);
+        g.StepUntil(() => ((CodeNumberLevel)g.Level).remainMoves == 9, 5f, "a merge on the board");
     }
 
     [Fact]
