@@ -21,9 +21,9 @@ public static class Boot
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
-        if (options.Seed is { } seed) engineOptions.Seed = seed;
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");

@@ -82,7 +82,7 @@ public sealed class CodeNumberLevel : Level
     public void SpawnBall()
     {
         if (TakeSpawnBall(_unusedBalls, _ballViewTemplate, _ballSpawnBounds) is not { } ball) return;
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Gameplay;
         _ballCodeDict[ball] = random.Range(0, CodeCount);
         ball.SetInitialMergeValue((uint)random.RangeInclusive(1, 3));
         AddBall(ball);
@@ -92,7 +92,7 @@ public sealed class CodeNumberLevel : Level
     protected override int BlobGroupOf(Ball ball)
     {
         if (_ballCodeDict.TryGetValue(ball, out var code)) return code;
-        code = EngineHost.Current.Random.Range(0, CodeCount);
+        code = EngineHost.Current.Random.Gameplay.Range(0, CodeCount);
         _ballCodeDict[ball] = code;
         return code;
     }
