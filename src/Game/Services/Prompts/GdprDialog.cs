@@ -67,11 +67,11 @@ public sealed class GdprDialog : Component
         var root = UiBuild.Rect("GdprDialog", parent!);
         root.Stretch();
         var black = DialogKit.Dimmer("BlackScreen", root, 0.55f);
-        var card = DialogKit.CardPanel("Card", root, new Vector2(940, 1000));
+        var card = DialogKit.CardPanel("Card", root, new Vector2(940, 1060));
         DialogKit.Title(card, "Your privacy");
-        var message = DialogKit.Body(card, "${APP_NAME} shows advertisements to stay free.\nWe and our partners use data about your play to measure and personalise them.\nTap Accept to agree.", 40f, 480f);
-        var privacy = DialogKit.PillButton("PrivacyPolicyButton", card, "Privacy policy", DialogKit.Secondary, new Vector2(520, 120), new Vector2(0, -300));
-        var accept = DialogKit.PillButton("AcceptButton", card, "Accept", DialogKit.Primary, new Vector2(520, 140), new Vector2(0, -440));
+        var message = DialogKit.Body(card, "${APP_NAME} shows advertisements\nto stay free. We and our partners\nuse data about your play to\nmeasure and personalise them.\nTap Accept to agree.", 40f, 480f);
+        var privacy = DialogKit.PillButton("PrivacyPolicyButton", card, "Privacy policy", DialogKit.Secondary, new Vector2(520, 120), new Vector2(0, -260));
+        var accept = DialogKit.PillButton("AcceptButton", card, "Accept", DialogKit.Primary, new Vector2(520, 140), new Vector2(0, -420));
         root.GameObject.SetActive(false);
         var dialog = root.GameObject.AddComponent<GdprDialog>();
         dialog.messageText = message;
