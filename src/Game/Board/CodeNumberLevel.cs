@@ -178,10 +178,11 @@ public sealed class CodeNumberLevel : Level
         var text = new StringBuilder();
         foreach (var (code, value) in _goals)
         {
-            if (code < 0) return "OVER " + value.ToString(CultureInfo.InvariantCulture);
+            // Goal values are merge values: shown as the bubbles show them, so a goal reads like its bubble.
+            if (code < 0) return "OVER " + IGameRule.MergeValueToDisplayText(value);
             if (text.Length > 0) text.Append('\n');
             text.Append("<color=#").Append(ToHex(GetColor(code))).Append(">●")
-                .Append(value.ToString(CultureInfo.InvariantCulture)).Append("</color>");
+                .Append(IGameRule.MergeValueToDisplayText(value)).Append("</color>");
         }
         return text.ToString();
     }
