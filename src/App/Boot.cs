@@ -16,6 +16,7 @@ public static class Boot
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            RestoreWindowPlacement = !options.SizeGiven,
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;

@@ -16,6 +16,9 @@ public sealed class EngineOptions
     public bool Headless { get; set; }
     public int ScreenWidth { get; set; } = DefaultScreenWidth;
     public int ScreenHeight { get; set; } = DefaultScreenHeight;
+
+    /// <summary>Open the window where the player last left it; off when a size was asked for.</summary>
+    public bool RestoreWindowPlacement { get; set; }
     public bool LogToConsole { get; set; } = true;
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge.</summary>
