@@ -127,7 +127,7 @@ public sealed class BuildingGroup : Component
         sequence.Append(building.TweenScaleY(endValue, 0.2f));
         if (complete)
         {
-            var random = EngineHost.Current.Random;
+            var random = EngineHost.Current.Random.Cosmetic;
             foreach (var r in _rewardObjects)
             {
                 var pop = Tween.Sequence();
