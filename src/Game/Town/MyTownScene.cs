@@ -88,6 +88,8 @@ public static class MyTownScene
         camera.NearClipPlane = -300f;
         camera.FarClipPlane = 300f;
         camera.BackgroundColor = P.SeaDeep;
+        // The town has no blobs: the blob passes' full-screen work is skipped.
+        camera.PostProcessing = false;
 
         Color[] colours = [P.Coral, P.Gold, P.Teal, P.Violet, P.Pink];
         confetti = new ParticleSystem[colours.Length];
