@@ -214,7 +214,8 @@ public class TownTests
         t.Town.OnClickedFocus();
         Assert.Null(t.Town.focusedBuilding);
         Assert.Equal("2", t.Town._rankGauage._text.Content); // the terminal rank
-        Assert.InRange(t.Town._rankGauage._gauage.value, 0f, 1f);
+        Assert.Equal(1f, t.Town._rankGauage._gauage.value);
+        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption!.Content);
 
         var before = t.Camera.Transform.Position;
         Drag(t, new Vector2(270, 480), new Vector2(170, 430));
