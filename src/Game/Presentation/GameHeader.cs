@@ -22,6 +22,9 @@ public interface IGameHeader
     void InitMyTownButton(Action onClick);
     void UpdateByLevel();
     void UpdateVibrationState(bool isOn);
+
+    /// <summary>Points the player at the retry button while the board is stuck: at rest with nothing to merge.</summary>
+    void OfferRetry(bool offer);
 }
 
 /// <summary>
@@ -42,6 +45,7 @@ public sealed class GameHeader : Component, IGameHeader
     public ButtonView _retryButton = null!;
     public ButtonView _myTownButton = null!;
     public GetStarDisplay _getStarDisplay = null!;
+    public Text? _retryHint;
     Level? _level;
     MyTownButton? _myTownButtonScript;
 
@@ -50,6 +54,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void Prepare(Level level)
     {
         _level = level;
+        OfferRetry(false);
         if (level is CodeNumberLevel codeLevel)
         {
             codeLevel.onMergeBallEvent += (ball, others) =>
@@ -132,6 +137,18 @@ public sealed class GameHeader : Component, IGameHeader
         _moves.Content = codeNumberLevel.moves <= 0 ? "∞" : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture);
 
     public void UpdateVibrationState(bool isOn) => _vibrationButton.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
+
+    public void OfferRetry(bool offer)
+    {
+        _retryHint?.GameObject.SetActive(offer);
+        var button = _retryButton.Transform;
+        button.KillTweens();
+        button.LocalScale = Vector3.One;
+        if (offer) button.TweenScale(RetryPulseScale, RetryPulseSeconds).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    const float RetryPulseScale = 1.15f;
+    const float RetryPulseSeconds = 0.6f;
 
     /// <summary>The opening of a level's first try: the content slides into place, then the buttons pop in.</summary>
     public void PlayOpening()
