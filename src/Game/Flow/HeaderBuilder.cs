@@ -112,10 +112,9 @@ public static class HeaderBuilder
         number.OutlineWidth = 0.08f;
         number.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         number.RectTransform.Stretch();
+        // A met goal shows the check where its number was.
         var checkRect = UiBuild.Rect("Check", go.RectTransform);
-        checkRect.SizeDelta = new Vector2(70, 70);
-        checkRect.AnchorMin = checkRect.AnchorMax = new Vector2(1, 0);
-        checkRect.AnchoredPosition = new Vector2(-12, 12);
+        checkRect.SizeDelta = new Vector2(100, 100);
         var check = checkRect.GameObject.AddComponent<Image>();
         check.Sprite = IconArt.Check;
         check.RaycastTarget = false;

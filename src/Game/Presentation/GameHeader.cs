@@ -242,10 +242,27 @@ public sealed class BallIcon : Component
         _check.Enabled = complete;
     }
 
+    const float StampScale = 20f;
+
+    /// <summary>
+    /// Stamps the check onto the icon: it lands from twenty times its size, faint while it is large, and
+    /// the icon draws above its neighbours meanwhile.
+    /// </summary>
     public void PlayComplete()
     {
         Complete(true);
-        _check.Transform.LocalScale *= 20f;
-        _check.Transform.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic);
+        Transform.SetAsLastSibling();
+        var check = _check.Transform;
+        check.KillTweens();
+        check.LocalScale = Vector3.One * StampScale;
+        FadeByScale();
+        check.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic).OnUpdate(FadeByScale).OnComplete(FadeByScale);
+    }
+
+    void FadeByScale()
+    {
+        if (!_check.IsAlive()) return;
+        var scale = MathF.Max(1f, _check.Transform.LocalScale.X);
+        _check.Color = _check.Color.WithAlpha(1f / MathF.Sqrt(scale));
     }
 }
