@@ -203,6 +203,7 @@ public sealed class RaylibWindow : IEngineModule
     {
         if (_closed) return;
         _closed = true;
+        Input.Dispose();
         EngineObject.Destroy(_frame);
         _gpu.Dispose();
         RL.CloseWindow();
