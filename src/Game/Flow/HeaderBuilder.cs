@@ -48,8 +48,9 @@ public static class HeaderBuilder
         Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
         component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
         Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
-        component._retryHint = UiBuild.Text("RetryHint", root, "No merges left: try again?", 38, Ink);
-        Place(component._retryHint.RectTransform, new Vector2(0, 1), new Vector2(60, -285), new Vector2(560, 50), TextAnchor.MiddleLeft);
+        // Just below the band, over the empty top of the board, clear of the goal icons.
+        component._retryHint = UiBuild.Text("RetryHint", root, "Nothing left to merge: press retry", 42, Ink);
+        Place(component._retryHint.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
         component._retryHint.GameObject.SetActive(false);
         component._vibrationOnSprite = IconArt.VibrationOn;
         component._vibrationOffSprite = IconArt.VibrationOff;
