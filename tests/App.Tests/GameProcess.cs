@@ -17,13 +17,21 @@ static class GameProcess
         }
     }
 
-    /// <summary>xvfb-run gives each run its own display; without it an existing display is used.</summary>
+    /// <summary>
+    /// xvfb-run gives each run its own display; without it an existing display is used. The display
+    /// number is drawn at random rather than taken as the first free one, because two runs that look for
+    /// the first free number at the same moment both take it and one of them cannot open its window.
+    /// </summary>
     static (string File, List<string> Args) Launcher(bool window)
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         if (!window) return (dotnet, new List<string>());
         var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        if (xvfb is not null) return (xvfb, new List<string> { "-a", "-s", "-screen 0 1280x1024x24", dotnet });
+        if (xvfb is not null)
+        {
+            var display = Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return (xvfb, new List<string> { "-n", display, "-s", "-screen 0 1280x1024x24", dotnet });
+        }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, new List<string>());
         throw new InvalidOperationException("Window tests need xvfb-run (apt packages xvfb, xauth) or a DISPLAY.");
     }

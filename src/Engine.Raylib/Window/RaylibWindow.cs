@@ -72,6 +72,7 @@ public sealed class RaylibWindow : IEngineModule
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(w, h, Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             host.Log.Error("Cannot open a window: no OpenGL 3.3 context. Use --headless to run without a window.");
