@@ -13,6 +13,9 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = EngineOptions.DefaultScreenWidth;
     public int Height { get; init; } = EngineOptions.DefaultScreenHeight;
+
+    /// <summary>True when --size was given; otherwise the window opens where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
@@ -34,7 +37,7 @@ public static class CommandLine
             (o, v) =>
             {
                 var (w, h) = Size(v);
-                return o with { Width = w, Height = h };
+                return o with { Width = w, Height = h, SizeGiven = true };
             }),
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),

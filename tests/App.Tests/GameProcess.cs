@@ -21,15 +21,18 @@ static class GameProcess
 
     static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
 
-    static readonly string[] XvfbArgs = ["-a", "-s", "-screen 0 1280x1024x24"];
-
-    /// <summary>xvfb-run gives each run its own display; without it an existing display is used.</summary>
+    /// <summary>
+    /// xvfb-run gives each run its own display; without it an existing display is used. The display
+    /// number is drawn at random rather than taken as the first free one, because two runs that look for
+    /// the first free number at the same moment both take it and one of them cannot open its window.
+    /// </summary>
     static ProcessStartInfo StartInfo(bool window, string program)
     {
         if (window && XvfbRun is { } xvfb)
         {
             var wrapped = NewStartInfo(xvfb);
-            foreach (var a in XvfbArgs) wrapped.ArgumentList.Add(a);
+            var display = Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", display, "-s", "-screen 0 1280x1024x24" }) wrapped.ArgumentList.Add(a);
             wrapped.ArgumentList.Add(program);
             return wrapped;
         }
