@@ -12,6 +12,7 @@ public sealed record AppOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string? Screenshot { get; init; }
+    public int? ScreenshotsFrom { get; init; }
     public bool ShowHelp { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
@@ -27,6 +28,7 @@ public static class CommandLine
           --data-dir DIR     folder for saves and logs (default: the user's data folder)
           --size WxH         window size in pixels (default 540x960)
           --screenshot PATH  write the window's picture to a PNG after the last frame
+          --screenshots-from N  with --screenshot, also write PATH-NNNNN.png for every frame from N on
           --autoplay         a bot plays: it taps the best merge whenever the board is still
           --demo             show the rendering demonstration instead of the game
           --help             show this text
@@ -58,6 +60,7 @@ public static class CommandLine
                         throw new FormatException($"--screenshot needs a .png file, not '{shot}'");
                     o = o with { Screenshot = Path.GetFullPath(shot) };
                     break;
+                case "--screenshots-from": o = o with { ScreenshotsFrom = PositiveInt(a, Value(args, ref i)) }; break;
                 case "--size":
                     var (w, h) = Size(Value(args, ref i));
                     o = o with { Width = w, Height = h };
@@ -66,6 +69,8 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
+            throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
     }
 
