@@ -170,6 +170,52 @@ public sealed class BlobWindowTests : IDisposable
         Assert.True(seam < sides * 0.85, $"no seam between the groups: darkest {seam} against {sides:0} either side");
     }
 
+    [Fact]
+    public void WallsRopeAndPinHaveSoftEdgesAndTheRopeIsShadedRound()
+    {
+        var shot = Path.Combine(_folder, "rope.png");
+        var run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(6), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(shot);
+        static int Light((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
+
+        // The seventh level's left wall slopes from (-5, 2) down to (0, 0): going down each column, the
+        // backdrop turns into the wall through a blended pixel, not in one step.
+        var columns = 0;
+        var soft = 0;
+        for (var x = Column(-4.5f); x < Column(-1.5f); x++)
+        {
+            var y = Row(3f);
+            while (y < Height && Light(image[x, y]) > 600) y++;
+            if (y >= Height) continue;
+            columns++;
+            var edge = Light(image[x, y]);
+            var wall = Light(image[x, y + 3]);
+            if (edge > wall + 30) soft++;
+        }
+        Assert.True(columns > 100, $"the sloped wall was found in {columns} columns");
+        Assert.True(soft > columns * 0.6, $"only {soft} of {columns} columns blend into the wall");
+
+        // The rope hangs from (0, 6.8): across it, a round cord lit from the upper left (lighter left of
+        // its middle than at its right edge) whose sides fade into the backdrop.
+        var row = Row(4.5f);
+        var dark = Enumerable.Range(Width / 2 - 30, 61).Where(x => Light(image[x, row]) < 600).ToList();
+        Assert.True(dark.Count is > 10 and < 30, $"the rope is {dark.Count} pixels wide");
+        var profile = dark.Select(x => Light(image[x, row])).ToList();
+        var core = profile.Where(l => l < 320).ToList();
+        var brightest = core.IndexOf(core.Max());
+        Assert.True(brightest < core.Count / 2, $"the rope's highlight is at {brightest} of {core.Count}: {string.Join(",", profile)}");
+        Assert.True(core.Max() - core[^1] > 60, $"the rope is nearly flat: {string.Join(",", profile)}");
+        Assert.True(profile.Count(l => l >= 320) >= 2, $"the rope's sides end in a hard step: {string.Join(",", profile)}");
+
+        // The pin is a round knob: narrower at its top than through its middle.
+        var pinRow = Row(6.8f);
+        int Span(int y) => Enumerable.Range(Width / 2 - 30, 61).Count(x => Light(image[x, y]) < 400);
+        Assert.True(Span(pinRow) > dark.Count, $"the pin ({Span(pinRow)} pixels) is not wider than the rope");
+        Assert.True(Span(Row(6.8f + 0.25f)) < Span(pinRow) * 0.8, "the pin is not round");
+    }
+
     static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)
     {
         var list = pixels.ToList();

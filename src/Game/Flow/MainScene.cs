@@ -35,7 +35,7 @@ public static class MainScene
         views._camera = BuildCamera();
         views._levelRoot = new GameObject("LevelRoot");
         views._fxRoot = new GameObject("FxRoot");
-        views._wallMaterial = Material.Unlit("Wall");
+        views._wallMaterial = ShadedMaterials.Wall("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
         views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
