@@ -60,7 +60,7 @@ public sealed class BlobWindowTests : IDisposable
         var image = PngImage.Read(shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
-        // Coral (#FF6B6B, the palette's first entry) lit and shaded: red well above green and blue.
+        // Coral (#F86866, the palette's first entry) lit and shaded: red well above green and blue.
         static bool Coral((byte R, byte G, byte B, byte A) c) => c.R > 150 && c.R - c.G > 55 && c.R - c.B > 55;
         // The pastel backdrop: light and nearly grey.
         static bool Background((byte R, byte G, byte B, byte A) c) =>

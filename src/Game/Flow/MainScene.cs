@@ -104,7 +104,7 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0, 8, -1);
         var fx = go.AddComponent<FxView>();
-        Color[] confetti = [Color.ParseHex("#FF6B6B"), Color.ParseHex("#FFB347"), Color.ParseHex("#4DB8FF"), Color.ParseHex("#9B7BFF")];
+        Color[] confetti = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
         foreach (var color in confetti)
         {
             var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
