@@ -46,14 +46,11 @@ public struct Particle
 /// particle with the start colour and with a size, lifetime, speed, direction, spin and share of gravity
 /// drawn around the system's settings (the spreads), moving under gravity and air drag and fading at the
 /// end of its life. It simulates on scaled time and draws as a renderer with its own material. Its random
-/// draws come from its own generator, so effects never shift the game's seeded draws.
+/// draws come from the cosmetic stream, so effects never shift the board's draws.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    static int _seedCounter;
-
     readonly List<Particle> _particles = new();
-    readonly Random _random = new(Interlocked.Increment(ref _seedCounter));
     int _nextBurst;
     float _time;
     float _rateCarry;
@@ -157,6 +154,7 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         var origin = Transform.Position;
+        _emitRandom = GameObject.Host.Random.Cosmetic;
         for (var i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
             var place = Next() * MathF.Tau;
@@ -177,7 +175,9 @@ public sealed class ParticleSystem : Renderer
         }
     }
 
-    float Next() => (float)_random.NextDouble();
+    GameRandom? _emitRandom;
+
+    float Next() => _emitRandom!.Value;
 
     /// <summary>A factor between 1 − spread and 1.</summary>
     float Share(float spread) => 1f - Math.Clamp(spread, 0f, 1f) * Next();
