@@ -38,7 +38,7 @@ public static class Boot
         if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
         else
         {
-            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);
+            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last, options.ScreenshotsFrom);
             host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
