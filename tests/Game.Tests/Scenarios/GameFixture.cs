@@ -13,9 +13,10 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public sealed class GameFixture : IDisposable
 {
     /// <param name="board">Replaces the first level's template, so the scene plays this board at index 0.</param>
-    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null)
+    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null,
+        string? contentRoot = null)
     {
-        Test = new TestHost(seed, dataFolder);
+        Test = new TestHost(seed, dataFolder, contentRoot);
         GameSetup.Install(Host);
         if (board is not null) Host.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board));
         var data = Common.gameData;
