@@ -27,6 +27,11 @@ public sealed class Logger : IDisposable
     /// <summary>Older runs kept besides the current log.</summary>
     public const int KeptGenerations = 4;
 
+#pragma warning disable RS0030 // the logger is the one writer of the console outside the App
+    static TextWriter StandardOutput => Console.Out;
+    static TextWriter StandardError => Console.Error;
+#pragma warning restore RS0030
+
     readonly object _lock = new();
     StreamWriter? _file;
     bool _dispatching;
@@ -39,6 +44,9 @@ public sealed class Logger : IDisposable
 
     /// <summary>The frame each file line is stamped with; the host points it at its clock.</summary>
     public Func<int>? Frame { get; set; }
+
+    /// <summary>The wall clock of the file lines' time stamps; only the log reads it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
 
     /// <summary>Starts (or restarts) the log file in a folder; a failure is reported and the log goes on without it.</summary>
     public void OpenFile(string folder)
@@ -59,7 +67,7 @@ public sealed class Logger : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FilePath = null;
-                Console.Error.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
+                StandardError.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
             }
         }
     }
@@ -78,8 +86,8 @@ public sealed class Logger : IDisposable
         {
             if (WriteToConsole)
             {
-                if (m.Type == LogType.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                if (m.Type == LogType.Info) StandardOutput.WriteLine(line);
+                else StandardError.WriteLine(line);
             }
             WriteFileLine(Stamp(line));
         }
@@ -91,7 +99,7 @@ public sealed class Logger : IDisposable
             var failure = Format(new LogMessage($"A log subscriber failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
             lock (_lock)
             {
-                Console.Error.WriteLine(failure);
+                StandardError.WriteLine(failure);
                 WriteFileLine(Stamp(failure));
             }
         }
@@ -111,7 +119,7 @@ public sealed class Logger : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"[warning] Cannot keep the older log '{from}': {e.Message}");
+                StandardError.WriteLine($"[warning] Cannot keep the older log '{from}': {e.Message}");
             }
         }
     }
@@ -121,7 +129,7 @@ public sealed class Logger : IDisposable
         var frame = 0;
         try { frame = Frame?.Invoke() ?? 0; }
         catch (InvalidOperationException) { }
-        return $"{DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)} f{frame} {line}";
+        return $"{Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)} f{frame} {line}";
     }
 
     // Called under the lock.
@@ -136,7 +144,7 @@ public sealed class Logger : IDisposable
         {
             var file = _file;
             _file = null;
-            Console.Error.WriteLine($"[error] Writing the log file '{FilePath}' failed ({e.Message}); the log goes on without its file.");
+            StandardError.WriteLine($"[error] Writing the log file '{FilePath}' failed ({e.Message}); the log goes on without its file.");
             try { file.Dispose(); }
             catch (Exception again) when (again is IOException or ObjectDisposedException) { }
         }

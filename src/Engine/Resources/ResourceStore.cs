@@ -9,7 +9,7 @@ namespace BlobMerge.Engine;
 /// Only regular files below <see cref="MaxFileBytes"/> are content: a pipe or device in the folder
 /// would block or never end.
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, object?> _dataCache = new(StringComparer.Ordinal);
