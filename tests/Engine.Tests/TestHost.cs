@@ -18,10 +18,10 @@ public sealed class TestHost : IDisposable
             Seed = seed,
             Headless = true,
             LogToConsole = false,
+            LogListener = Messages.Add,
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         Host = new EngineHost(options);
-        Host.Log.MessageLogged += m => Messages.Add(m);
     }
 
     public EngineHost Host { get; }

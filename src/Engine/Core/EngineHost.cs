@@ -22,6 +22,7 @@ public sealed class EngineHost : IDisposable
         _current = this;
         Clock = new Clock();
         Log = new Logger { WriteToConsole = options.LogToConsole, Frame = () => Clock.FrameCount };
+        if (options.LogListener is { } listener) Log.MessageLogged += listener;
         Log.OpenFile(options.DataFolder);
         Random = new RandomStreams(options.Seed);
         Scenes = new SceneManager(this);

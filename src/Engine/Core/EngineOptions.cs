@@ -15,6 +15,9 @@ public sealed class EngineOptions
     public int ScreenHeight { get; set; } = DefaultScreenHeight;
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>Subscribed to the log before anything is loaded, so it also hears what the store said at start-up.</summary>
+    public Action<LogMessage>? LogListener { get; set; }
+
     /// <summary>
     /// The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge. A relative
     /// XDG_DATA_HOME is invalid by the XDG rules and ignored: it would move the saves with the working folder.
