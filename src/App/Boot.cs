@@ -21,6 +21,14 @@ public static class Boot
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
 
+        // Before the log or a save touches the folder: a second copy must write nothing there.
+        using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"BlobMerge: {folderProblem}");
+            return 2;
+        }
+
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
 

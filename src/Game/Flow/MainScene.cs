@@ -177,6 +177,26 @@ public static class MainScene
         ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", new Color(0.93f, 0.95f, 1f, 0.94f));
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
+        BuildSaveFailureNotice(canvas);
+    }
+
+    /// <summary>A band above the bottom edge, shown while saves fail; taps pass through it.</summary>
+    static void BuildSaveFailureNotice(RectTransform canvas)
+    {
+        var notice = UiBuild.Rect("SaveFailureNotice", canvas);
+        var panel = UiBuild.Rect("Panel", notice);
+        panel.AnchorMin = new Vector2(0.5f, 0);
+        panel.AnchorMax = new Vector2(0.5f, 0);
+        panel.SizeDelta = new Vector2(1000, 150);
+        panel.AnchoredPosition = new Vector2(0, 120);
+        var background = panel.GameObject.AddComponent<Image>();
+        background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
+        background.CornerRadius = 40;
+        background.RaycastTarget = false;
+        var text = UiBuild.Text("Message", panel, SaveFailureNotice.Message, 48, Color.White);
+        text.RectTransform.Stretch(30, 0, 30, 0);
+        panel.GameObject.SetActive(false);
+        notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
     }
 
     /// <summary>A number label: white with a dark outline, centred on its bubble, never catching the pointer.</summary>
