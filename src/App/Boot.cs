@@ -41,7 +41,12 @@ public static class Boot
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
+        if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
+            return 2;
+        }
+        host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
         if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
         else

@@ -22,6 +22,7 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public string? Scene { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -45,6 +46,7 @@ public static class CommandLine
             (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];

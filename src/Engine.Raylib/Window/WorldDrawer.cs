@@ -42,13 +42,21 @@ sealed class WorldDrawer
 
         Material? bound = null;
         var shaderOn = false;
+        var depthOn = false;
         foreach (var r in Ordered(world, passTag, minQueue, maxQueue))
         {
-
             var material = r.SharedMaterial;
             if (!ReferenceEquals(material, bound))
             {
                 if (shaderOn) { RL.EndShaderMode(); shaderOn = false; }
+                var wantsDepth = material?.DepthTest ?? false;
+                if (wantsDepth != depthOn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (wantsDepth) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
+                    else Rlgl.DisableDepthTest();
+                    depthOn = wantsDepth;
+                }
                 if (_gpu.ShaderOf(material?.Shader) is { } shader)
                 {
                     RL.BeginShaderMode(shader);
@@ -61,7 +69,7 @@ sealed class WorldDrawer
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, tint); break;
-                case MeshRenderer m: DrawMesh(m, tint); break;
+                case MeshRenderer m: DrawMesh(m, tint, shaderOn); break;
                 case LineRenderer l: DrawLine(l, tint); break;
                 case ParticleSystem p: DrawParticles(p, tint); break;
             }
@@ -69,6 +77,7 @@ sealed class WorldDrawer
         if (shaderOn) RL.EndShaderMode();
 
         Rlgl.DrawRenderBatchActive();
+        if (depthOn) Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
@@ -151,9 +160,17 @@ sealed class WorldDrawer
         return (r.X / w, 1 - r.Y / h, (r.X + r.Width) / w, 1 - (r.Y + r.Height) / h);
     }
 
-    void DrawMesh(MeshRenderer m, Color tint)
+    void DrawMesh(MeshRenderer m, Color tint, bool customShader)
     {
         if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        // Static meshes of the default shader draw from GPU buffers; custom shaders read the streamed
+        // vertices, whose positions are already in world space.
+        if (!customShader && GpuMeshes.Keeps(mesh))
+        {
+            Rlgl.DrawRenderBatchActive();
+            _gpu.Meshes.Draw(mesh, m.Transform.LocalToWorldMatrix, tint);
+            return;
+        }
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
         var uv = mesh.UV;
