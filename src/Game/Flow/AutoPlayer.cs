@@ -7,6 +7,7 @@ namespace Sorvelle;
 /// <summary>
 /// A patient bot for soak runs, benchmarks and CI: it waits until the board is still, then taps the
 /// bubble whose merge gets closest to the level's goal, through the same pointer path a player uses.
+/// Whenever the town button shows its badge, it visits the town and invests its stars first.
 /// On a board where nothing merges it bounces lone bubbles, and after a few of those it presses retry.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -21,8 +22,10 @@ public sealed class AutoPlayer : Component
     float _wait;
     float _restless;
     int _fruitlessTaps;
+    readonly TownVisitor _town = new();
 
     public int tapCount { get; private set; }
+    public TownVisitor town => _town;
 
     public static AutoPlayer Install()
     {
@@ -33,6 +36,7 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        if (_town.Step(Time.DeltaTime)) return;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;

@@ -73,7 +73,7 @@ public static partial class IconArt
         return Fill(Color.Lerp(c, Color.White, highlight * 0.9f), disc);
     });
 
-    static Sprite Get(string name, Func<Vector2, Color> shade)
+    internal static Sprite Get(string name, Func<Vector2, Color> shade)
     {
         if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
         var pixels = new Color[Size * Size];
@@ -89,22 +89,22 @@ public static partial class IconArt
         return sprite;
     }
 
-    static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
+    internal static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
 
     /// <summary>Anti-aliased coverage of a shape from its signed distance (one pixel of soft edge).</summary>
-    static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
 
     static float Phone(Vector2 p) => Box(p, new Vector2(0.12f, 0.24f)) - 0.04f;
 
-    static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
+    internal static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
 
-    static float Box(Vector2 p, Vector2 half)
+    internal static float Box(Vector2 p, Vector2 half)
     {
         var d = Vector2.Abs(p) - half;
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0);
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a;
         var ba = b - a;
@@ -127,7 +127,7 @@ public static partial class IconArt
     }
 
     /// <summary>Signed distance to a simple polygon (negative inside).</summary>
-    static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    internal static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
         var s = 1f;
