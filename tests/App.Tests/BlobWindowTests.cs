@@ -32,7 +32,8 @@ public sealed class BlobWindowTests : IDisposable
     /// <summary>A data folder whose saved progress starts the game at a level (0-based).</summary>
     string DataAtLevel(int index)
     {
-        var data = Path.Combine(_folder, "data");
+        // A folder of its own per level: a backup left by an earlier run would win over a partial record.
+        var data = Path.Combine(_folder, "data" + index);
         Directory.CreateDirectory(data);
         var progress = $"{{\"savedLevelIndex\":{index},\"userBuildings\":[],\"userLevels\":[]}}";
         File.WriteAllText(Path.Combine(data, "prefs.json"),
