@@ -130,11 +130,25 @@ public sealed class GameHeader : Component, IGameHeader
         }
         _targetText.GameObject.SetActive(true);
         _targetText.Content = _level?.GetCompleteConditionMessage() ?? "";
-        _moves.Content = "∞";
+        ShowMoves(Infinity);
     }
 
     public void UpdateMoves(CodeNumberLevel codeNumberLevel) =>
-        _moves.Content = codeNumberLevel.moves <= 0 ? "∞" : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture);
+        ShowMoves(codeNumberLevel.moves <= 0 ? Infinity : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture));
+
+    const string Infinity = "∞";
+
+    /// <summary>The font draws "∞" at the height of a small letter; it is enlarged to read like the digits.</summary>
+    const float InfinityScale = 1.6f;
+
+    float? _movesFontSize;
+
+    void ShowMoves(string text)
+    {
+        _movesFontSize ??= _moves.FontSize;
+        _moves.FontSize = text == Infinity ? _movesFontSize.Value * InfinityScale : _movesFontSize.Value;
+        _moves.Content = text;
+    }
 
     public void UpdateVibrationState(bool isOn) => _vibrationButton.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
 
