@@ -18,11 +18,13 @@ sealed unsafe class X11ButtonEvents : IDisposable
 
     IntPtr _display;
     readonly int _opcode;
+    readonly byte[] _buttonMap;
 
-    X11ButtonEvents(IntPtr display, int opcode)
+    X11ButtonEvents(IntPtr display, int opcode, byte[] buttonMap)
     {
         _display = display;
         _opcode = opcode;
+        _buttonMap = buttonMap;
     }
 
     public static X11ButtonEvents? TryOpen()
@@ -45,7 +47,10 @@ sealed unsafe class X11ButtonEvents : IDisposable
             var mask = new XIEventMask { DeviceId = XiAllMasterDevices, MaskLength = 4, Mask = bits };
             XISelectEvents(display, XDefaultRootWindow(display), &mask, 1);
             XFlush(display);
-            return new X11ButtonEvents(display, opcode);
+            // Raw events carry the physical button; the pointer mapping (a left-handed mouse) names it.
+            var map = new byte[256];
+            var mapped = XGetPointerMapping(display, map, map.Length);
+            return new X11ButtonEvents(display, opcode, map[..Math.Clamp(mapped, 0, map.Length)]);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -64,7 +69,7 @@ sealed unsafe class X11ButtonEvents : IDisposable
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || !XGetEventData(_display, cookie)) continue;
             var raw = (XIRawEvent*)cookie->Data;
-            if (raw->Detail == button)
+            if (Logical(raw->Detail) == button)
             {
                 if (cookie->EvType == XiRawButtonPress) into.Add(true);
                 else if (cookie->EvType == XiRawButtonRelease) into.Add(false);
@@ -72,6 +77,8 @@ sealed unsafe class X11ButtonEvents : IDisposable
             XFreeEventData(_display, cookie);
         }
     }
+
+    int Logical(int physical) => physical >= 1 && physical <= _buttonMap.Length ? _buttonMap[physical - 1] : physical;
 
     public void Dispose()
     {
@@ -121,6 +128,9 @@ sealed unsafe class X11ButtonEvents : IDisposable
 
     [DllImport(X11.Library)]
     static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport(X11.Library)]
+    static extern int XGetPointerMapping(IntPtr display, byte[] map, int count);
 
     [DllImport(X11.Library)]
     static extern int XFlush(IntPtr display);
