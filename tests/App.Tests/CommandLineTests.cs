@@ -19,7 +19,7 @@ public class CommandLineTests
     public void OptionsSetWhatTheySayAndTheLastOfARepeatedOptionWins()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "12", "--seed=-3", "--seed", "4", "--size", "640X480", "--autoplay", "-h", "--version"]);
-        Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, SizeGiven = true, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
         Assert.Equal(new AppOptions(), CommandLine.Parse([]));
         Assert.Equal(Path.GetFullPath("x/shot.png"), CommandLine.Parse(["--screenshot=x/shot.png"]).Screenshot);
     }

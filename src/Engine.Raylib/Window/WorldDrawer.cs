@@ -226,18 +226,38 @@ sealed class WorldDrawer
         {
             var part = particles[i];
             var c = (ParticleSystem.ColorOf(part) * tint).ToRaylib();
-            var r = part.Size / 2;
-            if (Rlgl.CheckRenderBatchLimit(CircleSegments * 3)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
-            for (var s = 0; s < CircleSegments; s++)
-            {
-                var a0 = s * MathF.Tau / CircleSegments;
-                var a1 = (s + 1) * MathF.Tau / CircleSegments;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Vertex3f(part.Position.X, part.Position.Y, part.Position.Z);
-                Rlgl.Vertex3f(part.Position.X + MathF.Cos(a0) * r, part.Position.Y + MathF.Sin(a0) * r, part.Position.Z);
-                Rlgl.Vertex3f(part.Position.X + MathF.Cos(a1) * r, part.Position.Y + MathF.Sin(a1) * r, part.Position.Z);
-            }
+            if (p.Shape == ParticleShape.Flake) DrawFlake(part, c);
+            else DrawDisc(part, c);
         }
         Rlgl.End();
+    }
+
+    static void DrawDisc(in Particle part, Raylib_cs.Color c)
+    {
+        var r = part.Size / 2;
+        if (Rlgl.CheckRenderBatchLimit(CircleSegments * 3)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+        for (var s = 0; s < CircleSegments; s++)
+        {
+            var a0 = s * MathF.Tau / CircleSegments;
+            var a1 = (s + 1) * MathF.Tau / CircleSegments;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(part.Position.X, part.Position.Y, part.Position.Z);
+            Rlgl.Vertex3f(part.Position.X + MathF.Cos(a0) * r, part.Position.Y + MathF.Sin(a0) * r, part.Position.Z);
+            Rlgl.Vertex3f(part.Position.X + MathF.Cos(a1) * r, part.Position.Y + MathF.Sin(a1) * r, part.Position.Z);
+        }
+    }
+
+    /// <summary>A paper rectangle turned by the particle's rotation; its short side narrows and widens as it tumbles.</summary>
+    static void DrawFlake(in Particle part, Raylib_cs.Color c)
+    {
+        if (Rlgl.CheckRenderBatchLimit(6)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+        var along = new Vector2(MathF.Cos(part.Rotation), MathF.Sin(part.Rotation)) * (part.Size / 2);
+        var tumble = 0.25f + 0.75f * MathF.Abs(MathF.Cos(1.7f * part.Rotation));
+        var across = new Vector2(-along.Y, along.X) * (0.6f * tumble);
+        var o = new Vector2(part.Position.X, part.Position.Y);
+        Vector2 a = o - along - across, b = o + along - across, d = o + along + across, e = o - along + across;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(a.X, a.Y, part.Position.Z); Rlgl.Vertex3f(b.X, b.Y, part.Position.Z); Rlgl.Vertex3f(d.X, d.Y, part.Position.Z);
+        Rlgl.Vertex3f(a.X, a.Y, part.Position.Z); Rlgl.Vertex3f(d.X, d.Y, part.Position.Z); Rlgl.Vertex3f(e.X, e.Y, part.Position.Z);
     }
 }
