@@ -78,6 +78,26 @@ public class TownTests
     }
 
     [Fact]
+    public void TheFifthStarOfTenSwellsTheBuildingToSixTenthsThenSettlesAtHalf()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 3;
+            Give(d, 1, 4);
+        }, [Building(1, 10)]);
+        t.Seconds(1.5f);
+        var building = t.Group(1).buildingTransform;
+        Assert.Equal(0.4f, building.LocalScale.Y, 3);
+        t.Tap(t.Button(1).button);
+        t.Step(7);
+        Assert.Equal(0.6f, building.LocalScale.Y, 1);
+        t.Seconds(0.5f);
+        Assert.Equal(0.5f, building.LocalScale.Y, 3);
+        Assert.All(t.Group(1)._rewardObjects, r => Assert.Equal(Vector3.Zero, r.LocalScale));
+        Assert.All(t.Group(1)._animators, a => Assert.False(a.Enabled));
+    }
+
+    [Fact]
     public void HoldingInvestsEveryTenthOfASecondPlusOneOnReleaseAndStopsThen()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 40, [Building(1, 50)]);
