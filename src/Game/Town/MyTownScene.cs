@@ -68,7 +68,7 @@ public static class MyTownScene
         Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
-        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230);
+        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
         Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70));
@@ -284,7 +284,8 @@ public static class MyTownScene
         controller._startMoveFrom = star.RectTransform;
     }
 
-    static TutorialCircleFinger BuildCircleFinger(RectTransform parent, float size)
+    /// <param name="fingerAt">Where the finger sits, in units of the ring's size from its centre.</param>
+    static TutorialCircleFinger BuildCircleFinger(RectTransform parent, float size, Vector2? fingerAt = null)
     {
         var root = UiBuild.Rect("CircleFinger", parent);
         root.SizeDelta = new Vector2(size, size);
@@ -293,7 +294,7 @@ public static class MyTownScene
         ring.RaycastTarget = false;
         var fingerRect = UiBuild.Rect("Finger", root);
         fingerRect.SizeDelta = new Vector2(size * 0.5f, size * 0.5f);
-        fingerRect.AnchoredPosition = new Vector2(-size * 0.2f, -size * 0.42f);
+        fingerRect.AnchoredPosition = (fingerAt ?? new Vector2(-0.2f, -0.42f)) * size;
         var finger = fingerRect.GameObject.AddComponent<Image>();
         finger.RaycastTarget = false;
         finger.PreserveAspect = true;
