@@ -2,6 +2,8 @@ using BlobMerge.App.Demo;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.Raylib.Audio;
+using Olvane.HyperCasual;
+using Olvane.Sdk;
 using Sorvelle;
 
 namespace BlobMerge.App;
@@ -11,8 +13,6 @@ public static class Boot
 {
     /// <summary>Headless frames have a fixed length so a run is reproducible.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
-
-    /// <summary>The scene the game starts in.</summary>
 
     public static int Run(AppOptions options)
     {
@@ -36,9 +36,16 @@ public static class Boot
         }
 
         RaylibAudio.Install(host);
+        if (options.Offline) host.Device.Reachability = InternetReachability.NotReachable;
+        LocalSdk.Install(host, settings =>
+        {
+            if (options.Ads is { } ads) settings.ApplyOverrides(ads);
+            settings.noAds |= options.NoAds;
+        });
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
+        if (!options.Demo) Core.InitBeforeSceneLoad();
         host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
 
         if (window is null) host.Run(() => HeadlessFrameTime, options.Frames);
@@ -50,6 +57,7 @@ public static class Boot
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
+        Core.OnApplicationQuit();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         return host.ExitCode;

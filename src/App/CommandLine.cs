@@ -15,6 +15,10 @@ public sealed record AppOptions
     public bool ShowHelp { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
+    public string? Ads { get; init; }
+    public bool NoAds { get; init; }
+    public bool Offline { get; init; }
 }
 
 public static class CommandLine
@@ -29,6 +33,9 @@ public static class CommandLine
           --screenshot PATH  write the window's picture to a PNG after the last frame
           --autoplay         a bot plays: it taps the best merge whenever the board is still
           --demo             show the rendering demonstration instead of the game
+          --ads SPEC         local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE
+          --no-ads           every advertisement request fails, as with no fill
+          --offline          run as if the internet were unreachable
           --help             show this text
         """;
 
@@ -45,6 +52,13 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--no-ads": o = o with { NoAds = true }; break;
+                case "--offline": o = o with { Offline = true }; break;
+                case "--ads":
+                    var ads = Value(args, ref i);
+                    new Olvane.Sdk.LocalSdkSettings().ApplyOverrides(ads);
+                    o = o with { Ads = ads };
+                    break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value(args, ref i)) }; break;
                 case "--seed": o = o with { Seed = AnyInt(a, Value(args, ref i)) }; break;
                 case "--data-dir":

@@ -136,6 +136,7 @@ public sealed class RaylibWindow : IEngineModule
     {
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         UpdateScreenSize();
+        _host.Device.SetSuspended(RL.IsWindowMinimized() || !RL.IsWindowFocused());
     }
 
     void IEngineModule.OnRender()

@@ -16,6 +16,7 @@ public sealed class AutoPlayer : Component
 
     float _wait;
     float _restless;
+    float _adWait;
 
     public int tapCount { get; private set; }
 
@@ -28,6 +29,7 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        if (DismissAdvertisement()) return;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
@@ -44,6 +46,28 @@ public sealed class AutoPlayer : Component
         _wait = PauseBetweenTaps;
         Tap(camera, target);
         tapCount++;
+    }
+
+    /// <summary>
+    /// Closes an advertisement like a player: the house advertisement's close button once it shows, or the
+    /// emergency button of one that never ended. True while an advertisement holds the screen.
+    /// </summary>
+    bool DismissAdvertisement()
+    {
+        var host = EngineHost.Current;
+        var ad = Olvane.Sdk.LocalSdk.For(host).Mediation.Showing;
+        var target = ad?.CloseButtonScreenPoint ?? Olvane.HyperCasual.Core.systemService?.adService.EmergencyButtonScreenPoint;
+        if (ad is null && target is null)
+        {
+            _adWait = PauseBetweenTaps;
+            return false;
+        }
+        if (target is { } point && (_adWait -= Time.UnscaledDeltaTime) <= 0)
+        {
+            _adWait = PauseBetweenTaps;
+            UiSystem.For(host).EnqueueTap(point);
+        }
+        return true;
     }
 
     /// <summary>Taps a bubble where the player would see it, through the UI pointer path.</summary>
