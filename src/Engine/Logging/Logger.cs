@@ -60,6 +60,9 @@ public sealed class Logger : IDisposable
     public void Exception(Exception e) =>
         Write(new LogMessage($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
 
+    /// <summary>An exception known only by its text and trace (one caught by a backend, say).</summary>
+    public void Exception(string text, string stackTrace) => Write(new LogMessage(text, stackTrace, LogType.Exception));
+
     void Write(LogMessage m)
     {
         var line = Format(m);

@@ -37,6 +37,9 @@ public sealed class AnalyticsSdk
 
     public string FilePath => _file.Path;
 
+    /// <summary>Raised for every event logged, after it was written; for tools that watch what the game reports.</summary>
+    public event Action<string, AnalyticsParameter[]>? EventLogged;
+
     /// <summary>Answers the configured dependency status on the next frame.</summary>
     public void CheckAndFixDependenciesAsync(Action<string> onComplete)
     {
@@ -46,7 +49,8 @@ public sealed class AnalyticsSdk
 
     public void LogEvent(string name) => LogEvent(name, []);
 
-    public void LogEvent(string name, params AnalyticsParameter[] parameters) =>
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
         _file.Append(w =>
         {
             w.WriteNumber("frame", _sdk.Host.Clock.FrameCount);
@@ -55,6 +59,8 @@ public sealed class AnalyticsSdk
             foreach (var p in parameters) WriteParameter(w, p);
             w.WriteEndObject();
         });
+        EventLogged?.Invoke(name, parameters);
+    }
 
     public void SetUserProperty(string name, string value) =>
         _file.Append(w =>

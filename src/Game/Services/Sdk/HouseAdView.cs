@@ -60,6 +60,13 @@ public sealed class HouseAdView : Component
         dim.Stretch();
         dim.GameObject.AddComponent<Image>().Color = new Color(0.12f, 0.1f, 0.16f, 0.72f);
 
+        var shadow = UiBuild.Rect("Shadow", root);
+        shadow.SizeDelta = new Vector2(920, 1400);
+        shadow.AnchoredPosition = new Vector2(0, -18);
+        var shadowImage = shadow.GameObject.AddComponent<Image>();
+        shadowImage.Color = new Color(0.05f, 0.03f, 0.08f, 0.35f);
+        shadowImage.CornerRadius = 90;
+
         var card = UiBuild.Rect("Card", root);
         card.SizeDelta = new Vector2(900, 1380);
         var cardImage = card.GameObject.AddComponent<Image>();
@@ -158,8 +165,8 @@ public sealed class HouseAdView : Component
     {
         (float X, float Y, float R, string Color, string Text)[] bubbles =
         [
-            (-220, -120, 150, "#FF6B6B", "8"), (-20, -140, 120, "#4DB8FF", "4"), (200, -100, 170, "#FFB347", "16"),
-            (-120, 90, 110, "#4CD4A0", "2"), (90, 110, 190, "#9B7BFF", "32"),
+            (-230, -130, 130, "#FF6B6B", "8"), (-20, -200, 80, "#4DB8FF", "4"), (210, -120, 140, "#FFB347", "16"),
+            (-250, 150, 85, "#4CD4A0", "2"), (20, 140, 150, "#9B7BFF", "32"),
         ];
         foreach (var (x, y, r, colour, text) in bubbles)
         {
