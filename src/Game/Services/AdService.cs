@@ -51,7 +51,7 @@ public sealed class AdService : Component
     public bool IsRewardedLoading => IsLoading(_rewardedLoadTimer);
 
     public static bool IsReady(float timer) => timer > ReadyThreshold;
-    public static bool IsQueued(float timer) => timer > -ReadyThreshold && timer < ReadyThreshold;
+    public static bool IsQueued(float timer) => timer > -ReadyThreshold && timer <= ReadyThreshold;
     public static bool IsLoading(float timer) => timer > -ReadyThreshold && timer <= 0;
     public static bool IsWaiting(float timer) => timer > 0 && timer <= ReadyThreshold;
 
