@@ -175,7 +175,7 @@ public sealed class AdService : Component
             return;
         }
         SendRequestEvent("rewarded", _rewardedLoadTrigger, _rewardedLoadFailCount + 1);
-        if (Unit(_adKeys!.RewardedAdUnitId) is { } unit) Sdk.LoadRewardedAd(unit);
+        Sdk.LoadRewardedAd(_adKeys!.RewardedAdUnitId!);
         _rewardedLoadTimer = 0;
         Log.Info("LoadRewarded");
     }
@@ -212,6 +212,8 @@ public sealed class AdService : Component
     {
         Log.Info("LoadRewarded: " + (IsRewardedLoading ? "True" : "False") + " " + (RewardedReady ? "True" : "False") + " T=" + _rewardedLoadTimer.ToString(CultureInfo.InvariantCulture));
         if (RewardedReady || IsRewardedLoading) return;
+        // Without a rewarded unit the format is off; before start-up ends the keys are not known yet.
+        if (_adKeys is null || Unit(_adKeys.RewardedAdUnitId) is null) return;
         _rewardedLoadTimer = QueueNow;
         _rewardedLoadTrigger = "manual";
     }
