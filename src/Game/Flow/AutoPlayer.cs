@@ -49,14 +49,18 @@ public sealed class AutoPlayer : Component
     }
 
     /// <summary>
-    /// Closes an advertisement like a player: the house advertisement's close button once it shows, or the
-    /// emergency button of one that never ended. True while an advertisement holds the screen.
+    /// Closes what covers the board like a player: the house advertisement's close button once it shows,
+    /// the emergency button of an advertisement that never ended, "Not now" on the review card. True
+    /// while one of them holds the screen.
     /// </summary>
     bool DismissAdvertisement()
     {
         var host = EngineHost.Current;
         var ad = Olvane.Sdk.LocalSdk.For(host).Mediation.Showing;
-        var target = ad?.CloseButtonScreenPoint ?? Olvane.HyperCasual.Core.systemService?.adService.EmergencyButtonScreenPoint;
+        var review = host.Scenes.FindObjectOfType<Olvane.Sdk.Review.ReviewDialog>();
+        var target = ad?.CloseButtonScreenPoint
+                     ?? Olvane.HyperCasual.Core.systemService?.adService.EmergencyButtonScreenPoint
+                     ?? (review is null ? null : CenterOf(review.NotNowButton.GameObject.RectTransform));
         if (ad is null && target is null)
         {
             _adWait = PauseBetweenTaps;
@@ -69,6 +73,8 @@ public sealed class AutoPlayer : Component
         }
         return true;
     }
+
+    static Vector2 CenterOf(RectTransform rect) => new(rect.WorldCenter.X, rect.WorldCenter.Y);
 
     /// <summary>Taps a bubble where the player would see it, through the UI pointer path.</summary>
     public static void Tap(Camera camera, Ball ball)

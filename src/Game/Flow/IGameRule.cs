@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using GameKit.Scripts.Models;
+using Olvane.HyperCasual;
 
 namespace Sorvelle;
 
@@ -22,9 +24,12 @@ public interface IGameRule
 
     bool isEndGame { get; }
     int levelIndex { get; }
+    /// <summary>The interstitial pacing; none before the services were started.</summary>
+    AdUseCase? adUseCase { get; }
     State state { get; }
 
     void ManualUpdate(float deltaTime);
+    SoundModel<Sound>? GetSoundModel();
     void StartLevel();
     void CompleteLevel();
     void RetryLevel();

@@ -47,7 +47,7 @@ public sealed class ScalabilityAdWrapper : Component
         }
     }
 
-    public HiddenCommand hiddenCommand = new();
+    public HiddenCommand hiddenCommand = null!;
     public float engagementEventInterval = 30f;
     public bool showInterstitial;
 
@@ -76,7 +76,7 @@ public sealed class ScalabilityAdWrapper : Component
         if (_startCalled) return;
         _startCalled = true;
         var sdk = Sdk;
-        hiddenCommand.SetAction(() => { if (mediationSdkInitComplete) sdk.Mediation.ShowMediationDebugger(); });
+        hiddenCommand.onMatch = () => { if (mediationSdkInitComplete) sdk.Mediation.ShowMediationDebugger(); };
         _adKeys = AdKeys.Instantiate();
         if (string.IsNullOrEmpty(_adKeys.MediationSdkKey))
         {

@@ -18,6 +18,8 @@ public static class ServiceTemplates
         var service = go.AddComponent<SystemService>();
         var ads = go.AddComponent<AdService>();
         service.adService = ads;
+        // No password ships: a release build has no way into the debug menu.
+        service.hiddenCommand = go.AddComponent<HiddenCommand>();
 
         var canvasGo = GameObject.CreateUi("SystemServiceCanvas");
         canvasGo.DontDestroyOnLoad();
@@ -37,6 +39,7 @@ public static class ServiceTemplates
         if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
         var wrapper = go.AddComponent<ScalabilityAdWrapper>();
         wrapper.engagementEventInterval = 30f;
+        wrapper.hiddenCommand = go.AddComponent<HiddenCommand>();
         return wrapper;
     }
 

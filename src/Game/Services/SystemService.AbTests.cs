@@ -27,7 +27,7 @@ public partial class SystemService
         list.Add(entry.prefix + "_" + value);
     }
 
-    static GameRandom ServicesRandom => Olvane.Sdk.LocalSdk.For(EngineHost.Current).Random;
+    static GameRandom ServicesRandom => EngineHost.Current.Random.Services;
 
     public string? GetTestGroupRawValue(int index)
     {

@@ -18,7 +18,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     // Set by the template.
     public ResolutionSettings resolutionSettings = new();
-    public HiddenCommand hiddenCommand = new();
+    public HiddenCommand hiddenCommand = null!;
     public RectTransform canvasTransform = null!;
     public AdService adService = null!;
 
@@ -62,7 +62,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         physicalHeight = device.ScreenHeight;
         physicalDpi = device.Dpi;
 
-        hiddenCommand.SetAction(ShowDebugMenu);
+        hiddenCommand.onMatch = ShowDebugMenu;
         _fileWriter = new FileWriter();
         var keys = AdKeys.Instantiate();
         _analytics = new AnalyticsWrapper(_fileWriter, keys.AttributionGenericEventToken);
@@ -101,7 +101,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         else
         {
             data = SaveData.Create(defaultDpi);
-            data.firstOpenTime = DateTime.UtcNow.ToString("G", CultureInfo.InvariantCulture);
+            data.firstOpenTime = EngineHost.Current.Device.UtcNow.ToString("G", CultureInfo.InvariantCulture);
             data.startVer = EngineHost.Current.Device.ApplicationVersion;
         }
         _saveData = data;
@@ -143,7 +143,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     {
         if (_noConnectionWindow.IsAlive()) Destroy(_noConnectionWindow!.GameObject);
         _noConnectionWindow = NoConnectionWindow.Instantiate(canvasTransform);
-        _noConnectionWindow.ManualStart(torrelanceSeconds);
+        _noConnectionWindow?.ManualStart(torrelanceSeconds);
     }
 
     public void RequestAttributionEvents(ScalabilityAdWrapper wrapper) => scalabilityAdWrapperForAttribution = wrapper;

@@ -75,7 +75,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
         f.Record.totalPlayTime = 400;
         f.Run(f.Service.CoShowInterstitial());
         Assert.Single(f.Named("ov_store_review"));
-        Assert.Equal(1, f.Sdk.Review.LaunchCount);
+        Assert.Single(f.InfoLines, l => l == "StoreReview: review flow launched");
         Assert.Contains("StoreReview: 400 >= 400", f.InfoLines);
         Assert.Contains("\\\"reviewRequested\\\":true", File.ReadAllText(f.Host.Prefs.FilePath));
         Assert.Single(f.Named("ov_revenue"), e => (string?)e.Parameters["placement"] == "interstitial");

@@ -32,7 +32,7 @@ public sealed class AnalyticsSdk
     internal AnalyticsSdk(LocalSdk sdk)
     {
         _sdk = sdk;
-        _file = new JsonLinesFile(Path.Combine(sdk.Host.Device.DataFolder, FileName), sdk.Log);
+        _file = new JsonLinesFile(Path.Combine(sdk.Host.Device.DataFolder, FileName), sdk.Log, () => sdk.Host.Device.UtcNow);
     }
 
     public string FilePath => _file.Path;

@@ -33,7 +33,7 @@ public sealed class AttributionSdk
     internal AttributionSdk(LocalSdk sdk)
     {
         _sdk = sdk;
-        _file = new JsonLinesFile(Path.Combine(sdk.Host.Device.DataFolder, FileName), sdk.Log);
+        _file = new JsonLinesFile(Path.Combine(sdk.Host.Device.DataFolder, FileName), sdk.Log, () => sdk.Host.Device.UtcNow);
     }
 
     public bool Started => _config is not null;

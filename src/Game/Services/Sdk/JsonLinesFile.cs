@@ -9,7 +9,7 @@ namespace Olvane.Sdk;
 /// line, flushed at once so a player or a test can read it while the game runs. A write failure is
 /// logged once and the game goes on without the file.
 /// </summary>
-internal sealed class JsonLinesFile(string path, Logger log)
+internal sealed class JsonLinesFile(string path, Logger log, Func<DateTime> clock)
 {
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     bool _failed;
@@ -25,7 +25,7 @@ internal sealed class JsonLinesFile(string path, Logger log)
             using (var w = new Utf8JsonWriter(ms, WriterOptions))
             {
                 w.WriteStartObject();
-                w.WriteString("timestamp", DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteString("timestamp", clock().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
                 writeObject(w);
                 w.WriteEndObject();
             }

@@ -3,34 +3,29 @@ using BlobMerge.Engine;
 namespace Olvane.Sdk;
 
 /// <summary>
-/// The desktop's local ad-mediation, attribution, analytics and store review services, one set per
+/// The desktop's local ad-mediation, attribution and analytics services, one set per
 /// host. Their timers run on real time in the input stage of the frame, so every callback reaches the
 /// game on the main thread before the frame's per-frame calls, as the phone SDKs' callbacks do.
 /// </summary>
 public sealed class LocalSdk : IEngineModule
 {
-    /// <summary>Mixed into the run's seed so advertisement draws never move the board's random sequence.</summary>
-    const int ServicesSeedSalt = 0x5EED_AD;
-
     readonly EngineHost _host;
 
     LocalSdk(EngineHost host, LocalSdkSettings settings)
     {
         _host = host;
         Settings = settings;
-        Random = new GameRandom(host.Random.Seed ^ ServicesSeedSalt);
         Mediation = new MediationSdk(this);
         Attribution = new AttributionSdk(this);
         Analytics = new AnalyticsSdk(this);
-        Review = new StoreReviewService(this);
     }
 
     public LocalSdkSettings Settings { get; }
-    public GameRandom Random { get; }
+    /// <summary>The run's services stream: fill and display draws never move the board's random sequence.</summary>
+    public GameRandom Random => _host.Random.Services;
     public MediationSdk Mediation { get; }
     public AttributionSdk Attribution { get; }
     public AnalyticsSdk Analytics { get; }
-    public StoreReviewService Review { get; }
     internal EngineHost Host => _host;
     internal Logger Log => _host.Log;
 
@@ -69,6 +64,5 @@ public sealed class LocalSdk : IEngineModule
         Mediation.Tick(dt);
         Attribution.Tick(dt);
         Analytics.Tick();
-        Review.Tick();
     }
 }

@@ -45,18 +45,18 @@ public sealed class LocalSdkSettings
         {
             var kv = part.Split('=', 2, StringSplitOptions.TrimEntries);
             if (kv.Length != 2 || !float.TryParse(kv[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw new FormatException($"--ads needs key=number pairs, not '{part}'");
+                throw new FormatException($"'{part}' is not key=number");
             switch (kv[0])
             {
                 case "fill": fillRate = Rate(kv[0], v); break;
                 case "fail": displayFailRate = Rate(kv[0], v); break;
                 case "hang": hangRate = Rate(kv[0], v); break;
-                case "latency": loadLatency = v is >= 0 and <= 600 ? v : throw new FormatException($"--ads latency must be 0..600 seconds, not {kv[1]}"); break;
-                default: throw new FormatException($"--ads knows fill, latency, fail and hang, not '{kv[0]}'");
+                case "latency": loadLatency = v is >= 0 and <= 600 ? v : throw new FormatException("latency must be 0 to 600 seconds"); break;
+                default: throw new FormatException($"'{kv[0]}' is not one of fill, latency, fail, hang");
             }
         }
     }
 
     static float Rate(string key, float v) =>
-        v is >= 0 and <= 1 ? v : throw new FormatException($"--ads {key} must be between 0 and 1, not {v.ToString(CultureInfo.InvariantCulture)}");
+        v is >= 0 and <= 1 ? v : throw new FormatException($"{key} must be between 0 and 1");
 }
