@@ -21,6 +21,8 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public HiddenCommand hiddenCommand = null!;
     public RectTransform canvasTransform = null!;
     public AdService adService = null!;
+    /// <summary>The sound manager, once the template carries one; none until then.</summary>
+    public SoundManager? soundManager;
 
     SaveData? _saveData;
     AnalyticsWrapper _analytics = null!;
@@ -32,6 +34,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     bool _started;
 
     public SaveData? saveData => _saveData;
+    public SoundManager? SoundManager => soundManager;
     public AnalyticsWrapper Analytics => _analytics;
     public FileWriter fileWriter => _fileWriter;
     public NoConnectionWindow? noConnectionWindow => _noConnectionWindow;
@@ -223,6 +226,21 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public IEnumerator CoShowRewarded(Action<bool>? onResult = null)
     {
         yield return adService.CoShowRewarded(onResult);
+    }
+
+    /// <summary>The consent dialog; nothing at start-up runs it (the ad service says whether one is needed).</summary>
+    public IEnumerator CoShowGdprDialog()
+    {
+        var template = Resources.Load<Prefab<GdprDialog>>(GdprDialog.TemplatePath);
+        if (template is null) yield break;
+        var dialog = template.Instantiate(canvasTransform);
+        dialog.ShowBlackScreen();
+        yield return dialog.CoShow();
+        Destroy(dialog.GameObject);
+        var mediation = LocalSdk.For(EngineHost.Current).Mediation;
+        mediation.SetHasUserConsent(true);
+        _analytics.AddEvent("ov_gdpr_accept", []);
+        Log.Info("Accept Gdpr: " + (mediation.HasUserConsent ? "True" : "False"));
     }
 
     public void OnInterstitialAdEnd()
