@@ -30,13 +30,7 @@ public sealed class AdUseCase(SystemService systemService)
         if (_interstitialInterval > _interstitialTimer) yield break;
         _interstitialTimer = 0;
         _isPlayingInterstitial = true;
-        try
-        {
-            yield return systemService.CoShowInterstitial();
-        }
-        finally
-        {
-            _isPlayingInterstitial = false;
-        }
+        yield return systemService.CoShowInterstitial();
+        _isPlayingInterstitial = false;
     }
 }

@@ -29,6 +29,10 @@ public partial class SystemService
 {
     const float FastFps = 55f;
     const float SlowFps = 24f;
+    /// <summary>A window being dragged to a new size settles before the render size follows it.</summary>
+    const float ResizeSettleSeconds = 0.25f;
+
+    float _resizeSettle;
 
     public float renderScale { get; private set; } = 1f;
 
@@ -83,6 +87,26 @@ public partial class SystemService
         if (physicalWidth > 0 && physicalHeight > 0)
             EngineHost.Current.Device.SetResolution(ScreenWidth, ScreenHeight, true);
         return screenDpi * renderScale;
+    }
+
+    /// <summary>
+    /// A desktop window can change size after start-up: once the new size has held for a moment, it
+    /// becomes the physical size and the stored dpi is applied to it, so the render target keeps matching
+    /// the window. A minimised window keeps the last size.
+    /// </summary>
+    void FollowWindowSize()
+    {
+        var device = EngineHost.Current.Device;
+        if (_saveData is null || _inSuspend || (device.ScreenWidth == physicalWidth && device.ScreenHeight == physicalHeight))
+        {
+            _resizeSettle = 0;
+            return;
+        }
+        if ((_resizeSettle += Time.UnscaledDeltaTime) < ResizeSettleSeconds) return;
+        _resizeSettle = 0;
+        physicalWidth = device.ScreenWidth;
+        physicalHeight = device.ScreenHeight;
+        UpdateResolution(_saveData.renderDpi, _saveData.msaa);
     }
 
     /// <summary>The asset with the smallest shadow map strictly above <paramref name="m"/>, else the largest; the first on ties.</summary>

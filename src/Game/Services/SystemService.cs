@@ -158,6 +158,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         if (_saveData is not null && !adService.Playing && !_inSuspend)
             _saveData.totalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         adService.ManualUpdate();
+        FollowWindowSize();
         if (_noConnectionWindow.IsAlive()) _noConnectionWindow!.ManualUpdate(Time.DeltaTime);
         if (scalabilityAdWrapperForAttribution is { Attribution: { } attribution })
         {

@@ -98,6 +98,24 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
+    public void AResizedWindowBecomesThePhysicalSizeOnceItSettles()
+    {
+        using var f = new ServiceFixture(beforeBoot: h => h.Device.Dpi = 420);
+        f.Host.Device.SetScreenSize(1080, 2340);
+        f.Step(5);
+        Assert.Equal(540, f.Service.physicalWidth);
+        f.Seconds(0.3f);
+        Assert.Equal((1080, 2340), (f.Service.physicalWidth, f.Service.physicalHeight));
+        // At start-up the 540-wide window raised the stored dpi to 480/540 of the screen's: 373.3 of 420.
+        Assert.Equal((960, 2080), (f.Host.Device.RenderWidth, f.Host.Device.RenderHeight));
+
+        f.Host.Device.SetSuspended(true);
+        f.Host.Device.SetScreenSize(1, 1);
+        f.Seconds(1);
+        Assert.Equal((960, 2080), (f.Host.Device.RenderWidth, f.Host.Device.RenderHeight));
+    }
+
+    [Fact]
     public void ALevelEndIsTimedLoggedReportedAndAdaptsTheResolution()
     {
         using var f = new ServiceFixture();
