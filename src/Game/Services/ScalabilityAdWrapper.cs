@@ -56,7 +56,12 @@ public sealed class ScalabilityAdWrapper : Component
     float _time;
     bool _playingInterstitial;
     bool _startCalled;
+    // The debugger lists the SDK's units and state: a development aid that a release build leaves out.
+#if DEBUG
     bool _openMediationDebugger = true;
+#else
+    bool _openMediationDebugger;
+#endif
     float _debuggerTime;
 
     public AttributionInfo? Attribution { get; private set; }
