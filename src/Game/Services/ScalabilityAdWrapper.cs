@@ -57,11 +57,14 @@ public sealed class ScalabilityAdWrapper : Component
     bool _playingInterstitial;
     bool _startCalled;
     // The debugger lists the SDK's units and state: a development aid that a release build leaves out.
+    static readonly bool DevelopmentBuild =
 #if DEBUG
-    bool _openMediationDebugger = true;
+        true;
 #else
-    bool _openMediationDebugger;
+        false;
 #endif
+
+    bool _openMediationDebugger = DevelopmentBuild;
     float _debuggerTime;
 
     public AttributionInfo? Attribution { get; private set; }
