@@ -95,4 +95,15 @@ public sealed class AttributionWrapperTests
         f.Seconds(5.2f);
         Assert.NotNull(f.Host.Scenes.FindObjectOfType<Olvane.Sdk.MediationDebuggerView>());
     }
+
+    [Fact]
+    public void TheLauncherMakesAPersistentWrapperOnlyWhenNoneIsLoaded()
+    {
+        using var f = new ServiceFixture(boot: false);
+        new GameObject("Launcher").AddComponent<ScalabilityAdWrapperLauncher>();
+        new GameObject("Launcher2").AddComponent<ScalabilityAdWrapperLauncher>();
+        f.Step(2);
+        var wrapper = Assert.Single(f.Host.Scenes.Persistent.Roots, t => t.GameObject.GetComponent<ScalabilityAdWrapper>() is not null);
+        Assert.Equal("ScalabilityAdWrapper", wrapper.GameObject.Name);
+    }
 }
