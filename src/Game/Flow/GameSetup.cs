@@ -19,5 +19,6 @@ public static class GameSetup
         MainScene.Register(host);
         LaunchScene.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
+        MyTownScene.Register(host);
     }
 }

@@ -14,60 +14,75 @@ public sealed class Core : Component
     public const string ScalabilityAdWrapperTemplatePath = "ScalabilityAdWrapper";
     const float LoadRewardedCheckInterval = 2f;
 
-    static Core? _instance;
-    static EngineHost? _host;
-    static ScalabilityAdWrapper? _scalabilityAdWrapper;
-    static SystemService? _systemService;
-    static AdUseCase? _adUseCase;
+    /// <summary>A process-wide holder whose value belongs to the host that was running when it was set.</summary>
+    sealed class HostBound<T> where T : class
+    {
+        T? _value;
+        EngineHost? _host;
+
+        public T? Value
+        {
+            get => _host is not null && EngineHost.IsRunning && ReferenceEquals(_host, EngineHost.Current) ? _value : null;
+            set
+            {
+                _value = value;
+                _host = EngineHost.IsRunning ? EngineHost.Current : null;
+            }
+        }
+    }
+
+    static readonly HostBound<Core> _instance = new();
+    static readonly HostBound<ScalabilityAdWrapper> _scalabilityAdWrapper = new();
+    static readonly HostBound<SystemService> _systemService = new();
+    static readonly HostBound<AdUseCase> _adUseCase = new();
 
     float _loadRewardedCheckTime;
 
-    static bool Current => _host is not null && EngineHost.IsRunning && ReferenceEquals(_host, EngineHost.Current);
-
     public static ScalabilityAdWrapper? scalabilityAdWrapper
     {
-        get => Current ? _scalabilityAdWrapper : null;
-        set => _scalabilityAdWrapper = value;
+        get => _scalabilityAdWrapper.Value;
+        set => _scalabilityAdWrapper.Value = value;
     }
 
     public static SystemService? systemService
     {
-        get => Current ? _systemService : null;
-        set => _systemService = value;
+        get => _systemService.Value;
+        set => _systemService.Value = value;
     }
 
     public static AdUseCase? adUseCase
     {
-        get => Current ? _adUseCase : null;
-        set => _adUseCase = value;
+        get => _adUseCase.Value;
+        set => _adUseCase.Value = value;
     }
 
-    public static Core? instance => Current ? _instance : null;
+    public static Core? instance => _instance.Value;
 
     public static void InitBeforeSceneLoad()
     {
         var host = EngineHost.Current;
-        _host = host;
         var go = new GameObject("Core");
-        _instance = go.AddComponent<Core>();
+        _instance.Value = go.AddComponent<Core>();
         go.DontDestroyOnLoad();
 
         var wrapperTemplate = Resources.Load<Prefab<ScalabilityAdWrapper>>(ScalabilityAdWrapperTemplatePath)
                               ?? throw new InvalidOperationException($"The template \"{ScalabilityAdWrapperTemplatePath}\" is not registered.");
-        _scalabilityAdWrapper = wrapperTemplate.Instantiate();
+        var wrapper = wrapperTemplate.Instantiate();
+        scalabilityAdWrapper = wrapper;
         var serviceTemplate = Resources.Load<Prefab<SystemService>>(SystemServiceTemplatePath)
                               ?? throw new InvalidOperationException($"The template \"{SystemServiceTemplatePath}\" is not registered.");
-        _systemService = serviceTemplate.Instantiate();
-        _scalabilityAdWrapper.GameObject.DontDestroyOnLoad();
-        _systemService.GameObject.DontDestroyOnLoad();
+        var service = serviceTemplate.Instantiate();
+        systemService = service;
+        wrapper.GameObject.DontDestroyOnLoad();
+        service.GameObject.DontDestroyOnLoad();
 
-        _adUseCase = new AdUseCase(_systemService);
-        _systemService.ManualStart(ABTest.abTestEntries, null);
-        _systemService.scalabilityAdWrapperForAttribution = _scalabilityAdWrapper;
+        adUseCase = new AdUseCase(service);
+        service.ManualStart(ABTest.abTestEntries, null);
+        service.scalabilityAdWrapperForAttribution = wrapper;
         MasterData.ResetAll();
         MasterData.Initialize();
         RenderWorld.For(host).GlobalKeywords.Remove("REMOVE_SPECULAR");
-        _systemService.InitNoConnectionWindow(ABTest.GetNoConnectionToleranceSeconds());
+        service.InitNoConnectionWindow(ABTest.GetNoConnectionToleranceSeconds());
         host.Log.Info("Core: services started.");
     }
 

@@ -35,6 +35,6 @@ public partial class SystemService
             log.AppendFormat(CultureInfo.InvariantCulture, "\t{0}: {1}\n", name, pieces[i]);
         }
         EngineHost.Current.Log.Error(log.ToString());
-        _analytics.AddEvent("ov_exception", parameters);
+        Analytics.AddEvent("ov_exception", parameters);
     }
 }

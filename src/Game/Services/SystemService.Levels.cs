@@ -16,7 +16,7 @@ public partial class SystemService
     public void OnLevelStart(bool sendAnalyticsEvent)
     {
         MarkLevelStart();
-        if (sendAnalyticsEvent) _analytics.AddEvent(AnalyticsWrapper.EventType.LevelStart, [PlayTimeParam]);
+        if (sendAnalyticsEvent) Analytics.AddEvent(AnalyticsWrapper.EventType.LevelStart, [PlayTimeParam]);
     }
 
     /// <summary>A bonus level sends no level-start event, but its end must be timed from its own start.</summary>
@@ -46,27 +46,27 @@ public partial class SystemService
             AnalyticsWrapper.Param[] parameters = timed
                 ? [new("level_time", t), new("avg_frame_time", t / frames), PlayTimeParam]
                 : [PlayTimeParam];
-            if (type == AnalyticsWrapper.EventType.Custom) _analytics.AddEvent(name!, parameters);
-            else _analytics.AddEvent(type, parameters);
+            if (type == AnalyticsWrapper.EventType.Custom) Analytics.AddEvent(name!, parameters);
+            else Analytics.AddEvent(type, parameters);
         }
         // A level that ended on the frame it started measured nothing; it must not lower the quality.
         if (adapt && frames > 0 && double.IsFinite(avgMs)) TryChangeResolution(avgMs);
     }
 
-    public void OnMyTownClicked() => _analytics.AddEvent("ov_clicked_mytown", [PlayTimeParam]);
+    public void OnMyTownClicked() => Analytics.AddEvent("ov_clicked_mytown", [PlayTimeParam]);
 
     public void OnMyTownRankUp(int rank)
     {
         if (rank <= 0) return;
         Log.Info("OnRankUp: " + rank.ToString(CultureInfo.InvariantCulture));
-        _analytics.AddEvent("ov_mytown_rankup", [new("mytown_rankup", (long)rank), PlayTimeParam]);
+        Analytics.AddEvent("ov_mytown_rankup", [new("mytown_rankup", (long)rank), PlayTimeParam]);
     }
 
     public void OnInvestedBuilding(int buildingId)
     {
         if (buildingId <= 0) return;
         Log.Info("OnInvestedBuilding: " + buildingId.ToString(CultureInfo.InvariantCulture));
-        _analytics.AddEvent("ov_mytown_comp_building", [new("mytown_building", (long)buildingId), PlayTimeParam]);
+        Analytics.AddEvent("ov_mytown_comp_building", [new("mytown_building", (long)buildingId), PlayTimeParam]);
     }
 
     AnalyticsWrapper.Param PlayTimeParam => new("total_play_time", TotalPlayTime);

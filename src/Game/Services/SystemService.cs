@@ -25,8 +25,8 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public SoundManager? soundManager;
 
     SaveData? _saveData;
-    AnalyticsWrapper _analytics = null!;
-    FileWriter _fileWriter = null!;
+    AnalyticsWrapper? _analytics;
+    FileWriter? _fileWriter;
     NoConnectionWindow? _noConnectionWindow;
     bool _inSuspend;
     double _suspendStartTime;
@@ -35,8 +35,9 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     public SaveData? saveData => _saveData;
     public SoundManager? SoundManager => soundManager;
-    public AnalyticsWrapper Analytics => _analytics;
-    public FileWriter fileWriter => _fileWriter;
+    /// <summary>The analytics wrapper; a service that was never started gets one that only queues.</summary>
+    public AnalyticsWrapper Analytics => _analytics ??= new AnalyticsWrapper(fileWriter, null);
+    public FileWriter fileWriter => _fileWriter ??= new FileWriter();
     public NoConnectionWindow? noConnectionWindow => _noConnectionWindow;
     public bool inSuspend => _inSuspend;
     public int physicalWidth { get; private set; }
@@ -121,7 +122,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     IEnumerator CoStart()
     {
-        yield return adService.CoStart(this, _analytics);
+        yield return adService.CoStart(this, Analytics);
         InitializeAnalytics(adService.IsInChina);
 
         var mediation = LocalSdk.For(EngineHost.Current).Mediation;
@@ -134,12 +135,12 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     void InitializeAnalytics(bool isInChina)
     {
-        _analytics.Initialize(isInChina);
+        Analytics.Initialize(isInChina);
         var values = _saveData?.testGroupValues ?? [];
         var properties = new List<KeyValuePair<string, string>>(values.Count);
         for (var i = 0; i < values.Count; i++)
             properties.Add(new("test_group_" + i.ToString(CultureInfo.InvariantCulture), values[i] ?? ""));
-        _analytics.SetUserProperty(properties);
+        Analytics.SetUserProperty(properties);
     }
 
     public void InitNoConnectionWindow(float torrelanceSeconds)
@@ -155,6 +156,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     protected override void Update()
     {
+        if (!_started) return;
         if (_saveData is not null && !adService.Playing && !_inSuspend)
             _saveData.totalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         adService.ManualUpdate();
@@ -169,7 +171,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     void SendAttribution(ScalabilityAdWrapper.AttributionInfo a)
     {
-        _analytics.AddEvent("ov_attribution",
+        Analytics.AddEvent("ov_attribution",
         [
             new("attr_ad_id", a.AdId), new("attr_network", a.Network), new("attr_ad_group", a.AdGroup),
             new("attr_campaign", a.Campaign), new("attr_creative", a.Creative), new("attr_click_label", a.ClickLabel),
@@ -216,7 +218,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         {
             Log.Info("StoreReview: " + _saveData.totalPlayTime.ToString(CultureInfo.InvariantCulture) + " >= " + reviewAt.ToString(CultureInfo.InvariantCulture));
             yield return StoreReview.CoRequestReview();
-            _analytics.AddEvent("ov_store_review", []);
+            Analytics.AddEvent("ov_store_review", []);
             _saveData.reviewRequested = true;
             Save();
             yield break;
@@ -240,7 +242,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         Destroy(dialog.GameObject);
         var mediation = LocalSdk.For(EngineHost.Current).Mediation;
         mediation.SetHasUserConsent(true);
-        _analytics.AddEvent("ov_gdpr_accept", []);
+        Analytics.AddEvent("ov_gdpr_accept", []);
         Log.Info("Accept Gdpr: " + (mediation.HasUserConsent ? "True" : "False"));
     }
 
@@ -269,6 +271,9 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public void LoadRewarded() => adService.LoadRewarded();
     public void ShowMediationDebugger() => adService.ShowMediationDebugger();
     public void HideBanner() => adService.HideBanner();
+
+    /// <summary>Where the ad service's emergency button is, while it shows (for the bot); none without an ad service.</summary>
+    public System.Numerics.Vector2? EmergencyButtonScreenPoint => adService.IsAlive() ? adService.EmergencyButtonScreenPoint : null;
 
     /// <summary>Stores a caller's own record in the service record; false when it cannot be written as JSON or saved.</summary>
     public bool SaveUserData<T>(T data)

@@ -10,6 +10,8 @@ public sealed class HouseBannerView : Component
 {
     public const int SortOrder = 900;
     public const float HeightReference = 100f;
+    /// <summary>The height of the reference canvas the strip's height is measured on.</summary>
+    public const float ReferenceHeight = 1920f;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
 
     MediationSdk _sdk = null!;
@@ -29,7 +31,7 @@ public sealed class HouseBannerView : Component
     {
         var canvasGo = GameObject.CreateUi("HouseBanner");
         canvasGo.DontDestroyOnLoad();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, ReferenceHeight);
         canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
         var view = canvasGo.AddComponent<HouseBannerView>();
         view._sdk = sdk;
@@ -43,7 +45,7 @@ public sealed class HouseBannerView : Component
         strip.SizeDelta = new Vector2(0, HeightReference);
         view._background = strip.GameObject.AddComponent<Image>();
         view._background.Color = Color.White;
-        // The strip lies over the board's bottom row; taps reach the bubbles below it.
+        // The main scene keeps this band free of bubbles; a tap there still reaches whatever lies below.
         view._background.RaycastTarget = false;
 
         var icon = UiBuild.Icon("Icon", strip, IconArt.House, new Vector2(72, 72));
