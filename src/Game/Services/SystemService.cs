@@ -31,6 +31,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     bool _inSuspend;
     double _suspendStartTime;
     bool _reportingException;
+    ServiceRewardedAds? _rewardedAds;
     bool _started;
 
     public SaveData? saveData => _saveData;
@@ -271,6 +272,9 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public void LoadRewarded() => adService.LoadRewarded();
     public void ShowMediationDebugger() => adService.ShowMediationDebugger();
     public void HideBanner() => adService.HideBanner();
+
+    /// <summary>Rewarded advertisements for the reward buttons; none while this service has no ad service.</summary>
+    public IRewardedAds? RewardedAds => adService.IsAlive() ? _rewardedAds ??= new ServiceRewardedAds(this) : null;
 
     /// <summary>Where the ad service's emergency button is, while it shows (for the bot); none without an ad service.</summary>
     public System.Numerics.Vector2? EmergencyButtonScreenPoint => adService.IsAlive() ? adService.EmergencyButtonScreenPoint : null;

@@ -54,4 +54,22 @@ public sealed class HouseAdTests
         Assert.Contains("Accept Gdpr: True", f.InfoLines);
         Assert.Null(f.Host.Scenes.FindObjectOfType<GdprDialog>());
     }
+
+    [Fact]
+    public void TheTownsRewardedAdvertisementsRunThroughTheAdServiceAndPayOnlyForTheirOwnShow()
+    {
+        using var f = new ServiceFixture(sdk: s => s.rewardedSeconds = 1);
+        var ads = f.Service.RewardedAds!;
+        ads.LoadRewarded();
+        f.StepUntil(() => ads.RewardedReady, what: "a rewarded advertisement");
+        var show = ads.ShowRewardedAsync(CancellationToken.None);
+        Assert.True(f.Ads.Playing);
+        f.StepUntil(() => show.IsCompleted, what: "the show");
+        Assert.True(ads.LastRewardedReceived);
+        Assert.Equal(1, f.Record.rewardedCount);
+
+        var again = ads.ShowRewardedAsync(CancellationToken.None);
+        f.StepUntil(() => again.IsCompleted, what: "a show with nothing ready");
+        Assert.False(ads.LastRewardedReceived);
+    }
 }
