@@ -18,6 +18,9 @@ public static class MyTownScene
     static readonly Color Plate = new(1f, 1f, 1f, 0.95f);
     static readonly Color RankColor = Color.ParseHex("#9B7BFF");
 
+    /// <summary>The bottom buttons stand clear of the banner advertisement's strip.</summary>
+    const float BottomMargin = Olvane.Sdk.HouseBannerView.HeightReference + 40f;
+
     public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
     static void Build()
@@ -65,13 +68,13 @@ public static class MyTownScene
         BuildStarCounter(hud, controller);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
-        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60));
+        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, BottomMargin));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
         controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70));
+        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, BottomMargin + 10));
 
         controllerGo.SetActive(true);
     }
@@ -130,6 +133,14 @@ public static class MyTownScene
         Solid("Sea", SceneryArt.Sea(TownLayout.IslandRadius), solid, root, Vector3.Zero);
         Solid("Island", SceneryArt.Island(TownLayout.IslandRadius, TownLayout.Cell, TownLayout.CellsFromCentre), solid, root, Vector3.Zero);
         Solid("Fountain", SceneryArt.Fountain, solid, root, new Vector3(0, 0.05f, 0));
+        foreach (var (angle, radius, speed) in new[] { (3.75f, TownLayout.IslandRadius + 4f, 2.5f), (4.55f, TownLayout.IslandRadius + 6.5f, -1.8f) })
+        {
+            var boat = Solid("Boat", SceneryArt.Boat, solid, root, Vector3.Zero);
+            var sail = boat.AddComponent<SailingBoat>();
+            sail._angle = angle;
+            sail._radius = radius;
+            sail._degreesPerSecond = speed;
+        }
         foreach (var (x, z) in new[] { (-2.55f, -2.55f), (2.55f, -2.55f), (-2.55f, 2.55f), (2.55f, 2.55f) })
             Solid("PlazaBush", SceneryArt.Decoration(0), solid, root, new Vector3(x, 0.05f, z));
 
