@@ -18,9 +18,6 @@ public static class MyTownScene
     static readonly Color Plate = new(1f, 1f, 1f, 0.95f);
     static readonly Color RankColor = Color.ParseHex("#9B7BFF");
 
-    /// <summary>The bottom buttons stand clear of the banner advertisement's strip.</summary>
-    const float BottomMargin = Olvane.Sdk.HouseBannerView.HeightReference + 40f;
-
     public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
     static void Build()
@@ -68,13 +65,13 @@ public static class MyTownScene
         BuildStarCounter(hud, controller);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
-        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, BottomMargin));
+        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
         controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, BottomMargin + 10));
+        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         controllerGo.SetActive(true);
     }
@@ -237,6 +234,9 @@ public static class MyTownScene
         group._buildingHeight = model.Height;
         return group;
     }
+
+    /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
+    const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
 
     static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size = null)
     {
