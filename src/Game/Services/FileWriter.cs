@@ -137,13 +137,26 @@ public sealed class FileWriter
         else Read();
     }
 
-    /// <summary>The whole lines of a JSON-lines file: a last line without its newline (torn by a kill) is left out.</summary>
-    public static IEnumerable<string> ReadWholeLines(string path)
+    /// <summary>
+    /// The objects of a JSON-lines file. A line torn by a kill (the last one without its newline, or one
+    /// an append closed off) is skipped, so one bad write never costs the lines around it.
+    /// </summary>
+    public static List<System.Text.Json.JsonElement> ReadJsonLines(string path)
     {
+        var result = new List<System.Text.Json.JsonElement>();
         var text = File.ReadAllText(path, Utf8);
         var end = text.LastIndexOf('\n');
-        if (end < 0) yield break;
+        if (end < 0) return result;
         foreach (var line in text[..end].Split('\n'))
-            if (line.Length > 0) yield return line;
+        {
+            if (line.Length == 0) continue;
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(line);
+                result.Add(doc.RootElement.Clone());
+            }
+            catch (System.Text.Json.JsonException) { }
+        }
+        return result;
     }
 }

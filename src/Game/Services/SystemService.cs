@@ -213,7 +213,11 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     }
 
     /// <summary>Saves the record as the process ends, so play time since the last save survives.</summary>
-    public void OnApplicationQuit() => Save();
+    public void OnApplicationQuit()
+    {
+        Save();
+        _fileWriter?.Flush();
+    }
 
     protected override void OnDestroy()
     {

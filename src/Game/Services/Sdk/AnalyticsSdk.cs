@@ -92,4 +92,6 @@ public sealed class AnalyticsSdk
             catch (Exception e) { _sdk.Log.Exception(e); }
         }
     }
+
+    internal void Flush() => _file.Flush();
 }

@@ -123,4 +123,6 @@ public sealed class AttributionSdk
         try { call(); }
         catch (Exception e) { _sdk.Log.Exception(e); }
     }
+
+    internal void Flush() => _file.Flush();
 }
