@@ -93,5 +93,6 @@ public sealed class AnalyticsSdk
         }
     }
 
-    internal void Flush() => _file.Flush();
+    /// <summary>Writes the lines still queued; for shutdown and for readers that cannot wait a frame.</summary>
+    public void Flush() => _file.Flush();
 }

@@ -124,5 +124,6 @@ public sealed class AttributionSdk
         catch (Exception e) { _sdk.Log.Exception(e); }
     }
 
-    internal void Flush() => _file.Flush();
+    /// <summary>Writes the lines still queued; for shutdown and for readers that cannot wait a frame.</summary>
+    public void Flush() => _file.Flush();
 }
