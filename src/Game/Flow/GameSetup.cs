@@ -19,6 +19,7 @@ public static class GameSetup
         MainScene.Register(host);
         LaunchScene.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
+        Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
         MyTownScene.Register(host);
     }
 }
