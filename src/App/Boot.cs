@@ -16,6 +16,13 @@ public static class Boot
 
     public static int Run(AppOptions options)
     {
+        InputRecording? recording;
+        try { options = InputSession.Prepare(options, out recording); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"BlobMerge: {e.Message}");
+            return 2;
+        }
         var engineOptions = new EngineOptions
         {
             Headless = options.Headless,
@@ -45,17 +52,19 @@ public static class Boot
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
+        using var session = InputSession.Start(options, host, recording);
         host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
 
-        if (window is null) host.Run(() => HeadlessFrameTime, options.Frames);
+        if (window is null) host.Run(session?.FrameTime(() => HeadlessFrameTime) ?? (() => HeadlessFrameTime), options.Frames);
         else
         {
             if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);
-            host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
+            host.Run(session?.FrameTime(() => RaylibWindow.FrameTime) ?? (() => RaylibWindow.FrameTime), options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
+        session?.Finish();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         return host.ExitCode;

@@ -18,6 +18,8 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -39,6 +41,9 @@ public static class CommandLine
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
+            (o, v) => o with { Record = AnyFile(v) }),
+        new("--replay", "FILE", "play a recording back headless and print a hash of the board and the records", (o, v) => o with { Replay = AnyFile(v) }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
@@ -76,6 +81,8 @@ public static class CommandLine
             catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.Replay is not null && (o.Record is not null || o.AutoPlay))
+            throw new FormatException("--replay plays a recording's own input; leave out --record and --autoplay");
         return o;
     }
 
@@ -106,6 +113,9 @@ public static class CommandLine
 
     static string Folder(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
+
+    static string AnyFile(string text) =>
+        text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a file");
 
     static string PngFile(string text) =>
         text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Trim().Length > 4

@@ -174,6 +174,9 @@ public sealed class PreferencesStore
         }
     }
 
+    /// <summary>The values as the text a save would write (an input recording keeps the start of its session so).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize());
+
     byte[] Serialize()
     {
         using var ms = new MemoryStream();
