@@ -120,7 +120,8 @@ public sealed class Fuzzer : IDisposable
             if (outcome == CaseOutcome.Crashed) crashes++;
             if (outcome == CaseOutcome.Silent) silent++;
             if (failure is not null) failures.Add($"{outcome.ToString().ToLowerInvariant()}: {target} {mutation} (seed {caseSeed}): {failure}");
-            maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(false));
+            // Live memory after a full collection: what the cases keep, not garbage waiting for the collector.
+            if (done % 50 == 0) maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(forceFullCollection: true));
             progress?.Invoke(done + 1);
         }
         return new Totals(done, crashes, hangs, silent, maxBytes, failures);
