@@ -23,6 +23,9 @@ public sealed class PreferencesStore
     public const long MaxFileBytes = 8L << 20;
 
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, RecordState>> _records = new(StringComparer.Ordinal);
+    // The values as prefs.json holds them now: what a save would turn into the backup.
+    Dictionary<string, object> _onDisk = new(StringComparer.Ordinal);
     readonly Logger _log;
     readonly Func<string, long, (byte[]? Bytes, string Problem)> _readFile;
     Dictionary<string, object>? _backupValues;
@@ -86,6 +89,7 @@ public sealed class PreferencesStore
     /// </summary>
     public T LoadRecord<T>(string key, Func<string, RecordRead<T>> read, Func<T> fresh)
     {
+        DeclareRecord(key, text => read(text).State);
         var own = ReadRecord(_values, key, read, out var ownText);
         if (own.State == RecordState.Whole) return own.Value!;
 
@@ -124,6 +128,21 @@ public sealed class PreferencesStore
         return fresh();
     }
 
+    /// <summary>
+    /// Names a key that holds a record, with the check of its text. prefs.json becomes the backup only
+    /// while every declared record in it reads back whole, whichever record is loaded (or saved) first:
+    /// declare records before the first save.
+    /// </summary>
+    public void DeclareRecord(string key, Func<string, RecordState> check) => _records[key] = check;
+
+    bool RecordsWhole(Dictionary<string, object> values)
+    {
+        foreach (var (key, check) in _records)
+            if (values.TryGetValue(key, out var v) && (v is not string text || text.Length == 0 || check(text) != RecordState.Whole))
+                return false;
+        return true;
+    }
+
     static RecordRead<T> ReadRecord<T>(Dictionary<string, object> values, string key, Func<string, RecordRead<T>> read, out string? text)
     {
         text = null;
@@ -155,11 +174,12 @@ public sealed class PreferencesStore
                 fs.Flush(flushToDisk: true);
             }
             // The previous good file becomes the backup by a rename: the bytes are written once per save.
-            if (_diskFileIsGood && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
+            if (_diskFileIsGood && RecordsWhole(_onDisk) && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
                 File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
             SafeFile.SyncFolder(Folder);
             _diskFileIsGood = true;
+            _onDisk = new Dictionary<string, object>(_values, StringComparer.Ordinal);
             if (SavesFailing) _log.Info($"Saving preferences to '{FilePath}' works again.");
             SavesFailing = false;
             return true;
@@ -217,6 +237,7 @@ public sealed class PreferencesStore
         {
             case FileRead.Good:
                 Use(values!);
+                _onDisk = values!;
                 _diskFileIsGood = true;
                 return;
             case FileRead.Missing:
