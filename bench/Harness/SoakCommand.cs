@@ -9,7 +9,8 @@ namespace BlobMerge.Bench;
 /// <c>bench -- soak [LEVELS]</c>: the whole game headless, played by a bot that taps the best merge,
 /// bounces a bubble when nothing merges and presses retry when an attempt goes nowhere, until LEVELS
 /// levels are cleared (default 1,000). A level that has not ended after 5 minutes of game time is a
-/// stall: it is counted and skipped. Free levels never end and are skipped at once.
+/// stall: it is counted and skipped. Free levels never end and are skipped at once. Memory growth is the
+/// resident memory at the end over the one after the first tenth of the levels.
 /// </summary>
 public static class SoakCommand
 {
@@ -52,7 +53,8 @@ public static class SoakCommand
             {
                 host.Step(Dt);
                 frames++;
-                if (startMemory == 0 && completed >= 1) startMemory = ResidentBytes();
+                // Measured once the first tenth is played: start-up, JIT and pools are warm by then.
+                if (startMemory == 0 && completed >= Math.Max(1, levels / 10)) startMemory = ResidentBytes();
                 var manager = host.Scenes.FindObjectOfType<GameScene>()?.manager;
                 if (manager?.level is not { } level || !level.IsAlive()) continue;
                 var index = Common.gameData.savedLevelIndex;
