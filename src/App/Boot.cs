@@ -2,6 +2,8 @@ using BlobMerge.App.Demo;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.Raylib.Audio;
+using Olvane.HyperCasual;
+using Olvane.Sdk;
 using Sorvelle;
 
 namespace BlobMerge.App;
@@ -9,11 +11,6 @@ namespace BlobMerge.App;
 /// <summary>Creates the host from the options, opens the window (unless headless), registers the scenes and runs the main loop.</summary>
 public static class Boot
 {
-    /// <summary>Headless frames have a fixed length so a run is reproducible.</summary>
-    public const float HeadlessFrameTime = 1f / 60f;
-
-    /// <summary>The scene the game starts in.</summary>
-
     public static int Run(AppOptions options)
     {
         InputRecording? recording;
@@ -28,6 +25,7 @@ public static class Boot
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            RestoreWindowPlacement = !options.SizeGiven,
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
@@ -49,22 +47,36 @@ public static class Boot
         if (!options.Headless && window is null) return 1;
 
         RaylibAudio.Install(host);
+        if (options.Offline) host.Device.Reachability = InternetReachability.NotReachable;
+        LocalSdk.Install(host, settings =>
+        {
+            if (options.Ads is { } ads) settings.ApplyOverrides(ads);
+            settings.noAds |= options.NoAds;
+        });
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
+        if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
+            return 2;
+        }
+        if (!options.Demo) Core.InitBeforeSceneLoad();
         using var session = InputSession.Start(options, host, recording);
-        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
+        host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
-        if (window is null) host.Run(session?.FrameTime(() => HeadlessFrameTime) ?? (() => HeadlessFrameTime), options.Frames);
+        Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
+        if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);
         else
         {
-            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);
+            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last, options.ScreenshotsFrom);
             host.Run(session?.FrameTime(() => RaylibWindow.FrameTime) ?? (() => RaylibWindow.FrameTime), options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
         session?.Finish();
+        Core.OnApplicationQuit();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         return host.ExitCode;

@@ -13,13 +13,22 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = EngineOptions.DefaultScreenWidth;
     public int Height { get; init; } = EngineOptions.DefaultScreenHeight;
+
+    /// <summary>True when --size was given; otherwise the window opens where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
+    public int? ScreenshotsFrom { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+    /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
+    public string? Ads { get; init; }
+    public bool NoAds { get; init; }
+    public bool Offline { get; init; }
+    public string? Scene { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -36,14 +45,20 @@ public static class CommandLine
             (o, v) =>
             {
                 var (w, h) = Size(v);
-                return o with { Width = w, Height = h };
+                return o with { Width = w, Height = h, SizeGiven = true };
             }),
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
+        new("--screenshots-from", "N", "with --screenshot, also write PATH-NNNNN.png for every frame from N on",
+            (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
             (o, v) => o with { Record = AnyFile(v) }),
         new("--replay", "FILE", "play a recording back headless and print a hash of the board and the records", (o, v) => o with { Replay = AnyFile(v) }),
+        new("--ads", "SPEC", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdsSpec(v) }),
+        CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
+        CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
+        new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
@@ -83,6 +98,8 @@ public static class CommandLine
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         if (o.Replay is not null && (o.Record is not null || o.AutoPlay))
             throw new FormatException("--replay plays a recording's own input; leave out --record and --autoplay");
+        if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
+            throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
     }
 
@@ -100,6 +117,13 @@ public static class CommandLine
     }
 
     // Value parsers: the message says what the option needs; the parser adds the option and the value.
+
+    static string AdsSpec(string text)
+    {
+        try { new Olvane.Sdk.LocalSdkSettings().ApplyOverrides(text); }
+        catch (FormatException e) { throw new FormatException($"fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ({e.Message})"); }
+        return text;
+    }
 
     static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -45,29 +45,42 @@ public sealed class InputSession : IDisposable
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-replay", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         if (recording.Prefs is { } prefs) File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), prefs);
+        var o = recording.Options;
         return options with
         {
             Headless = true, Seed = recording.Seed, Width = recording.Width, Height = recording.Height,
             DataDir = folder, Frames = recording.LastFrame, AutoPlay = false, Screenshot = null,
+            Scene = o.GetValueOrDefault("scene"), Ads = o.GetValueOrDefault("ads"),
+            NoAds = o.ContainsKey("no-ads"), Offline = o.ContainsKey("offline"),
         };
     }
 
     /// <summary>Starts recording or replaying once the game is installed; null when neither was asked for.</summary>
     public static InputSession? Start(AppOptions options, EngineHost host, InputRecording? recording)
     {
-        if (recording is not null) return new InputSession(host, null, new InputReplayer(host, recording, Boot.HeadlessFrameTime), options.DataDir);
+        if (recording is not null) return new InputSession(host, null, new InputReplayer(host, recording, EngineOptions.HeadlessFrameTime), options.DataDir);
         if (options.Record is not { } file) return null;
         // The recording starts from the records as the game reads them, recovered where they had to be.
         _ = Common.gameData;
         try
         {
-            return new InputSession(host, new InputRecorder(host, file), null, null);
+            return new InputSession(host, new InputRecorder(host, file, SessionOptions(options)), null, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Error($"Cannot record to '{file}': {e.Message}. The game runs without a recording.");
             return null;
         }
+    }
+
+    static Dictionary<string, string> SessionOptions(AppOptions options)
+    {
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (options.Scene is { } scene) kept["scene"] = scene;
+        if (options.Ads is { } ads) kept["ads"] = ads;
+        if (options.NoAds) kept["no-ads"] = "";
+        if (options.Offline) kept["offline"] = "";
+        return kept;
     }
 
     public Func<float> FrameTime(Func<float> frameTime) =>

@@ -78,12 +78,12 @@ public sealed class MasterDataTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_town_has_eight_buildings_over_three_ranks()
+    public void The_shipped_town_has_twenty_buildings_over_six_ranks()
     {
         MasterData.Initialize();
 
-        Assert.Equal(8, MasterData.buildings!.Count);
-        Assert.Equal([(1, 17, 17), (2, 39, 56), (3, 48, 104), (4, 120, 120)], Ranks());
+        Assert.Equal(20, MasterData.buildings!.Count);
+        Assert.Equal([(1, 17, 17), (2, 39, 56), (3, 66, 122), (4, 81, 203), (5, 87, 290), (6, 96, 386), (7, 438, 438)], Ranks());
         Assert.Equal("Cottage", MasterData.GetBuildingData(1)!.buildingName);
         Assert.Single(MasterData.skins!);
         Assert.Null(MasterData.GetSkinSprite(0));

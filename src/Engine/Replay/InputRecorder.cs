@@ -15,13 +15,14 @@ public sealed class InputRecorder : IDisposable
     float? _lastDt;
     (int, int) _lastSize;
 
-    public InputRecorder(EngineHost host, string path)
+    /// <param name="options">Options besides the input that the replay must use as well, by name.</param>
+    public InputRecorder(EngineHost host, string path, IReadOnlyDictionary<string, string> options)
     {
         _host = host;
         _ui = UiSystem.For(host);
         _writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = true, NewLine = "\n" };
         _lastSize = (host.Device.ScreenWidth, host.Device.ScreenHeight);
-        _writer.Write(InputRecording.StartLines(host.Random.Seed, _lastSize.Item1, _lastSize.Item2, host.Prefs.ToJson()));
+        _writer.Write(InputRecording.StartLines(host.Random.Seed, _lastSize.Item1, _lastSize.Item2, host.Prefs.ToJson(), options));
         _ui.InputTaken += OnInput;
         _ui.BackTaken += OnBack;
     }

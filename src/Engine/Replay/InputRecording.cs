@@ -20,6 +20,8 @@ public sealed class InputRecording
     public int Height { get; set; }
     /// <summary>The preferences store at the start, as prefs.json text.</summary>
     public string? Prefs { get; set; }
+    /// <summary>Command-line options that shape the session besides its input (the start scene, the service stand-ins), by name.</summary>
+    public Dictionary<string, string> Options { get; } = new(StringComparer.Ordinal);
     public List<(int Frame, float DeltaTime)> FrameTimes { get; } = new();
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
     public List<(int Frame, PointerInput Input)> Inputs { get; } = new();
@@ -32,8 +34,12 @@ public sealed class InputRecording
 
     static string F(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
-    public static string StartLines(int seed, int width, int height, string prefs) =>
-        $"{Header}\nseed {seed.ToString(CultureInfo.InvariantCulture)}\nsize {width} {height}\nprefs {JsonSerializer.Serialize(prefs)}\n";
+    public static string StartLines(int seed, int width, int height, string prefs, IReadOnlyDictionary<string, string> options)
+    {
+        var text = new StringBuilder($"{Header}\nseed {seed.ToString(CultureInfo.InvariantCulture)}\nsize {width} {height}\nprefs {JsonSerializer.Serialize(prefs)}\n");
+        foreach (var (name, value) in options) text.Append($"option {name} {JsonSerializer.Serialize(value)}\n");
+        return text.ToString();
+    }
 
     public static string FrameTimeLine(int frame, float dt) => $"dt {frame} {F(dt)}";
     public static string ResizeLine(int frame, int width, int height) => $"resize {frame} {width} {height}";
@@ -73,6 +79,13 @@ public sealed class InputRecording
         if (word == "prefs")
         {
             r.Prefs = JsonSerializer.Deserialize<string>(line[(space + 1)..]);
+            return;
+        }
+        if (word == "option")
+        {
+            var rest = line[(space + 1)..];
+            var nameEnd = rest.IndexOf(' ');
+            r.Options[rest[..nameEnd]] = JsonSerializer.Deserialize<string>(rest[(nameEnd + 1)..]) ?? "";
             return;
         }
         var p = line.Split(' ');

@@ -18,13 +18,15 @@ public static class MainScene
 
     /// <summary>Half the visible height: the board's 10 units plus margins fill the portrait width.</summary>
     public const float CameraOrthographicSize = 9.8f;
-    public static readonly Vector3 CameraPosition = new(0, 9.2f, -20f);
+    /// <summary>The strip the banner advertisement covers at the bottom of the frame, in board units: the board sits above it.</summary>
+    public const float BannerBand = 2 * CameraOrthographicSize * Olvane.Sdk.HouseBannerView.HeightReference / Olvane.Sdk.HouseBannerView.ReferenceHeight;
+
+    public static readonly Vector3 CameraPosition = new(0, 9.2f - BannerBand, -20f);
     public const float BoardHalfWidth = 5f;
     const float WallThickness = 1f;
     const float WallHeight = 40f;
 
     static readonly Color PanelColor = new(1f, 1f, 1f, 0.92f);
-    static readonly Color InkColor = new(0.25f, 0.22f, 0.3f);
 
     public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
@@ -35,7 +37,7 @@ public static class MainScene
         views._camera = BuildCamera();
         views._levelRoot = new GameObject("LevelRoot");
         views._fxRoot = new GameObject("FxRoot");
-        views._wallMaterial = Material.Unlit("Wall");
+        views._wallMaterial = ShadedMaterials.Wall("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
         views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
@@ -104,17 +106,27 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0, 8, -1);
         var fx = go.AddComponent<FxView>();
-        Color[] confetti = [Color.ParseHex("#FF6B6B"), Color.ParseHex("#FFB347"), Color.ParseHex("#4DB8FF"), Color.ParseHex("#9B7BFF")];
+        Color[] confetti = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
         foreach (var color in confetti)
         {
             var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
             ps.Transform.SetParent(go.Transform, worldPositionStays: false);
             ps.StartColor = color;
-            ps.StartSize = 0.42f;
-            ps.StartLifetime = 1.8f;
-            ps.StartSpeed = 9f;
+            // Paper flakes thrown up and out at mixed speeds, tumbling and drifting down at their own pace.
+            ps.Shape = ParticleShape.Flake;
+            ps.StartSize = 0.5f;
+            ps.SizeSpread = 0.4f;
+            ps.StartLifetime = 2.2f;
+            ps.LifetimeSpread = 0.35f;
+            ps.StartSpeed = 13f;
+            ps.SpeedSpread = 0.75f;
+            ps.Direction = Vector2.UnitY;
+            ps.DirectionSpread = 1.25f;
+            ps.MaxSpin = 9f;
             ps.ShapeRadius = 1f;
-            ps.Gravity = new Vector3(0, -7f, 0);
+            ps.Gravity = new Vector3(0, -9f, 0);
+            ps.GravitySpread = 0.6f;
+            ps.Drag = 1.6f;
             ps.Duration = 0.2f;
             ps.Bursts.Add(new ParticleBurst(0f, 45));
             fx._particles.Add(ps);
@@ -128,8 +140,12 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         var ps = go.AddComponent<ParticleSystem>();
         ps.StartSize = 0.3f;
+        ps.SizeSpread = 0.5f;
         ps.StartLifetime = 0.45f;
-        ps.StartSpeed = 4f;
+        ps.LifetimeSpread = 0.3f;
+        ps.StartSpeed = 4.5f;
+        ps.SpeedSpread = 0.6f;
+        ps.Drag = 2f;
         ps.Duration = 0.1f;
         ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.SharedMaterial = new Material(Shader.Find(Shader.SpritesDefault)!) { Name = "MergeBurst" };
@@ -217,7 +233,7 @@ public static class MainScene
         background.Color = color;
         background.CornerRadius = 60;
         background.RaycastTarget = false;
-        var label = UiBuild.Text("Title", panel, title, 96, InkColor);
+        var label = UiBuild.Text("Title", panel, title, 96, UiPalette.Ink);
         label.RectTransform.Stretch();
         panel.GameObject.SetActive(false);
         return group;
