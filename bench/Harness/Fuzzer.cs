@@ -83,16 +83,7 @@ public sealed class Fuzzer : IDisposable
         return File.ReadAllBytes(Path.Combine(folder, PreferencesStore.FileName));
     }
 
-    EngineHost NewHost(string dataFolder)
-    {
-        MasterData.ResetAll();
-        var host = new EngineHost(new EngineOptions
-        {
-            DataFolder = dataFolder, ContentRoot = _content, Seed = 7, Headless = true, LogToConsole = false,
-        });
-        GameSetup.Install(host);
-        return host;
-    }
+    EngineHost NewHost(string dataFolder) => NewHostLogged(dataFolder, []);
 
     /// <summary>Runs cases until <paramref name="cases"/> are done or the time budget is spent; stops at the first hang.</summary>
     public Totals Run(int cases, TimeSpan caseLimit, TimeSpan? budget = null, Action<int>? progress = null)
@@ -198,7 +189,10 @@ public sealed class Fuzzer : IDisposable
         {
             DataFolder = data, ContentRoot = _content, Seed = 7, Headless = true, LogToConsole = false, LogListener = messages.Add,
         });
+        // As the game boots: the service stand-ins, the game, then the services, which read their own record.
+        Olvane.Sdk.LocalSdk.Install(host, s => s.fillRate = 1);
         GameSetup.Install(host);
+        Olvane.HyperCasual.Core.InitBeforeSceneLoad();
         return host;
     }
 
