@@ -83,8 +83,9 @@ public sealed class PreferencesStore
     /// <summary>
     /// Reads the record stored under <paramref name="key"/>. A record that does not read back whole is
     /// logged and its text kept under key + ".damaged"; the record then comes from prefs.json.bak when
-    /// the backup holds it whole, else from what could be read, else <paramref name="fresh"/>. The file
-    /// holding the bad record is never made the backup, so a good copy there survives the next save.
+    /// the backup holds it whole, else from the readable fields of the current one, else from a readable
+    /// backup, else <paramref name="fresh"/>. The file holding the bad record is never made the backup,
+    /// so a good copy there survives the next save.
     /// A key that is simply absent (a first run) gives a fresh record without a word.
     /// </summary>
     public T LoadRecord<T>(string key, Func<string, RecordRead<T>> read, Func<T> fresh)
@@ -104,20 +105,20 @@ public sealed class PreferencesStore
             else _log.Error(line);
         }
 
-        if (!_runningOnBackup && Backup() is { } backup)
-        {
-            var old = ReadRecord(backup, key, read, out var oldText);
-            if (old.State == RecordState.Whole)
-            {
-                _values[key] = oldText!;
-                _diskFileIsGood = false;
-                _log.Warning(present
-                    ? $"The record \"{key}\" was recovered from the last good copy '{BackupPath}'."
-                    : $"The record \"{key}\" is missing from '{FilePath}'; it was recovered from the last good copy '{BackupPath}'.");
-                return old.Value!;
-            }
-        }
+        var old = RecordRead<T>.Damaged("is missing");
+        string? oldText = null;
+        if (!_runningOnBackup && Backup() is { } backup) old = ReadRecord(backup, key, read, out oldText);
 
+        // Preference: a whole backup, then what the current file could give (it is newer), then a readable backup.
+        if (old.State == RecordState.Whole || (old.State == RecordState.Partial && own.State == RecordState.Damaged))
+        {
+            _values[key] = oldText!;
+            _diskFileIsGood = false;
+            _log.Warning(present
+                ? $"The record \"{key}\" was recovered from the last good copy '{BackupPath}'."
+                : $"The record \"{key}\" is missing from '{FilePath}'; it was recovered from the last good copy '{BackupPath}'.");
+            return old.Value!;
+        }
         if (!present) return fresh();
         if (own.State == RecordState.Partial)
         {
