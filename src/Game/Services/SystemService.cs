@@ -97,7 +97,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         var text = store.GetString(saveDataPreferencesKey);
         Log.Info("SystemService.SaveData: " + SaveData.ForLog(text));
         var defaultDpi = resolutionSettings.defaultRenderDpi;
-        var data = StoredRecord.Load<SaveData>(store, saveDataPreferencesKey, EngineHost.Current.Log);
+        var data = store.LoadRecord<SaveData?>(saveDataPreferencesKey, ReadSaveData, () => null);
         if (data is not null)
         {
             data.Verify(defaultDpi);
@@ -110,6 +110,16 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
             data.startVer = EngineHost.Current.Device.ApplicationVersion;
         }
         _saveData = data;
+    }
+
+    /// <summary>
+    /// The record's own reading rule: absent keys read as zero values and unknown ones are ignored, so only
+    /// text that is no record of this form counts as damaged (and is recovered by the store's rule).
+    /// </summary>
+    static RecordRead<SaveData?> ReadSaveData(string text)
+    {
+        var read = JsonRecord.Read<SaveData>(text);
+        return read.State == RecordState.Damaged ? RecordRead<SaveData?>.Damaged(read.Problem) : RecordRead<SaveData?>.Whole(read.Value);
     }
 
     /// <summary>Writes the record under its key and flushes the store; a failed write is logged by the store and retried by the next save.</summary>

@@ -65,13 +65,13 @@ public static class MyTownScene
         BuildStarCounter(hud, controller);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
-        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60));
+        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
         controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230);
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70));
+        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         controllerGo.SetActive(true);
     }
@@ -226,6 +226,9 @@ public static class MyTownScene
         group._buildingHeight = model.Height;
         return group;
     }
+
+    /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
+    const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
 
     static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size = null)
     {
