@@ -146,7 +146,7 @@ public sealed class Fuzzer : IDisposable
             }
             catch (Exception e)
             {
-                return (CaseOutcome.Crashed, $"{e.GetType().Name}: {e.Message}");
+                return (CaseOutcome.Crashed, $"{e.GetType().Name}: {e.Message}\n{string.Join("\n", (e.StackTrace ?? "").Split('\n').Take(6))}");
             }
             if (messages.FirstOrDefault(m => m.Type == LogType.Exception) is { Text: not null } logged)
                 return (CaseOutcome.Crashed, logged.Text + "\n" + logged.StackTrace);
