@@ -39,6 +39,15 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
     public event Action<PointerEventData>? PointerObserved;
 
+    /// <summary>
+    /// Every raw event as it is dispatched, from the backend or injected (the bot's taps): what an input
+    /// recording stores, so that playing the events back in their frames repeats the session.
+    /// </summary>
+    public event Action<PointerInput>? InputTaken;
+
+    /// <summary>A back request as it is handled.</summary>
+    public event Action? BackTaken;
+
     /// <summary>Wheel movement this frame that no scroll handler took.</summary>
     public Vector2 UnhandledScroll { get; private set; }
 
@@ -87,10 +96,16 @@ public sealed class UiSystem : IEngineModule
         UnhandledScroll = Vector2.Zero;
         InputSource?.Poll(this);
         FitCanvases();
-        while (_queue.Count > 0) Dispatch(_queue.Dequeue());
+        while (_queue.Count > 0)
+        {
+            var input = _queue.Dequeue();
+            InputTaken?.Invoke(input);
+            Dispatch(input);
+        }
         if (_backPending)
         {
             _backPending = false;
+            BackTaken?.Invoke();
             try { BackRequested?.Invoke(); }
             catch (Exception e) { _host.Log.Exception(e); }
         }

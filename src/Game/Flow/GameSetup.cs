@@ -9,6 +9,7 @@ public static class GameSetup
 
     public static void Install(EngineHost host)
     {
+        Common.DeclareRecord(host.Prefs);
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host);
         LevelBuilder.RegisterProvider(host.Resources);
