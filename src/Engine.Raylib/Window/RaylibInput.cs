@@ -6,13 +6,22 @@ using RL = Raylib_cs.Raylib;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>
-/// Turns the mouse, extra touch points, the wheel and Escape into the UI's raw input, mapping every
+/// Turns the mouse, extra touch points, the wheel and the game's keys into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
 /// </summary>
 sealed class RaylibInput : IInputSource
 {
     const int TouchPointerBase = 100;
+
+    static readonly (KeyboardKey Key, GameKey GameKey, bool Repeats)[] GameKeys =
+    [
+        (KeyboardKey.Escape, GameKey.Escape, false), (KeyboardKey.Enter, GameKey.Enter, false),
+        (KeyboardKey.KpEnter, GameKey.Enter, false), (KeyboardKey.Space, GameKey.Space, false),
+        (KeyboardKey.Up, GameKey.Up, true), (KeyboardKey.Down, GameKey.Down, true),
+        (KeyboardKey.Left, GameKey.Left, true), (KeyboardKey.Right, GameKey.Right, true),
+        (KeyboardKey.R, GameKey.R, false), (KeyboardKey.M, GameKey.M, false),
+    ];
 
     readonly RaylibWindow _window;
     readonly Dictionary<int, Vector2> _touches = new();
@@ -33,7 +42,8 @@ sealed class RaylibInput : IInputSource
         if (RL.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Up, 0, mouse));
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
+        foreach (var (key, gameKey, repeats) in GameKeys)
+            if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) ui.PressKey(gameKey);
         PollTouches(ui);
     }
 

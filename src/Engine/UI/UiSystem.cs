@@ -33,8 +33,36 @@ public sealed class UiSystem : IEngineModule
     /// <summary>The mouse position (or the last pointer's), in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop).</summary>
+    /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop), unless a modal panel takes it.</summary>
     public event Action? BackRequested;
+
+    /// <summary>Raised for each key but Escape pressed this frame, unless a modal panel is open: then only the panel hears keys.</summary>
+    public event Action<GameKey>? KeyPressed;
+
+    readonly Queue<GameKey> _keys = new();
+    readonly List<ModalPanel> _modals = new();
+
+    /// <summary>The modal panel opened last of those still open: the one keys go to.</summary>
+    public ModalPanel? TopModal
+    {
+        get
+        {
+            // A panel destroyed this frame leaves the list only at the end of the frame.
+            for (var i = _modals.Count - 1; i >= 0; i--)
+                if (!_modals[i].IsDestroyed) return _modals[i];
+            return null;
+        }
+    }
+
+    public bool IsModalOpen => TopModal is not null;
+
+    internal void OpenModal(ModalPanel panel)
+    {
+        _modals.Remove(panel);
+        _modals.Add(panel);
+    }
+
+    internal void CloseModal(ModalPanel panel) => _modals.Remove(panel);
 
     /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
     public event Action<PointerEventData>? PointerObserved;
@@ -78,9 +106,10 @@ public sealed class UiSystem : IEngineModule
         Enqueue(new PointerInput(PointerAction.Up, pointerId, screenPoint));
     }
 
-    public void RequestBack() => _backPending = true;
+    public void RequestBack() => PressKey(GameKey.Escape);
 
-    bool _backPending;
+    /// <summary>A key press, delivered with the next frame's input after the pointer events.</summary>
+    public void PressKey(GameKey key) => _keys.Enqueue(key);
 
     void IEngineModule.OnInput()
     {
@@ -88,18 +117,24 @@ public sealed class UiSystem : IEngineModule
         InputSource?.Poll(this);
         FitCanvases();
         while (_queue.Count > 0) Dispatch(_queue.Dequeue());
-        if (_backPending)
-        {
-            _backPending = false;
-            try { BackRequested?.Invoke(); }
-            catch (Exception e) { _host.Log.Exception(e); }
-        }
+        while (_keys.Count > 0) DispatchKey(_keys.Dequeue());
         if (PointerObserved is { } observed)
             foreach (var p in _pointers.Values.ToArray())
             {
                 try { observed(p); }
                 catch (Exception e) { _host.Log.Exception(e); }
             }
+    }
+
+    void DispatchKey(GameKey key)
+    {
+        try
+        {
+            if (TopModal is { } modal) modal.HandleKey(key);
+            else if (key == GameKey.Escape) BackRequested?.Invoke();
+            else KeyPressed?.Invoke(key);
+        }
+        catch (Exception e) { _host.Log.Exception(e); }
     }
 
     void IEngineModule.OnSceneUnloaded(SceneInstance scene)

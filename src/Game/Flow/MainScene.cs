@@ -48,6 +48,9 @@ public static class MainScene
 
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene._viewController = vc;
+        var pause = scene.GameObject.AddComponent<PauseController>();
+        pause._gameScene = scene;
+        pause._panel = PausePanel.Build();
     }
 
     static CameraView BuildCamera()

@@ -23,5 +23,9 @@ public partial class SystemService : Component
     public void OnRewardedLevelFailed(bool sendEvent) { }
     public void OnMyTownClicked() { }
 
-    protected override void Update() => TotalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+    // A paused game is not being played, whether the player paused it or the window went away.
+    protected override void Update()
+    {
+        if (!EngineHost.Current.Clock.IsPaused) TotalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
+    }
 }
