@@ -33,6 +33,12 @@ public sealed class Clock
     /// <summary>True while any reason holds scaled time still.</summary>
     public bool IsPaused => _pauseReasons.Count > 0;
 
+    /// <summary>
+    /// Whether this frame is held: the pause as it stood when the frame began. A pause asked for during a
+    /// frame takes effect from the next one, so every frame is either wholly played or wholly held.
+    /// </summary>
+    public bool FrameHeld { get; private set; }
+
     public IReadOnlyCollection<string> PauseReasons => _pauseReasons;
 
     /// <summary>Holds scaled time still for <paramref name="reason"/>; answers false when that reason already held it.</summary>
@@ -50,7 +56,8 @@ public sealed class Clock
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         FrameCount++;
         UnscaledDeltaTime = realDelta;
-        DeltaTime = IsPaused ? 0f : MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
+        FrameHeld = IsPaused;
+        DeltaTime = FrameHeld ? 0f : MathF.Min(realDelta, MaximumDeltaTime) * _timeScale;
         Time += DeltaTime;
         UnscaledTime += realDelta;
     }

@@ -119,7 +119,9 @@ public sealed class ModalPanel : Component
             return;
         }
         ring.SetParent(target.Parent, worldPositionStays: false);
-        ring.SetSiblingIndex(target.GetSiblingIndex());
+        // Just before the button, so the outline shows around it and not over it.
+        int ringIndex = ring.GetSiblingIndex(), targetIndex = target.GetSiblingIndex();
+        ring.SetSiblingIndex(ringIndex < targetIndex ? targetIndex - 1 : targetIndex);
         ring.AnchorMin = target.AnchorMin;
         ring.AnchorMax = target.AnchorMax;
         ring.Pivot = target.Pivot;

@@ -53,6 +53,7 @@ public sealed class PausePanel : Component
         SetSwitch(_musicButton, "Music", AudioSettings.musicOn);
         SetSwitch(_fullScreenButton, "Full screen", window?.FullScreen ?? false);
         _fullScreenButton.Interactable = window is not null;
+        Plate(_restartButton).Color = DialogKit.Secondary;
         Dim(_restartButton);
         Dim(_fullScreenButton);
     }
@@ -66,11 +67,30 @@ public sealed class PausePanel : Component
     {
         Label(button).Content = name + (on ? ": On" : ": Off");
         Plate(button).Color = on ? DialogKit.Primary : DialogKit.Secondary;
+        // The knob sits at the end the switch points to, as a slide switch does.
+        if (button.Transform.Find("Knob") is RectTransform knob)
+        {
+            var x = ButtonSize.X / 2 - KnobInset;
+            knob.AnchoredPosition = new Vector2(on ? x : -x, 0);
+        }
+    }
+
+    const float KnobInset = 56f;
+
+    static void AddKnob(Button button)
+    {
+        var knob = UiBuild.Rect("Knob", button.GameObject.RectTransform);
+        knob.SizeDelta = new Vector2(ButtonSize.Y - 28, ButtonSize.Y - 28);
+        var image = knob.GameObject.AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0.9f);
+        image.CornerRadius = (ButtonSize.Y - 28) / 2;
+        image.RaycastTarget = false;
     }
 
     static void Dim(Button button)
     {
-        if (!button.Interactable) Plate(button).Color = DialogKit.Secondary.WithAlpha(0.45f);
+        var plate = Plate(button);
+        plate.Color = plate.Color with { A = button.Interactable ? 1f : 0.45f };
     }
 
     static Text Label(Button button) => button.GameObject.GetComponentInChildren<Text>()!;
@@ -98,11 +118,12 @@ public sealed class PausePanel : Component
             return button;
         }
         panel._resumeButton = Add("ResumeButton", "Resume", DialogKit.Primary);
-        panel._restartButton = Add("RestartButton", "Restart level", DialogKit.Primary);
+        panel._restartButton = Add("RestartButton", "Restart level", DialogKit.Secondary);
         panel._soundButton = Add("SoundButton", "Sound: On", DialogKit.Primary);
         panel._musicButton = Add("MusicButton", "Music: On", DialogKit.Primary);
         panel._fullScreenButton = Add("FullScreenButton", "Full screen: Off", DialogKit.Secondary);
         panel._quitButton = Add("QuitButton", "Quit", DialogKit.Secondary);
+        foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
