@@ -273,6 +273,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     {
         if (_closed) return;
         _closed = true;
+        Input.Dispose();
         EngineObject.Destroy(_frame);
         _gpu.Dispose();
         RL.CloseWindow();

@@ -52,6 +52,9 @@ public sealed class DeviceInfo
     public string ProductName { get; set; } = "BlobMerge";
     public string EngineVersion { get; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     public string DataFolder { get; }
+
+    /// <summary>Dates to store or stamp, from the host's wall clock; durations use the frame clock.</summary>
+    public DateTime UtcNow => _host.Options.WallClock.GetUtcNow().UtcDateTime;
     /// <summary>The vibration motor; a desktop records pulses and has no motor unless told otherwise.</summary>
     public IVibrationDevice Vibration { get; set; } = new RecordingVibrationDevice();
 

@@ -43,15 +43,32 @@ public sealed class UiSystem : IEngineModule
     readonly List<ModalPanel> _modals = new();
 
     /// <summary>The modal panel opened last of those still open: the one keys go to.</summary>
+    /// <remarks>Drawn on top wins: the highest canvas order, then the one opened last.</remarks>
     public ModalPanel? TopModal
     {
         get
         {
-            // A panel destroyed this frame leaves the list only at the end of the frame.
-            for (var i = _modals.Count - 1; i >= 0; i--)
-                if (!_modals[i].IsDestroyed) return _modals[i];
-            return null;
+            ModalPanel? top = null;
+            var topOrder = int.MinValue;
+            foreach (var panel in _modals)
+            {
+                // A panel destroyed this frame leaves the list only at the end of the frame.
+                if (panel.IsDestroyed) continue;
+                var order = CanvasOrderOf(panel);
+                if (top is not null && order < topOrder) continue;
+                top = panel;
+                topOrder = order;
+            }
+            return top;
         }
+    }
+
+    static int CanvasOrderOf(Component c)
+    {
+        var order = 0;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas) order = canvas.SortOrder;
+        return order;
     }
 
     public bool IsModalOpen => TopModal is not null;

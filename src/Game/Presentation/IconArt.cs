@@ -55,13 +55,12 @@ public static partial class IconArt
         return Fill(colour, d);
     });
 
+    /// <summary>A white check mark with a dark outline like the number labels'; clear around it.</summary>
     public static Sprite Check => Get("check", p =>
     {
-        var mark = MathF.Min(Segment(p, new Vector2(-0.2f, 0f), new Vector2(-0.05f, -0.16f)), Segment(p, new Vector2(-0.05f, -0.16f), new Vector2(0.24f, 0.18f))) - 0.07f;
-        var disc = p.Length() - 0.46f;
-        var inside = Coverage(-mark);
-        var mint = Color.ParseHex("#4CD4A0");
-        return Fill(Color.Lerp(mint, Color.White, inside), disc);
+        var mark = MathF.Min(Segment(p, new Vector2(-0.25f, 0.01f), new Vector2(-0.07f, -0.19f)), Segment(p, new Vector2(-0.07f, -0.19f), new Vector2(0.28f, 0.22f))) - 0.075f;
+        var outline = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        return Fill(Color.Lerp(outline, Color.White, Coverage(mark)), mark - 0.05f);
     });
 
     /// <summary>A white bubble with a soft highlight, tinted by the image colour.</summary>

@@ -104,4 +104,19 @@ public class ModalPanelTests
         Press(ui, GameKey.Enter);
         Assert.Equal(new[] { "Resume" }, below.Clicks);
     }
+
+    [Fact]
+    public void A_panel_on_a_canvas_drawn_above_keeps_the_keys_when_one_below_opens_later()
+    {
+        using var ui = new UiFixture();
+        var overlay = GameObject.CreateUi("Overlay");
+        overlay.AddComponent<Canvas>().SortOrder = 1000;
+        var ad = new Panel(ui, "Advertisement", "Close");
+        ad.Modal.Transform.SetParent(overlay.Transform, worldPositionStays: false);
+        var pause = new Panel(ui, "Pause", "Resume");
+        Assert.Same(ad.Modal, ui.Ui.TopModal);
+        Press(ui, GameKey.Escape);
+        Assert.Equal(1, ad.Backs);
+        Assert.Equal(0, pause.Backs);
+    }
 }

@@ -310,25 +310,63 @@ public class PauseTests
     }
 
     [Fact]
-    public void PlayTimeStandsStillWhilePaused()
+    public void PlayTimeStandsStillWhilePausedAndRestartReachesAnalyticsAndPacingAsARetry()
     {
-        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
-        var service = new GameObject("SystemService");
-        service.DontDestroyOnLoad();
-        Core.systemService = service.AddComponent<SystemService>();
-        try
+        var board = Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]);
+        using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(beforeBoot: h =>
+            h.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board)));
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        var pause = f.Host.Scenes.FindObjectOfType<PauseController>()!;
+
+        pause.Open();
+        f.Step();
+        var atPause = f.Service.TotalPlayTime;
+        f.Seconds(5f);
+        Assert.Equal(atPause, f.Service.TotalPlayTime);
+
+        pause.Resume();
+        f.Seconds(1f);
+        Assert.True(f.Service.TotalPlayTime > atPause + 0.9);
+
+        pause.Open();
+        pause.panel.restartButton.Click();
+        f.Seconds(1f);
+        Assert.Single(f.Named("ov_level_retry"));
+        // A code-number level asks the pacing for an interstitial on a retry.
+        Assert.Contains(f.InfoLines, l => l.StartsWith("広告:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnAdvertisementTakesNoGameKeyAndCountsDownInRealTimeWhileTheGameIsHeld()
+    {
+        using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(sdk: s => { s.interstitialSeconds = 2; s.autoCloseSeconds = 60; });
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        var show = f.Service.StartRoutine(f.Service.CoShowInterstitial());
+        var ad = f.Sdk.Mediation.Showing!;
+        var pause = f.Host.Scenes.FindObjectOfType<PauseController>()!;
+        var manager = f.Host.Scenes.FindObjectOfType<GameScene>()!.manager!;
+        foreach (var key in new[] { GameKey.R, GameKey.M, GameKey.Escape })
         {
-            g.Seconds(1f);
-            Pause(g).Open();
-            g.Step();
-            var atPause = Core.systemService.TotalPlayTime;
-            g.Seconds(5f);
-            Assert.Equal(atPause, Core.systemService.TotalPlayTime);
-            Pause(g).Resume();
-            g.Seconds(1f);
-            Assert.True(Core.systemService.TotalPlayTime > atPause + 0.9);
+            UiSystem.For(f.Host).PressKey(key);
+            f.Step();
         }
-        finally { Core.systemService = null; }
+        Assert.False(pause.isPaused);
+        Assert.Equal(IGameRule.State.Game, manager.state);
+        Assert.True(AudioSettings.soundOn);
+
+        // The window goes away: the board is held, the advertisement's countdown is not.
+        f.Host.Device.SetSuspended(true);
+        f.Seconds(2.2f);
+        Assert.True(f.Host.Clock.IsPaused);
+        Assert.NotNull(ad.CloseButtonScreenPoint);
+        // Back again: the pause panel the focus loss opened waits under the advertisement, which keeps the keys.
+        f.Host.Device.SetSuspended(false);
+        UiSystem.For(f.Host).PressKey(GameKey.Escape);
+        f.Step(2);
+        Assert.True(show.IsDone);
+        Assert.Null(f.Sdk.Mediation.Showing);
+        Assert.True(pause.isPaused);
     }
 
     [Fact]
