@@ -18,14 +18,15 @@ sealed class RaylibInput : IInputSource, IDisposable
     const int TouchPointerBase = 100;
     const int LeftButton = 1;
 
-    static readonly (KeyboardKey Key, GameKey GameKey, bool Repeats)[] GameKeys =
-    [
-        (KeyboardKey.Escape, GameKey.Escape, false), (KeyboardKey.Enter, GameKey.Enter, false),
-        (KeyboardKey.KpEnter, GameKey.Enter, false), (KeyboardKey.Space, GameKey.Space, false),
-        (KeyboardKey.Up, GameKey.Up, true), (KeyboardKey.Down, GameKey.Down, true),
-        (KeyboardKey.Left, GameKey.Left, true), (KeyboardKey.Right, GameKey.Right, true),
-        (KeyboardKey.R, GameKey.R, false), (KeyboardKey.M, GameKey.M, false),
-    ];
+    static readonly Dictionary<KeyboardKey, GameKey> GameKeys = new()
+    {
+        [KeyboardKey.Escape] = GameKey.Escape, [KeyboardKey.Enter] = GameKey.Enter, [KeyboardKey.KpEnter] = GameKey.Enter,
+        [KeyboardKey.Space] = GameKey.Space, [KeyboardKey.Up] = GameKey.Up, [KeyboardKey.Down] = GameKey.Down,
+        [KeyboardKey.Left] = GameKey.Left, [KeyboardKey.Right] = GameKey.Right, [KeyboardKey.R] = GameKey.R, [KeyboardKey.M] = GameKey.M,
+    };
+
+    static readonly (KeyboardKey, GameKey)[] RepeatingKeys =
+        [(KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down), (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right)];
 
     readonly RaylibWindow _window;
     readonly Dictionary<int, Vector2> _touches = new();
@@ -50,8 +51,7 @@ sealed class RaylibInput : IInputSource, IDisposable
         PollLeftButton(ui, mouse);
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
-        foreach (var (key, gameKey, repeats) in GameKeys)
-            if (RL.IsKeyPressed(key) || (repeats && RL.IsKeyPressedRepeat(key))) ui.PressKey(gameKey);
+        PollKeys(ui);
         PollTouches(ui);
     }
 
@@ -73,6 +73,22 @@ sealed class RaylibInput : IInputSource, IDisposable
             if (down && !RL.IsCursorOnScreen()) continue;
             ui.Enqueue(new PointerInput(down ? PointerAction.Down : PointerAction.Up, 0, mouse));
         }
+    }
+
+    /// <summary>
+    /// Presses come from the backend's queue, so a key pressed and released within one frame still counts;
+    /// arrows held down repeat.
+    /// </summary>
+    void PollKeys(UiSystem ui)
+    {
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            // A window key: it acts on every screen, under any panel.
+            if ((KeyboardKey)key == KeyboardKey.F11) _window.ToggleFullScreen();
+            else if (GameKeys.TryGetValue((KeyboardKey)key, out var gameKey)) ui.PressKey(gameKey);
+        }
+        foreach (var (key, gameKey) in RepeatingKeys)
+            if (RL.IsKeyPressedRepeat(key)) ui.PressKey(gameKey);
     }
 
     void PollTouches(UiSystem ui)

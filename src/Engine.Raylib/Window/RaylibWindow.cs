@@ -146,7 +146,6 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     void IEngineModule.OnInput()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreenSize();
         // A window that never had the focus (a display without a window manager) is not one that lost it.
         var focused = RL.IsWindowFocused();

@@ -38,6 +38,7 @@ public sealed class QuitDialog : Component
         DialogKit.Dimmer("BlackScreen", root, 0.5f);
         var card = DialogKit.CardPanel("Card", root, new Vector2(860, 560));
         DialogKit.Title(card, Question);
+        DialogKit.Body(card, "Your progress is saved.", 30f, 80f);
         var ring = DialogKit.FocusRing(card);
         QuitButton = DialogKit.PillButton("QuitButton", card, "Quit", DialogKit.Primary, new Vector2(340, 130), new Vector2(-190, -150));
         CancelButton = DialogKit.PillButton("CancelButton", card, "Cancel", DialogKit.Secondary, new Vector2(340, 130), new Vector2(190, -150));
