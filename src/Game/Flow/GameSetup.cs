@@ -22,5 +22,6 @@ public static class GameSetup
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
         MyTownScene.Register(host);
+        DesktopControls.Install(host);
     }
 }

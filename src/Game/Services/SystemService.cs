@@ -170,7 +170,8 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     protected override void Update()
     {
         if (!_started) return;
-        if (_saveData is not null && !adService.Playing && !_inSuspend)
+        // A paused game is not being played, whether the player paused it or the window went away.
+        if (_saveData is not null && !adService.Playing && !_inSuspend && !EngineHost.Current.Clock.IsPaused)
             _saveData.totalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         adService.ManualUpdate();
         FollowWindowSize();

@@ -68,6 +68,13 @@ public sealed class ServiceFixture : IDisposable
         StepUntil(() => r.IsDone, maxSeconds, "the routine");
     }
 
+    /// <summary>The window comes back; the pause panel a focus loss opened over a level is closed, as the player would.</summary>
+    public void ComeBack()
+    {
+        Host.Device.SetSuspended(false);
+        Host.Scenes.FindObjectOfType<PauseController>()?.Resume();
+    }
+
     public string StoredRecordText => Host.Prefs.GetString(SystemService.saveDataPreferencesKey);
 
     public void Dispose() => Test.Dispose();
