@@ -6,13 +6,19 @@ using RL = Raylib_cs.Raylib;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>
-/// Turns the mouse, extra touch points, the wheel and Escape into the UI's raw input, mapping every
+/// Turns the mouse, extra touch points, the wheel, Escape and the scrolling keys into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
 /// </summary>
 sealed class RaylibInput : IInputSource
 {
     const int TouchPointerBase = 100;
+
+    static readonly (KeyboardKey, NavigationKey)[] NavigationKeys =
+    [
+        (KeyboardKey.PageUp, NavigationKey.PageUp), (KeyboardKey.PageDown, NavigationKey.PageDown),
+        (KeyboardKey.Home, NavigationKey.Home), (KeyboardKey.End, NavigationKey.End),
+    ];
 
     readonly RaylibWindow _window;
     readonly Dictionary<int, Vector2> _touches = new();
@@ -34,6 +40,8 @@ sealed class RaylibInput : IInputSource
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
         if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
+        foreach (var (key, nav) in NavigationKeys)
+            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) ui.EnqueueKey(nav);
         PollTouches(ui);
     }
 

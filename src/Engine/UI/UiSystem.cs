@@ -36,6 +36,9 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop).</summary>
     public event Action? BackRequested;
 
+    /// <summary>Raised for each scrolling key pressed this frame (Page Up/Down, Home, End).</summary>
+    public event Action<NavigationKey>? NavigationPressed;
+
     /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
     public event Action<PointerEventData>? PointerObserved;
 
@@ -80,7 +83,11 @@ public sealed class UiSystem : IEngineModule
 
     public void RequestBack() => _backPending = true;
 
+    /// <summary>A scrolling key press, delivered with the next frame's input.</summary>
+    public void EnqueueKey(NavigationKey key) => _keys.Enqueue(key);
+
     bool _backPending;
+    readonly Queue<NavigationKey> _keys = new();
 
     void IEngineModule.OnInput()
     {
@@ -88,6 +95,12 @@ public sealed class UiSystem : IEngineModule
         InputSource?.Poll(this);
         FitCanvases();
         while (_queue.Count > 0) Dispatch(_queue.Dequeue());
+        while (_keys.Count > 0)
+        {
+            var key = _keys.Dequeue();
+            try { NavigationPressed?.Invoke(key); }
+            catch (Exception e) { _host.Log.Exception(e); }
+        }
         if (_backPending)
         {
             _backPending = false;

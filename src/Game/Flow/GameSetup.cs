@@ -5,7 +5,7 @@ namespace Sorvelle;
 /// <summary>Everything the game registers with a host before its first scene: scenes, templates, clips, tables.</summary>
 public static class GameSetup
 {
-    public const string StartScene = MainScene.Name;
+    public const string StartScene = LevelSelectScene.SceneName;
 
     public static void Install(EngineHost host)
     {
@@ -16,5 +16,6 @@ public static class GameSetup
         BoardSounds.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        LevelSelectSceneBuilder.Register(host);
     }
 }

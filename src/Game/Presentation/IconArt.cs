@@ -100,13 +100,13 @@ public static class IconArt
 
     static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
 
-    static float Box(Vector2 p, Vector2 half)
+    internal static float Box(Vector2 p, Vector2 half)
     {
         var d = Vector2.Abs(p) - half;
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0);
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a;
         var ba = b - a;
@@ -114,7 +114,7 @@ public static class IconArt
         return (pa - ba * h).Length();
     }
 
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
+    internal static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
 
     static float StarShape(Vector2 p, float outer, float inner)
     {
@@ -129,7 +129,7 @@ public static class IconArt
     }
 
     /// <summary>Signed distance to a simple polygon (negative inside).</summary>
-    static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    internal static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
         var s = 1f;
