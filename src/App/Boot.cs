@@ -39,7 +39,7 @@ public static class Boot
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
+        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : options.Board ? MainScene.Name : GameSetup.StartScene);
 
         if (window is null) host.Run(() => HeadlessFrameTime, options.Frames);
         else

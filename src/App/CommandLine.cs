@@ -15,6 +15,7 @@ public sealed record AppOptions
     public bool ShowHelp { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public bool Board { get; init; }
 }
 
 public static class CommandLine
@@ -27,8 +28,9 @@ public static class CommandLine
           --data-dir DIR     folder for saves and logs (default: the user's data folder)
           --size WxH         window size in pixels (default 540x960)
           --screenshot PATH  write the window's picture to a PNG after the last frame
-          --autoplay         a bot plays: it taps the best merge whenever the board is still
+          --autoplay         a bot plays: it taps the next level, then the best merge whenever the board is still
           --demo             show the rendering demonstration instead of the game
+          --board            start on the next level's board instead of the level-select screen
           --help             show this text
         """;
 
@@ -45,6 +47,7 @@ public static class CommandLine
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 case "--autoplay": o = o with { AutoPlay = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--board": o = o with { Board = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value(args, ref i)) }; break;
                 case "--seed": o = o with { Seed = AnyInt(a, Value(args, ref i)) }; break;
                 case "--data-dir":

@@ -23,7 +23,7 @@ public sealed class BlobWindowTests : IDisposable
     public void TheFirstLevelsBubblesDrawAsOneShadedBlobInTheirPaletteColour()
     {
         var shot = Path.Combine(_folder, "blobs.png");
-        var run = GameProcess.Run(window: true, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--board", "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain("does not compile", run.Output);

@@ -7,6 +7,7 @@ namespace Sorvelle;
 /// <summary>
 /// A patient bot for soak runs, benchmarks and CI: it waits until the board is still, then taps the
 /// bubble whose merge gets closest to the level's goal, through the same pointer path a player uses.
+/// On the level-select screen it taps the next level's bubble after a short look.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -14,8 +15,12 @@ public sealed class AutoPlayer : Component
     public const float MaxWaitForRest = 3f;
     const float PauseBetweenTaps = 0.3f;
 
+    /// <summary>How long the bot looks at the level-select screen before it taps the next level.</summary>
+    public const float LevelSelectPause = 1f;
+
     float _wait;
     float _restless;
+    float _onLevelSelect;
 
     public int tapCount { get; private set; }
 
@@ -28,6 +33,13 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        if (EngineHost.Current.Scenes.FindObjectOfType<LevelSelectScene>() is { } select)
+        {
+            if ((_onLevelSelect += Time.DeltaTime) < LevelSelectPause) return;
+            if (TapLatest(select)) _onLevelSelect = 0;
+            return;
+        }
+        _onLevelSelect = 0;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
@@ -44,6 +56,17 @@ public sealed class AutoPlayer : Component
         _wait = PauseBetweenTaps;
         Tap(camera, target);
         tapCount++;
+    }
+
+    /// <summary>Taps the next level's bubble where the player sees it; false while it is not on screen.</summary>
+    public static bool TapLatest(LevelSelectScene select)
+    {
+        var cell = select.table.GetLoadedCells<LevelSelectNormalCell>()
+            .FirstOrDefault(c => c.data?.status == LevelSelectCellData.Status.Latest);
+        if (cell is null) return false;
+        var p = cell.iconPosition;
+        UiSystem.For(EngineHost.Current).EnqueueTap(new Vector2(p.X, p.Y));
+        return true;
     }
 
     /// <summary>Taps a bubble where the player would see it, through the UI pointer path.</summary>

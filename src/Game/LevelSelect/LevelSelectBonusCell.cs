@@ -27,6 +27,8 @@ public sealed class LevelSelectBonusCell : TableViewCell
     public void UpdateData(LevelSelectCellData data, Action<LevelSelectCellData> onRewardedSeen)
     {
         StopRoutine(_floating);
+        // A flow begun for the bubble this cell showed before must not open this one's level.
+        CancelFlow();
         _data = data;
         _onRewardedSeen = onRewardedSeen;
         _rewardedButton.ManualStart(null, false, data.levelNumber.ToString(CultureInfo.InvariantCulture));
@@ -147,7 +149,12 @@ public sealed class LevelSelectBonusCell : TableViewCell
         if (ads.LastRewardedReceived && _data is not null) _onRewardedSeen?.Invoke(_data);
     }
 
-    protected override void OnDestroy()
+    /// <summary>Scrolled away or left: the player has turned from this bubble, so its advertisement flow ends.</summary>
+    protected override void OnDisable() => CancelFlow();
+
+    protected override void OnDestroy() => CancelFlow();
+
+    void CancelFlow()
     {
         _cts?.Cancel();
         _cts?.Dispose();

@@ -51,12 +51,15 @@ public sealed partial class LevelSelectScene
             first = Math.Max(0, (latest - MaxNormalCells / 2) / WindowBlock * WindowBlock);
             total = Math.Min(total - first, MaxNormalCells);
         }
+        // Level numbers are ints: near the top of the range the last row may stay short.
+        total = Math.Min(total, int.MaxValue - first);
 
         var byLevel = new LevelSelectCellData[total];
         for (var i = 0; i < total; i++)
         {
             var row = i / CELL_NUMBER_PER_ROW;
-            var local = row % 2 == 0 ? i + 1 : 6 * row + 3 - i;
+            var inRow = Math.Min(CELL_NUMBER_PER_ROW, total - row * CELL_NUMBER_PER_ROW);
+            var local = row % 2 == 0 ? i + 1 : 2 * row * CELL_NUMBER_PER_ROW + inRow - i;
             var number = first + local;
             var record = new LevelSelectCellData
             {
