@@ -21,19 +21,17 @@ public static class Boot
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
-        if (options.Seed is { } seed) engineOptions.Seed = seed;
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
 
+        // Checked before the window opens, so a bad path stops the run at once instead of after it.
+        if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;
         var window = options.Headless ? null : RaylibWindow.Open(host);
-        if (!options.Headless && window is null)
-        {
-            host.Log.Error("No window could be opened; use --headless to run without one.");
-            return 1;
-        }
+        if (!options.Headless && window is null) return 1;
 
         RaylibAudio.Install(host);
         GameSetup.Install(host);

@@ -17,5 +17,10 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"BlobMerge {CommandLine.Version}");
+    return 0;
+}
 
 return Boot.Run(options);

@@ -28,7 +28,10 @@ static class GameProcess
         throw new InvalidOperationException("Window tests need xvfb-run (apt packages xvfb, xauth) or a DISPLAY.");
     }
 
-    public static Result Run(bool window, params string[] args)
+    public static Result Run(bool window, params string[] args) => Run(window, new Dictionary<string, string?>(), args);
+
+    /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
+    public static Result Run(bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var (file, launchArgs) = Launcher(window);
         var psi = new ProcessStartInfo(file)
@@ -37,6 +40,9 @@ static class GameProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment)
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         foreach (var a in launchArgs) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);

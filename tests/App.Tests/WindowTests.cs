@@ -66,6 +66,33 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("BlobMerge:", run.Output);
     }
 
+    [Theory]
+    [InlineData(":4711", "the display ':4711' cannot be opened")]
+    [InlineData(null, "no display is set")]
+    public void An_unusable_display_is_reported_with_a_hint_instead_of_a_crash(string? display, string reason)
+    {
+        var run = GameProcess.Run(window: false, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains(reason, run.Output);
+        Assert.Contains("Use --headless to run without a window.", run.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_folder_that_cannot_be_made_stops_the_run_with_a_clear_message()
+    {
+        // A file stands where the screenshot's folder would have to be.
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var run = GameProcess.Run(window: true,
+            "--frames", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Path.Combine(blocker, "shots", "x.png"));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains($"Cannot create the folder '{Path.Combine(blocker, "shots")}' for the screenshot", run.Output);
+        Assert.DoesNotContain("Unhandled exception", run.Output);
+    }
+
     [Fact]
     public void Headless_runs_need_no_display()
     {

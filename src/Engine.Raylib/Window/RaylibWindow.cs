@@ -61,10 +61,9 @@ public sealed class RaylibWindow : IEngineModule
     /// </summary>
     public static RaylibWindow? Open(EngineHost host, bool vsync = true)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            host.Log.Error("No display to open a window on (DISPLAY is not set).");
+            host.Log.Error($"Cannot open a window: {problem}. Use --headless to run without a window.");
             return null;
         }
         int w = host.Options.ScreenWidth, h = host.Options.ScreenHeight;
@@ -75,7 +74,7 @@ public sealed class RaylibWindow : IEngineModule
         RL.InitWindow(w, h, Title);
         if (!RL.IsWindowReady())
         {
-            host.Log.Error("Cannot open a window (no OpenGL 3.3 context).");
+            host.Log.Error("Cannot open a window: no OpenGL 3.3 context. Use --headless to run without a window.");
             return null;
         }
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
@@ -117,8 +116,7 @@ public sealed class RaylibWindow : IEngineModule
 
     bool Export(Image image, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
+        if (!ScreenshotFolder.TryCreate(path, _host.Log)) return false;
         var ok = RL.ExportImage(image, path);
         if (ok) _host.Log.Info($"Screenshot written to {path}");
         else _host.Log.Error($"Cannot write the screenshot to {path}");

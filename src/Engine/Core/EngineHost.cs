@@ -23,7 +23,7 @@ public sealed class EngineHost : IDisposable
         Log = new Logger { WriteToConsole = options.LogToConsole };
         Log.OpenFile(options.DataFolder);
         Clock = new Clock();
-        Random = new GameRandom(options.Seed);
+        Random = new RandomStreams(options.Seed);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -48,7 +48,8 @@ public sealed class EngineHost : IDisposable
     public EngineOptions Options { get; }
     public Logger Log { get; }
     public Clock Clock { get; }
-    public GameRandom Random { get; }
+    /// <summary>The seed's random streams; pick the one that matches what the draw is for.</summary>
+    public RandomStreams Random { get; }
     public SceneManager Scenes { get; }
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }

@@ -3,12 +3,16 @@ namespace BlobMerge.Engine;
 /// <summary>How a host is set up: where data and content live, the seed, the headless frame length.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>The window (or headless screen) size when none is asked for: a phone's portrait shape.</summary>
+    public const int DefaultScreenWidth = 540, DefaultScreenHeight = 960;
+
     public string DataFolder { get; set; } = DefaultDataFolder();
     public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
-    public int Seed { get; set; } = Environment.TickCount;
+    /// <summary>The seed of every random stream; the App seeds a run without --seed from the clock.</summary>
+    public int Seed { get; set; }
     public bool Headless { get; set; }
-    public int ScreenWidth { get; set; } = 540;
-    public int ScreenHeight { get; set; } = 960;
+    public int ScreenWidth { get; set; } = DefaultScreenWidth;
+    public int ScreenHeight { get; set; } = DefaultScreenHeight;
     public bool LogToConsole { get; set; } = true;
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge.</summary>

@@ -21,6 +21,11 @@ public sealed class Logger : IDisposable
 {
     public const string FileName = "blobmerge.log";
 
+#pragma warning disable RS0030 // the logger is the one writer of the console outside the App
+    static TextWriter StandardOutput => Console.Out;
+    static TextWriter StandardError => Console.Error;
+#pragma warning restore RS0030
+
     readonly object _lock = new();
     StreamWriter? _file;
     bool _dispatching;
@@ -48,7 +53,7 @@ public sealed class Logger : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FilePath = null;
-                Console.Error.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
+                StandardError.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
             }
         }
     }
@@ -67,8 +72,8 @@ public sealed class Logger : IDisposable
         {
             if (WriteToConsole)
             {
-                if (m.Type == LogType.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                if (m.Type == LogType.Info) StandardOutput.WriteLine(line);
+                else StandardError.WriteLine(line);
             }
             _file?.WriteLine(line);
         }
@@ -80,7 +85,7 @@ public sealed class Logger : IDisposable
             var failure = Format(new LogMessage($"A log subscriber failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
             lock (_lock)
             {
-                Console.Error.WriteLine(failure);
+                StandardError.WriteLine(failure);
                 _file?.WriteLine(failure);
             }
         }

@@ -39,8 +39,10 @@ public static class HeaderBuilder
         Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130), null);
         component._ballIcons.Setup(GoalIconTemplate, icons);
 
+        var movesCaption = UiBuild.Text("MovesCaption", root, "MOVES", 40, Ink.WithAlpha(0.7f));
+        Place(movesCaption.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
         component._moves = UiBuild.Text("Moves", root, "∞", 72, Ink);
-        Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -240), new Vector2(220, 100), TextAnchor.MiddleRight);
+        Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
 
         component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
         Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);

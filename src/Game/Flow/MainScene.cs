@@ -28,7 +28,7 @@ public static class MainScene
 
     public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
-    static void Build()
+    public static void Build()
     {
         var vc = new GameObject("ViewController").AddComponent<ViewController>();
         var views = vc._gameViews;

@@ -34,7 +34,7 @@ public sealed class BezierLineRenderer : Component
         var bend = Vector2.Zero;
         if (rightCurve is { } right)
         {
-            var random = EngineHost.Current.Random;
+            var random = EngineHost.Current.Random.Cosmetic;
             var x = random.Range(1.5f, 4f);
             var y = random.Range(-2f, 2f);
             if (y is >= -0.5f and <= 0.5f) y = 1;

@@ -32,7 +32,7 @@ public sealed class LevelSelectBonusCell : TableViewCell
         _data = data;
         _onRewardedSeen = onRewardedSeen;
         _rewardedButton.ManualStart(null, false, data.levelNumber.ToString(CultureInfo.InvariantCulture));
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Cosmetic;
         var k = random.RangeInclusive(5, 11);
         _startPosX = Index % LevelSelectScene.CELL_NUMBER_PER_ROW == 0 ? 10 * k : -10 * k;
         _iconRoot.AnchoredPosition = new Vector2(_startPosX, _iconRoot.AnchoredPosition.Y);
@@ -41,7 +41,7 @@ public sealed class LevelSelectBonusCell : TableViewCell
 
     public IEnumerator CoPlayFloatingAnimation(bool latest)
     {
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Cosmetic;
         _iconRoot.KillTweens(complete: true);
         _iconRoot.LocalScale = Vector3.One;
         if (latest)

@@ -65,7 +65,7 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
             Log.Error(name + "は存在しません。デフォルトの" + ABTest.defaultLevelBundleName + "をロードします。");
             bundle = LevelBundle.Load(ABTest.defaultLevelBundleName);
         }
-        return GenerateDataList(bundle?.levels.Count ?? 0, Common.gameData.savedLevelIndex, _clearedBubbleColors, EngineHost.Current.Random);
+        return GenerateDataList(bundle?.levels.Count ?? 0, Common.gameData.savedLevelIndex, _clearedBubbleColors, EngineHost.Current.Random.Cosmetic);
     }
 
     public void ReloadData()
@@ -73,7 +73,7 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
         _cellDataList ??= new List<LevelSelectCellData>();
         _cellDataList.Clear();
         _cellDataList.AddRange(GenerateDataList());
-        LayOutBubbles(_cellDataList, EngineHost.Current.Random);
+        LayOutBubbles(_cellDataList, EngineHost.Current.Random.Cosmetic);
         _normalIndexByLevel.Clear();
         for (var i = 0; i < _cellDataList.Count; i++)
             if (_cellDataList[i].cellType == LevelSelectCellData.CellType.Normal) _normalIndexByLevel[_cellDataList[i].levelNumber] = i;

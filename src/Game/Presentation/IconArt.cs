@@ -7,7 +7,7 @@ namespace Sorvelle;
 /// The game's icons, drawn by code from signed distances so they stay smooth at any size: retry,
 /// vibration on and off, the town's house, the gold star, the check mark and the plain bubble.
 /// </summary>
-public static class IconArt
+public static partial class IconArt
 {
     const int Size = 128;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);

@@ -10,7 +10,7 @@ public class LevelSelectRecordsTests
     static readonly Color[] Palette = [Color.Red, Color.Green, Color.Blue, Color.Gray];
 
     static List<LevelSelectCellData> Generate(TestHost t, int levels, int saved, IReadOnlyList<Color>? palette = null) =>
-        LevelSelectScene.GenerateDataList(levels, saved, palette ?? Palette, t.Host.Random);
+        LevelSelectScene.GenerateDataList(levels, saved, palette ?? Palette, t.Host.Random.Cosmetic);
 
     /// <summary>The grid as the player sees it: rows from the bottom, cells left to right.</summary>
     static List<LevelSelectCellData[]> RowsFromBottom(List<LevelSelectCellData> list) =>
@@ -163,7 +163,7 @@ public class LevelSelectRecordsTests
     {
         using var t = new TestHost();
         var list = Generate(t, 30, 12);
-        LevelSelectScene.LayOutBubbles(list, t.Host.Random);
+        LevelSelectScene.LayOutBubbles(list, t.Host.Random.Cosmetic);
         foreach (var r in list.Where(r => r.cellType == CellType.Normal))
         {
             if (r.levelNumber % 5 == 0) Assert.Equal(240, r.bubbleSize);

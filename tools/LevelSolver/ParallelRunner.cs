@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace BlobMerge.LevelSolver;
+
+/// <summary>
+/// Solves many levels at once, one child process of this tool per level: the engine runs one game per
+/// process, and separate processes share nothing that could make one level's result depend on another.
+/// </summary>
+public static class ParallelRunner
+{
+    static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
+
+    public static List<LevelReport> SolveAll(IReadOnlyList<LevelInfo> levels, SolveSettings settings, int jobs, Action<LevelReport>? progress = null)
+    {
+        var reports = new LevelReport?[levels.Count];
+        Parallel.For(0, levels.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        {
+            var report = SolveInChild(levels[i], settings);
+            reports[i] = report;
+            progress?.Invoke(report);
+        });
+        return reports.Select(r => r!).ToList();
+    }
+
+    static LevelReport SolveInChild(LevelInfo info, SolveSettings settings)
+    {
+        var psi = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(typeof(ParallelRunner).Assembly.Location);
+        foreach (var a in Arguments(info, settings)) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("The solver could not start a child process.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        var line = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith('{'));
+        if (line is not null && JsonSerializer.Deserialize<LevelReport>(line, Json) is { } report) return report;
+        return Failed(info, $"the child process ended with code {process.ExitCode}: {stderr.Result.Trim()}");
+    }
+
+    static LevelReport Failed(LevelInfo info, string error) =>
+        new(info.level.name, info.level.rewarded, info.number, info.note, info.board, 0, 0, 1, null, 0, 0, 0, 0, 0, error);
+
+    public static IEnumerable<string> Arguments(LevelInfo info, SolveSettings settings)
+    {
+        yield return "--level";
+        yield return info.level.name;
+        yield return "--seeds";
+        yield return settings.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return "--budget";
+        yield return settings.NodeBudget.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        yield return "--tries";
+        yield return settings.RandomTries.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (settings.CheckOnly) yield return "--check";
+        yield return "--json";
+    }
+
+    public static string ToJson(LevelReport report) => JsonSerializer.Serialize(report, Json);
+
+    /// <summary>The dotnet host that runs this process (set by the SDK under the test command), else the one on the path.</summary>
+    static string DotnetHost()
+    {
+        if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)) return host;
+        if (Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet") return p;
+        return "dotnet";
+    }
+}
