@@ -23,6 +23,8 @@ public sealed class FingerTap : Component
     public void Show(float delay)
     {
         StopRoutine(_tap);
+        // Shown again after a hide by deactivation: no still finger before the delay is over.
+        _finger.Enabled = false;
         _tap = StartRoutine(CoTap(delay));
     }
 

@@ -4,12 +4,6 @@ using BlobMerge.Engine.UI;
 
 namespace Olvane.HyperCasual;
 
-/// <summary>Plays a button's press sound; the sound manager of the service layer answers it.</summary>
-public interface IEffectSoundPlayer
-{
-    void PlayEffect(string name, float volumeDb, bool loop, bool stopSame, float pitch, float delay);
-}
-
 /// <summary>
 /// The button in front of a rewarded advertisement: greyed with a spinning loading icon while none is
 /// ready, pressable once one is. Its owner drives it each frame with <see cref="ManualUpdate"/>.
@@ -27,12 +21,12 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
     Action? onDown;
     Color originalMovieIconColor = Color.White;
     Color originalBaseColor = Color.White;
-    IEffectSoundPlayer? soundManager;
+    SoundManager? soundManager;
 
     public bool isLoading => loading;
 
     /// <param name="soundManager">Kept for the press sound (the button would otherwise never have one).</param>
-    public void ManualStart(Action? onDown, bool free, string? textOverride, IEffectSoundPlayer? soundManager = null)
+    public void ManualStart(Action? onDown, bool free, string? textOverride, SoundManager? soundManager = null)
     {
         this.onDown = onDown;
         this.soundManager = soundManager;
@@ -71,7 +65,7 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
     {
         if (Pressed || loading || !GameObject.ActiveInHierarchy) return;
         if (!string.IsNullOrEmpty(soundName) && soundManager is not null)
-            soundManager.PlayEffect(soundName, 0f, loop: false, stopSame: true, pitch: 1f, delay: 0f);
+            soundManager.PlaySe(soundName, 0f, loop: false, stopSame: true, pitch: 1f, delay: 0f);
         onDown?.Invoke();
     }
 
