@@ -15,7 +15,7 @@ public static class LevelSelectArt
     static readonly Dictionary<string, Sprite> Cache = new();
 
     /// <summary>A white disc lit from the upper left, darker towards its lower right; the tint gives its colour.</summary>
-    public static Sprite BubbleBody => Get("lv_bubble_body", 256, (p, px) =>
+    public static Sprite BubbleBody => Get("lv_bubble_body", 160, (p, px) =>
     {
         var disc = p.Length() - 0.47f;
         var light = Math.Clamp(1 - (p - new Vector2(-0.14f, 0.16f)).Length() / 0.75f, 0, 1);
@@ -24,7 +24,7 @@ public static class LevelSelectArt
     });
 
     /// <summary>A soft band inside the edge, lighter than the body like the board blobs' rim.</summary>
-    public static Sprite BubbleRim => Get("lv_bubble_rim", 256, (p, px) =>
+    public static Sprite BubbleRim => Get("lv_bubble_rim", 160, (p, px) =>
     {
         var r = p.Length();
         var band = Math.Clamp((r - 0.33f) / 0.14f, 0, 1);
@@ -32,7 +32,7 @@ public static class LevelSelectArt
     });
 
     /// <summary>The specular highlight and a faint lower glint, white over any tint.</summary>
-    public static Sprite BubbleGloss => Get("lv_bubble_gloss", 256, (p, px) =>
+    public static Sprite BubbleGloss => Get("lv_bubble_gloss", 160, (p, px) =>
     {
         var q = (p - new Vector2(-0.17f, 0.19f)) * new Vector2(1f, 1.45f);
         var spot = Math.Clamp(1 - q.Length() / 0.13f, 0, 1);
@@ -51,7 +51,7 @@ public static class LevelSelectArt
         return c.WithAlpha(Coverage(d, px));
     });
 
-    public static Sprite HintRing => Get("lv_hint_ring", 256, (p, px) =>
+    public static Sprite HintRing => Get("lv_hint_ring", 160, (p, px) =>
     {
         var r = p.Length();
         var ring = MathF.Abs(r - 0.43f) - 0.035f;

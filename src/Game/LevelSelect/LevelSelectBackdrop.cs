@@ -5,7 +5,9 @@ namespace Sorvelle;
 
 /// <summary>
 /// The screen's pastel gradient. Its hue drifts through cream, mint, sky, lavender and peach with the
-/// levels in view, so the backdrop changes as the player climbs the path.
+/// levels in view, so the backdrop changes as the player climbs the path. The lower colour is the
+/// frame's clear colour (no camera draws here) and the upper one a single fading layer over it: one
+/// full-screen blend instead of two.
 /// </summary>
 public sealed class LevelSelectBackdrop : Component
 {
@@ -21,9 +23,10 @@ public sealed class LevelSelectBackdrop : Component
         Color.ParseHex("#EAE3FF"), Color.ParseHex("#FFE4D8"),
     ];
 
-    public Image _bottom = null!;
     public Image _top = null!;
     float _shownLevel = float.NaN;
+    Color _bottomColor;
+    Color? _clearColorBefore;
 
     /// <summary>The hue for a (fractional) level number; the cycle repeats.</summary>
     public static Color HueAt(float level)
@@ -35,13 +38,21 @@ public sealed class LevelSelectBackdrop : Component
         return Color.Lerp(Hues[i % Hues.Length], Hues[(i + 1) % Hues.Length], f);
     }
 
-    public Color bottomColor => _bottom.Color;
+    public Color bottomColor => _bottomColor;
+
+    protected override void OnEnable() => _clearColorBefore = RenderWorld.For(EngineHost.Current).ClearColor;
+
+    protected override void OnDisable()
+    {
+        if (_clearColorBefore is { } before) RenderWorld.For(EngineHost.Current).ClearColor = before;
+    }
 
     /// <summary>Eases the backdrop towards the hue of the level at the middle of the view; the first call sets it at once.</summary>
     public void Show(float level, float deltaTime)
     {
         _shownLevel = float.IsNaN(_shownLevel) ? level : _shownLevel + (level - _shownLevel) * Math.Clamp(Follow * deltaTime, 0, 1);
-        _bottom.Color = HueAt(_shownLevel);
+        _bottomColor = HueAt(_shownLevel);
+        RenderWorld.For(EngineHost.Current).ClearColor = _bottomColor;
         _top.Color = Color.Lerp(HueAt(_shownLevel + LevelsPerHue * 0.6f), Color.White, 0.25f);
     }
 }

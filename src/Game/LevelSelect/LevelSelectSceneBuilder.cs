@@ -73,17 +73,12 @@ public static class LevelSelectSceneBuilder
 
     static LevelSelectBackdrop BuildBackdrop(RectTransform canvas)
     {
-        var bottom = UiBuild.Rect("Backdrop", canvas);
-        bottom.Stretch();
-        var plain = bottom.GameObject.AddComponent<Image>();
-        plain.RaycastTarget = false;
-        var top = UiBuild.Rect("BackdropFade", bottom);
+        var top = UiBuild.Rect("Backdrop", canvas);
         top.Stretch();
         var fade = top.GameObject.AddComponent<Image>();
         fade.Sprite = LevelSelectArt.Fade;
         fade.RaycastTarget = false;
-        var backdrop = bottom.GameObject.AddComponent<LevelSelectBackdrop>();
-        backdrop._bottom = plain;
+        var backdrop = top.GameObject.AddComponent<LevelSelectBackdrop>();
         backdrop._top = fade;
         return backdrop;
     }

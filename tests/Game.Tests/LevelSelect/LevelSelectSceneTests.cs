@@ -261,4 +261,23 @@ public sealed class LevelSelectSceneTests
         var cell = f.Show(20);
         Assert.Equal(f.Scene.BubblePosition(20)!.Value, cell.RectTransform.AnchoredPosition + cell._positionRoot.AnchoredPosition);
     }
+
+    [Fact]
+    public void TheBackdropsHueMovesOnAsThePlayerClimbsAndScrolls()
+    {
+        Color first, later;
+        using (var f = new LevelSelectFixture(savedLevelIndex: 0))
+            first = f.Scene._backdrop!.bottomColor;
+        using (var f = new LevelSelectFixture(savedLevelIndex: 40))
+        {
+            later = f.Scene._backdrop!.bottomColor;
+            Assert.Equal(later, BlobMerge.Engine.RenderWorld.For(f.Host).ClearColor);
+            f.Table.ScrollPosition = f.Table.MaxScroll;
+            f.Seconds(3);
+            Assert.NotEqual(later, f.Scene._backdrop.bottomColor);
+        }
+        Assert.NotEqual(first, later);
+        // Pastel: light in every channel.
+        Assert.True(Math.Min(later.R, Math.Min(later.G, later.B)) > 0.8f, $"{later}");
+    }
 }
