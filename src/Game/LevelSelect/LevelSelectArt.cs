@@ -23,6 +23,15 @@ public static class LevelSelectArt
         return new Color(shade, shade, shade, Coverage(disc, px));
     });
 
+    /// <summary>The body of a bubble not yet coloured: the same light, flatter, so white stays pale rather than grey.</summary>
+    public static Sprite BubbleBodyPale => Get("lv_bubble_body_pale", 160, (p, px) =>
+    {
+        var disc = p.Length() - 0.47f;
+        var light = Math.Clamp(1 - (p - new Vector2(-0.14f, 0.16f)).Length() / 0.75f, 0, 1);
+        var shade = 0.86f + 0.14f * light;
+        return new Color(shade, shade, shade, Coverage(disc, px));
+    });
+
     /// <summary>A soft band inside the edge, lighter than the body like the board blobs' rim.</summary>
     public static Sprite BubbleRim => Get("lv_bubble_rim", 160, (p, px) =>
     {

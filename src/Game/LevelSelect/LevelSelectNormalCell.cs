@@ -12,7 +12,7 @@ public sealed class LevelSelectNormalCell : TableViewCell
     public const float PulseSeconds = 1f;
     public const float FingerDelaySeconds = 5f;
 
-    public static readonly Color LockedTint = Color.ParseHex("#F2F3F8").WithAlpha(0.78f);
+    public static readonly Color LockedTint = Color.ParseHex("#E4E7EF");
     static readonly Color LatestRim = Color.ParseHex("#FFD15C");
     static readonly Color LockedNumber = Color.ParseHex("#C9CCD8");
 

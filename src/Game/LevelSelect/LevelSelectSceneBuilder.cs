@@ -133,7 +133,7 @@ public static class LevelSelectSceneBuilder
         town._atScene = MyTownButton.AtScene.LevelSelectScene;
         town._houseSprite = IconArt.House;
         town._badge = badge;
-        town._circleFinger = BuildHint(rt, 220, new Vector2(60, -70));
+        town._circleFinger = BuildHint(rt, 220, new Vector2(22, -78));
         return view;
     }
 
@@ -216,7 +216,7 @@ public static class LevelSelectSceneBuilder
         cell._levelNumberText = number;
         cell._lockIcon = padlock;
         cell._clearedBallSprite = LevelSelectArt.BubbleBody;
-        cell._lockedBallSprite = LevelSelectArt.BubbleBody;
+        cell._lockedBallSprite = LevelSelectArt.BubbleBodyPale;
         cell._fingerTap = BuildHint(position, 300, new Vector2(70, -85));
         button.OnClick.AddListener(cell.OnClicked);
         return cell;
