@@ -9,11 +9,6 @@ namespace BlobMerge.App;
 /// <summary>Creates the host from the options, opens the window (unless headless), registers the scenes and runs the main loop.</summary>
 public static class Boot
 {
-    /// <summary>Headless frames have a fixed length so a run is reproducible.</summary>
-    public const float HeadlessFrameTime = 1f / 60f;
-
-    /// <summary>The scene the game starts in.</summary>
-
     public static int Run(AppOptions options)
     {
         var engineOptions = new EngineOptions
@@ -21,9 +16,18 @@ public static class Boot
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            RestoreWindowPlacement = !options.SizeGiven,
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
+
+        // Before the log or a save touches the folder: a second copy must write nothing there.
+        using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"BlobMerge: {folderProblem}");
+            return 2;
+        }
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
@@ -37,12 +41,17 @@ public static class Boot
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : options.Board ? MainScene.Name : GameSetup.StartScene);
+        if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
+            return 2;
+        }
+        host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
-        if (window is null) host.Run(() => HeadlessFrameTime, options.Frames);
+        if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
         else
         {
-            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);
+            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last, options.ScreenshotsFrom);
             host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);

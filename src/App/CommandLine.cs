@@ -13,12 +13,16 @@ public sealed record AppOptions
     public string? DataDir { get; init; }
     public int Width { get; init; } = EngineOptions.DefaultScreenWidth;
     public int Height { get; init; } = EngineOptions.DefaultScreenHeight;
+
+    /// <summary>True when --size was given; otherwise the window opens where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
+    public int? ScreenshotsFrom { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
-    public bool Board { get; init; }
+    public string? Scene { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -35,12 +39,14 @@ public static class CommandLine
             (o, v) =>
             {
                 var (w, h) = Size(v);
-                return o with { Width = w, Height = h };
+                return o with { Width = w, Height = h, SizeGiven = true };
             }),
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
+        new("--screenshots-from", "N", "with --screenshot, also write PATH-NNNNN.png for every frame from N on",
+            (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
-        CommandLineOption.Switch("--board", "start on the next level's board instead of the level-select screen", o => o with { Board = true }),
+        new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
@@ -78,6 +84,8 @@ public static class CommandLine
             catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
+            throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
     }
 

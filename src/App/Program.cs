@@ -1,5 +1,4 @@
 using BlobMerge.App;
-using BlobMerge.Engine;
 
 AppOptions options;
 try

@@ -10,16 +10,16 @@ public class CommandLineTests
     [InlineData("--size", "800x600")]
     [InlineData("--data-dir", "some/folder")]
     [InlineData("--screenshot", "a=b.png")] // only the first '=' splits
-    public void A_value_after_equals_means_the_same_as_the_next_argument(string name, string value)
+    public void AValueAfterEqualsMeansTheSameAsTheNextArgument(string name, string value)
     {
         Assert.Equal(CommandLine.Parse([name, value]), CommandLine.Parse([$"{name}={value}"]));
     }
 
     [Fact]
-    public void Options_set_what_they_say_and_the_last_of_a_repeated_option_wins()
+    public void OptionsSetWhatTheySayAndTheLastOfARepeatedOptionWins()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "12", "--seed=-3", "--seed", "4", "--size", "640X480", "--autoplay", "-h", "--version"]);
-        Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, SizeGiven = true, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
         Assert.Equal(new AppOptions(), CommandLine.Parse([]));
         Assert.Equal(Path.GetFullPath("x/shot.png"), CommandLine.Parse(["--screenshot=x/shot.png"]).Screenshot);
     }
@@ -36,13 +36,13 @@ public class CommandLineTests
     [InlineData("--data-dir needs a folder, not ' '", "--data-dir", " ")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
-    public void Bad_arguments_are_refused_with_a_message_naming_them(string message, params string[] args)
+    public void BadArgumentsAreRefusedWithAMessageNamingThem(string message, params string[] args)
     {
         Assert.Equal(message, Assert.Throws<FormatException>(() => CommandLine.Parse(args)).Message);
     }
 
     [Fact]
-    public void The_help_lists_every_option_with_its_value_and_text()
+    public void TheHelpListsEveryOptionWithItsValueAndText()
     {
         var lines = CommandLine.Usage.Split('\n');
         foreach (var o in CommandLine.Options)
@@ -51,7 +51,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_readme_lists_exactly_the_options_of_the_table()
+    public void TheReadmeListsExactlyTheOptionsOfTheTable()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         var section = Regex.Match(readme, @"^## Command line\n(.*?)(?=^## )", RegexOptions.Multiline | RegexOptions.Singleline);

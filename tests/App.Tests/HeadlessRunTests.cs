@@ -39,7 +39,9 @@ public sealed class HeadlessRunTests : IDisposable
         using var progress = JsonDocument.Parse(prefs.RootElement.GetProperty("Prefs_GameData").GetString()!);
         var saved = progress.RootElement.GetProperty("savedLevelIndex").GetInt32();
         Assert.True(saved >= 2, run.Output);
-        Assert.True(progress.RootElement.GetProperty("ownedStarQuantity").GetInt32() >= 6, run.Output);
+        // Stars earned are held or were invested on the bot's town visits.
+        var invested = progress.RootElement.GetProperty("userBuildings").EnumerateArray().Sum(b => b.GetProperty("investedStarCount").GetInt32());
+        Assert.True(progress.RootElement.GetProperty("ownedStarQuantity").GetInt32() + invested >= 3 * saved, run.Output);
 
         // Each level was started from the level-select screen by tapping the next level's bubble.
         var log = File.ReadAllText(Path.Combine(_folder, "blobmerge.log"));
@@ -47,5 +49,31 @@ public sealed class HeadlessRunTests : IDisposable
             .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.True(taps.Count >= saved, $"{taps.Count} taps on the level-select screen for {saved} levels cleared");
         Assert.Equal(Enumerable.Range(1, taps.Count), taps);
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderExitsWithCode2AndWritesNothing()
+    {
+        using var running = BlobMerge.Engine.DataFolderLock.TryAcquire(_folder, out _);
+        Assert.NotNull(running);
+
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", _folder);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("already running", run.Output);
+        Assert.Equal([BlobMerge.Engine.DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileIsRefusedAtStartUp()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "x");
+
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", file);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("is a file", run.Output);
+        Assert.Equal("x", File.ReadAllText(file));
     }
 }

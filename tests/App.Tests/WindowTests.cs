@@ -55,6 +55,25 @@ public sealed class WindowTests : IDisposable
         Assert.True(image[10, 480].R < 40, "the bars are not dark");
     }
 
+    [Fact]
+    public void A_remembered_window_larger_than_the_screen_and_off_it_opens_visible_and_usable()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"Window.Width": 10000, "Window.Height": 10000, "Window.X": 60000, "Window.Y": -60000, "Window.FullScreen": 0}""");
+        var shot = Path.Combine(_folder, "remembered.png");
+        var run = GameProcess.Run(window: true, "--frames", "5", "--data-dir", data, "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        // The virtual screen is 1280 × 1024: the window takes it less a margin, placed by the window manager.
+        Assert.Contains("Window placement restored: 1232x976", run.Output);
+        var image = PngImage.Read(shot);
+        Assert.Equal((1232, 976), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 50, "the picture is nearly blank");
+        Assert.Contains("\"Window.Width\": 1232", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
     [Theory]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--screenshot", "x.jpg")]

@@ -32,6 +32,7 @@ public sealed class RaylibWindow : IEngineModule
     RenderTarget? _frame;
     string? _screenshotPath;
     int _screenshotFrame = -1;
+    int _seriesFrom = int.MaxValue;
     bool _closed;
 
     RaylibWindow(EngineHost host)
@@ -72,12 +73,14 @@ public sealed class RaylibWindow : IEngineModule
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(w, h, Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             host.Log.Error("Cannot open a window: no OpenGL 3.3 context. Use --headless to run without a window.");
             return null;
         }
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (host.Options.RestoreWindowPlacement) RestorePlacement(host);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(vsync ? host.Device.TargetFrameRate : 0);
 
@@ -93,12 +96,21 @@ public sealed class RaylibWindow : IEngineModule
         return window;
     }
 
-    /// <summary>Writes the window's picture to a PNG right after <paramref name="frame"/> is drawn.</summary>
-    public void RequestScreenshot(string path, int frame)
+    /// <summary>
+    /// Writes the window's picture to a PNG right after <paramref name="frame"/> is drawn; with
+    /// <paramref name="seriesFrom"/>, also every frame from that one on, numbered, beside it (for
+    /// watching an animation frame by frame).
+    /// </summary>
+    public void RequestScreenshot(string path, int frame, int? seriesFrom = null)
     {
         _screenshotPath = path;
         _screenshotFrame = frame;
+        _seriesFrom = seriesFrom ?? int.MaxValue;
     }
+
+    /// <summary>The file of one frame of a series: "shot.png" gives "shot-00042.png".</summary>
+    public static string SeriesPath(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D5}.png");
 
     /// <summary>True once the requested screenshot was written.</summary>
     public bool ScreenshotTaken { get; private set; }
@@ -132,8 +144,52 @@ public sealed class RaylibWindow : IEngineModule
 
     void IEngineModule.OnInput()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreenSize();
+        RememberPlacement();
+    }
+
+    public bool FullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+
+    static void RestorePlacement(EngineHost host)
+    {
+        if (WindowPlacement.Load(host.Prefs) is not { } saved) return;
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var fit = saved.FitTo(monitors, new Vector2(MinimumWidth, MinimumHeight));
+        RL.SetWindowSize(fit.Width, fit.Height);
+        if (fit.X is { } x && fit.Y is { } y) RL.SetWindowPosition(x, y);
+        if (fit.FullScreen) RL.ToggleBorderlessWindowed();
+        host.Log.Info($"Window placement restored: {fit.Width}x{fit.Height}{(fit.X is null ? "" : $" at {fit.X},{fit.Y}")}{(fit.FullScreen ? ", full screen" : "")}");
+    }
+
+    WindowPlacement? _placement;
+
+    /// <summary>Keeps the preferences up to date with the window's size, position and full-screen state; they are saved with the rest.</summary>
+    void RememberPlacement()
+    {
+        var fullScreen = FullScreen;
+        WindowPlacement now;
+        if (fullScreen)
+        {
+            // The windowed size and position to come back to stay as they were.
+            if (_placement is not { } last) return;
+            now = last with { FullScreen = true };
+        }
+        else
+        {
+            var at = RL.GetWindowPosition();
+            now = new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+        }
+        if (_placement == now) return;
+        _placement = now;
+        now.Store(_host.Prefs);
     }
 
     void IEngineModule.OnRender()
@@ -172,7 +228,15 @@ public sealed class RaylibWindow : IEngineModule
             NativeRlgl.CopyColor(target.Id, 0, tex.Width, tex.Height);
         else
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        if (_screenshotPath is not null && _host.Clock.FrameCount == _screenshotFrame)
+        var frame = _host.Clock.FrameCount;
+        if (_screenshotPath is not null && frame >= _seriesFrom && frame <= _screenshotFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            if (!Export(image, SeriesPath(_screenshotPath, frame))) _host.Quit(1);
+            RL.UnloadImage(image);
+        }
+        if (_screenshotPath is not null && frame == _screenshotFrame)
         {
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
@@ -203,6 +267,7 @@ public sealed class RaylibWindow : IEngineModule
     {
         if (_closed) return;
         _closed = true;
+        Input.Dispose();
         EngineObject.Destroy(_frame);
         _gpu.Dispose();
         RL.CloseWindow();

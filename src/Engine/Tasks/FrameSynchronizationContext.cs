@@ -13,7 +13,7 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     readonly Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
     readonly Action<Exception> _onError;
 
-    /// <param name="sendTimeout">How long <see cref="Send"/> waits for the main thread (30 s unless given).</param>
+    /// <summary>A context for the given main thread; <see cref="Send"/> waits 30 s for it unless told otherwise.</summary>
     public FrameSynchronizationContext(int mainThreadId, Action<Exception> onError, TimeSpan? sendTimeout = null)
     {
         MainThreadId = mainThreadId;

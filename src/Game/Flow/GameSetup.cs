@@ -18,5 +18,6 @@ public static class GameSetup
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
         LevelSelectSceneBuilder.Register(host);
+        MyTownScene.Register(host);
     }
 }

@@ -9,7 +9,6 @@ public static class HeaderBuilder
 {
     public const float BandHeight = 330f;
 
-    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Color ButtonColor = new(1f, 1f, 1f, 0.95f);
 
     public static GameHeader Build(RectTransform canvas, int index)
@@ -27,27 +26,31 @@ public static class HeaderBuilder
         root.SizeDelta = new Vector2(0, BandHeight);
         component._root = root;
 
-        component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, Ink);
+        component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, UiPalette.Ink);
         Place(component._levelNumber.RectTransform, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
 
-        component._targetCaption = UiBuild.Text("TargetCaption", root, "GOAL", 40, Ink.WithAlpha(0.7f));
+        component._targetCaption = UiBuild.Text("TargetCaption", root, "GOAL", 40, UiPalette.Ink.WithAlpha(0.7f));
         Place(component._targetCaption.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
-        component._targetText = UiBuild.Text("TargetText", root, "", 72, Ink);
+        component._targetText = UiBuild.Text("TargetText", root, "", 72, UiPalette.Ink);
         Place(component._targetText.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
 
         var icons = UiBuild.Rect("GoalIcons", root);
         Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130), null);
         component._ballIcons.Setup(GoalIconTemplate, icons);
 
-        var movesCaption = UiBuild.Text("MovesCaption", root, "MOVES", 40, Ink.WithAlpha(0.7f));
+        var movesCaption = UiBuild.Text("MovesCaption", root, "MOVES", 40, UiPalette.Ink.WithAlpha(0.7f));
         Place(movesCaption.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
-        component._moves = UiBuild.Text("Moves", root, "∞", 72, Ink);
+        component._moves = UiBuild.Text("Moves", root, "∞", 72, UiPalette.Ink);
         Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
 
         component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
         Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
         component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
         Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
+        // Just below the band, over the empty top of the board, clear of the goal icons.
+        component._retryHint = UiBuild.Text("RetryHint", root, "Nothing left to merge: press retry", 42, UiPalette.Ink);
+        Place(component._retryHint.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
+        component._retryHint.GameObject.SetActive(false);
         component._vibrationOnSprite = IconArt.VibrationOn;
         component._vibrationOffSprite = IconArt.VibrationOff;
         component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor, IconArt.House);
@@ -112,10 +115,9 @@ public static class HeaderBuilder
         number.OutlineWidth = 0.08f;
         number.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         number.RectTransform.Stretch();
+        // A met goal shows the check where its number was.
         var checkRect = UiBuild.Rect("Check", go.RectTransform);
-        checkRect.SizeDelta = new Vector2(70, 70);
-        checkRect.AnchorMin = checkRect.AnchorMax = new Vector2(1, 0);
-        checkRect.AnchoredPosition = new Vector2(-12, 12);
+        checkRect.SizeDelta = new Vector2(100, 100);
         var check = checkRect.GameObject.AddComponent<Image>();
         check.Sprite = IconArt.Check;
         check.RaycastTarget = false;

@@ -123,7 +123,7 @@ public sealed class LevelSelectBonusCell : TableViewCell
 
     public async Task LoadRewardedAsync(CancellationToken ct)
     {
-        var ads = RewardedAdvertisement.Current;
+        var ads = RewardedAds.Current;
         if (ads.RewardedReady) return;
         ads.LoadRewarded();
         var awaiters = EngineHost.Current.Awaiters;
@@ -137,14 +137,14 @@ public sealed class LevelSelectBonusCell : TableViewCell
 
     public async Task LoadThenPlayRewardedAsync(CancellationToken ct)
     {
-        if (!RewardedAdvertisement.Current.RewardedReady) await LoadRewardedAsync(ct);
+        if (!RewardedAds.Current.RewardedReady) await LoadRewardedAsync(ct);
         await PlayRewarded(ct);
     }
 
     public async Task PlayRewarded(CancellationToken ct = default)
     {
-        var ads = RewardedAdvertisement.Current;
-        await StartRoutine(ads.CoShowRewarded()).AsTask();
+        var ads = RewardedAds.Current;
+        await ads.ShowRewardedAsync(ct);
         ct.ThrowIfCancellationRequested();
         if (ads.LastRewardedReceived && _data is not null) _onRewardedSeen?.Invoke(_data);
     }

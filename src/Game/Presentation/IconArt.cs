@@ -10,7 +10,6 @@ namespace Sorvelle;
 public static partial class IconArt
 {
     const int Size = 128;
-    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Dictionary<string, Sprite> Cache = new();
 
     public static Sprite Retry => Get("retry", p =>
@@ -19,7 +18,7 @@ public static partial class IconArt
         var angle = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
         if (angle is > 15f and < 75f) ring = MathF.Max(ring, 0.04f);
         var head = Triangle(p, new Vector2(0.08f, 0.33f), new Vector2(0.3f, 0.52f), new Vector2(0.34f, 0.16f));
-        return Fill(Ink, MathF.Min(ring, head));
+        return Fill(UiPalette.Ink, MathF.Min(ring, head));
     });
 
     public static Sprite VibrationOn => Get("vibration_on", p =>
@@ -27,14 +26,14 @@ public static partial class IconArt
         // Two arcs on each side of the phone, kept to a cone around the horizontal.
         var waves = MathF.Min(Arc(p, Vector2.Zero, 0.26f), Arc(p, Vector2.Zero, 0.37f));
         var cone = MathF.Abs(p.Y) - 0.6f * MathF.Abs(p.X);
-        return Fill(Ink, MathF.Min(Phone(p), MathF.Max(waves, cone)));
+        return Fill(UiPalette.Ink, MathF.Min(Phone(p), MathF.Max(waves, cone)));
     });
 
     public static Sprite VibrationOff => Get("vibration_off", p =>
     {
         var slash = Segment(p, new Vector2(-0.32f, -0.36f), new Vector2(0.32f, 0.36f)) - 0.045f;
         var gap = Segment(p, new Vector2(-0.32f, -0.36f), new Vector2(0.32f, 0.36f)) - 0.1f;
-        return Fill(Ink, MathF.Min(MathF.Max(Phone(p), -gap), slash));
+        return Fill(UiPalette.Ink, MathF.Min(MathF.Max(Phone(p), -gap), slash));
     });
 
     public static Sprite House => Get("house", p =>
@@ -42,7 +41,7 @@ public static partial class IconArt
         var body = Box(p - new Vector2(0, -0.12f), new Vector2(0.26f, 0.22f));
         var roof = Triangle(p, new Vector2(-0.38f, 0.08f), new Vector2(0.38f, 0.08f), new Vector2(0, 0.4f));
         var door = Box(p - new Vector2(0, -0.22f), new Vector2(0.07f, 0.12f));
-        return Fill(Ink, MathF.Max(MathF.Min(body, roof), -door));
+        return Fill(UiPalette.Ink, MathF.Max(MathF.Min(body, roof), -door));
     });
 
     /// <summary>A five-pointed gold star with a lighter bevel towards its upper left.</summary>
@@ -56,13 +55,12 @@ public static partial class IconArt
         return Fill(colour, d);
     });
 
+    /// <summary>A white check mark with a dark outline like the number labels'; clear around it.</summary>
     public static Sprite Check => Get("check", p =>
     {
-        var mark = MathF.Min(Segment(p, new Vector2(-0.2f, 0f), new Vector2(-0.05f, -0.16f)), Segment(p, new Vector2(-0.05f, -0.16f), new Vector2(0.24f, 0.18f))) - 0.07f;
-        var disc = p.Length() - 0.46f;
-        var inside = Coverage(-mark);
-        var mint = Color.ParseHex("#4CD4A0");
-        return Fill(Color.Lerp(mint, Color.White, inside), disc);
+        var mark = MathF.Min(Segment(p, new Vector2(-0.25f, 0.01f), new Vector2(-0.07f, -0.19f)), Segment(p, new Vector2(-0.07f, -0.19f), new Vector2(0.28f, 0.22f))) - 0.075f;
+        var outline = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        return Fill(Color.Lerp(outline, Color.White, Coverage(mark)), mark - 0.05f);
     });
 
     /// <summary>A white bubble with a soft highlight, tinted by the image colour.</summary>
@@ -75,7 +73,7 @@ public static partial class IconArt
         return Fill(Color.Lerp(c, Color.White, highlight * 0.9f), disc);
     });
 
-    static Sprite Get(string name, Func<Vector2, Color> shade)
+    internal static Sprite Get(string name, Func<Vector2, Color> shade)
     {
         if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
         var pixels = new Color[Size * Size];
@@ -91,14 +89,14 @@ public static partial class IconArt
         return sprite;
     }
 
-    static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
+    internal static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
 
     /// <summary>Anti-aliased coverage of a shape from its signed distance (one pixel of soft edge).</summary>
-    static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
 
     static float Phone(Vector2 p) => Box(p, new Vector2(0.12f, 0.24f)) - 0.04f;
 
-    static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
+    internal static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
 
     internal static float Box(Vector2 p, Vector2 half)
     {

@@ -2,17 +2,15 @@ using System.Collections;
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
-using Olvane.HyperCasual;
 using Sorvelle;
 using static Sorvelle.LevelSelectCellData;
 
 namespace BlobMerge.Game.Tests.LevelSelect;
 
-[Collection(nameof(RewardedAdvertisement))]
 public sealed class LevelSelectSceneTests
 {
     /// <summary>An advertisement that is ready when told, and watched to the end or not as told.</summary>
-    sealed class ScriptedAds : IRewardedAdvertisement
+    sealed class ScriptedAds : IRewardedAds
     {
         public bool RewardedReady { get; set; }
         public bool LastRewardedReceived { get; private set; }
@@ -22,12 +20,12 @@ public sealed class LevelSelectSceneTests
 
         public void LoadRewarded() => LoadRequests++;
 
-        public IEnumerator CoShowRewarded()
+        public async Task ShowRewardedAsync(CancellationToken ct)
         {
             Shows++;
             LastRewardedReceived = false;
             RewardedReady = false;
-            yield return null;
+            await EngineHost.Current.Awaiters.NextFrame(ct);
             LastRewardedReceived = Watches;
         }
     }
@@ -156,7 +154,8 @@ public sealed class LevelSelectSceneTests
     public void ABonusBubbleLoadsAnAdvertisementShowsItAndOpensTheBonusLevelOnlyWhenWatched()
     {
         var ads = new ScriptedAds();
-        RewardedAdvertisement.Source = ads;
+        var before = RewardedAds.Current;
+        RewardedAds.Current = ads;
         try
         {
             using var f = new LevelSelectFixture(savedLevelIndex: 5);
@@ -203,7 +202,7 @@ public sealed class LevelSelectSceneTests
         }
         finally
         {
-            RewardedAdvertisement.Source = null;
+            RewardedAds.Current = before;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using BlobMerge.Engine;
 using Sorvelle;
 

@@ -9,12 +9,12 @@ namespace BlobMerge.Game.Tests.Services;
 
 public class ServiceWidgetTests
 {
-    /// <summary>The centre of a keypad cell on a 300 × 600 screen (digit 1 bottom left, 9 top right).</summary>
+    /// <summary>The centre of a keypad cell on a 300 × 600 screen, y up (digit 1 bottom left, 9 top right).</summary>
     static Vector2 Cell(int digit)
     {
         var column = (digit - 1) % 3;
         var rowFromBottom = (digit - 1) / 3;
-        return new Vector2(50 + column * 100, 600 - (100 + rowFromBottom * 200));
+        return new Vector2(50 + column * 100, 100 + rowFromBottom * 200);
     }
 
     static (TestHost Test, HiddenCommand Command, List<int> Matches) Keypad(string password)

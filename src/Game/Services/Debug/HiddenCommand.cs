@@ -56,9 +56,9 @@ public sealed class HiddenCommand : Component
         var device = EngineHost.Current.Device;
         float width = device.RenderWidth, height = device.RenderHeight;
         if (width <= 0 || height <= 0 || password.Length == 0) return;
-        // Screen points run from the top-left; the keypad's rows count from the bottom.
+        // Screen points count from the bottom-left, as the keypad's rows do.
         var column = (int)MathF.Floor(screenPosition.X * 3f / width);
-        var row = (int)MathF.Floor((height - screenPosition.Y) * 3f / height);
+        var row = (int)MathF.Floor(screenPosition.Y * 3f / height);
         if (column is < 0 or > 2 || row is < 0 or > 2) return;
         word = word[1..] + (char)('1' + column + 3 * row);
         if (word == password) onMatch?.Invoke();
