@@ -100,6 +100,7 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
             _scrollTarget = replayed;
 
         _table.ScrollToCell(_scrollTarget, includeMargins: true);
+        Log.Info($"Level select: {_normalIndexByLevel.Count} levels, next level {latest}.");
         data.ClearAllSpecifiedLevelIndexes();
         _starQuantity.Content = data.ownedStarQuantity.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _backdrop?.Show(LevelInView(), 0);

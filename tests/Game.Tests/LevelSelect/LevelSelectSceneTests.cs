@@ -279,4 +279,25 @@ public sealed class LevelSelectSceneTests
         // Pastel: light in every channel.
         Assert.True(Math.Min(later.R, Math.Min(later.G, later.B)) > 0.8f, $"{later}");
     }
+
+    [Fact]
+    public void TheLocateButtonGlidesBackToTheNextLevelAndTheTownButtonOpensTheTown()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 16, stars: 5);
+        var home = f.Table.ScrollPosition;
+        f.Table.ScrollPosition = 0;
+        f.Step();
+        Assert.Null(f.LoadedCell(17));
+        var locate = f.Host.Scenes.FindObjectOfType<Canvas>()!.GameObject.Transform.Find("ScrollToLatestButton")!;
+        f.Tap(locate);
+        f.Seconds(0.25f);
+        Assert.InRange(f.Table.ScrollPosition, 1, home - 1);
+        f.Seconds(0.4f);
+        Assert.Equal(home, f.Table.ScrollPosition, 1);
+        Assert.True(f.InView(f.Cell(17)._positionRoot));
+
+        f.Tap(f.Scene._myTownButton.Transform);
+        f.Step();
+        Assert.NotNull(f.Host.Scenes.FindObjectOfType<CartoonTownController>());
+    }
 }
