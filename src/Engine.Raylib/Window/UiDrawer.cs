@@ -101,12 +101,14 @@ sealed class UiDrawer
         if (_left.Count < 2) return;
         var t = line.Transform;
         uint texture = Rlgl.GetTextureIdDefault();
-        float v0 = 0, v1 = 1;
+        float u = 0.5f, v0 = 0, v1 = 1;
         if (line.Sprite is { } sprite)
         {
             var tex = _gpu.TextureOf(sprite.Texture);
             texture = tex.Id;
-            (_, v0, _, v1) = WorldDrawer.Uv(sprite, tex);
+            (var u0, v0, var u1, v1) = WorldDrawer.Uv(sprite, tex);
+            // Down the middle of the sprite's columns: it may be one picture of several in a texture.
+            u = (u0 + u1) / 2;
         }
         Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
@@ -120,11 +122,11 @@ sealed class UiDrawer
             var r1 = Flip(t.TransformPoint(new Vector3(_right[i + 1], 0)));
             // Counter-clockwise in raylib's y-down space whichever way the line turns: culling is off.
             Rlgl.Color4ub(a.R, a.G, a.B, a.A);
-            Rlgl.TexCoord2f(0.5f, v1); Rlgl.Vertex2f(l0.X, l0.Y);
-            Rlgl.TexCoord2f(0.5f, v0); Rlgl.Vertex2f(r0.X, r0.Y);
+            Rlgl.TexCoord2f(u, v1); Rlgl.Vertex2f(l0.X, l0.Y);
+            Rlgl.TexCoord2f(u, v0); Rlgl.Vertex2f(r0.X, r0.Y);
             Rlgl.Color4ub(b.R, b.G, b.B, b.A);
-            Rlgl.TexCoord2f(0.5f, v0); Rlgl.Vertex2f(r1.X, r1.Y);
-            Rlgl.TexCoord2f(0.5f, v1); Rlgl.Vertex2f(l1.X, l1.Y);
+            Rlgl.TexCoord2f(u, v0); Rlgl.Vertex2f(r1.X, r1.Y);
+            Rlgl.TexCoord2f(u, v1); Rlgl.Vertex2f(l1.X, l1.Y);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -7,7 +7,7 @@ namespace Sorvelle;
 /// The level-select screen's pictures, drawn by code from signed distances like the game's icons: the
 /// bubble in layers (a shaded body to tint, a rim to tint lighter, an untinted gloss), the padlock, the
 /// hint ring, the finger's two poses, the play badge, the loading spinner, the path's cross-section and
-/// the backdrop's fade.
+/// the backdrop's fade. All but the fade share one texture.
 /// </summary>
 public static class LevelSelectArt
 {
@@ -122,28 +122,14 @@ public static class LevelSelectArt
     /// The path's cross-section, bottom edge to top edge: a soft outer fade, a slightly darker edge and
     /// a cream core; stretched across the line's width.
     /// </summary>
-    public static Sprite PathStrip
+    public static Sprite PathStrip => Paint("lv_path", 4, 64, (_, y) =>
     {
-        get
-        {
-            const string name = "lv_path";
-            if (Cache.TryGetValue(name, out var cached) && !cached.IsDestroyed) return cached;
-            const int h = 64;
-            var pixels = new Color[4 * h];
-            var core = Color.ParseHex("#FFF6E3");
-            var edge = Color.ParseHex("#E2CFAE");
-            for (var y = 0; y < h; y++)
-            {
-                var across = MathF.Abs((y + 0.5f) / h * 2 - 1);
-                var alpha = Math.Clamp((1 - across) / 0.1f, 0, 1);
-                var c = Color.Lerp(core, edge, Math.Clamp((across - 0.6f) / 0.2f, 0, 1));
-                for (var x = 0; x < 4; x++) pixels[y * 4 + x] = c.WithAlpha(alpha);
-            }
-            var sprite = new Sprite(Texture.FromPixels("icon_" + name, 4, h, pixels)) { Name = name };
-            Cache[name] = sprite;
-            return sprite;
-        }
-    }
+        var core = Color.ParseHex("#FFF6E3");
+        var edge = Color.ParseHex("#E2CFAE");
+        var across = MathF.Abs((y + 0.5f) / 64 * 2 - 1);
+        var alpha = Math.Clamp((1 - across) / 0.1f, 0, 1);
+        return Color.Lerp(core, edge, Math.Clamp((across - 0.6f) / 0.2f, 0, 1)).WithAlpha(alpha);
+    });
 
     /// <summary>Opaque at the top, clear at the bottom: laid over a plain backdrop it makes a two-colour gradient.</summary>
     public static Sprite Fade
@@ -166,18 +152,40 @@ public static class LevelSelectArt
         }
     }
 
-    static Sprite Get(string name, int size, Func<Vector2, float, Color> shade)
+    static Sprite Get(string name, int size, Func<Vector2, float, Color> shade) =>
+        Paint(name, size, size, (x, y) => shade(new Vector2((x + 0.5f) / size - 0.5f, (y + 0.5f) / size - 0.5f), size));
+
+    const int AtlasWidth = 1024;
+    const int AtlasHeight = 512;
+    const int Padding = 2;
+    static Texture? _atlas;
+    static Color[] _atlasPixels = [];
+    static int _cursorX, _cursorY, _shelfHeight;
+
+    /// <summary>
+    /// A picture painted into the screen's one shared texture (rows packed on shelves, clear gaps
+    /// between them), so the layers of every bubble draw without switching textures.
+    /// </summary>
+    static Sprite Paint(string name, int width, int height, Func<int, int, Color> shade)
     {
-        if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
-        var pixels = new Color[size * size];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
+        if (_atlas is null || _atlas.IsDestroyed)
         {
-            var p = new Vector2((x + 0.5f) / size - 0.5f, (y + 0.5f) / size - 0.5f);
-            pixels[y * size + x] = shade(p, size);
+            Cache.Clear();
+            _atlasPixels = new Color[AtlasWidth * AtlasHeight];
+            _atlas = Texture.FromPixels("icon_level_select_atlas", AtlasWidth, AtlasHeight, _atlasPixels);
+            (_cursorX, _cursorY, _shelfHeight) = (Padding, Padding, 0);
         }
-        sprite = new Sprite(Texture.FromPixels("icon_" + name, size, size, pixels)) { Name = name };
+        if (Cache.TryGetValue(name, out var sprite)) return sprite;
+        if (_cursorX + width + Padding > AtlasWidth) (_cursorX, _cursorY, _shelfHeight) = (Padding, _cursorY + _shelfHeight + Padding, 0);
+        if (_cursorY + height + Padding > AtlasHeight) throw new InvalidOperationException("The level-select atlas is full.");
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+            _atlasPixels[(_cursorY + y) * AtlasWidth + _cursorX + x] = shade(x, y);
+        _atlas.SetPixels(_atlasPixels);
+        sprite = new Sprite(_atlas, new RectF(_cursorX, _cursorY, width, height)) { Name = name };
         Cache[name] = sprite;
+        _cursorX += width + Padding;
+        _shelfHeight = Math.Max(_shelfHeight, height);
         return sprite;
     }
 

@@ -200,7 +200,7 @@ public static class LevelSelectSceneBuilder
         bubble.RaycastTarget = false;
         var blend = Layer("Rim", bubbleRect, LevelSelectArt.BubbleRim);
         Layer("Gloss", bubbleRect, LevelSelectArt.BubbleGloss);
-        var number = Number(bubbleRect, 64);
+        // Every layer before the number shares one texture, so a bubble costs two texture switches.
         var lockRect = UiBuild.Rect("Padlock", bubbleRect);
         lockRect.SizeDelta = new Vector2(64);
         lockRect.AnchorMin = lockRect.AnchorMax = new Vector2(0.5f, 0);
@@ -208,6 +208,7 @@ public static class LevelSelectSceneBuilder
         var padlock = lockRect.GameObject.AddComponent<Image>();
         padlock.Sprite = LevelSelectArt.Padlock;
         padlock.RaycastTarget = false;
+        var number = Number(bubbleRect, 64);
 
         var cell = go.AddComponent<LevelSelectNormalCell>();
         cell._positionRoot = position;
