@@ -10,6 +10,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["blobs"] = BlobBenchmark.Run,
     ["levelselect"] = LevelSelectBenchmark.Run,
     ["fuzz"] = FuzzCommand.Run,
+    ["town"] = TownBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -5,7 +5,7 @@ namespace Sorvelle;
 /// <summary>Everything the game registers with a host before its first scene: scenes, templates, clips, tables.</summary>
 public static class GameSetup
 {
-    public const string StartScene = LevelSelectScene.SceneName;
+    public const string StartScene = LaunchScene.SceneName;
 
     public static void Install(EngineHost host)
     {
@@ -18,6 +18,8 @@ public static class GameSetup
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
         LevelSelectSceneBuilder.Register(host);
+        LaunchScene.Register(host);
+        Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         MyTownScene.Register(host);
     }
 }

@@ -154,7 +154,6 @@ public sealed class LevelSelectSceneTests
     public void ABonusBubbleLoadsAnAdvertisementShowsItAndOpensTheBonusLevelOnlyWhenWatched()
     {
         var ads = new ScriptedAds();
-        var before = RewardedAds.Current;
         RewardedAds.Current = ads;
         try
         {
@@ -202,7 +201,8 @@ public sealed class LevelSelectSceneTests
         }
         finally
         {
-            RewardedAds.Current = before;
+            // Back to whatever the running services offer.
+            RewardedAds.Current = null!;
         }
     }
 
