@@ -60,7 +60,8 @@ public static class LevelSelectSceneBuilder
         component._myTownButton = BuildTownButton(canvas);
 
         var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
-        Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, 48));
+        // Above the banner advertisement's strip.
+        Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, 40 + Olvane.Sdk.HouseBannerView.HeightReference));
         locate.Initialize(component.OnScrollToLatestClicked);
     }
 
