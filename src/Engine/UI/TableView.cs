@@ -25,6 +25,7 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     readonly Dictionary<object, Stack<TableViewCell>> _pools = new();
     readonly List<float> _rowTops = new();
     readonly List<float> _rowHeights = new();
+    readonly List<TableViewCell> _leaving = new();
     RectTransform? _content;
     float _scroll;
     float _velocity;
@@ -249,14 +250,17 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     {
         if (CellCount == 0) return;
         var (first, last) = VisibleRows();
-        foreach (var cell in _loaded.Values.ToArray())
+        // Collected first: unloading changes the loaded set. The list is kept so a scroll allocates nothing.
+        _leaving.Clear();
+        foreach (var cell in _loaded.Values)
         {
             var row = cell.Index / CellsPerRow;
-            if ((row < first || row > last) && cell.Policy == CellRecyclePolicy.WhenDisappeared)
-            {
-                _loaded.Remove(cell.Index);
-                Unload(cell, reloading: false);
-            }
+            if ((row < first || row > last) && cell.Policy == CellRecyclePolicy.WhenDisappeared) _leaving.Add(cell);
+        }
+        foreach (var cell in _leaving)
+        {
+            _loaded.Remove(cell.Index);
+            Unload(cell, reloading: false);
         }
         for (var r = first; r <= last; r++)
             for (var i = r * CellsPerRow; i < Math.Min(CellCount, (r + 1) * CellsPerRow); i++)
