@@ -9,9 +9,9 @@ namespace BlobMerge.Game.Tests.LevelSelect;
 /// <summary>The real game, headless, opened on the level-select screen at a chosen progress.</summary>
 public sealed class LevelSelectFixture : IDisposable
 {
-    public LevelSelectFixture(int savedLevelIndex = 0, int stars = 0, int seed = 1, Action<GameData>? prepare = null)
+    public LevelSelectFixture(int savedLevelIndex = 0, int stars = 0, int seed = 1, Action<GameData>? prepare = null, string? contentRoot = null)
     {
-        Test = new TestHost(seed);
+        Test = new TestHost(seed, contentRoot: contentRoot);
         GameSetup.Install(Host);
         var data = Common.gameData;
         data.savedLevelIndex = savedLevelIndex;

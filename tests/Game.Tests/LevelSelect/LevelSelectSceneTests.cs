@@ -300,4 +300,30 @@ public sealed class LevelSelectSceneTests
         f.Step();
         Assert.NotNull(f.Host.Scenes.FindObjectOfType<CartoonTownController>());
     }
+
+    [Fact]
+    public void WithoutAnyLevelBundleTheScreenLogsAndShowsNoLevelsAndAShortBundleFillsItsLastRow()
+    {
+        using (var content = new ContentCopy())
+        {
+            File.Delete(content.PathOf("LevelBundle_Designed_v1.json"));
+            using var f = new LevelSelectFixture(savedLevelIndex: 3, contentRoot: content.Root);
+            f.Step(5);
+            Assert.Empty(f.Scene.cellDataList);
+            Assert.Contains("LevelBundle_Designed_v1は存在しません。デフォルトのLevelBundle_Designed_v1をロードします。", f.Logged);
+            Assert.Contains(f.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("no levels"));
+            Assert.Empty(f.Test.Exceptions);
+        }
+        using (var content = new ContentCopy())
+        {
+            var bundle = content.Read("LevelBundle_Designed_v1.json");
+            var levels = System.Text.RegularExpressions.Regex.Matches(bundle, @"\{""template"": ""Level_\d+""[^}]*\}").Select(m => m.Value).ToList();
+            content.Write("LevelBundle_Designed_v1.json", bundle.Replace(string.Join(",\n    ", levels), string.Join(",\n    ", levels.Take(4))));
+            using var f = new LevelSelectFixture(savedLevelIndex: 8, contentRoot: content.Root);
+            var numbers = f.Scene.cellDataList.Where(r => r.cellType == CellType.Normal).Select(r => r.levelNumber).Order().ToList();
+            Assert.Equal(Enumerable.Range(1, 18), numbers);
+            Assert.True(f.InView(f.Cell(9)._positionRoot));
+            Assert.Empty(f.Test.Exceptions);
+        }
+    }
 }
