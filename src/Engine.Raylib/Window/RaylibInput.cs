@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>
-/// Turns the mouse, extra touch points, the wheel and Escape into the UI's raw input, mapping every
+/// Turns the mouse, extra touch points, the wheel, typed characters and Escape into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
 /// </summary>
@@ -34,6 +34,7 @@ sealed class RaylibInput : IInputSource
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
         if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
+        for (var c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) ui.EnqueueKey((char)c);
         PollTouches(ui);
     }
 

@@ -36,6 +36,13 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop).</summary>
     public event Action? BackRequested;
 
+    /// <summary>Raised once per typed character (lower case), after the frame's pointer events: settings shortcuts on desktop.</summary>
+    public event Action<char>? KeyTyped;
+
+    readonly Queue<char> _keys = new();
+
+    public void EnqueueKey(char key) => _keys.Enqueue(char.ToLowerInvariant(key));
+
     /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
     public event Action<PointerEventData>? PointerObserved;
 
@@ -88,6 +95,12 @@ public sealed class UiSystem : IEngineModule
         InputSource?.Poll(this);
         FitCanvases();
         while (_queue.Count > 0) Dispatch(_queue.Dequeue());
+        while (_keys.Count > 0)
+        {
+            var key = _keys.Dequeue();
+            try { KeyTyped?.Invoke(key); }
+            catch (Exception e) { _host.Log.Exception(e); }
+        }
         if (_backPending)
         {
             _backPending = false;

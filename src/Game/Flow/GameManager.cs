@@ -17,6 +17,7 @@ namespace Sorvelle;
 public sealed class GameManager : IGameRule
 {
     public const string VibrationPrefsKey = "mjp_vib";
+    public const string ColorBlindPalettePath = "Palettes/ColorBlind";
     const string ScenePrefix = "Sorvelle/Scenes/";
 
     readonly ViewController _vc;
@@ -32,6 +33,8 @@ public sealed class GameManager : IGameRule
     LevelModel _levelModel = null!;
     bool _hasLevelSelectUi;
     bool _hasMyTownUi;
+    IReadOnlyList<ColorModel.Info> _palette = [];
+    ColorModel? _colorBlindPalette;
 
     public GameManager(ViewController vc)
     {
@@ -65,10 +68,12 @@ public sealed class GameManager : IGameRule
 
     public GameKit.Scripts.Models.SoundModel<Sound>? GetSoundModel() => _soundModel;
     public LevelModel GetLevelModel() => _levelModel;
-    public IReadOnlyList<ColorModel.Info> GetColorPallet() => _levelModel.colorModel.colorPalette;
+    /// <summary>The level's palette, or the colour-blind one in that mode; chosen at set-up so a level never mixes the two.</summary>
+    public IReadOnlyList<ColorModel.Info> GetColorPallet() => _palette;
     public int GetMinMergeValue() => 1;
     public int GetMaxMergeValue() => GetColorPallet().Count;
-    public Vector4 GetColorByMergeValue(int mergeValue) => _levelModel.colorModel.GetColorByMergeValue(mergeValue);
+    public Vector4 GetColorByMergeValue(int mergeValue) =>
+        mergeValue >= 1 && mergeValue <= _palette.Count ? _palette[mergeValue - 1].color : ColorModel.Fallback;
 
     IGameHeader header => _vc.gameHeader;
 
@@ -146,6 +151,7 @@ public sealed class GameManager : IGameRule
             onError();
             yield break;
         }
+        _palette = ChoosePalette();
         _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
         _level.Initialize(this, this);
         header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
@@ -164,6 +170,13 @@ public sealed class GameManager : IGameRule
             yield return new WaitForSeconds(0.4f);
         }
         _level.GameStart();
+    }
+
+    IReadOnlyList<ColorModel.Info> ChoosePalette()
+    {
+        if (!AccessibilitySettings.colorBlind) return _levelModel.colorModel.colorPalette;
+        _colorBlindPalette ??= LevelBundle.LoadPalette(ColorBlindPalettePath);
+        return _colorBlindPalette?.colorPalette ?? _levelModel.colorModel.colorPalette;
     }
 
     public void StartLevel()
@@ -318,9 +331,11 @@ public sealed class GameManager : IGameRule
         }
         _level.ManualUpdate(deltaTime);
         var labels = _vc.uiViews.ballNumbersView;
+        var symbols = AccessibilitySettings.colorBlind;
         foreach (var ball in _level.allBalls)
         {
             labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue));
+            labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
             labels.ScaleText(ball);
         }
         if (_readyPlay && state == IGameRule.State.Game && !_level.merging)

@@ -10,7 +10,7 @@ public static class GameSetup
     public static void Install(EngineHost host)
     {
         Physics2DModule.Of(host);
-        BlobMerge.Engine.UI.UiSystem.For(host);
+        BlobMerge.Engine.UI.UiSystem.For(host).KeyTyped += AccessibilitySettings.OnKey;
         LevelBuilder.RegisterProvider(host.Resources);
         BlobMaterials.Install(host);
         BoardSounds.Register(host.Resources);

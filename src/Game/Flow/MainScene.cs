@@ -178,9 +178,16 @@ public static class MainScene
         text.Color = Color.White;
         text.OutlineWidth = 0.08f;
         text.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        var symbolRect = UiBuild.Rect("Symbol", root);
+        symbolRect.SizeDelta = new Vector2(40, 40);
+        var symbol = symbolRect.GameObject.AddComponent<Image>();
+        symbol.RaycastTarget = false;
+        symbol.PreserveAspect = true;
+        symbolRect.GameObject.SetActive(false);
         var view = go.AddComponent<BallNumberTextView>();
         view._root = root;
         view._text = text;
+        view._symbol = symbol;
         return view;
     });
 

@@ -41,6 +41,13 @@ public sealed class BallNumbersView : Component
         label.SetText(textValue);
     }
 
+    /// <summary>Shows <paramref name="symbol"/> beside the bubble's number, or no symbol when it is null.</summary>
+    public void UpdateSymbol(Ball ballView, Sprite? symbol)
+    {
+        if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
+        label.SetSymbol(symbol);
+    }
+
     public void ScaleText(Ball ballView)
     {
         if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
@@ -77,11 +84,33 @@ public sealed class BallNumberTextView : Component
 {
     const float HideDuration = 0.24f;
 
+    /// <summary>Gap between the number and its colour-blind symbol, in label units.</summary>
+    public const float SymbolGap = 6f;
+
     public RectTransform _root = null!;
     public Text _text = null!;
+    public Image? _symbol;
     Tween? _hide;
+    string? _symbolPlacedFor;
 
     public string text => _text.Content;
+
+    /// <summary>
+    /// The symbol sits right of the number, inside the scaled root so it grows with the bubble, and is
+    /// moved out again whenever the number gets wider, so it never covers a digit.
+    /// </summary>
+    public void SetSymbol(Sprite? sprite)
+    {
+        if (_symbol is null) return;
+        var show = sprite is not null;
+        if (_symbol.GameObject.ActiveSelf != show) _symbol.GameObject.SetActive(show);
+        if (!show) return;
+        _symbol.Sprite = sprite;
+        if (ReferenceEquals(_symbolPlacedFor, _text.Content)) return;
+        _symbolPlacedFor = _text.Content;
+        var size = _symbol.RectTransform.SizeDelta.X;
+        _symbol.RectTransform.AnchoredPosition = new Vector2(_text.PreferredWidth / 2 + SymbolGap + size / 2, 0);
+    }
 
     /// <summary>Shows the label; a shrink still running from its last use is stopped, so it cannot hide it again.</summary>
     public void Prepare()
