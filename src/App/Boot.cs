@@ -9,11 +9,6 @@ namespace BlobMerge.App;
 /// <summary>Creates the host from the options, opens the window (unless headless), registers the scenes and runs the main loop.</summary>
 public static class Boot
 {
-    /// <summary>Headless frames have a fixed length so a run is reproducible.</summary>
-    public const float HeadlessFrameTime = 1f / 60f;
-
-    /// <summary>The scene the game starts in.</summary>
-
     public static int Run(AppOptions options)
     {
         var engineOptions = new EngineOptions
@@ -21,19 +16,18 @@ public static class Boot
             Headless = options.Headless,
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
+            RestoreWindowPlacement = !options.SizeGiven,
+            Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
-        if (options.Seed is { } seed) engineOptions.Seed = seed;
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
 
+        // Checked before the window opens, so a bad path stops the run at once instead of after it.
+        if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;
         var window = options.Headless ? null : RaylibWindow.Open(host);
-        if (!options.Headless && window is null)
-        {
-            host.Log.Error("No window could be opened; use --headless to run without one.");
-            return 1;
-        }
+        if (!options.Headless && window is null) return 1;
 
         RaylibAudio.Install(host);
         GameSetup.Install(host);
@@ -41,7 +35,7 @@ public static class Boot
         if (options.AutoPlay) AutoPlayer.Install();
         host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
 
-        if (window is null) host.Run(() => HeadlessFrameTime, options.Frames);
+        if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
         else
         {
             if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using BlobMerge.Engine;
 
 namespace BlobMerge.App;
 
@@ -9,28 +11,52 @@ public sealed record AppOptions
     public int? Frames { get; init; }
     public int? Seed { get; init; }
     public string? DataDir { get; init; }
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    public int Width { get; init; } = EngineOptions.DefaultScreenWidth;
+    public int Height { get; init; } = EngineOptions.DefaultScreenHeight;
+
+    /// <summary>True when --size was given; otherwise the window opens where the player left it.</summary>
+    public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
 }
 
+/// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
 public static class CommandLine
 {
-    public const string Usage = """
-        usage: BlobMerge [options]
-          --headless         run without a window (tests, benchmarks)
-          --frames N         stop after N frames
-          --seed N           seed every random draw (reproducible runs)
-          --data-dir DIR     folder for saves and logs (default: the user's data folder)
-          --size WxH         window size in pixels (default 540x960)
-          --screenshot PATH  write the window's picture to a PNG after the last frame
-          --autoplay         a bot plays: it taps the best merge whenever the board is still
-          --demo             show the rendering demonstration instead of the game
-          --help             show this text
-        """;
+    /// <summary>Every option, in the order the help lists them. Adding an option is adding an entry here.</summary>
+    public static readonly IReadOnlyList<CommandLineOption> Options =
+    [
+        CommandLineOption.Switch("--headless", "run without a window (tests, benchmarks)", o => o with { Headless = true }),
+        new("--frames", "N", "stop after N frames", (o, v) => o with { Frames = PositiveInt(v) }),
+        new("--seed", "N", "seed every random draw (reproducible runs)", (o, v) => o with { Seed = AnyInt(v) }),
+        new("--data-dir", "DIR", "folder for saves and logs (default: the user's data folder)", (o, v) => o with { DataDir = Folder(v) }),
+        new("--size", "WxH", $"window size in pixels (default {EngineOptions.DefaultScreenWidth}x{EngineOptions.DefaultScreenHeight})",
+            (o, v) =>
+            {
+                var (w, h) = Size(v);
+                return o with { Width = w, Height = h, SizeGiven = true };
+            }),
+        new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
+        CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
+        CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
+        CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
+    ];
+
+    public static string Version => typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+
+    public static string Usage { get; } = MakeUsage();
+
+    static string MakeUsage()
+    {
+        var width = Options.Max(o => o.Synopsis.Length) + 2;
+        var text = new StringBuilder("usage: BlobMerge [options]   (a value may also follow '=': --seed=7)\n");
+        foreach (var o in Options) text.Append("  ").Append(o.Synopsis.PadRight(width)).Append(o.Help).Append('\n');
+        return text.ToString().TrimEnd('\n');
+    }
 
     /// <summary>Parses the arguments; throws <see cref="FormatException"/> with a message naming the bad one.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -38,52 +64,56 @@ public static class CommandLine
         var o = new AppOptions();
         for (var i = 0; i < args.Count; i++)
         {
-            var a = args[i];
-            switch (a)
+            var (name, inlineValue) = Split(args[i]);
+            var option = Find(name) ?? throw new FormatException($"unknown option '{args[i]}'");
+            string value;
+            if (!option.TakesValue)
             {
-                case "--headless": o = o with { Headless = true }; break;
-                case "--help" or "-h": o = o with { ShowHelp = true }; break;
-                case "--autoplay": o = o with { AutoPlay = true }; break;
-                case "--demo": o = o with { Demo = true }; break;
-                case "--frames": o = o with { Frames = PositiveInt(a, Value(args, ref i)) }; break;
-                case "--seed": o = o with { Seed = AnyInt(a, Value(args, ref i)) }; break;
-                case "--data-dir":
-                    var dir = Value(args, ref i);
-                    if (dir.Trim().Length == 0) throw new FormatException("--data-dir needs a folder");
-                    o = o with { DataDir = Path.GetFullPath(dir) };
-                    break;
-                case "--screenshot":
-                    var shot = Value(args, ref i);
-                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || shot.Trim().Length <= 4)
-                        throw new FormatException($"--screenshot needs a .png file, not '{shot}'");
-                    o = o with { Screenshot = Path.GetFullPath(shot) };
-                    break;
-                case "--size":
-                    var (w, h) = Size(Value(args, ref i));
-                    o = o with { Width = w, Height = h };
-                    break;
-                default: throw new FormatException($"unknown option '{a}'");
+                if (inlineValue is not null) throw new FormatException($"{option.Name} takes no value");
+                value = "";
             }
+            else if (inlineValue is not null) value = inlineValue;
+            else if (i + 1 < args.Count) value = args[++i];
+            else throw new FormatException($"{option.Name} needs a value ({option.Value})");
+            try { o = option.Apply(o, value); }
+            catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
         return o;
     }
 
-    static string Value(IReadOnlyList<string> args, ref int i)
+    static (string Name, string? Value) Split(string arg)
     {
-        if (i + 1 >= args.Count) throw new FormatException($"{args[i]} needs a value");
-        return args[++i];
+        var eq = arg.StartsWith("--", StringComparison.Ordinal) ? arg.IndexOf('=', StringComparison.Ordinal) : -1;
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
     }
 
-    static int PositiveInt(string name, string text) =>
+    static CommandLineOption? Find(string name)
+    {
+        foreach (var o in Options)
+            if (o.Name == name || o.Aliases.Contains(name)) return o;
+        return null;
+    }
+
+    // Value parsers: the message says what the option needs; the parser adds the option and the value.
+
+    static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new FormatException($"{name} needs a positive whole number, not '{text}'");
+            : throw new FormatException("a positive whole number");
 
-    static int AnyInt(string name, string text) =>
+    static int AnyInt(string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new FormatException($"{name} needs a whole number, not '{text}'");
+            : throw new FormatException("a whole number");
+
+    static string Folder(string text) =>
+        text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
+
+    static string PngFile(string text) =>
+        text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Trim().Length > 4
+            ? Path.GetFullPath(text)
+            : throw new FormatException("a .png file");
 
     static (int, int) Size(string text)
     {
@@ -93,6 +123,6 @@ public static class CommandLine
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
             return (w, h);
-        throw new FormatException($"--size needs WIDTHxHEIGHT between 64 and 16384, not '{text}'");
+        throw new FormatException("WIDTHxHEIGHT between 64 and 16384");
     }
 }

@@ -1,5 +1,4 @@
 using BlobMerge.App;
-using BlobMerge.Engine;
 
 AppOptions options;
 try
@@ -15,6 +14,11 @@ catch (FormatException e)
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+if (options.ShowVersion)
+{
+    Console.WriteLine($"BlobMerge {CommandLine.Version}");
     return 0;
 }
 

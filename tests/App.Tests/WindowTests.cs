@@ -55,6 +55,25 @@ public sealed class WindowTests : IDisposable
         Assert.True(image[10, 480].R < 40, "the bars are not dark");
     }
 
+    [Fact]
+    public void A_remembered_window_larger_than_the_screen_and_off_it_opens_visible_and_usable()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"Window.Width": 10000, "Window.Height": 10000, "Window.X": 60000, "Window.Y": -60000, "Window.FullScreen": 0}""");
+        var shot = Path.Combine(_folder, "remembered.png");
+        var run = GameProcess.Run(window: true, "--frames", "5", "--data-dir", data, "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        // The virtual screen is 1280 × 1024: the window takes it less a margin, placed by the window manager.
+        Assert.Contains("Window placement restored: 1232x976", run.Output);
+        var image = PngImage.Read(shot);
+        Assert.Equal((1232, 976), (image.Width, image.Height));
+        Assert.True(image.DistinctColors() > 50, "the picture is nearly blank");
+        Assert.Contains("\"Window.Width\": 1232", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
     [Theory]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--screenshot", "x.jpg")]
@@ -64,6 +83,33 @@ public sealed class WindowTests : IDisposable
         var run = GameProcess.Run(window: false, args);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("BlobMerge:", run.Output);
+    }
+
+    [Theory]
+    [InlineData(":4711", "the display ':4711' cannot be opened")]
+    [InlineData(null, "no display is set")]
+    public void An_unusable_display_is_reported_with_a_hint_instead_of_a_crash(string? display, string reason)
+    {
+        var run = GameProcess.Run(window: false, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains(reason, run.Output);
+        Assert.Contains("Use --headless to run without a window.", run.Output);
+    }
+
+    [Fact]
+    public void A_screenshot_folder_that_cannot_be_made_stops_the_run_with_a_clear_message()
+    {
+        // A file stands where the screenshot's folder would have to be.
+        var blocker = Path.Combine(_folder, "blocker");
+        File.WriteAllText(blocker, "");
+        var run = GameProcess.Run(window: true,
+            "--frames", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Path.Combine(blocker, "shots", "x.png"));
+
+        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains($"Cannot create the folder '{Path.Combine(blocker, "shots")}' for the screenshot", run.Output);
+        Assert.DoesNotContain("Unhandled exception", run.Output);
     }
 
     [Fact]

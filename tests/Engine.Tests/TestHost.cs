@@ -5,7 +5,7 @@ namespace BlobMerge.Engine.Tests;
 /// <summary>A host with a temporary data folder, a fixed seed and a fixed frame length.</summary>
 public sealed class TestHost : IDisposable
 {
-    public const float FrameTime = 1f / 60f;
+    public const float FrameTime = EngineOptions.HeadlessFrameTime;
 
     public TestHost(int seed = 1, string? dataFolder = null)
     {

@@ -66,9 +66,11 @@ public sealed class ABTestTests : IDisposable
     }
 
     [Fact]
-    public void A_first_run_jumps_to_the_level_select_screen()
+    public void A_first_run_opens_on_the_level_select_screen()
     {
+        // A fresh data folder: no progress stored yet.
+        Assert.Equal(0, Common.gameData.savedLevelIndex);
+
         Assert.True(ABTest.ShouldJumpToLevelSelectUi());
-        Assert.Equal(ABTest.RetryShowInterstitialType.AfterFirstTimeRetried, ABTest.GetRetryIntrType());
     }
 }

@@ -26,7 +26,9 @@ public sealed class LevelDataTests : IDisposable
 
         Assert.NotNull(bundle);
         Assert.NotEmpty(bundle.levels);
-        Assert.Equal(Enum.GetValues<Sound>().ToHashSet(), bundle.gameSoundAssignment.ToClipTable().Keys.ToHashSet());
+        BoardSounds.Register(_host.Host.Resources);
+        var sounds = bundle.gameSoundAssignment.ToSoundModel();
+        Assert.All(Enum.GetValues<Sound>(), sound => Assert.True(sounds.TryGetAudioClip(sound, out _), $"{name} has no clip for {sound}"));
         foreach (var level in bundle.levels)
         {
             Assert.NotEmpty(level.colorModel.colorPalette);
@@ -261,15 +263,28 @@ public sealed class LevelDataTests : IDisposable
     }
 
     [Fact]
-    public void Model_paths_and_sound_duplicates_follow_the_data()
+    public void Model_paths_follow_the_template_name()
     {
         Assert.Equal("Levels/Level_004", new LevelModel("Level_004", new ColorModel()).templatePath);
         Assert.Equal("Levels/", new LevelModel("", new ColorModel()).templatePath);
+    }
 
+    [Fact]
+    public void The_later_sound_entry_of_a_key_is_the_one_that_plays_even_when_its_clip_is_missing()
+    {
+        var first = AudioClip.Create("first", new float[10], 1, 8000);
+        var second = AudioClip.Create("second", new float[10], 1, 8000);
+        _host.Host.Resources.Register("Sounds/first", first);
+        _host.Host.Resources.Register("Sounds/second", second);
         var sounds = new GameSoundAssignment([
-            new(Sound.Merged, "Sounds/first"), new(Sound.Tapped, "Sounds/tap"), new(Sound.Merged, "Sounds/second"),
-        ]);
-        Assert.Equal("Sounds/second", sounds.ToClipTable()[Sound.Merged]);
-        Assert.False(sounds.ToClipTable().ContainsKey(Sound.LevelComplete));
+            new(Sound.Merged, "Sounds/first"), new(Sound.Tapped, "Sounds/first"), new(Sound.Merged, "Sounds/second"),
+            new(Sound.Tapped, "Sounds/missing"),
+        ]).ToSoundModel();
+
+        Assert.True(sounds.TryGetAudioClip(Sound.Merged, out var merged));
+        Assert.Same(second, merged);
+        Assert.False(sounds.TryGetAudioClip(Sound.Tapped, out _));
+        Assert.False(sounds.TryGetAudioClip(Sound.LevelComplete, out _));
+        Assert.Contains(_host.Messages, m => m.Text.Contains("Sounds/missing"));
     }
 }

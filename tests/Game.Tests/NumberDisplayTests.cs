@@ -69,12 +69,23 @@ public sealed class NumberDisplayTests : IDisposable
         Assert.Equal(expected, IGameRule.MergeValueToDisplayText(mergeValue));
     }
 
-    [Fact]
-    public void The_default_parameters_show_powers_and_switch_units_after_13()
+    [Theory]
+    [InlineData(10, "1024")]
+    [InlineData(14, "16384")]
+    public void Without_scene_parameters_merge_values_read_as_powers_of_two(int mergeValue, string expected)
     {
-        var defaults = new DebugParameters();
-        Assert.Equal(DisplayType.指数, defaults.displayType);
-        Assert.Equal(13UL, defaults.exponentSwitchedToBinaryPrefixDisplay);
-        Assert.False(defaults.disableAd);
+        new DebugParameters().SetAsGlobal();
+
+        Assert.Equal(expected, IGameRule.MergeValueToDisplayText(mergeValue));
+    }
+
+    [Theory]
+    [InlineData(13, "8192")]
+    [InlineData(14, "16K")]
+    public void The_unit_display_switches_to_letters_after_13_unless_told_otherwise(int mergeValue, string expected)
+    {
+        new DebugParameters { 表示形式 = DisplayType.単位 }.SetAsGlobal();
+
+        Assert.Equal(expected, IGameRule.MergeValueToDisplayText(mergeValue));
     }
 }

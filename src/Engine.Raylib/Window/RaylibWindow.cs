@@ -61,10 +61,9 @@ public sealed class RaylibWindow : IEngineModule
     /// </summary>
     public static RaylibWindow? Open(EngineHost host, bool vsync = true)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayCheck.Problem() is { } problem)
         {
-            host.Log.Error("No display to open a window on (DISPLAY is not set).");
+            host.Log.Error($"Cannot open a window: {problem}. Use --headless to run without a window.");
             return null;
         }
         int w = host.Options.ScreenWidth, h = host.Options.ScreenHeight;
@@ -73,12 +72,14 @@ public sealed class RaylibWindow : IEngineModule
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(w, h, Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
-            host.Log.Error("Cannot open a window (no OpenGL 3.3 context).");
+            host.Log.Error("Cannot open a window: no OpenGL 3.3 context. Use --headless to run without a window.");
             return null;
         }
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        if (host.Options.RestoreWindowPlacement) RestorePlacement(host);
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(vsync ? host.Device.TargetFrameRate : 0);
 
@@ -117,8 +118,7 @@ public sealed class RaylibWindow : IEngineModule
 
     bool Export(Image image, string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
+        if (!ScreenshotFolder.TryCreate(path, _host.Log)) return false;
         var ok = RL.ExportImage(image, path);
         if (ok) _host.Log.Info($"Screenshot written to {path}");
         else _host.Log.Error($"Cannot write the screenshot to {path}");
@@ -134,8 +134,52 @@ public sealed class RaylibWindow : IEngineModule
 
     void IEngineModule.OnInput()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreenSize();
+        RememberPlacement();
+    }
+
+    public bool FullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
+
+    static void RestorePlacement(EngineHost host)
+    {
+        if (WindowPlacement.Load(host.Prefs) is not { } saved) return;
+        var monitors = new List<MonitorArea>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        var fit = saved.FitTo(monitors, new Vector2(MinimumWidth, MinimumHeight));
+        RL.SetWindowSize(fit.Width, fit.Height);
+        if (fit.X is { } x && fit.Y is { } y) RL.SetWindowPosition(x, y);
+        if (fit.FullScreen) RL.ToggleBorderlessWindowed();
+        host.Log.Info($"Window placement restored: {fit.Width}x{fit.Height}{(fit.X is null ? "" : $" at {fit.X},{fit.Y}")}{(fit.FullScreen ? ", full screen" : "")}");
+    }
+
+    WindowPlacement? _placement;
+
+    /// <summary>Keeps the preferences up to date with the window's size, position and full-screen state; they are saved with the rest.</summary>
+    void RememberPlacement()
+    {
+        var fullScreen = FullScreen;
+        WindowPlacement now;
+        if (fullScreen)
+        {
+            // The windowed size and position to come back to stay as they were.
+            if (_placement is not { } last) return;
+            now = last with { FullScreen = true };
+        }
+        else
+        {
+            var at = RL.GetWindowPosition();
+            now = new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+        }
+        if (_placement == now) return;
+        _placement = now;
+        now.Store(_host.Prefs);
     }
 
     void IEngineModule.OnRender()

@@ -23,7 +23,7 @@ public sealed class EngineHost : IDisposable
         Log = new Logger { WriteToConsole = options.LogToConsole };
         Log.OpenFile(options.DataFolder);
         Clock = new Clock();
-        Random = new GameRandom(options.Seed);
+        Random = new RandomStreams(options.Seed);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -34,7 +34,7 @@ public sealed class EngineHost : IDisposable
         Resources = new ResourceStore(options.ContentRoot, Log);
         Prefs = new PreferencesStore(options.DataFolder, Log);
 
-        _context = new FrameSynchronizationContext(Environment.CurrentManagedThreadId, Log.Exception);
+        _context = new FrameSynchronizationContext(Environment.CurrentManagedThreadId, e => Log.Exception(e, "an async continuation"));
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
@@ -48,7 +48,8 @@ public sealed class EngineHost : IDisposable
     public EngineOptions Options { get; }
     public Logger Log { get; }
     public Clock Clock { get; }
-    public GameRandom Random { get; }
+    /// <summary>The seed's random streams; pick the one that matches what the draw is for.</summary>
+    public RandomStreams Random { get; }
     public SceneManager Scenes { get; }
     public Lifecycle Lifecycle { get; }
     public RoutineScheduler Routines { get; }
@@ -88,11 +89,7 @@ public sealed class EngineHost : IDisposable
     {
         Clock.BeginFrame(realDeltaTime);
 
-        for (var i = 0; i < _modules.Count; i++)
-        {
-            try { _modules[i].OnInput(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        for (var i = 0; i < _modules.Count; i++) Log.RunHook(_modules[i], "OnInput", static m => m.OnInput());
 
         Lifecycle.RunStarts();
         _physicsAccumulator += Clock.DeltaTime;
@@ -103,10 +100,7 @@ public sealed class EngineHost : IDisposable
             _physicsAccumulator -= fixedDt;
             Lifecycle.RunFixedUpdates();
             for (var m = 0; m < _modules.Count; m++)
-            {
-                try { _modules[m].OnPhysicsStep(fixedDt); }
-                catch (Exception e) { Log.Exception(e); }
-            }
+                Log.RunHook(_modules[m], "OnPhysicsStep", fixedDt, static (m, dt) => m.OnPhysicsStep(dt));
         }
         if (_physicsAccumulator > fixedDt) _physicsAccumulator = 0; // dropped steps: do not spiral
 
@@ -118,11 +112,7 @@ public sealed class EngineHost : IDisposable
         _context.Pump();
         Lifecycle.RunLateUpdates();
 
-        for (var i = 0; i < _modules.Count; i++)
-        {
-            try { _modules[i].OnRender(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        for (var i = 0; i < _modules.Count; i++) Log.RunHook(_modules[i], "OnRender", static m => m.OnRender());
 
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPendingLoad();
@@ -131,11 +121,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Tells the modules a scene's objects are gone, before the next scene is built.</summary>
     internal void NotifySceneUnloaded(SceneInstance scene)
     {
-        foreach (var m in _modules)
-        {
-            try { m.OnSceneUnloaded(scene); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        foreach (var m in _modules) Log.RunHook(m, "OnSceneUnloaded", scene, static (m, s) => m.OnSceneUnloaded(s));
     }
 
     /// <summary>Runs frames until the frame limit, a quit request, or <paramref name="keepRunning"/> says stop.</summary>
@@ -150,7 +136,7 @@ public sealed class EngineHost : IDisposable
 
     void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
     {
-        Log.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception);
+        Log.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception, "an unobserved task");
         e.SetObserved();
     }
 
@@ -158,11 +144,7 @@ public sealed class EngineHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var m in _modules)
-        {
-            try { m.OnShutdown(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        foreach (var m in _modules) Log.RunHook(m, "OnShutdown", static m => m.OnShutdown());
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
         Log.Dispose();

@@ -71,8 +71,7 @@ public sealed class Lifecycle
     {
         if (c.Awoken || c.AwakeDeferred || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         c.Awoken = true;
-        try { c.Awake(); }
-        catch (Exception e) { _host.Log.Exception(e); }
+        _host.Log.RunHook(c, "Awake", static c => c.Awake());
         RefreshEnabled(c);
     }
 
@@ -91,8 +90,7 @@ public sealed class Lifecycle
     {
         if (c.EnabledCalled) return;
         c.EnabledCalled = true;
-        try { c.OnEnable(); }
-        catch (Exception e) { _host.Log.Exception(e); }
+        _host.Log.RunHook(c, "OnEnable", static c => c.OnEnable());
         if (!c.Started && !c.PendingStart && !c.IsDestroyed)
         {
             c.PendingStart = true;
@@ -104,8 +102,7 @@ public sealed class Lifecycle
     {
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
-        try { c.OnDisable(); }
-        catch (Exception e) { _host.Log.Exception(e); }
+        _host.Log.RunHook(c, "OnDisable", static c => c.OnDisable());
     }
 
     internal void RefreshActive(GameObject go)
@@ -130,33 +127,23 @@ public sealed class Lifecycle
             c.PendingStart = false;
             if (c.Started || !c.EnabledCalled || c.IsDestroyed) continue;
             c.Started = true;
-            try { c.Start(); }
-            catch (Exception e) { _host.Log.Exception(e); }
+            _host.Log.RunHook(c, "Start", static c => c.Start());
         }
         _pendingStart.RemoveRange(0, count);
     }
 
-    internal void RunUpdates() => Run(_updaters, HookSet.Update);
-    internal void RunLateUpdates() => Run(_lateUpdaters, HookSet.LateUpdate);
-    internal void RunFixedUpdates() => Run(_fixedUpdaters, HookSet.FixedUpdate);
+    internal void RunUpdates() => Run(_updaters, "Update", static c => c.Update());
+    internal void RunLateUpdates() => Run(_lateUpdaters, "LateUpdate", static c => c.LateUpdate());
+    internal void RunFixedUpdates() => Run(_fixedUpdaters, "FixedUpdate", static c => c.FixedUpdate());
 
-    void Run(List<Component> list, HookSet hook)
+    void Run(List<Component> list, string hook, Action<Component> call)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c.Started || !c.EnabledCalled || c.IsDestroyed) continue;
-            try
-            {
-                switch (hook)
-                {
-                    case HookSet.Update: c.Update(); break;
-                    case HookSet.LateUpdate: c.LateUpdate(); break;
-                    default: c.FixedUpdate(); break;
-                }
-            }
-            catch (Exception e) { _host.Log.Exception(e); }
+            _host.Log.RunHook(c, hook, call);
         }
     }
 
@@ -233,12 +220,10 @@ public sealed class Lifecycle
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            try { c.OnDisable(); }
-            catch (Exception e) { _host.Log.Exception(e); }
+            _host.Log.RunHook(c, "OnDisable", static c => c.OnDisable());
         }
         if (!c.Awoken) return;
-        try { c.OnDestroy(); }
-        catch (Exception e) { _host.Log.Exception(e); }
+        _host.Log.RunHook(c, "OnDestroy", static c => c.OnDestroy());
     }
 
     /// <summary>Destroys and removes a whole scene's objects at once (scene unload).</summary>

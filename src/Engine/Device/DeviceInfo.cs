@@ -25,7 +25,7 @@ public enum InternetReachability
 public sealed class DeviceInfo
 {
     readonly EngineHost _host;
-    int _screenWidth = 540, _screenHeight = 960;
+    int _screenWidth = EngineOptions.DefaultScreenWidth, _screenHeight = EngineOptions.DefaultScreenHeight;
 
     internal DeviceInfo(EngineHost host, string dataFolder)
     {

@@ -21,6 +21,11 @@ public sealed class Logger : IDisposable
 {
     public const string FileName = "blobmerge.log";
 
+#pragma warning disable RS0030 // the logger is the one writer of the console outside the App
+    static TextWriter StandardOutput => Console.Out;
+    static TextWriter StandardError => Console.Error;
+#pragma warning restore RS0030
+
     readonly object _lock = new();
     StreamWriter? _file;
     bool _dispatching;
@@ -48,7 +53,7 @@ public sealed class Logger : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 FilePath = null;
-                Console.Error.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
+                StandardError.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
             }
         }
     }
@@ -57,8 +62,62 @@ public sealed class Logger : IDisposable
     public void Warning(string text) => Write(new LogMessage(text, "", LogType.Warning));
     public void Error(string text) => Write(new LogMessage(text, "", LogType.Error));
 
-    public void Exception(Exception e) =>
-        Write(new LogMessage($"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
+    /// <summary>
+    /// Logs an exception, its inner exceptions and, when given, what was running (such as
+    /// <c>Probe.Update on 'player'</c>). The text starts with the exception's type and message.
+    /// </summary>
+    public void Exception(Exception e, string? context = null)
+    {
+        var text = new StringBuilder().Append(e.GetType().Name).Append(": ").Append(e.Message);
+        if (context is not null) text.Append(" [").Append(context).Append(']');
+        var trace = new StringBuilder(e.StackTrace ?? "");
+        foreach (var inner in InnerExceptions(e))
+        {
+            text.Append(" ---> ").Append(inner.GetType().Name).Append(": ").Append(inner.Message);
+            if (inner.StackTrace is { } innerTrace)
+                trace.Append(trace.Length > 0 ? "\n" : "").Append("--- inner ").Append(inner.GetType().Name).Append(" ---\n").Append(innerTrace);
+        }
+        Write(new LogMessage(text.ToString(), trace.ToString(), LogType.Exception));
+    }
+
+    /// <summary>Every inner exception, depth first; all of an aggregate's, bounded against a pathological chain.</summary>
+    static IEnumerable<Exception> InnerExceptions(Exception e)
+    {
+        const int MaxInner = 16;
+        var pending = new Stack<Exception>();
+        void PushChildren(Exception x)
+        {
+            var children = x is AggregateException a ? a.InnerExceptions : x.InnerException is { } i ? [i] : (IReadOnlyList<Exception>)[];
+            for (var n = children.Count - 1; n >= 0; n--) pending.Push(children[n]);
+        }
+        PushChildren(e);
+        for (var count = 0; count < MaxInner && pending.Count > 0; count++)
+        {
+            var inner = pending.Pop();
+            yield return inner;
+            PushChildren(inner);
+        }
+    }
+
+    /// <summary>
+    /// Runs one hook of an owner (a component, a module): an exception is logged with the owner and the
+    /// hook, and the caller goes on with the next one. Pass a static lambda so no call allocates.
+    /// </summary>
+    public void RunHook<T>(T owner, string hook, Action<T> call) where T : notnull
+    {
+        try { call(owner); }
+        catch (Exception e) { Exception(e, HookContext(owner, hook)); }
+    }
+
+    /// <summary>As <see cref="RunHook{T}(T, string, Action{T})"/>, for a hook that takes an argument.</summary>
+    public void RunHook<T, TArg>(T owner, string hook, TArg arg, Action<T, TArg> call) where T : notnull
+    {
+        try { call(owner, arg); }
+        catch (Exception e) { Exception(e, HookContext(owner, hook)); }
+    }
+
+    static string HookContext(object owner, string hook) =>
+        owner is Component c ? $"{c.GetType().Name}.{hook} on '{c.GameObject.Name}'" : $"{owner.GetType().Name}.{hook}";
 
     void Write(LogMessage m)
     {
@@ -67,8 +126,8 @@ public sealed class Logger : IDisposable
         {
             if (WriteToConsole)
             {
-                if (m.Type == LogType.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
+                if (m.Type == LogType.Info) StandardOutput.WriteLine(line);
+                else StandardError.WriteLine(line);
             }
             _file?.WriteLine(line);
         }
@@ -80,7 +139,7 @@ public sealed class Logger : IDisposable
             var failure = Format(new LogMessage($"A log subscriber failed: {e.GetType().Name}: {e.Message}", e.StackTrace ?? "", LogType.Exception));
             lock (_lock)
             {
-                Console.Error.WriteLine(failure);
+                StandardError.WriteLine(failure);
                 _file?.WriteLine(failure);
             }
         }

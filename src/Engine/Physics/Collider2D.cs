@@ -39,6 +39,16 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>Whether a world point lies inside this collider's shape (false while it has none).</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        if (_module is null || !IsActiveAndEnabled) return false;
+        _module.SyncTransforms();
+        if (_fixture is null) return false;
+        var p = point.ToAether();
+        return _fixture.TestPoint(ref p);
+    }
+
     /// <summary>Builds the shape on <paramref name="body"/> in its local frame, scaled by the absolute world scale.</summary>
     private protected abstract Fixture? CreateShape(Body body, Vector2 scale);
 

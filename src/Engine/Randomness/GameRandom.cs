@@ -1,26 +1,32 @@
 namespace BlobMerge.Engine;
 
 /// <summary>
-/// The one random source of the game (xoshiro128**), so a run is reproducible from its seed.
+/// One seeded random stream (xoshiro128**), so a run is reproducible from its seed. The host keeps one
+/// per <see cref="RandomStream"/>; see <see cref="RandomStreams"/>.
 /// Integer ranges follow the engine convention: the upper bound is exclusive; float ranges are inclusive.
 /// </summary>
 public sealed class GameRandom
 {
     uint _s0, _s1, _s2, _s3;
 
-    public GameRandom(int seed) => Reseed(seed);
+    /// <summary>The gameplay stream of the seed: the same draws a single-stream run of this seed made.</summary>
+    public GameRandom(int seed) : this(seed, RandomStream.Gameplay) { }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed)
+    public GameRandom(int seed, RandomStream stream)
     {
         Seed = seed;
-        ulong x = (ulong)(uint)seed;
+        Stream = stream;
+        // The stream sits in the high word of the mixer's start, so streams of one seed start 2^32
+        // mixer steps apart and never share state words.
+        var x = (ulong)(uint)seed | ((ulong)stream << 32);
         _s0 = (uint)SplitMix(ref x);
         _s1 = (uint)SplitMix(ref x);
         _s2 = (uint)SplitMix(ref x);
         _s3 = (uint)SplitMix(ref x);
     }
+
+    public int Seed { get; }
+    public RandomStream Stream { get; }
 
     static ulong SplitMix(ref ulong x)
     {

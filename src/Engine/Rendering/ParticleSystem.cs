@@ -29,14 +29,11 @@ public struct Particle
 /// Emits round particles from a circle around its object: bursts and a steady rate over its duration,
 /// each particle with the start colour, size, lifetime and speed, moving outward under gravity and
 /// fading at the end of its life. It simulates on scaled time and draws as a renderer with its own
-/// material. Its random draws come from its own generator, so effects never shift the game's seeded draws.
+/// material. Its random draws come from the cosmetic stream, so effects never shift the board's draws.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    static int _seedCounter;
-
     readonly List<Particle> _particles = new();
-    readonly Random _random = new(Interlocked.Increment(ref _seedCounter));
     int _nextBurst;
     float _time;
     float _rateCarry;
@@ -122,11 +119,12 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         var origin = Transform.Position;
+        var random = GameObject.Host.Random.Cosmetic;
         for (var i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
-            var angle = (float)(_random.NextDouble() * Math.PI * 2);
+            var angle = random.Range(0f, MathF.Tau);
             var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
-            var r = ShapeRadius * MathF.Sqrt((float)_random.NextDouble());
+            var r = ShapeRadius * MathF.Sqrt(random.Value);
             _particles.Add(new Particle
             {
                 Position = origin + dir * r,

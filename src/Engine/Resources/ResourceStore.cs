@@ -7,7 +7,7 @@ namespace BlobMerge.Engine;
 /// content folder (path + ".json" deserialised as a record, or a file as it is). A missing path answers
 /// null without throwing; a data asset that does not parse is logged with its file and answers null.
 /// </summary>
-public sealed class ResourceStore
+public sealed partial class ResourceStore
 {
     readonly Dictionary<string, object> _registered = new(StringComparer.Ordinal);
     readonly Dictionary<string, object?> _dataCache = new(StringComparer.Ordinal);

@@ -13,13 +13,21 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
     readonly Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
     readonly Action<Exception> _onError;
 
-    public FrameSynchronizationContext(int mainThreadId, Action<Exception> onError)
+    /// <summary>A context for the given main thread; <see cref="Send"/> waits 30 s for it unless told otherwise.</summary>
+    public FrameSynchronizationContext(int mainThreadId, Action<Exception> onError, TimeSpan? sendTimeout = null)
     {
         MainThreadId = mainThreadId;
         _onError = onError;
+        SendTimeout = sendTimeout ?? TimeSpan.FromSeconds(30);
     }
 
     public int MainThreadId { get; }
+
+    /// <summary>
+    /// The main thread pumps every frame, so a send that waits this long means its loop has stopped (the host
+    /// shut down, or the main thread is itself waiting on the sender); the sender gets a time-out, not a hang.
+    /// </summary>
+    public TimeSpan SendTimeout { get; }
 
     public override void Post(SendOrPostCallback d, object? state)
     {
@@ -33,9 +41,12 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             d(state);
             return;
         }
-        using var done = new ManualResetEventSlim();
+        // Not disposed on a time-out: the work is still queued and sets the event if it ever runs.
+        var done = new ManualResetEventSlim();
         Post(s => { try { d(s); } finally { done.Set(); } }, state);
-        done.Wait();
+        if (!done.Wait(SendTimeout))
+            throw new TimeoutException($"The main thread did not run the sent work within {SendTimeout.TotalSeconds:0.###} s; is its frame loop running?");
+        done.Dispose();
     }
 
     public override SynchronizationContext CreateCopy() => this;

@@ -7,7 +7,7 @@ namespace BlobMerge.Engine;
 /// <c>vibrato × duration</c> points (at least two, the last one the start value); each offset of
 /// <c>strength</c> in the x-y plane turns about half a circle from the one before, give or take up to
 /// <c>randomness</c> degrees. With fade-out the offsets shrink linearly to nothing. The points are
-/// drawn from the engine's seeded random source when the shake starts, so runs repeat.
+/// drawn from the cosmetic random stream when the shake starts, so runs repeat and the board is untouched.
 /// </summary>
 public sealed class ShakeTween : Tween
 {
@@ -42,7 +42,7 @@ public sealed class ShakeTween : Tween
         _start = _getter();
         var count = Math.Max(2, (int)MathF.Round(_vibrato * _duration));
         _offsets = new Vector3[count];
-        var random = Manager.Host.Random;
+        var random = Manager.Host.Random.Cosmetic;
         var angle = random.Range(0f, 360f);
         for (var i = 0; i < count - 1; i++)
         {

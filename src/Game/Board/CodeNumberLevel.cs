@@ -89,7 +89,7 @@ public sealed class CodeNumberLevel : Level
     public void SpawnBall()
     {
         if (TakeSpawnBall(_unusedBalls, _ballViewTemplate, _ballSpawnBounds) is not { } ball) return;
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Gameplay;
         _ballCodeDict[ball] = random.Range(0, CodeCount);
         ball.SetInitialMergeValue((uint)random.RangeInclusive(1, 3));
         AddBall(ball);
@@ -99,7 +99,7 @@ public sealed class CodeNumberLevel : Level
     protected override int BlobGroupOf(Ball ball)
     {
         if (_ballCodeDict.TryGetValue(ball, out var code)) return code;
-        code = EngineHost.Current.Random.Range(0, CodeCount);
+        code = EngineHost.Current.Random.Gameplay.Range(0, CodeCount);
         _ballCodeDict[ball] = code;
         return code;
     }
@@ -185,10 +185,11 @@ public sealed class CodeNumberLevel : Level
         var text = new StringBuilder();
         foreach (var (code, value) in _goals)
         {
-            if (code < 0) return "OVER " + value.ToString(CultureInfo.InvariantCulture);
+            // Goal values are merge values: shown as the bubbles show them, so a goal reads like its bubble.
+            if (code < 0) return "OVER " + IGameRule.MergeValueToDisplayText(value);
             if (text.Length > 0) text.Append('\n');
             text.Append("<color=#").Append(ToHex(GetColor(code))).Append(">●")
-                .Append(value.ToString(CultureInfo.InvariantCulture)).Append("</color>");
+                .Append(IGameRule.MergeValueToDisplayText(value)).Append("</color>");
         }
         return text.ToString();
     }

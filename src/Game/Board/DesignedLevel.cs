@@ -25,7 +25,7 @@ public sealed class DesignedLevel : Level
     public override void PrepareBallForRandom(Ball ball)
     {
         var max = _targetMergeValue - 1;
-        var value = max < 1 ? 1 : EngineHost.Current.Random.RangeInclusive(1, max);
+        var value = max < 1 ? 1 : EngineHost.Current.Random.Gameplay.RangeInclusive(1, max);
         ball.mergeValue = ball.displayValue = value;
         ball.UpdateScale();
     }

@@ -23,7 +23,7 @@ public class FreeLevel : Level
     public override void Initialize(IGameRule gameRule, GameManager gameManager)
     {
         base.Initialize(gameRule, gameManager);
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Gameplay;
         for (var i = 0; i < InitialBalls; i++) SpawnBall(random.RangeInclusive(1, MaxInitialValue));
     }
 
@@ -37,7 +37,7 @@ public class FreeLevel : Level
     public void RefillBalls()
     {
         var missing = _ballAmount - _balls.Count;
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Gameplay;
         for (var i = 0; i < missing && _balls.Count > 0; i++)
             SpawnBall(_balls[random.Range(0, _balls.Count)].mergeValue);
     }

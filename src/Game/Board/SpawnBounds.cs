@@ -11,7 +11,7 @@ public readonly record struct SpawnBounds(Vector3 center, Vector3 size)
     {
         var worldCenter = level.TransformPoint(center);
         var worldSize = size * level.LossyScale;
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Gameplay;
         var half = worldSize / 2;
         return new Vector3(
             random.Range(worldCenter.X - half.X, worldCenter.X + half.X),

@@ -14,6 +14,7 @@ public static class GameSetup
         LevelBuilder.RegisterProvider(host.Resources);
         BlobMaterials.Install(host);
         BoardSounds.Register(host.Resources);
+        Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
     }

@@ -9,7 +9,6 @@ public static class HeaderBuilder
 {
     public const float BandHeight = 330f;
 
-    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Color ButtonColor = new(1f, 1f, 1f, 0.95f);
 
     public static GameHeader Build(RectTransform canvas, int index)
@@ -27,20 +26,22 @@ public static class HeaderBuilder
         root.SizeDelta = new Vector2(0, BandHeight);
         component._root = root;
 
-        component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, Ink);
+        component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, UiPalette.Ink);
         Place(component._levelNumber.RectTransform, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
 
-        component._targetCaption = UiBuild.Text("TargetCaption", root, "GOAL", 40, Ink.WithAlpha(0.7f));
+        component._targetCaption = UiBuild.Text("TargetCaption", root, "GOAL", 40, UiPalette.Ink.WithAlpha(0.7f));
         Place(component._targetCaption.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
-        component._targetText = UiBuild.Text("TargetText", root, "", 72, Ink);
+        component._targetText = UiBuild.Text("TargetText", root, "", 72, UiPalette.Ink);
         Place(component._targetText.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
 
         var icons = UiBuild.Rect("GoalIcons", root);
         Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130), null);
         component._ballIcons.Setup(GoalIconTemplate, icons);
 
-        component._moves = UiBuild.Text("Moves", root, "∞", 72, Ink);
-        Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -240), new Vector2(220, 100), TextAnchor.MiddleRight);
+        var movesCaption = UiBuild.Text("MovesCaption", root, "MOVES", 40, UiPalette.Ink.WithAlpha(0.7f));
+        Place(movesCaption.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
+        component._moves = UiBuild.Text("Moves", root, "∞", 72, UiPalette.Ink);
+        Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
 
         component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
         Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
@@ -77,7 +78,7 @@ public static class HeaderBuilder
         background.RaycastTarget = false;
         var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(84, 84));
         Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0), null, null);
-        var amount = UiBuild.Text("Amount", counter, "0", 60, Ink);
+        var amount = UiBuild.Text("Amount", counter, "0", 60, UiPalette.Ink);
         Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
 
         var display = counter.GameObject.AddComponent<GetStarDisplay>();

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using GameKit.Scripts.Models;
+using Olvane.HyperCasual;
 
 namespace Sorvelle;
 
@@ -22,9 +24,11 @@ public interface IGameRule
 
     bool isEndGame { get; }
     int levelIndex { get; }
+    AdUseCase adUseCase { get; }
     State state { get; }
 
     void ManualUpdate(float deltaTime);
+    SoundModel<Sound>? GetSoundModel();
     void StartLevel();
     void CompleteLevel();
     void RetryLevel();

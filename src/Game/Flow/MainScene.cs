@@ -24,11 +24,10 @@ public static class MainScene
     const float WallHeight = 40f;
 
     static readonly Color PanelColor = new(1f, 1f, 1f, 0.92f);
-    static readonly Color InkColor = new(0.25f, 0.22f, 0.3f);
 
     public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
-    static void Build()
+    public static void Build()
     {
         var vc = new GameObject("ViewController").AddComponent<ViewController>();
         var views = vc._gameViews;
@@ -203,7 +202,7 @@ public static class MainScene
         background.Color = color;
         background.CornerRadius = 60;
         background.RaycastTarget = false;
-        var label = UiBuild.Text("Title", panel, title, 96, InkColor);
+        var label = UiBuild.Text("Title", panel, title, 96, UiPalette.Ink);
         label.RectTransform.Stretch();
         panel.GameObject.SetActive(false);
         return group;

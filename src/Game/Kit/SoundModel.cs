@@ -9,7 +9,10 @@ public interface ISoundInfo<out T>
     AudioClip? clip { get; }
 }
 
-/// <summary>A table from key to clip; a later entry with the same key replaces an earlier one.</summary>
+/// <summary>
+/// A table from key to clip; a later entry with the same key replaces an earlier one, also when its
+/// clip is missing (the key then has no clip), so the entry the author put last is what plays.
+/// </summary>
 public sealed class SoundModel<T> where T : notnull
 {
     readonly Dictionary<T, AudioClip> _dict = new();
@@ -17,7 +20,10 @@ public sealed class SoundModel<T> where T : notnull
     public SoundModel(IEnumerable<ISoundInfo<T>> entries)
     {
         foreach (var entry in entries)
-            if (entry.clip is not null) _dict[entry.id] = entry.clip;
+        {
+            if (entry.clip is { } clip) _dict[entry.id] = clip;
+            else _dict.Remove(entry.id);
+        }
     }
 
     public bool TryGetAudioClip(T key, out AudioClip clip) => _dict.TryGetValue(key, out clip!);

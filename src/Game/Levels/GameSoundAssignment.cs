@@ -44,7 +44,7 @@ public sealed class GameSoundAssignment
 
     /// <summary>
     /// The sound model of the board: each clip is a registered clip (synthesised at start-up) or a file
-    /// under the content folder; a clip that cannot be found leaves its key out, with a log line.
+    /// under the content folder; a clip that cannot be found leaves its key without a clip, with a log line.
     /// </summary>
     public SoundModel<Sound> ToSoundModel() =>
         new(_list.Select(info => (ISoundInfo<Sound>)new LoadedSound(info.id, LoadClip(info.clip))));
@@ -52,12 +52,4 @@ public sealed class GameSoundAssignment
     static AudioClip? LoadClip(string path) => Resources.Load<AudioClip>(path) ?? AudioClipLoader.Load(path);
 
     sealed record LoadedSound(Sound id, AudioClip? clip) : ISoundInfo<Sound>;
-
-    /// <summary>The clip of each sound, the later entry winning, as the sound model is built.</summary>
-    public IReadOnlyDictionary<Sound, string> ToClipTable()
-    {
-        var table = new Dictionary<Sound, string>();
-        foreach (var info in _list) table[info.id] = info.clip;
-        return table;
-    }
 }

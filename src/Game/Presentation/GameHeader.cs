@@ -108,7 +108,7 @@ public sealed class GameHeader : Component, IGameHeader
             if (codeLevel.IsFreeCode(out var number))
             {
                 _targetText.GameObject.SetActive(true);
-                _targetText.Content = number.ToString(CultureInfo.InvariantCulture);
+                _targetText.Content = IGameRule.MergeValueToDisplayText(number);
             }
             else
             {
@@ -187,6 +187,12 @@ public sealed class BallIcon : Component
     public Image _check = null!;
     public Sprite? _ballSprite;
 
+    /// <summary>Labels wider than this share of the icon shrink to fit.</summary>
+    const float NumberWidthShare = 0.8f;
+
+    float? _numberFontSize;
+
+    /// <summary>Shows a goal; <paramref name="number"/> is a merge value, shown as the bubbles show it.</summary>
     public void UpdateState(Vector4 color, Sprite? sprite, int number, bool complete)
     {
         if (sprite is not null)
@@ -199,8 +205,18 @@ public sealed class BallIcon : Component
             _ball.Sprite = _ballSprite;
             _ball.Color = Color.FromVector4(color);
         }
-        _number.Content = number.ToString(CultureInfo.InvariantCulture);
+        _number.Content = IGameRule.MergeValueToDisplayText(number);
+        FitNumber();
         Complete(complete);
+    }
+
+    void FitNumber()
+    {
+        _numberFontSize ??= _number.FontSize;
+        _number.FontSize = _numberFontSize.Value;
+        var room = GameObject.RectTransform.Size.X * NumberWidthShare;
+        var width = _number.PreferredWidth;
+        if (width > room) _number.FontSize *= room / width;
     }
 
     public void Complete(bool complete)

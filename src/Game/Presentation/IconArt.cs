@@ -8,10 +8,9 @@ namespace Sorvelle;
 /// vibration on and off, the town's house, the gold star, the check mark, the plain bubble and the
 /// colour-blind symbols.
 /// </summary>
-public static class IconArt
+public static partial class IconArt
 {
     const int Size = 128;
-    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Dictionary<string, Sprite> Cache = new();
 
     public static Sprite Retry => Get("retry", p =>
@@ -20,7 +19,7 @@ public static class IconArt
         var angle = MathF.Atan2(p.Y, p.X) * 180f / MathF.PI;
         if (angle is > 15f and < 75f) ring = MathF.Max(ring, 0.04f);
         var head = Triangle(p, new Vector2(0.08f, 0.33f), new Vector2(0.3f, 0.52f), new Vector2(0.34f, 0.16f));
-        return Fill(Ink, MathF.Min(ring, head));
+        return Fill(UiPalette.Ink, MathF.Min(ring, head));
     });
 
     public static Sprite VibrationOn => Get("vibration_on", p =>
@@ -28,14 +27,14 @@ public static class IconArt
         // Two arcs on each side of the phone, kept to a cone around the horizontal.
         var waves = MathF.Min(Arc(p, Vector2.Zero, 0.26f), Arc(p, Vector2.Zero, 0.37f));
         var cone = MathF.Abs(p.Y) - 0.6f * MathF.Abs(p.X);
-        return Fill(Ink, MathF.Min(Phone(p), MathF.Max(waves, cone)));
+        return Fill(UiPalette.Ink, MathF.Min(Phone(p), MathF.Max(waves, cone)));
     });
 
     public static Sprite VibrationOff => Get("vibration_off", p =>
     {
         var slash = Segment(p, new Vector2(-0.32f, -0.36f), new Vector2(0.32f, 0.36f)) - 0.045f;
         var gap = Segment(p, new Vector2(-0.32f, -0.36f), new Vector2(0.32f, 0.36f)) - 0.1f;
-        return Fill(Ink, MathF.Min(MathF.Max(Phone(p), -gap), slash));
+        return Fill(UiPalette.Ink, MathF.Min(MathF.Max(Phone(p), -gap), slash));
     });
 
     public static Sprite House => Get("house", p =>
@@ -43,7 +42,7 @@ public static class IconArt
         var body = Box(p - new Vector2(0, -0.12f), new Vector2(0.26f, 0.22f));
         var roof = Triangle(p, new Vector2(-0.38f, 0.08f), new Vector2(0.38f, 0.08f), new Vector2(0, 0.4f));
         var door = Box(p - new Vector2(0, -0.22f), new Vector2(0.07f, 0.12f));
-        return Fill(Ink, MathF.Max(MathF.Min(body, roof), -door));
+        return Fill(UiPalette.Ink, MathF.Max(MathF.Min(body, roof), -door));
     });
 
     /// <summary>A five-pointed gold star with a lighter bevel towards its upper left.</summary>

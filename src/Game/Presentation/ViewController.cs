@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 using GameKit.Scripts.Utils;
@@ -60,15 +61,24 @@ public sealed class ViewController : Component
         }
         foreach (var header in _gameHeaders) header.SetEnable(false);
         var index = !ABTest.GetHasMyTownUi() ? 0 : !ABTest.GetHasLevelSelectUi() ? 1 : 2;
-        if (index < _gameHeaders.Length) gameHeader = _gameHeaders[index];
-        else
-        {
-            Log.Error($"The scene has {_gameHeaders.Length} headers; header {index} is needed. Using the UI group's own header.");
-            gameHeader = _uiViews;
-        }
+        gameHeader = ChooseHeader(index);
         gameHeader.SetEnable(true);
         _uiViews.SetEnable(ReferenceEquals(gameHeader, _uiViews));
         return this;
+    }
+
+    /// <summary>The wanted header, else the last one the scene has, else the UI group's own widgets.</summary>
+    IGameHeader ChooseHeader(int index)
+    {
+        if (index < _gameHeaders.Length) return _gameHeaders[index];
+        if (_gameHeaders.Length > 0)
+        {
+            var last = _gameHeaders.Length - 1;
+            Log.Error($"The scene has {_gameHeaders.Length} headers; header {index} is needed. Using header {last}.");
+            return _gameHeaders[last];
+        }
+        Log.Error($"The scene has no headers; header {index} is needed. Using the UI group's own header widgets.");
+        return _uiViews;
     }
 
     public sealed class GameViews
@@ -96,7 +106,10 @@ public sealed class ViewController : Component
         public ParticleSystemMaterialController mergeEffect => _mergeEffect;
     }
 
-    /// <summary>The screen-space UI; it can serve as a header of its own, though the game never makes it the active one.</summary>
+    /// <summary>
+    /// The screen-space UI. It serves as a plain header of its own (no opening) when the scene has no
+    /// header; normally it is not the active one and its header widgets stay hidden.
+    /// </summary>
     public sealed class UiViews : IGameHeader
     {
         public GameObject? _canvasRoot;
@@ -126,9 +139,17 @@ public sealed class ViewController : Component
             if (_completeConditionText is not null) _completeConditionText.Content = "OVER " + level.GetCompleteConditionMessage();
         }
 
-        public void Prepare(Level level) => throw new NotImplementedException();
-        public void PrepareButtons(bool isShow) => throw new NotImplementedException();
-        public void OnFirst() => throw new NotImplementedException();
+        public void Prepare(Level level) => Prepare(level, false);
+
+        public void PrepareButtons(bool isShow)
+        {
+            var scale = isShow ? Vector3.One : Vector3.Zero;
+            if (_retryButton is not null) _retryButton.Transform.LocalScale = scale;
+            if (_vibrationButton is not null) _vibrationButton.Transform.LocalScale = scale;
+        }
+
+        /// <summary>Shows the buttons a first try keeps back; these widgets have no opening to play.</summary>
+        public void OnFirst() => PrepareButtons(true);
 
         public void SetEnable(bool enable)
         {

@@ -31,7 +31,7 @@ public sealed class GetStarDisplay : Component
         var centre3 = _gemContainer.InverseTransformPoint(new Vector3(device.RenderWidth * 0.5f, device.RenderHeight * 0.5f, 0));
         var centre = new Vector3(centre3.X, centre3.Y, 0);
         var count = (int)Math.Min((long)toStarQuantity - _starQuantity, _gemTransforms.Length);
-        var random = EngineHost.Current.Random;
+        var random = EngineHost.Current.Random.Cosmetic;
         var (min, max) = count <= 5 ? (3f, 3.5f) : (1.5f, 2f);
         for (var i = 0; i < count; i++)
         {

@@ -123,4 +123,25 @@ public class AsyncTests
         EngineObject.Destroy(owner.GameObject);
         Assert.True(stopped.IsCanceled);
     }
+
+    [Fact]
+    public void ASendFromAnotherThreadRunsOnTheMainThreadAndTimesOutWhenNoFrameComes()
+    {
+        using var t = new TestHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        int? ranOn = null;
+        var sender = Task.Run(() => t.Host.MainContext.Send(_ => ranOn = Environment.CurrentManagedThreadId, null));
+        for (var i = 0; i < 2000 && !sender.IsCompleted; i++)
+        {
+            t.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(sender.IsCompletedSuccessfully);
+        Assert.Equal(mainThread, ranOn);
+
+        // Nothing ever pumps this context: the sender gets a time-out instead of hanging.
+        var stalled = new FrameSynchronizationContext(mainThreadId: -1, _ => { }, TimeSpan.FromMilliseconds(20));
+        var e = Assert.Throws<TimeoutException>(() => stalled.Send(_ => { }, null));
+        Assert.Contains("frame loop", e.Message);
+    }
 }

@@ -169,6 +169,45 @@ public class LifecycleTests
         Assert.Contains("boom", logged[0].Text);
         Assert.Contains(nameof(ExceptionsInHooksAreLoggedWithTheirTraceAndTheFrameGoesOn), logged[0].StackTrace);
     }
+
+    sealed class FailingModule : IEngineModule
+    {
+        public int Renders;
+
+        public void OnRender()
+        {
+            Renders++;
+            throw new InvalidOperationException("no window");
+        }
+    }
+
+    sealed class FailingStart : Component
+    {
+        protected override void Start() =>
+            throw new InvalidOperationException("start failed", new FormatException("bad number", new IOException("disk gone")));
+    }
+
+    [Fact]
+    public void AFailingHookIsLoggedWithItsOwnerTheHookAndEveryInnerException()
+    {
+        using var t = new TestHost();
+        var module = t.Host.AddModule(new FailingModule());
+        var go = new GameObject("player");
+        go.AddComponent<FailingStart>();
+        go.Name = "renamed player";
+        var after = new GameObject("after").AddComponent<Probe>();
+        t.Step(2);
+
+        Assert.Equal(2, module.Renders);
+        Assert.Equal(2, after.Journal.Count(e => e == "after.update"));
+        var logged = t.Exceptions.Select(m => m.Text).ToList();
+        Assert.Equal(
+            [
+                "InvalidOperationException: start failed [FailingStart.Start on 'renamed player'] ---> FormatException: bad number ---> IOException: disk gone",
+                "InvalidOperationException: no window [FailingModule.OnRender]",
+                "InvalidOperationException: no window [FailingModule.OnRender]",
+            ], logged);
+    }
 }
 
 public class TransformTests

@@ -97,4 +97,19 @@ public class GameRandomTests
         Assert.NotEqual(new GameRandom(1).NextUInt(), new GameRandom(2).NextUInt());
         Assert.Equal(7, a.Range(7, 7));
     }
+
+    [Fact]
+    public void TheStreamsOfASeedAreApartAndGameplayKeepsTheSingleStreamDraws()
+    {
+        var streams = new RandomStreams(42);
+        var single = new GameRandom(42);
+        var draws = new[] { streams.Gameplay, streams.Cosmetic, streams.Services }
+            .Select(r => Enumerable.Range(0, 64).Select(_ => r.NextUInt()).ToArray())
+            .ToArray();
+        Assert.Equal(Enumerable.Range(0, 64).Select(_ => single.NextUInt()), draws[0]);
+        // No shared values either: a stream that were a shifted copy of another would share most of them.
+        for (var i = 0; i < draws.Length; i++)
+            for (var j = i + 1; j < draws.Length; j++)
+                Assert.Empty(draws[i].Intersect(draws[j]));
+    }
 }

@@ -166,7 +166,7 @@ public class BodyTests
             Floor(top: 0);
             Wall(-4);
             Wall(4);
-            var rng = t.Host.Random;
+            var rng = t.Host.Random.Gameplay;
             var bubbles = Enumerable.Range(0, 30)
                 .Select(i => Bubble(new Vector2(rng.Range(-3f, 3f), 1 + i * 0.6f), rng.Range(0.3f, 0.6f)))
                 .ToArray();

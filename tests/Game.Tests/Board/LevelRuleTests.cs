@@ -52,11 +52,11 @@ public class LevelRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { 0, 5, 1, 4 }, "<color=#FF6B6B>●5</color>\n<color=#FFB347>●4</color>")]
-    [InlineData(new[] { -1, 6 }, "OVER 6")]
-    [InlineData(new[] { 2, 3, -1, 9, 0, 2 }, "OVER 9")]
+    [InlineData(new[] { 0, 5, 1, 4 }, "<color=#FF6B6B>●32</color>\n<color=#FFB347>●16</color>")]
+    [InlineData(new[] { -1, 6 }, "OVER 64")]
+    [InlineData(new[] { 2, 3, -1, 9, 0, 2 }, "OVER 512")]
     [InlineData(new int[0], "")]
-    public void TheCodeNumberGoalTextListsColouredGoalsOrTheFreeGoal(int[] pairs, string expected)
+    public void TheCodeNumberGoalTextListsColouredGoalsOrTheFreeGoalAsTheBubblesShowThem(int[] pairs, string expected)
     {
         var goals = pairs.Chunk(2).Select(p => (p[0], p[1])).ToArray();
         using var g = new GameFixture(board: Boards.CodeNumber(10, 10, goals));

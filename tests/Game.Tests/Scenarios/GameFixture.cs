@@ -13,10 +13,12 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public sealed class GameFixture : IDisposable
 {
     /// <param name="board">Replaces the first level's template, so the scene plays this board at index 0.</param>
-    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null)
+    /// <param name="headers">How many of its headers the scene keeps (a scene with fewer is misconfigured).</param>
+    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null, int headers = 3)
     {
         Test = new TestHost(seed, dataFolder);
         GameSetup.Install(Host);
+        if (headers < 3) Host.Scenes.Register(MainScene.Name, () => BuildWithHeaders(headers));
         if (board is not null) Host.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board));
         var data = Common.gameData;
         data.savedLevelIndex = levelIndex;
@@ -30,6 +32,14 @@ public sealed class GameFixture : IDisposable
     public EngineHost Host => Test.Host;
     public GameScene Scene => Host.Scenes.FindObjectOfType<GameScene>()!;
     public GameManager Manager => Scene.manager!;
+
+    void BuildWithHeaders(int count)
+    {
+        MainScene.Build();
+        var vc = Host.Scenes.FindObjectOfType<ViewController>()!;
+        foreach (var dropped in vc._gameHeaders.Skip(count)) EngineObject.Destroy(dropped.GameObject);
+        vc._gameHeaders = vc._gameHeaders.Take(count).ToArray();
+    }
     public Level Level => Manager.level!;
     public Camera Camera => Manager.vc.gameViews.camera.main!;
 

@@ -1,3 +1,4 @@
+using BlobMerge.Engine;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Scenarios;
@@ -7,12 +8,13 @@ public class HeaderTests
     [Fact]
     public void ACodeNumberLevelShowsOneIconPerGoalInOrderAndMovesThatFollowTheMerges()
     {
-        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(2, 30), (0, 40)]));
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(2, 5), (0, 4)]));
         var header = (GameHeader)g.Manager.vc.gameHeader;
         Assert.Equal("LEVEL 1", header._levelNumber.Content);
         Assert.False(header._targetText.GameObject.ActiveSelf);
         var icons = header._ballIcons.GetUsedAll().ToList();
-        Assert.Equal(new[] { "30", "40" }, icons.Select(i => i._number.Content));
+        // Goals are merge values; they read as the bubbles do (2^5 and 2^4).
+        Assert.Equal(new[] { "32", "16" }, icons.Select(i => i._number.Content));
         Assert.True(header._ballIcons.TryGetActive(2, out var first) && first == icons[0]);
         Assert.Equal("10", header._moves.Content);
 
@@ -21,6 +23,35 @@ public class HeaderTests
         g.StepUntil(() => g.Level.merging, 1f, "the merge to start");
         g.StepUntil(() => !g.Level.merging, 5f, "the merge to end");
         Assert.Equal("9", header._moves.Content);
+    }
+
+    [Theory]
+    [InlineData(DebugParameters.DisplayType.指数, "256")]
+    [InlineData(DebugParameters.DisplayType.純粋な足し算, "8")]
+    public void AFreeGoalReadsThroughTheScenesDisplayRuleWhileItIsStillMetByTheRawValue(DebugParameters.DisplayType display, string shown)
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(-1, 8)]));
+        g.Scene._debugParameters.表示形式 = display;
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        header.UpdateByLevel();
+        Assert.Equal(shown, header._targetText.Content);
+        Assert.Equal("OVER " + shown, g.Level.GetCompleteConditionMessage());
+
+        var level = (CodeNumberLevel)g.Level;
+        level.allBalls[0].SetMergeValue(8);
+        Assert.Single(level.ProcessComplete());
+        Assert.True(level.IsCompleteLevel());
+    }
+
+    [Fact]
+    public void ALongGoalNumberShrinksToFitItsIcon()
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 4), (1, 20)]));
+        var icons = ((GameHeader)g.Manager.vc.gameHeader)._ballIcons.GetUsedAll().ToList();
+        Assert.Equal("1048576", icons[1]._number.Content);
+        foreach (var icon in icons)
+            Assert.True(icon._number.PreferredWidth <= icon.GameObject.RectTransform.Size.X * 0.8f + 0.5f, icon._number.Content + " overflows its icon");
+        Assert.True(icons[1]._number.FontSize < icons[0]._number.FontSize);
     }
 
     [Fact]
@@ -35,6 +66,21 @@ public class HeaderTests
         Assert.Equal(0f, header._root.AnchoredPosition.Y);
         Assert.Equal(System.Numerics.Vector3.One, header._retryButton.Transform.LocalScale);
         Assert.Equal(System.Numerics.Vector3.One, header._vibrationButton.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1, "The scene has 1 headers; header 2 is needed. Using header 0.")]
+    [InlineData(0, "The scene has no headers; header 2 is needed. Using the UI group's own header widgets.")]
+    public void AfterASceneWithTooFewHeadersTheGameFallsBackToAWorkingHeaderAndPlays(int headers, string line)
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]), headers: headers);
+        g.WaitUntilPlayable();
+        Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text == line);
+        Assert.Empty(g.Test.Exceptions);
+        if (headers > 0) Assert.Same(g.Manager.vc._gameHeaders[0], g.Manager.vc.gameHeader);
+        else Assert.Same(g.Manager.vc.uiViews, g.Manager.vc.gameHeader);
+        g.Tap(AutoPlayer.ChooseTap(g.Level)!);
+        g.StepUntil(() => ((CodeNumberLevel)g.Level).remainMoves == 9, 5f, "a merge on the board");
     }
 
     [Fact]

@@ -30,12 +30,18 @@ public class RuleTests
     [Fact]
     public void ADesignedBoardAtRestWithoutATouchingEqualPairFailsButNotWhileABubbleRolls()
     {
-        using var g = new GameFixture(board: Boards.Designed(9, Boards.Bubble(-3, 0.52f, 1), Boards.Bubble(3, 3f, 1)));
-        // The second bubble falls from 3 units high: moving, so no failure yet.
+        // The second bubble falls from high up, so it is still moving when the first second is over.
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Bubble(-3, 0.52f, 1), Boards.Bubble(3, 12f, 1)));
         g.StepUntil(() => g.Scene.manager is { readyPlay: true }, what: "the first second");
-        Assert.True(g.Level.HasAnyMovingBalls() || g.Manager.state == IGameRule.State.Failure);
-        g.StepUntil(() => g.Manager.state == IGameRule.State.Failure, what: "the failure");
-        Assert.False(g.Level.HasAnyMovingBalls());
+        Assert.True(g.Level.HasAnyMovingBalls(), "the falling bubble should still move after the first second");
+        var movingFrames = 0;
+        while (g.Level.HasAnyMovingBalls())
+        {
+            Assert.Equal(IGameRule.State.Game, g.Manager.state);
+            g.Step();
+            Assert.True(++movingFrames < 600, "the falling bubble never came to rest");
+        }
+        g.StepUntil(() => g.Manager.state == IGameRule.State.Failure, 1f, "the failure once the board rests");
         Assert.False(g.Level.HasConnectableBall());
         // A failed level is set up again as a retry with the same board.
         g.StepUntil(() => g.Manager.state == IGameRule.State.Game, 6f, "the retry");

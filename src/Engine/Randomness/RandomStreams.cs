@@ -1,0 +1,27 @@
+namespace BlobMerge.Engine;
+
+/// <summary>
+/// The random streams of one seed, each derived from the seed on its own: drawing from one never shifts
+/// another, so adding or skipping an effect (reduced motion, a headless run) or a service call leaves the
+/// board of a seed as it was.
+/// </summary>
+public sealed class RandomStreams
+{
+    public RandomStreams(int seed)
+    {
+        Seed = seed;
+        Gameplay = new GameRandom(seed, RandomStream.Gameplay);
+        Cosmetic = new GameRandom(seed, RandomStream.Cosmetic);
+        Services = new GameRandom(seed, RandomStream.Services);
+    }
+
+    public int Seed { get; }
+
+    /// <summary>Draws that decide the board; nothing only seen may draw here.</summary>
+    public GameRandom Gameplay { get; }
+
+    public GameRandom Cosmetic { get; }
+
+    public GameRandom Services { get; }
+
+}

@@ -1,0 +1,69 @@
+using System.Text.RegularExpressions;
+
+namespace BlobMerge.App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--seed", "7")]
+    [InlineData("--frames", "30")]
+    [InlineData("--size", "800x600")]
+    [InlineData("--data-dir", "some/folder")]
+    [InlineData("--screenshot", "a=b.png")] // only the first '=' splits
+    public void AValueAfterEqualsMeansTheSameAsTheNextArgument(string name, string value)
+    {
+        Assert.Equal(CommandLine.Parse([name, value]), CommandLine.Parse([$"{name}={value}"]));
+    }
+
+    [Fact]
+    public void OptionsSetWhatTheySayAndTheLastOfARepeatedOptionWins()
+    {
+        var o = CommandLine.Parse(["--headless", "--frames", "12", "--seed=-3", "--seed", "4", "--size", "640X480", "--autoplay", "-h", "--version"]);
+        Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, SizeGiven = true, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
+        Assert.Equal(new AppOptions(), CommandLine.Parse([]));
+        Assert.Equal(Path.GetFullPath("x/shot.png"), CommandLine.Parse(["--screenshot=x/shot.png"]).Screenshot);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--sede'", "--sede", "1")]
+    [InlineData("unknown option 'frames'", "frames", "1")]
+    [InlineData("--seed needs a value (N)", "--seed")]
+    [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a positive whole number, not ''", "--frames=")]
+    [InlineData("--seed needs a whole number, not 'x'", "--seed=x")]
+    [InlineData("--size needs WIDTHxHEIGHT between 64 and 16384, not '10x10'", "--size", "10x10")]
+    [InlineData("--screenshot needs a .png file, not 'x.jpg'", "--screenshot", "x.jpg")]
+    [InlineData("--data-dir needs a folder, not ' '", "--data-dir", " ")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
+    public void BadArgumentsAreRefusedWithAMessageNamingThem(string message, params string[] args)
+    {
+        Assert.Equal(message, Assert.Throws<FormatException>(() => CommandLine.Parse(args)).Message);
+    }
+
+    [Fact]
+    public void TheHelpListsEveryOptionWithItsValueAndText()
+    {
+        var lines = CommandLine.Usage.Split('\n');
+        foreach (var o in CommandLine.Options)
+            Assert.Single(lines, l => Regex.IsMatch(l, $@"^\s+{Regex.Escape(o.Synopsis)}\s+{Regex.Escape(o.Help)}$"));
+        Assert.Equal(CommandLine.Options.Count, CommandLine.Options.Select(o => o.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheReadmeListsExactlyTheOptionsOfTheTable()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
+        var section = Regex.Match(readme, @"^## Command line\n(.*?)(?=^## )", RegexOptions.Multiline | RegexOptions.Singleline);
+        Assert.True(section.Success, "the README has no 'Command line' section");
+        var listed = Regex.Matches(section.Groups[1].Value, @"^\| `([^`]+)` \|", RegexOptions.Multiline).Select(m => m.Groups[1].Value);
+        Assert.Equal(CommandLine.Options.Select(o => o.Synopsis).Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
+    }
+
+    static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "BlobMerge.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("No BlobMerge.slnx above " + AppContext.BaseDirectory);
+    }
+}
