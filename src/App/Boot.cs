@@ -31,6 +31,8 @@ public static class Boot
 
         RaylibAudio.Install(host);
         GameSetup.Install(host);
+        if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
+        if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);

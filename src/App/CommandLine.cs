@@ -21,6 +21,8 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public bool ColorBlind { get; init; }
+    public bool ReducedMotion { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -41,6 +43,8 @@ public static class CommandLine
             }),
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
+        CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
+        CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the M key)", o => o with { ReducedMotion = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },

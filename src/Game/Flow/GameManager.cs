@@ -260,7 +260,8 @@ public sealed class GameManager : IGameRule
         yield return new WaitForSeconds(0.25f);
         ShowPanel(_vc.uiViews.levelCompleteView);
         _vc.gameViews.completeFx.GameObject.SetActive(true);
-        _vc.gameViews.completeFx.Play();
+        // Confetti across the screen is what reduced motion leaves out; nothing waits for it.
+        if (!AccessibilitySettings.reducedMotion) _vc.gameViews.completeFx.Play();
         _soundPlayer.PlayOnShot(Sound.LevelComplete, 1f);
         if (gotReward)
         {

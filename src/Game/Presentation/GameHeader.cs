@@ -141,8 +141,10 @@ public sealed class GameHeader : Component, IGameHeader
         _root.Position += offset;
         _root.TweenAnchorPosY(0f, 0.35f).SetDelay(0.5f).SetEase(Ease.InBack).OnComplete(() =>
         {
-            _vibrationButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
-            _retryButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+            // Reduced motion: the same pop without the overshoot.
+            var ease = AccessibilitySettings.reducedMotion ? Ease.OutCubic : Ease.OutBack;
+            _vibrationButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(ease);
+            _retryButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(ease);
         });
     }
 
@@ -225,10 +227,14 @@ public sealed class BallIcon : Component
         _check.Enabled = complete;
     }
 
+    const float CheckScale = 20f;
+    const float ReducedMotionCheckScale = 1.5f;
+
     public void PlayComplete()
     {
         Complete(true);
-        _check.Transform.LocalScale *= 20f;
+        // The check mark lands from far out; with reduced motion it only settles from a little larger.
+        _check.Transform.LocalScale *= AccessibilitySettings.reducedMotion ? ReducedMotionCheckScale : CheckScale;
         _check.Transform.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic);
     }
 }

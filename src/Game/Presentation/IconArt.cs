@@ -89,7 +89,7 @@ public static partial class IconArt
             var d = SymbolShape(i, p);
             var rim = Coverage(d - 0.05f);
             var inside = Coverage(d);
-            var c = Color.Lerp(Ink, Color.White, inside);
+            var c = Color.Lerp(UiPalette.Ink, Color.White, inside);
             return c.WithAlpha(rim);
         });
     }
