@@ -116,7 +116,8 @@ public sealed class GameHeader : Component, IGameHeader
                 foreach (var (code, value) in codeLevel.goals)
                 {
                     var sprite = ABTest.GetIsFruitSkin() ? MasterData.GetSkinSprite(code) : null;
-                    _ballIcons.Get(code).UpdateState(codeLevel.GetColor(code), sprite, value, codeLevel.IsComplete(code));
+                    var symbol = AccessibilitySettings.colorBlind ? IconArt.Symbol(codeLevel.GetPaletteIndexOfCode(code)) : null;
+                    _ballIcons.Get(code).UpdateState(codeLevel.GetColor(code), sprite, value, codeLevel.IsComplete(code), symbol);
                 }
                 _ballIcons.LayOutInARow();
             }
@@ -189,14 +190,22 @@ public sealed class BallIcon : Component
     public Image _check = null!;
     public Sprite? _ballSprite;
 
+    /// <summary>The goal code's colour-blind symbol, under the icon where it cannot hide the number.</summary>
+    public Image? _symbol;
+
     /// <summary>Labels wider than this share of the icon shrink to fit.</summary>
     const float NumberWidthShare = 0.8f;
 
     float? _numberFontSize;
 
     /// <summary>Shows a goal; <paramref name="number"/> is a merge value, shown as the bubbles show it.</summary>
-    public void UpdateState(Vector4 color, Sprite? sprite, int number, bool complete)
+    public void UpdateState(Vector4 color, Sprite? sprite, int number, bool complete, Sprite? symbol = null)
     {
+        if (_symbol is not null)
+        {
+            _symbol.Sprite = symbol;
+            _symbol.GameObject.SetActive(symbol is not null);
+        }
         if (sprite is not null)
         {
             _ball.Sprite = sprite;

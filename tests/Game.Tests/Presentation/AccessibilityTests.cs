@@ -72,6 +72,25 @@ public sealed class AccessibilityTests
     }
 
     [Fact]
+    public void A_goal_icon_shows_the_symbol_of_its_code_as_the_bubbles_of_that_code_do()
+    {
+        var board = Boards.CodeNumber(moves: 5, ballAmount: 0, goals: [(0, 9), (1, 9)],
+            Boards.Bubble(-3f, 0.52f, 1, code: 0), Boards.Bubble(-1.9f, 0.52f, 1, code: 0), Boards.Bubble(3f, 0.52f, 1, code: 1), Boards.Bubble(1.9f, 0.52f, 1, code: 1));
+        using var g = Play(board, colorBlind: true);
+        var level = (CodeNumberLevel)g.Level;
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        foreach (var code in new[] { 0, 1 })
+        {
+            Assert.True(header._ballIcons.TryGetActive(code, out var icon));
+            var bubble = g.ValidBalls.First(b => level.TryGetCode(b, out var c) && c == code);
+            Assert.True(icon._symbol!.GameObject.ActiveSelf);
+            Assert.Same(ShownSymbol(g, bubble), icon._symbol.Sprite);
+        }
+        Assert.NotSame(header._ballIcons.TryGetActive(0, out var first) ? first._symbol!.Sprite : null,
+            header._ballIcons.TryGetActive(1, out var second) ? second._symbol!.Sprite : null);
+    }
+
+    [Fact]
     public void Without_colour_blind_mode_no_symbol_shows_and_the_level_keeps_its_own_palette()
     {
         using var g = Play(PairAndTwo(), colorBlind: false);
