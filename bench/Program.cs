@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["board"] = BoardBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["blobs"] = BlobBenchmark.Run,
+    ["fuzz"] = FuzzCommand.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

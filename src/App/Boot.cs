@@ -21,6 +21,14 @@ public static class Boot
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
 
+        // Before the log or a save touches the folder: a second copy must write nothing there.
+        using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"BlobMerge: {folderProblem}");
+            return 2;
+        }
+
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
 
@@ -35,12 +43,17 @@ public static class Boot
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
+        if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
+            return 2;
+        }
+        host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
         if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
         else
         {
-            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last);
+            if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last, options.ScreenshotsFrom);
             host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);

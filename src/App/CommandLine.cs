@@ -17,12 +17,14 @@ public sealed record AppOptions
     /// <summary>True when --size was given; otherwise the window opens where the player left it.</summary>
     public bool SizeGiven { get; init; }
     public string? Screenshot { get; init; }
+    public int? ScreenshotsFrom { get; init; }
     public bool ShowHelp { get; init; }
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
     public bool ColorBlind { get; init; }
     public bool ReducedMotion { get; init; }
+    public string? Scene { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -42,10 +44,13 @@ public static class CommandLine
                 return o with { Width = w, Height = h, SizeGiven = true };
             }),
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
+        new("--screenshots-from", "N", "with --screenshot, also write PATH-NNNNN.png for every frame from N on",
+            (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
         CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the M key)", o => o with { ReducedMotion = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
@@ -83,6 +88,8 @@ public static class CommandLine
             catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
+            throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
     }
 

@@ -4,7 +4,8 @@ namespace BlobMerge.App.Tests;
 
 /// <summary>
 /// The real executable in a real window under a virtual display: the first level's two bubbles of one
-/// group must be drawn by the blob passes as one glossy coral surface where they lie.
+/// group must be drawn by the blob passes as one glossy coral surface where they lie, melted together
+/// across a wide neck, and the receiving bubble stays drawn through a whole merge.
 /// </summary>
 public sealed class BlobWindowTests : IDisposable
 {
@@ -19,6 +20,36 @@ public sealed class BlobWindowTests : IDisposable
         catch (IOException) { }
     }
 
+    // World to frame pixels through the board camera (frame rows from the top).
+    static readonly float Scale = Height / (2 * MainScene.CameraOrthographicSize);
+    static int Column(float x) => (int)(Width / 2f + (x - MainScene.CameraPosition.X) * Scale);
+    static int Row(float y) => (int)(Height / 2f - (y - MainScene.CameraPosition.Y) * Scale);
+
+    /// <summary>A bubble's lit body: a strongly coloured pixel (not the backdrop, a wall, a label or its outline).</summary>
+    static bool Body((byte R, byte G, byte B, byte A) c) =>
+        Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) > 70 && Math.Max(c.R, Math.Max(c.G, c.B)) > 120;
+
+    /// <summary>A data folder whose saved progress starts the game at a level (0-based).</summary>
+    string DataAtLevel(int index)
+    {
+        // A folder of its own per level: a backup left by an earlier run would win over a partial record.
+        var data = Path.Combine(_folder, "data" + index);
+        Directory.CreateDirectory(data);
+        var progress = $"{{\"savedLevelIndex\":{index},\"userBuildings\":[],\"userLevels\":[]}}";
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [IGameRule.PrefsGameData] = progress }));
+        return data;
+    }
+
+    /// <summary>Body pixels of the board (below the header), by column and row.</summary>
+    static List<(int X, int Y)> BodyPixels(PngImage image)
+    {
+        var list = new List<(int, int)>();
+        for (var y = Row(12f); y < Height; y++)
+        for (var x = 0; x < Width; x++)
+            if (Body(image[x, y])) list.Add((x, y));
+        return list;
+    }
     [Fact]
     public void TheFirstLevelsBubblesDrawAsOneShadedBlobInTheirPaletteColour()
     {
@@ -30,16 +61,11 @@ public sealed class BlobWindowTests : IDisposable
         var image = PngImage.Read(shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
 
-        // Coral (#FF6B6B, the palette's first entry) lit and shaded: red well above green and blue.
+        // Coral (#F86866, the palette's first entry) lit and shaded: red well above green and blue.
         static bool Coral((byte R, byte G, byte B, byte A) c) => c.R > 150 && c.R - c.G > 55 && c.R - c.B > 55;
         // The pastel backdrop: light and nearly grey.
         static bool Background((byte R, byte G, byte B, byte A) c) =>
             Math.Min(c.R, Math.Min(c.G, c.B)) > 215 && Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B)) < 32;
-
-        // World to frame pixels through the board camera (frame rows from the top).
-        var scale = Height / (2 * MainScene.CameraOrthographicSize);
-        int Column(float x) => (int)(Width / 2f + (x - MainScene.CameraPosition.X) * scale);
-        int Row(float y) => (int)(Height / 2f - (y - MainScene.CameraPosition.Y) * scale);
 
         int left = 0, right = 0, above = 0, bright = 0;
         int top = Height, bottom = 0;
@@ -78,4 +104,125 @@ public sealed class BlobWindowTests : IDisposable
         Assert.True(bright > 0, "no specular highlight on the blob");
         Assert.True(reds.Max() - reds.Min() > 120, $"blob brightness spans only {reds.Max() - reds.Min()}");
     }
+
+    [Fact]
+    public void TheReceivingBubbleStaysDrawnInEveryFrameOfAMerge()
+    {
+        const int Frames = 90;
+        var shot = Path.Combine(_folder, "merge.png");
+        var run = GameProcess.Run(window: true, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
+            "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", "2");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("Complete Level", run.Output);
+
+        // Two resting bubbles of one group first; the bot merges them, which completes the level.
+        var before = BodyPixels(PngImage.Read(RaylibSeries(shot, 2))).Count;
+        Assert.True(before > 2500, $"only {before} body pixels before the merge");
+
+        // The receiver keeps a body of at least one bubble's size throughout (its arriving partner shrinks to nothing).
+        for (var frame = 2; frame <= Frames; frame++)
+        {
+            var body = BodyPixels(PngImage.Read(RaylibSeries(shot, frame))).Count;
+            Assert.True(body > before * 0.4, $"frame {frame}: {body} body pixels, against {before} for the two bubbles at rest");
+        }
+    }
+
+    [Fact]
+    public void BubblesOfOneGroupMeltAcrossAWideNeckWhileOtherGroupsKeepASeam()
+    {
+        var same = Path.Combine(_folder, "same.png");
+        var run = GameProcess.Run(window: true, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(0), "--screenshot", same);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(same);
+        var pixels = BodyPixels(image);
+        var left = Centroid(pixels.Where(p => p.X < Width / 2));
+        var right = Centroid(pixels.Where(p => p.X >= Width / 2));
+        var radius = (right.X - left.X) / 2;
+        Assert.True(radius > 15, $"the two bubbles' centres are only {2 * radius:0} pixels apart");
+
+        // Across the contact point, perpendicular to the line of centres, the body colour runs unbroken.
+        var (cx, cy) = ((left.X + right.X) / 2, (left.Y + right.Y) / 2);
+        var neck = 0;
+        for (var y = (int)cy; y >= 0 && Body(image[(int)cx, y]); y--) neck++;
+        for (var y = (int)cy + 1; y < Height && Body(image[(int)cx, y]); y++) neck++;
+        Assert.True(neck >= radius / 2, $"the neck is {neck} pixels wide for bubbles of radius {radius:0}");
+
+        // The seventh level: a value-2 bubble (coral) pressed between two value-4 bubbles (amber).
+        var mixed = Path.Combine(_folder, "mixed.png");
+        run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(6), "--screenshot", mixed);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        image = PngImage.Read(mixed);
+        static bool Coral((byte R, byte G, byte B, byte A) c) => Body(c) && c.R > 150 && c.G < 140 && c.B < 140;
+        static bool Amber((byte R, byte G, byte B, byte A) c) => Body(c) && c.R > 150 && c.G > 120 && c.B < 110;
+        var board = BodyPixels(image);
+        var amber = Centroid(board.Where(p => p.X < Width / 2 && Amber(image[p.X, p.Y])));
+        var coral = Centroid(board.Where(p => Coral(image[p.X, p.Y]) && p.Y > Row(1.3f)));
+        // Along the line between their centres the colour changes through a darker seam.
+        var samples = Enumerable.Range(0, 101).Select(i =>
+        {
+            var t = i / 100f;
+            var c = image[(int)(amber.X + t * (coral.X - amber.X)), (int)(amber.Y + t * (coral.Y - amber.Y))];
+            return c.R + c.G + c.B;
+        }).ToArray();
+        var seam = samples.Skip(25).Take(51).Min();
+        var sides = Math.Min(samples[25..35].Average(), samples[66..76].Average());
+        Assert.True(seam < sides * 0.85, $"no seam between the groups: darkest {seam} against {sides:0} either side");
+    }
+
+    [Fact]
+    public void WallsRopeAndPinHaveSoftEdgesAndTheRopeIsShadedRound()
+    {
+        var shot = Path.Combine(_folder, "rope.png");
+        var run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(6), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(shot);
+        static int Light((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
+
+        // The seventh level's left wall slopes from (-5, 2) down to (0, 0): going down each column, the
+        // backdrop turns into the wall through a blended pixel, not in one step.
+        var columns = 0;
+        var soft = 0;
+        for (var x = Column(-4.5f); x < Column(-1.5f); x++)
+        {
+            var y = Row(3f);
+            while (y < Height && Light(image[x, y]) > 600) y++;
+            if (y >= Height) continue;
+            columns++;
+            var edge = Light(image[x, y]);
+            var wall = Light(image[x, y + 3]);
+            if (edge > wall + 30) soft++;
+        }
+        Assert.True(columns > 100, $"the sloped wall was found in {columns} columns");
+        Assert.True(soft > columns * 0.6, $"only {soft} of {columns} columns blend into the wall");
+
+        // The rope hangs from (0, 6.8): across it, a round cord lit from the upper left (lighter left of
+        // its middle than at its right edge) whose sides fade into the backdrop.
+        var row = Row(4.5f);
+        var dark = Enumerable.Range(Width / 2 - 30, 61).Where(x => Light(image[x, row]) < 600).ToList();
+        Assert.True(dark.Count is > 10 and < 30, $"the rope is {dark.Count} pixels wide");
+        var profile = dark.Select(x => Light(image[x, row])).ToList();
+        var core = profile.Where(l => l < 320).ToList();
+        var brightest = core.IndexOf(core.Max());
+        Assert.True(brightest < core.Count / 2, $"the rope's highlight is at {brightest} of {core.Count}: {string.Join(",", profile)}");
+        Assert.True(core.Max() - core[^1] > 60, $"the rope is nearly flat: {string.Join(",", profile)}");
+        Assert.True(profile.Count(l => l >= 320) >= 2, $"the rope's sides end in a hard step: {string.Join(",", profile)}");
+
+        // The pin is a round knob: narrower at its top than through its middle.
+        var pinRow = Row(6.8f);
+        int Span(int y) => Enumerable.Range(Width / 2 - 30, 61).Count(x => Light(image[x, y]) < 400);
+        Assert.True(Span(pinRow) > dark.Count, $"the pin ({Span(pinRow)} pixels) is not wider than the rope");
+        Assert.True(Span(Row(6.8f + 0.25f)) < Span(pinRow) * 0.8, "the pin is not round");
+    }
+
+    static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)
+    {
+        var list = pixels.ToList();
+        Assert.NotEmpty(list);
+        return ((float)list.Average(p => p.X), (float)list.Average(p => p.Y));
+    }
+
+    static string RaylibSeries(string shot, int frame) => BlobMerge.Engine.Raylib.RaylibWindow.SeriesPath(shot, frame);
 }

@@ -40,4 +40,30 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(progress.RootElement.GetProperty("savedLevelIndex").GetInt32() >= 2, run.Output);
         Assert.True(progress.RootElement.GetProperty("ownedStarQuantity").GetInt32() >= 6, run.Output);
     }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderExitsWithCode2AndWritesNothing()
+    {
+        using var running = BlobMerge.Engine.DataFolderLock.TryAcquire(_folder, out _);
+        Assert.NotNull(running);
+
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", _folder);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("already running", run.Output);
+        Assert.Equal([BlobMerge.Engine.DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileIsRefusedAtStartUp()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "x");
+
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", file);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("is a file", run.Output);
+        Assert.Equal("x", File.ReadAllText(file));
+    }
 }

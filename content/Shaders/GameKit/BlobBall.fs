@@ -2,11 +2,12 @@
 // passes: RaytraceOnly
 // The smooth union of a group's spheres, seen from the front, shaded as jelly. Each bubble's quad
 // evaluates the union of its group's circles analytically (no ray march): a smooth minimum of the
-// signed distances that swells touching spheres by a twelfth of the smaller radius, carrying the gradient and a
-// blended radius along, from which the front surface height and normal follow as for one sphere.
+// signed distances that swells touching spheres by a quarter of the smaller radius, carrying the gradient
+// and a blended radius along, from which the front surface height and normal follow as for one sphere.
 // A pixel is shaded only by the quad of the sphere nearest to it, so overlapping quads draw it once.
 in vec2 fragWorld;
 flat in vec2 ownCenter;
+flat in float ownReach;
 
 uniform int _SphereCount;
 uniform vec4 _Spheres[100];
@@ -20,6 +21,10 @@ const vec3 HalfDir = vec3(-0.267, 0.344, 0.900);  // normalize(LightDir + view)
 const vec2 ShadowDir = vec2(0.55, -0.835);        // away from the light, on the board
 const float ShadowWidth = 0.2;                   // in radii
 const float ShadowStrength = 0.24;
+// Blend range in smaller radii: touching spheres swell by a sixth of it where they meet.
+const float Blend = 1.5;
+// Bubbles merging away shrink to nothing while still listed; below this they no longer take part.
+const float MinRadius = 1e-3;
 
 void main()
 {
@@ -33,25 +38,24 @@ void main()
     float nearest = 1e9;    // distance to the nearest sphere's surface
     float ownDist = 1e9;    // squared distance from this quad's centre to the closest centre
     float ownSurface = 1e9; // that sphere's surface distance
-    float ownRadius = 1.0;
 
     for (int i = 0; i < n; i++)
     {
         vec4 s = _Spheres[i];
+        if (s.w < MinRadius) continue;
         vec2 v = p - s.xy;
         float l = max(length(v), 1e-6);
         float di = l - s.w;
 
         vec2 c = ownCenter - s.xy;
         float cd = dot(c, c);
-        if (cd < ownDist) { ownDist = cd; ownSurface = di; ownRadius = s.w; }
+        if (cd < ownDist) { ownDist = cd; ownSurface = di; }
         nearest = min(nearest, di);
 
-        // Cubic smooth minimum (its curvature is continuous, so the neck shows no crease) over
-        // half the smaller radius: touching spheres swell by a twelfth of it where they meet, and
-        // spheres a sixth of a radius apart just join. w is the new sphere's share of the blend,
-        // for the gradient, radius and colour.
-        float k = min(radius, s.w) * 0.5;
+        // Cubic smooth minimum (its curvature is continuous, so the neck shows no crease): touching
+        // spheres swell by a quarter of the smaller radius where they meet, and spheres half a radius
+        // apart just join. w is the new sphere's share of the blend, for the gradient, radius and colour.
+        float k = min(radius, s.w) * Blend;
         float h = max(k - abs(di - d), 0.0) / k;
         float m = h * h * h * 0.5;
         float w = di < d ? 1.0 - m : m;
@@ -62,15 +66,18 @@ void main()
     }
     // Another quad's sphere is nearer, or this bubble is not drawn this frame. Positions interpolated
     // over different quads differ in the last bits, so near ties draw from both rather than neither.
-    if (ownSurface > nearest + 1e-4 || ownDist > 0.25 * ownRadius * ownRadius) discard;
+    // The own sphere is found within half the quad's reach (about 0.8 of the bubble's drawn radius),
+    // not within its listed radius: a bubble merging away shrinks its sphere to nothing and moves
+    // after its sphere was listed, and its pixels must still be drawn by someone.
+    if (ownSurface > nearest + 1e-4 || ownDist > 0.25 * ownReach * ownReach) discard;
 
-    float px = fwidth(p.x);
+    float px = max(fwidth(p.x), 1e-6);
     float shadowReach = ShadowWidth * radius;
     if (d > shadowReach) discard;
 
     float coverage = clamp(0.5 - d / px, 0.0, 1.0) * color.a;
     float t = clamp(d / shadowReach, 0.0, 1.0);
-    float shadow = ShadowStrength * (1.0 - t) * (1.0 - t) * (0.45 + 0.55 * max(dot(normalize(g), ShadowDir), 0.0));
+    float shadow = ShadowStrength * (1.0 - t) * (1.0 - t) * (0.45 + 0.55 * max(dot(g, ShadowDir) / max(length(g), 1e-6), 0.0));
 
     // Front surface of the blended sphere: height from the distance to the blended centre.
     float rho = clamp(radius + d, 0.0, radius);

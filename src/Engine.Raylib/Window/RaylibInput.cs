@@ -9,17 +9,26 @@ namespace BlobMerge.Engine.Raylib;
 /// Turns the mouse, extra touch points, the wheel, typed characters and Escape into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
+/// Left-button presses and releases come from the X server's own event stream once it has delivered
+/// one, so that a press and release within one frame both reach the UI; until then, and where there
+/// is no such stream, from the window library's per-frame button state.
 /// </summary>
-sealed class RaylibInput : IInputSource
+sealed class RaylibInput : IInputSource, IDisposable
 {
     const int TouchPointerBase = 100;
+    const int LeftButton = 1;
 
     readonly RaylibWindow _window;
     readonly Dictionary<int, Vector2> _touches = new();
     readonly HashSet<int> _seen = new();
+    readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
+    readonly List<bool> _buttonEdges = new();
+    bool _buttonEventsSeen;
     Vector2? _lastMouse;
 
     public RaylibInput(RaylibWindow window) => _window = window;
+
+    public void Dispose() => _buttonEvents?.Dispose();
 
     public void Poll(UiSystem ui)
     {
@@ -29,13 +38,32 @@ sealed class RaylibInput : IInputSource
             ui.Enqueue(new PointerInput(PointerAction.Move, 0, mouse));
             _lastMouse = mouse;
         }
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Down, 0, mouse));
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Up, 0, mouse));
+        PollLeftButton(ui, mouse);
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
         if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
         for (var c = RL.GetCharPressed(); c > 0; c = RL.GetCharPressed()) ui.EnqueueKey((char)c);
         PollTouches(ui);
+    }
+
+    void PollLeftButton(UiSystem ui, Vector2 mouse)
+    {
+        _buttonEdges.Clear();
+        _buttonEvents?.Drain(LeftButton, _buttonEdges);
+        _buttonEventsSeen |= _buttonEdges.Count > 0;
+        if (!_buttonEventsSeen)
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Down, 0, mouse));
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Up, 0, mouse));
+            return;
+        }
+        // The server reports presses anywhere on the screen: only those over the window are ours. Every
+        // release goes through, so a press dragged out of the window still ends.
+        foreach (var down in _buttonEdges)
+        {
+            if (down && !RL.IsCursorOnScreen()) continue;
+            ui.Enqueue(new PointerInput(down ? PointerAction.Down : PointerAction.Up, 0, mouse));
+        }
     }
 
     void PollTouches(UiSystem ui)

@@ -32,6 +32,7 @@ public sealed class RaylibWindow : IEngineModule
     RenderTarget? _frame;
     string? _screenshotPath;
     int _screenshotFrame = -1;
+    int _seriesFrom = int.MaxValue;
     bool _closed;
 
     RaylibWindow(EngineHost host)
@@ -95,12 +96,21 @@ public sealed class RaylibWindow : IEngineModule
         return window;
     }
 
-    /// <summary>Writes the window's picture to a PNG right after <paramref name="frame"/> is drawn.</summary>
-    public void RequestScreenshot(string path, int frame)
+    /// <summary>
+    /// Writes the window's picture to a PNG right after <paramref name="frame"/> is drawn; with
+    /// <paramref name="seriesFrom"/>, also every frame from that one on, numbered, beside it (for
+    /// watching an animation frame by frame).
+    /// </summary>
+    public void RequestScreenshot(string path, int frame, int? seriesFrom = null)
     {
         _screenshotPath = path;
         _screenshotFrame = frame;
+        _seriesFrom = seriesFrom ?? int.MaxValue;
     }
+
+    /// <summary>The file of one frame of a series: "shot.png" gives "shot-00042.png".</summary>
+    public static string SeriesPath(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", $"{Path.GetFileNameWithoutExtension(path)}-{frame:D5}.png");
 
     /// <summary>True once the requested screenshot was written.</summary>
     public bool ScreenshotTaken { get; private set; }
@@ -218,7 +228,15 @@ public sealed class RaylibWindow : IEngineModule
             NativeRlgl.CopyColor(target.Id, 0, tex.Width, tex.Height);
         else
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        if (_screenshotPath is not null && _host.Clock.FrameCount == _screenshotFrame)
+        var frame = _host.Clock.FrameCount;
+        if (_screenshotPath is not null && frame >= _seriesFrom && frame <= _screenshotFrame)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            if (!Export(image, SeriesPath(_screenshotPath, frame))) _host.Quit(1);
+            RL.UnloadImage(image);
+        }
+        if (_screenshotPath is not null && frame == _screenshotFrame)
         {
             Rlgl.DrawRenderBatchActive();
             var image = RL.LoadImageFromScreen();
@@ -249,6 +267,7 @@ public sealed class RaylibWindow : IEngineModule
     {
         if (_closed) return;
         _closed = true;
+        Input.Dispose();
         EngineObject.Destroy(_frame);
         _gpu.Dispose();
         RL.CloseWindow();

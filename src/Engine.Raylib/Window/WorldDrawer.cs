@@ -42,13 +42,21 @@ sealed class WorldDrawer
 
         Material? bound = null;
         var shaderOn = false;
+        var depthOn = false;
         foreach (var r in Ordered(world, passTag, minQueue, maxQueue))
         {
-
             var material = r.SharedMaterial;
             if (!ReferenceEquals(material, bound))
             {
                 if (shaderOn) { RL.EndShaderMode(); shaderOn = false; }
+                var wantsDepth = material?.DepthTest ?? false;
+                if (wantsDepth != depthOn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (wantsDepth) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
+                    else Rlgl.DisableDepthTest();
+                    depthOn = wantsDepth;
+                }
                 if (_gpu.ShaderOf(material?.Shader) is { } shader)
                 {
                     RL.BeginShaderMode(shader);
@@ -61,7 +69,7 @@ sealed class WorldDrawer
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, tint); break;
-                case MeshRenderer m: DrawMesh(m, tint); break;
+                case MeshRenderer m: DrawMesh(m, tint, shaderOn); break;
                 case LineRenderer l: DrawLine(l, tint); break;
                 case ParticleSystem p: DrawParticles(p, tint); break;
             }
@@ -69,6 +77,7 @@ sealed class WorldDrawer
         if (shaderOn) RL.EndShaderMode();
 
         Rlgl.DrawRenderBatchActive();
+        if (depthOn) Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
@@ -151,9 +160,17 @@ sealed class WorldDrawer
         return (r.X / w, 1 - r.Y / h, (r.X + r.Width) / w, 1 - (r.Y + r.Height) / h);
     }
 
-    void DrawMesh(MeshRenderer m, Color tint)
+    void DrawMesh(MeshRenderer m, Color tint, bool customShader)
     {
         if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        // Static meshes of the default shader draw from GPU buffers; custom shaders read the streamed
+        // vertices, whose positions are already in world space.
+        if (!customShader && GpuMeshes.Keeps(mesh))
+        {
+            Rlgl.DrawRenderBatchActive();
+            _gpu.Meshes.Draw(mesh, m.Transform.LocalToWorldMatrix, tint);
+            return;
+        }
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
         var uv = mesh.UV;
@@ -209,18 +226,38 @@ sealed class WorldDrawer
         {
             var part = particles[i];
             var c = (ParticleSystem.ColorOf(part) * tint).ToRaylib();
-            var r = part.Size / 2;
-            if (Rlgl.CheckRenderBatchLimit(CircleSegments * 3)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
-            for (var s = 0; s < CircleSegments; s++)
-            {
-                var a0 = s * MathF.Tau / CircleSegments;
-                var a1 = (s + 1) * MathF.Tau / CircleSegments;
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Rlgl.Vertex3f(part.Position.X, part.Position.Y, part.Position.Z);
-                Rlgl.Vertex3f(part.Position.X + MathF.Cos(a0) * r, part.Position.Y + MathF.Sin(a0) * r, part.Position.Z);
-                Rlgl.Vertex3f(part.Position.X + MathF.Cos(a1) * r, part.Position.Y + MathF.Sin(a1) * r, part.Position.Z);
-            }
+            if (p.Shape == ParticleShape.Flake) DrawFlake(part, c);
+            else DrawDisc(part, c);
         }
         Rlgl.End();
+    }
+
+    static void DrawDisc(in Particle part, Raylib_cs.Color c)
+    {
+        var r = part.Size / 2;
+        if (Rlgl.CheckRenderBatchLimit(CircleSegments * 3)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+        for (var s = 0; s < CircleSegments; s++)
+        {
+            var a0 = s * MathF.Tau / CircleSegments;
+            var a1 = (s + 1) * MathF.Tau / CircleSegments;
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.Vertex3f(part.Position.X, part.Position.Y, part.Position.Z);
+            Rlgl.Vertex3f(part.Position.X + MathF.Cos(a0) * r, part.Position.Y + MathF.Sin(a0) * r, part.Position.Z);
+            Rlgl.Vertex3f(part.Position.X + MathF.Cos(a1) * r, part.Position.Y + MathF.Sin(a1) * r, part.Position.Z);
+        }
+    }
+
+    /// <summary>A paper rectangle turned by the particle's rotation; its short side narrows and widens as it tumbles.</summary>
+    static void DrawFlake(in Particle part, Raylib_cs.Color c)
+    {
+        if (Rlgl.CheckRenderBatchLimit(6)) { Rlgl.End(); Rlgl.Begin(DrawMode.Triangles); }
+        var along = new Vector2(MathF.Cos(part.Rotation), MathF.Sin(part.Rotation)) * (part.Size / 2);
+        var tumble = 0.25f + 0.75f * MathF.Abs(MathF.Cos(1.7f * part.Rotation));
+        var across = new Vector2(-along.Y, along.X) * (0.6f * tumble);
+        var o = new Vector2(part.Position.X, part.Position.Y);
+        Vector2 a = o - along - across, b = o + along - across, d = o + along + across, e = o - along + across;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(a.X, a.Y, part.Position.Z); Rlgl.Vertex3f(b.X, b.Y, part.Position.Z); Rlgl.Vertex3f(d.X, d.Y, part.Position.Z);
+        Rlgl.Vertex3f(a.X, a.Y, part.Position.Z); Rlgl.Vertex3f(d.X, d.Y, part.Position.Z); Rlgl.Vertex3f(e.X, e.Y, part.Position.Z);
     }
 }

@@ -14,6 +14,15 @@ public enum ParticleStopBehavior
 /// <summary>A number of particles emitted at a time after the system starts playing.</summary>
 public readonly record struct ParticleBurst(float Time, int Count);
 
+/// <summary>The shape each particle draws as.</summary>
+public enum ParticleShape
+{
+    Disc,
+
+    /// <summary>A paper flake: a small rectangle that spins and flutters (shows its edge now and then).</summary>
+    Flake,
+}
+
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
@@ -23,13 +32,21 @@ public struct Particle
     public float Size;
     public float Age;
     public float Lifetime;
+
+    /// <summary>Turn about the view axis, in radians, and its rate.</summary>
+    public float Rotation;
+    public float Spin;
+
+    /// <summary>This particle's share of the system's gravity.</summary>
+    public float GravityScale;
 }
 
 /// <summary>
-/// Emits round particles from a circle around its object: bursts and a steady rate over its duration,
-/// each particle with the start colour, size, lifetime and speed, moving outward under gravity and
-/// fading at the end of its life. It simulates on scaled time and draws as a renderer with its own
-/// material. Its random draws come from the cosmetic stream, so effects never shift the board's draws.
+/// Emits particles from a disc around its object: bursts and a steady rate over its duration, each
+/// particle with the start colour and with a size, lifetime, speed, direction, spin and share of gravity
+/// drawn around the system's settings (the spreads), moving under gravity and air drag and fading at the
+/// end of its life. It simulates on scaled time and draws as a renderer with its own material. Its random
+/// draws come from the cosmetic stream, so effects never shift the board's draws.
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -48,6 +65,24 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles start at a random point of a disc of this radius.</summary>
     public float ShapeRadius { get; set; }
     public Vector3 Gravity { get; set; }
+
+    /// <summary>Share (0 … 1) by which a particle's speed, size, lifetime or gravity may fall short of the setting.</summary>
+    public float SpeedSpread { get; set; }
+    public float SizeSpread { get; set; }
+    public float LifetimeSpread { get; set; }
+    public float GravitySpread { get; set; }
+
+    /// <summary>Where particles head: zero sends them outward from the centre, else within <see cref="DirectionSpread"/> (radians either side) of this.</summary>
+    public Vector2 Direction { get; set; }
+    public float DirectionSpread { get; set; } = MathF.PI;
+
+    /// <summary>Highest spin in radians a second, either way.</summary>
+    public float MaxSpin { get; set; }
+
+    /// <summary>Air drag: the share of its speed a particle loses each second.</summary>
+    public float Drag { get; set; }
+
+    public ParticleShape Shape { get; set; }
     public float Duration { get; set; } = 1f;
     public bool Looping { get; set; }
     public float RateOverTime { get; set; }
@@ -119,22 +154,33 @@ public sealed class ParticleSystem : Renderer
     public void Emit(int count)
     {
         var origin = Transform.Position;
-        var random = GameObject.Host.Random.Cosmetic;
+        _emitRandom = GameObject.Host.Random.Cosmetic;
         for (var i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
-            var angle = random.Range(0f, MathF.Tau);
-            var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0);
-            var r = ShapeRadius * MathF.Sqrt(random.Value);
+            var place = Next() * MathF.Tau;
+            var offset = new Vector3(MathF.Cos(place), MathF.Sin(place), 0) * ShapeRadius * MathF.Sqrt(Next());
+            var heading = Direction == Vector2.Zero ? place : MathF.Atan2(Direction.Y, Direction.X) + (2 * Next() - 1) * DirectionSpread;
+            var dir = new Vector3(MathF.Cos(heading), MathF.Sin(heading), 0);
             _particles.Add(new Particle
             {
-                Position = origin + dir * r,
-                Velocity = dir * StartSpeed,
+                Position = origin + offset,
+                Velocity = dir * StartSpeed * Share(SpeedSpread),
                 Color = StartColor,
-                Size = StartSize,
-                Lifetime = MathF.Max(1e-3f, StartLifetime),
+                Size = StartSize * Share(SizeSpread),
+                Lifetime = MathF.Max(1e-3f, StartLifetime * Share(LifetimeSpread)),
+                Rotation = Next() * MathF.Tau,
+                Spin = (2 * Next() - 1) * MaxSpin,
+                GravityScale = Share(GravitySpread),
             });
         }
     }
+
+    GameRandom? _emitRandom;
+
+    float Next() => _emitRandom!.Value;
+
+    /// <summary>A factor between 1 − spread and 1.</summary>
+    float Share(float spread) => 1f - Math.Clamp(spread, 0f, 1f) * Next();
 
     protected internal override void Update() => Simulate(GameObject.Host.Clock.DeltaTime);
 
@@ -146,8 +192,10 @@ public sealed class ParticleSystem : Renderer
             var p = _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) { _particles.RemoveAt(i); continue; }
-            p.Velocity += Gravity * dt;
+            p.Velocity += Gravity * (p.GravityScale * dt);
+            if (Drag > 0) p.Velocity *= MathF.Max(0f, 1f - Drag * dt);
             p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
             _particles[i] = p;
         }
         if (!IsEmitting) return;

@@ -18,9 +18,12 @@ public static class LevelBuilder
 
     /// <summary>The rope and its pin: dark slate, shared by every chain of the run.</summary>
     static Material RopeMaterial => _ropeMaterial is { IsDestroyed: false } m ? m
-        : _ropeMaterial = Material.Unlit("RopeBlack", new Color(0.22f, 0.2f, 0.27f));
+        : _ropeMaterial = ShadedMaterials.Rope("RopeBlack", new Color(0.22f, 0.2f, 0.27f));
 
     static Material? _ropeMaterial;
+
+    /// <summary>The pin is a round knob a little wider than the rope hanging from it.</summary>
+    const float PinRadius = 0.3f;
 
     static Level Build(LevelTemplate t, Transform? parent)
     {
@@ -88,7 +91,7 @@ public static class LevelBuilder
     {
         var ball = BallTemplate.Prefab.Instantiate(parent);
         ball.Transform.LocalPosition = new Vector3(b.position - parentOrigin, 0);
-        ball._initialMergeValue = (uint)Math.Max(1, b.mergeValue);
+        ball._initialMergeValue = (uint)Math.Max(0, b.mergeValue);
         ball._enableRandom = b.random;
         ball._mergePriority = b.priority;
         return ball;
@@ -115,8 +118,8 @@ public static class LevelBuilder
         var pin = new GameObject("Pin");
         pin.Transform.SetParent(go.Transform, worldPositionStays: false);
         pin.Transform.LocalPosition = new Vector3(c.anchor, 0);
-        pin.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Pin", new Vector2(0.3f, 0.3f));
-        pin.AddComponent<MeshRenderer>();
+        pin.AddComponent<MeshFilter>().Mesh = BoardMeshes.RoundPin(PinRadius);
+        pin.AddComponent<MeshRenderer>().SortingOrder = 1;  // over the rope's end
 
         Ball? first = null;
         foreach (var b in c.bubbles)
@@ -126,15 +129,20 @@ public static class LevelBuilder
             first ??= ball;
         }
 
-        // The rope runs from the pin through its resting points; its end follows the first hanging bubble.
-        chain._path.Add(pin.Transform);
-        for (var i = 1; i < c.path.Count - 1; i++)
-        {
-            var point = new GameObject("PathPoint_" + i);
-            point.Transform.SetParent(anchor.Transform, worldPositionStays: false);
-            point.Transform.LocalPosition = new Vector3(c.path[i] - c.anchor, 0);
-            chain._path.Add(point.Transform);
-        }
-        if (first is not null) chain._path.Add(first.Transform);
+        // Every point of the rope rides on the anchor: while the chain holds, the hanging bubbles are
+        // jointed to the anchor and the rope swings with them; once it breaks, the rope falls away with
+        // the anchor instead of staying tied to a freed bubble. It ends at the first hanging bubble's
+        // centre, where that bubble hides its end.
+        var ends = first is null ? c.path.Count : c.path.Count - 1;
+        for (var i = 0; i < ends; i++) AddPathPoint(chain, anchor.Transform, i, c.path[i] - c.anchor);
+        if (first is not null) AddPathPoint(chain, anchor.Transform, ends, new Vector2(first.Transform.LocalPosition.X, first.Transform.LocalPosition.Y));
+    }
+
+    static void AddPathPoint(Chain chain, Transform anchor, int index, Vector2 local)
+    {
+        var point = new GameObject("PathPoint_" + index);
+        point.Transform.SetParent(anchor, worldPositionStays: false);
+        point.Transform.LocalPosition = new Vector3(local, 0);
+        chain._path.Add(point.Transform);
     }
 }

@@ -35,6 +35,7 @@ public sealed class GameManager : IGameRule
     bool _hasMyTownUi;
     IReadOnlyList<ColorModel.Info> _palette = [];
     ColorModel? _colorBlindPalette;
+    bool _offeringRetry;
 
     public GameManager(ViewController vc)
     {
@@ -48,6 +49,9 @@ public sealed class GameManager : IGameRule
     public bool hasSelectLevelUi => _hasLevelSelectUi;
     public IGameRule.State state { get; private set; }
     public Level? level => _level;
+
+    /// <summary>The board is stuck (at rest, nothing to merge, not failed) and the header offers the retry button.</summary>
+    public bool offeringRetry => _offeringRetry;
 
     /// <summary>The last <see cref="CoPlayLevel(LevelModel, bool)"/> ended because its template could not be set up.</summary>
     public bool lastSetupFailed { get; private set; }
@@ -162,6 +166,7 @@ public sealed class GameManager : IGameRule
         _vc.uiViews.levelFailedView.GameObject.SetActive(false);
         _vc.gameViews.completeFx.GameObject.SetActive(false);
         _setupLevel = true;
+        _offeringRetry = false;
         _readyPlay = false;
         _readyPlayInterval = 1f;
         if (!isRetry && _level is CodeNumberLevel)
@@ -344,10 +349,23 @@ public sealed class GameManager : IGameRule
             if (_level.IsCompleteLevel()) CompleteLevel();
             else if (_level.IsFailure()) FailLevel();
         }
+        if (_readyPlay) UpdateRetryOffer();
         var input = _vc.uiViews.playerInput;
         if (input.pointerDown && !_level.merging) HandleTap(input.screenPosition);
         _level.ManualLateUpdate();
         input.ClearInput();
+    }
+
+    /// <summary>
+    /// A board at rest with nothing to merge that has not failed (a code-number level with moves left)
+    /// can only end through the retry button, so the header points at it for as long as that lasts.
+    /// </summary>
+    void UpdateRetryOffer()
+    {
+        var stuck = state == IGameRule.State.Game && !_level!.merging && !_level.HasAnyMovingBalls() && !_level.HasConnectableBall();
+        if (stuck == _offeringRetry) return;
+        _offeringRetry = stuck;
+        header.OfferRetry(stuck);
     }
 
     void HandleTap(Vector2 screenPosition)

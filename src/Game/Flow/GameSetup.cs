@@ -17,5 +17,6 @@ public static class GameSetup
         Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        MyTownScene.Register(host);
     }
 }

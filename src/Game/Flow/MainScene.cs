@@ -34,7 +34,7 @@ public static class MainScene
         views._camera = BuildCamera();
         views._levelRoot = new GameObject("LevelRoot");
         views._fxRoot = new GameObject("FxRoot");
-        views._wallMaterial = Material.Unlit("Wall");
+        views._wallMaterial = ShadedMaterials.Wall("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
         views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
@@ -103,17 +103,27 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0, 8, -1);
         var fx = go.AddComponent<FxView>();
-        Color[] confetti = [Color.ParseHex("#FF6B6B"), Color.ParseHex("#FFB347"), Color.ParseHex("#4DB8FF"), Color.ParseHex("#9B7BFF")];
+        Color[] confetti = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
         foreach (var color in confetti)
         {
             var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
             ps.Transform.SetParent(go.Transform, worldPositionStays: false);
             ps.StartColor = color;
-            ps.StartSize = 0.42f;
-            ps.StartLifetime = 1.8f;
-            ps.StartSpeed = 9f;
+            // Paper flakes thrown up and out at mixed speeds, tumbling and drifting down at their own pace.
+            ps.Shape = ParticleShape.Flake;
+            ps.StartSize = 0.5f;
+            ps.SizeSpread = 0.4f;
+            ps.StartLifetime = 2.2f;
+            ps.LifetimeSpread = 0.35f;
+            ps.StartSpeed = 13f;
+            ps.SpeedSpread = 0.75f;
+            ps.Direction = Vector2.UnitY;
+            ps.DirectionSpread = 1.25f;
+            ps.MaxSpin = 9f;
             ps.ShapeRadius = 1f;
-            ps.Gravity = new Vector3(0, -7f, 0);
+            ps.Gravity = new Vector3(0, -9f, 0);
+            ps.GravitySpread = 0.6f;
+            ps.Drag = 1.6f;
             ps.Duration = 0.2f;
             ps.Bursts.Add(new ParticleBurst(0f, 45));
             fx._particles.Add(ps);
@@ -127,8 +137,12 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         var ps = go.AddComponent<ParticleSystem>();
         ps.StartSize = 0.3f;
+        ps.SizeSpread = 0.5f;
         ps.StartLifetime = 0.45f;
-        ps.StartSpeed = 4f;
+        ps.LifetimeSpread = 0.3f;
+        ps.StartSpeed = 4.5f;
+        ps.SpeedSpread = 0.6f;
+        ps.Drag = 2f;
         ps.Duration = 0.1f;
         ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.SharedMaterial = new Material(Shader.Find(Shader.SpritesDefault)!) { Name = "MergeBurst" };
@@ -163,6 +177,26 @@ public static class MainScene
         ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", new Color(0.93f, 0.95f, 1f, 0.94f));
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
+        BuildSaveFailureNotice(canvas);
+    }
+
+    /// <summary>A band above the bottom edge, shown while saves fail; taps pass through it.</summary>
+    static void BuildSaveFailureNotice(RectTransform canvas)
+    {
+        var notice = UiBuild.Rect("SaveFailureNotice", canvas);
+        var panel = UiBuild.Rect("Panel", notice);
+        panel.AnchorMin = new Vector2(0.5f, 0);
+        panel.AnchorMax = new Vector2(0.5f, 0);
+        panel.SizeDelta = new Vector2(1000, 150);
+        panel.AnchoredPosition = new Vector2(0, 120);
+        var background = panel.GameObject.AddComponent<Image>();
+        background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
+        background.CornerRadius = 40;
+        background.RaycastTarget = false;
+        var text = UiBuild.Text("Message", panel, SaveFailureNotice.Message, 48, Color.White);
+        text.RectTransform.Stretch(30, 0, 30, 0);
+        panel.GameObject.SetActive(false);
+        notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
     }
 
     /// <summary>A number label: white with a dark outline, centred on its bubble, never catching the pointer.</summary>

@@ -7,10 +7,14 @@ namespace Sorvelle;
 
 /// <summary>
 /// The number labels over the bubbles: UI objects on the screen canvas that follow their bubbles each
-/// frame, grow with them and shrink away when their bubble merges into another.
+/// frame, grow with them (never wider than <see cref="LabelShare"/> of the bubble's diameter) and shrink
+/// away when their bubble merges into another.
 /// </summary>
 public sealed class BallNumbersView : Component
 {
+    /// <summary>A label, outline included, stays within this share of its bubble's diameter.</summary>
+    public const float LabelShare = 0.8f;
+
     public RectTransform _root = null!;
     public Prefab<BallNumberTextView> _ballTextTemplate = null!;
     readonly Dictionary<Ball, BallNumberTextView> _ballTexts = new();
@@ -52,6 +56,15 @@ public sealed class BallNumbersView : Component
     {
         if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
         label.Scale(ballView.GetNormalizedScale());
+        if (_camera is not null) label.FitWithin(LabelShare * ScreenDiameter(_camera, ballView));
+    }
+
+    /// <summary>The bubble's drawn diameter in screen pixels.</summary>
+    public static float ScreenDiameter(Camera camera, Ball ball)
+    {
+        var centre = ball.GetPosition();
+        var edge = camera.WorldToScreenPoint(centre + new Vector3(ball.GetRadius(), 0, 0));
+        return 2 * MathF.Abs(edge.X - camera.WorldToScreenPoint(centre).X);
     }
 
     public void HideText(Ball ballView)
@@ -140,6 +153,17 @@ public sealed class BallNumberTextView : Component
     }
 
     public void Scale(float normalizedScale) => _root.LocalScale = new Vector3(1 + normalizedScale);
+
+    /// <summary>The label's width on screen, outline included, at its present scale.</summary>
+    public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize) * _root.LossyScale.X;
+
+    /// <summary>Shrinks the label (never grows it) until it is at most <paramref name="width"/> screen pixels wide.</summary>
+    public void FitWithin(float width)
+    {
+        var now = ScreenWidth;
+        if (now <= width || now <= 0) return;
+        _root.LocalScale *= width / now;
+    }
 
     void StopHide()
     {

@@ -11,8 +11,11 @@ namespace Sorvelle;
 /// </summary>
 public sealed class BlobQuad : Component
 {
-    /// <summary>How far the mesh reaches beyond the sphere, in radii: bridge (1/12), shadow (0.2) and an edge pixel.</summary>
-    public const float Margin = 0.34f;
+    /// <summary>
+    /// How far the mesh reaches beyond the sphere, in radii: the neck to a touching neighbour lies up to
+    /// a quarter radius outside, then the shadow (0.2) and an edge pixel.
+    /// </summary>
+    public const float Margin = 0.5f;
     const int Sides = 8;
 
     readonly Vector2[] _uv = new Vector2[Sides];

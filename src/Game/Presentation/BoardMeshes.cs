@@ -25,4 +25,23 @@ public static class BoardMeshes
 
     /// <summary>The classic look's pastel gradient: warm cream at the bottom to pale lavender at the top.</summary>
     public static Mesh Gradient(Vector2 size, Color bottom, Color top) => Rectangle("Background", size, bottom, bottom, top, top);
+
+    /// <summary>
+    /// A square around a round knob of <paramref name="radius"/>, its texture coordinates the offset from
+    /// the centre in radii, as the rope shader reads them; a little larger than the knob so its edge
+    /// can fade out within the mesh.
+    /// </summary>
+    public static Mesh RoundPin(float radius)
+    {
+        const float Reach = 1.15f;
+        var h = radius * Reach;
+        var mesh = new Mesh("Pin")
+        {
+            Vertices = [new(-h, -h, 0), new(h, -h, 0), new(h, h, 0), new(-h, h, 0)],
+            Triangles = [0, 1, 2, 0, 2, 3],  // facing the camera, as the rope shader draws only front faces
+            UV = [new(-Reach, -Reach), new(Reach, -Reach), new(Reach, Reach), new(-Reach, Reach)],
+        };
+        mesh.RecalculateNormals();
+        return mesh;
+    }
 }

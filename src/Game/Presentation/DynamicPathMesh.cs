@@ -67,6 +67,8 @@ public sealed class PathMeshBuilder
         var n = divideCount > 3 ? divideCount : 3;
         var count = localPath.Count;
         var vertices = new Vector3[count * n];
+        var uv = new Vector2[count * n];
+        var edge = DrawnEdge(n);
         var triangles = new int[Math.Max(0, count - 1) * n * 6];
         var tri = 0;
         for (var k = 0; k < count; k++)
@@ -82,6 +84,8 @@ public sealed class PathMeshBuilder
             {
                 var i = k * n + j;
                 vertices[i] = p + spoke * radius;
+                // The last ring faces the camera; its texture coordinates continue the segment before it.
+                uv[i] = k > 0 && k == count - 1 ? uv[i - n] : new Vector2(spoke.X, spoke.Y) / edge;
                 spoke = Vector3.Transform(spoke, step);
                 if (k >= count - 1) continue;
                 var t = i + n;
@@ -101,6 +105,19 @@ public sealed class PathMeshBuilder
         _mesh.Vertices = vertices;
         _mesh.Triangles = triangles;
         _mesh.RecalculateNormals();
+        _mesh.UV = uv;
+    }
+
+    /// <summary>
+    /// The rope shader's edge, in tube radii: seen from the front the faceted tube is as wide as its
+    /// widest spoke sideways; the round rope is drawn a little inside that, so its edge can fade out
+    /// within the mesh. Texture coordinates are the offset from the axis in these units.
+    /// </summary>
+    static float DrawnEdge(int sides)
+    {
+        var widest = 0f;
+        for (var j = 0; j < sides; j++) widest = MathF.Max(widest, MathF.Abs(MathF.Sin(j * 2 * MathF.PI / sides)));
+        return 0.9f * widest;
     }
 
     static void Add(int[] triangles, ref int at, int a, int b, int c)

@@ -22,6 +22,9 @@ public interface IGameHeader
     void InitMyTownButton(Action onClick);
     void UpdateByLevel();
     void UpdateVibrationState(bool isOn);
+
+    /// <summary>Points the player at the retry button while the board is stuck: at rest with nothing to merge.</summary>
+    void OfferRetry(bool offer);
 }
 
 /// <summary>
@@ -42,6 +45,7 @@ public sealed class GameHeader : Component, IGameHeader
     public ButtonView _retryButton = null!;
     public ButtonView _myTownButton = null!;
     public GetStarDisplay _getStarDisplay = null!;
+    public Text? _retryHint;
     Level? _level;
     MyTownButton? _myTownButtonScript;
 
@@ -50,6 +54,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void Prepare(Level level)
     {
         _level = level;
+        OfferRetry(false);
         if (level is CodeNumberLevel codeLevel)
         {
             codeLevel.onMergeBallEvent += (ball, others) =>
@@ -126,13 +131,39 @@ public sealed class GameHeader : Component, IGameHeader
         }
         _targetText.GameObject.SetActive(true);
         _targetText.Content = _level?.GetCompleteConditionMessage() ?? "";
-        _moves.Content = "∞";
+        ShowMoves(Infinity);
     }
 
     public void UpdateMoves(CodeNumberLevel codeNumberLevel) =>
-        _moves.Content = codeNumberLevel.moves <= 0 ? "∞" : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture);
+        ShowMoves(codeNumberLevel.moves <= 0 ? Infinity : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture));
+
+    const string Infinity = "∞";
+
+    /// <summary>The font draws "∞" at the height of a small letter; it is enlarged to read like the digits.</summary>
+    const float InfinityScale = 1.6f;
+
+    float? _movesFontSize;
+
+    void ShowMoves(string text)
+    {
+        _movesFontSize ??= _moves.FontSize;
+        _moves.FontSize = text == Infinity ? _movesFontSize.Value * InfinityScale : _movesFontSize.Value;
+        _moves.Content = text;
+    }
 
     public void UpdateVibrationState(bool isOn) => _vibrationButton.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
+
+    public void OfferRetry(bool offer)
+    {
+        _retryHint?.GameObject.SetActive(offer);
+        var button = _retryButton.Transform;
+        button.KillTweens();
+        button.LocalScale = Vector3.One;
+        if (offer) button.TweenScale(RetryPulseScale, RetryPulseSeconds).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    const float RetryPulseScale = 1.15f;
+    const float RetryPulseSeconds = 0.6f;
 
     /// <summary>The opening of a level's first try: the content slides into place, then the buttons pop in.</summary>
     public void PlayOpening()
@@ -236,14 +267,29 @@ public sealed class BallIcon : Component
         _check.Enabled = complete;
     }
 
-    const float CheckScale = 20f;
-    const float ReducedMotionCheckScale = 1.5f;
+    const float StampScale = 20f;
+    const float ReducedMotionStampScale = 1.5f;
 
+    /// <summary>
+    /// Stamps the check onto the icon: it lands from twenty times its size, faint while it is large, and
+    /// the icon draws above its neighbours meanwhile.
+    /// </summary>
     public void PlayComplete()
     {
         Complete(true);
-        // The check mark lands from far out; with reduced motion it only settles from a little larger.
-        _check.Transform.LocalScale *= AccessibilitySettings.reducedMotion ? ReducedMotionCheckScale : CheckScale;
-        _check.Transform.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic);
+        Transform.SetAsLastSibling();
+        var check = _check.Transform;
+        check.KillTweens();
+        // With reduced motion the check only settles from a little larger, in the same time.
+        check.LocalScale = Vector3.One * (AccessibilitySettings.reducedMotion ? ReducedMotionStampScale : StampScale);
+        FadeByScale();
+        check.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic).OnUpdate(FadeByScale).OnComplete(FadeByScale);
+    }
+
+    void FadeByScale()
+    {
+        if (!_check.IsAlive()) return;
+        var scale = MathF.Max(1f, _check.Transform.LocalScale.X);
+        _check.Color = _check.Color.WithAlpha(1f / MathF.Sqrt(scale));
     }
 }

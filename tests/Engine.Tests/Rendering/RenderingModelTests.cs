@@ -162,4 +162,60 @@ public class RenderingModelTests
         root.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear);
         Assert.False(root.IsAlive());
     }
+
+    [Fact]
+    public void A_burst_with_spreads_scatters_instead_of_forming_a_ring()
+    {
+        using var t = new TestHost();
+        var fx = new GameObject("fx").AddComponent<ParticleSystem>();
+        fx.StartSpeed = 10;
+        fx.SpeedSpread = 0.7f;
+        fx.Direction = Vector2.UnitY;
+        fx.DirectionSpread = 1f;
+        fx.MaxSpin = 6;
+        fx.GravitySpread = 0.5f;
+        fx.Gravity = new Vector3(0, -9, 0);
+        fx.StartLifetime = 5;
+        fx.Emit(300);
+        var start = fx.Particles.ToList();
+
+        var speeds = start.Select(p => p.Velocity.Length()).ToList();
+        Assert.InRange(speeds.Min(), 3f - 1e-3f, 4f);
+        Assert.InRange(speeds.Max(), 9.5f, 10f + 1e-3f);
+        // Headings stay within the cone around straight up.
+        Assert.All(start, p => Assert.True(MathF.Acos(p.Velocity.Y / p.Velocity.Length()) <= 1f + 1e-3f));
+        var headings = start.Select(p => MathF.Atan2(p.Velocity.Y, p.Velocity.X)).ToList();
+        Assert.True(headings.Max() - headings.Min() > 1.6f, "the headings hardly differ");
+        Assert.Contains(start, p => p.Spin > 3);
+        Assert.Contains(start, p => p.Spin < -3);
+        Assert.InRange(start.Min(p => p.GravityScale), 0.5f, 0.6f);
+        Assert.All(start, p => Assert.InRange(p.GravityScale, 0.5f, 1f));
+
+        // Half a second on, the particles lie at many distances from where they started and have turned.
+        fx.Simulate(0.5f);
+        var distances = fx.Particles.Select((p, i) => Vector3.Distance(p.Position, start[i].Position)).ToList();
+        var mean = distances.Average();
+        var deviation = MathF.Sqrt(distances.Average(d => (d - mean) * (d - mean)));
+        Assert.True(deviation > 0.25f * mean, $"distances {mean:0.00} ± {deviation:0.00}: nearly a ring");
+        Assert.Contains(fx.Particles.Select((p, i) => MathF.Abs(p.Rotation - start[i].Rotation)), turned => turned > 1f);
+    }
+
+    [Fact]
+    public void Without_spreads_every_particle_keeps_the_settings()
+    {
+        using var t = new TestHost();
+        var fx = new GameObject("fx").AddComponent<ParticleSystem>();
+        fx.StartSpeed = 3;
+        fx.StartSize = 0.4f;
+        fx.StartLifetime = 2;
+        fx.Emit(20);
+        Assert.All(fx.Particles, p =>
+        {
+            Assert.Equal(3f, p.Velocity.Length(), 3);
+            Assert.Equal(0.4f, p.Size);
+            Assert.Equal(2f, p.Lifetime);
+            Assert.Equal(1f, p.GravityScale);
+            Assert.Equal(0f, p.Spin);
+        });
+    }
 }

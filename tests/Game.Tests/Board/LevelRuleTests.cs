@@ -52,7 +52,7 @@ public class LevelRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { 0, 5, 1, 4 }, "<color=#FF6B6B>●32</color>\n<color=#FFB347>●16</color>")]
+    [InlineData(new[] { 0, 5, 1, 4 }, "<color=#F86866>●32</color>\n<color=#EA9E29>●16</color>")]
     [InlineData(new[] { -1, 6 }, "OVER 64")]
     [InlineData(new[] { 2, 3, -1, 9, 0, 2 }, "OVER 512")]
     [InlineData(new int[0], "")]

@@ -28,8 +28,15 @@ public class ChainTests
         Assert.True(chain.broken);
         Assert.Equal((int)Ball.MergePriority.Default, hanging.mergePriority);
         Assert.Same(chain.Transform, hanging.Transform.Parent);
+        var rope = chain.Transform.Find("Mesh")!.GameObject.GetComponent<BlobMerge.Engine.MeshFilter>()!;
+        var ropeBottom = rope.Mesh!.Vertices.Min(v => v.Y);
         g.Seconds(1.5f);
         Assert.True(hanging.GetPosition().Y < hangingY - 0.5f, "the freed bubble did not fall");
+
+        // The rope falls away with its anchor instead of staying tied to the freed bubble.
+        var vertices = rope.Mesh!.Vertices;
+        Assert.True(vertices.Max(v => v.Y) < ropeBottom, $"the rope still reaches up to {vertices.Max(v => v.Y):0.0}");
+        Assert.All(vertices, v => Assert.True(Vector3.Distance(v, hanging.GetPosition()) > 2f, $"rope vertex {v} is at the bubble"));
     }
 
     [Fact]

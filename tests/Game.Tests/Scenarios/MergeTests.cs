@@ -80,3 +80,53 @@ public class MergeTests
         Assert.False(g.Level.merging);
     }
 }
+
+public class NumberLabelFitTests
+{
+    [Theory]
+    [InlineData(1)]   // "2": a short label keeps its own size
+    [InlineData(10)]  // "1024"
+    [InlineData(14)]  // "16384"
+    [InlineData(20)]  // "1048576"
+    public void EveryLabelFitsWithinEightyPercentOfItsBubblesDiameter(int mergeValue)
+    {
+        using var g = new GameFixture(board: Boards.Designed(30, Boards.Bubble(-3f, 1f, mergeValue), Boards.Bubble(2f, 0.52f, 1), Boards.Bubble(3.08f, 0.52f, 1)));
+        g.WaitUntilPlayable();
+        var labels = g.Manager.vc.uiViews.ballNumbersView;
+        foreach (var ball in g.ValidBalls)
+        {
+            var label = labels.ballTexts[ball];
+            var diameter = BallNumbersView.ScreenDiameter(g.Camera, ball);
+            Assert.True(diameter > 20, $"the bubble is {diameter} pixels wide");
+            Assert.True(label.ScreenWidth <= 0.8f * diameter + 0.01f,
+                $"\"{label.text}\" is {label.ScreenWidth:0.0} pixels wide on a bubble {diameter:0.0} pixels across");
+            // Short labels are not shrunk below their natural size.
+            if (label.text.Length == 1) Assert.Equal(1 + ball.GetNormalizedScale(), label._root.LocalScale.X, 3);
+        }
+    }
+}
+
+public class ConfettiTests
+{
+    [Fact]
+    public void TheLevelCompleteConfettiScattersAndTumbles()
+    {
+        using var g = new GameFixture();
+        g.WaitUntilPlayable();
+        g.Tap(g.ValidBalls.First());
+        var fx = g.Manager.vc.gameViews.completeFx;
+        g.StepUntil(() => fx.playing, 10f, "the level-complete effect");
+        var origin = fx.Transform.Position;
+        g.Seconds(0.6f);
+
+        var particles = fx._particles.SelectMany(p => p.Particles).ToList();
+        Assert.True(particles.Count > 100, $"{particles.Count} confetti particles");
+        var distances = particles.Select(p => Vector3.Distance(p.Position, origin)).ToList();
+        var mean = distances.Average();
+        var deviation = MathF.Sqrt(distances.Average(d => (d - mean) * (d - mean)));
+        Assert.True(deviation > 0.3f * mean, $"confetti at {mean:0.00} ± {deviation:0.00} from the centre: a ring");
+        Assert.True(particles.Select(p => p.Spin).Distinct().Count() > particles.Count / 2, "the flakes do not tumble each their own way");
+        Assert.True(particles.Max(p => p.Position.Y) > origin.Y + 1f, "nothing flew up");
+        Assert.True(particles.Max(p => p.Size) > 1.3f * particles.Min(p => p.Size), "every flake has the same size");
+    }
+}
