@@ -98,6 +98,8 @@ public sealed class GameManager : IGameRule
         _skipIntrBeforeLevel = 0;
         _hasLevelSelectUi = ABTest.GetHasLevelSelectUi();
         _hasMyTownUi = ABTest.GetHasMyTownUi();
+        // Read at start even when the mode is off, so a damaged file is reported before anyone needs it.
+        _colorBlindPalette = LevelBundle.LoadPalette(ColorBlindPalettePath);
     }
 
     /// <summary>Plays one level model until it is completed (failures and retries set it up again).</summary>
@@ -180,7 +182,6 @@ public sealed class GameManager : IGameRule
     IReadOnlyList<ColorModel.Info> ChoosePalette()
     {
         if (!AccessibilitySettings.colorBlind) return _levelModel.colorModel.colorPalette;
-        _colorBlindPalette ??= LevelBundle.LoadPalette(ColorBlindPalettePath);
         return _colorBlindPalette?.colorPalette ?? _levelModel.colorModel.colorPalette;
     }
 

@@ -155,7 +155,10 @@ public sealed class BallNumberTextView : Component
     public void Scale(float normalizedScale) => _root.LocalScale = new Vector3(1 + normalizedScale);
 
     /// <summary>The label's width on screen, outline included, at its present scale.</summary>
-    public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize) * _root.LossyScale.X;
+    public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize + SymbolRoom) * _root.LossyScale.X;
+
+    /// <summary>A shown symbol counts on both sides of the centred number, so the fit keeps it on the bubble too.</summary>
+    float SymbolRoom => _symbol is { } symbol && symbol.GameObject.ActiveSelf ? 2 * (SymbolGap + symbol.RectTransform.SizeDelta.X) : 0;
 
     /// <summary>Shrinks the label (never grows it) until it is at most <paramref name="width"/> screen pixels wide.</summary>
     public void FitWithin(float width)

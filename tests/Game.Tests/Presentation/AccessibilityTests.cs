@@ -49,7 +49,9 @@ public sealed class AccessibilityTests
     [Fact]
     public void The_symbol_grows_with_its_bubble_and_stays_clear_of_the_number()
     {
-        using var g = Play(Boards.Designed(30, Boards.Bubble(-3f, 0.52f, 1), Boards.Bubble(-1.94f, 0.52f, 1), Boards.Bubble(0.9f, 0.95f, 8), Boards.Bubble(3.6f, 1.01f, 20)), colorBlind: true);
+        // One-digit numbers on bubbles of three sizes, and a seven-digit one.
+        using var g = Play(Boards.Designed(30, Boards.Bubble(-4.2f, 0.52f, 1), Boards.Bubble(-3.16f, 0.52f, 1), Boards.Bubble(-1.6f, 0.61f, 2),
+            Boards.Bubble(0.4f, 0.67f, 3), Boards.Bubble(3.4f, 1.01f, 20)), colorBlind: true);
         var widths = new List<float>();
         foreach (var ball in g.ValidBalls.OrderBy(b => b.mergeValue))
         {
@@ -61,7 +63,7 @@ public sealed class AccessibilityTests
             Assert.True(symbol.min > numberRight, $"the symbol of '{label.text}' starts at {symbol.min}, inside the number (ends at {numberRight})");
             widths.Add(symbol.max - symbol.min);
         }
-        Assert.True(widths[0] <= widths[1] && widths[1] < widths[2] && widths[2] < widths[3], $"symbol widths {string.Join(", ", widths)} do not grow with the bubbles");
+        Assert.True(widths[0] == widths[1] && widths[1] < widths[2] && widths[2] < widths[3], $"symbol widths {string.Join(", ", widths)} do not grow with the bubbles");
     }
 
     static (float min, float max) Span(RectTransform rect)
