@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["render"] = RenderBenchmark.Run,
     ["blobs"] = BlobBenchmark.Run,
     ["fuzz"] = FuzzCommand.Run,
+    ["town"] = TownBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

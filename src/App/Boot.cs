@@ -2,6 +2,8 @@ using BlobMerge.App.Demo;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.Raylib.Audio;
+using Olvane.HyperCasual;
+using Olvane.Sdk;
 using Sorvelle;
 
 namespace BlobMerge.App;
@@ -38,6 +40,12 @@ public static class Boot
         if (!options.Headless && window is null) return 1;
 
         RaylibAudio.Install(host);
+        if (options.Offline) host.Device.Reachability = InternetReachability.NotReachable;
+        LocalSdk.Install(host, settings =>
+        {
+            if (options.Ads is { } ads) settings.ApplyOverrides(ads);
+            settings.noAds |= options.NoAds;
+        });
         GameSetup.Install(host);
         if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
@@ -48,6 +56,7 @@ public static class Boot
             Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
             return 2;
         }
+        if (!options.Demo) Core.InitBeforeSceneLoad();
         host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
         if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
@@ -59,6 +68,7 @@ public static class Boot
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
+        Core.OnApplicationQuit();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         return host.ExitCode;

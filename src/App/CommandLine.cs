@@ -24,6 +24,10 @@ public sealed record AppOptions
     public bool Demo { get; init; }
     public bool ColorBlind { get; init; }
     public bool ReducedMotion { get; init; }
+    /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
+    public string? Ads { get; init; }
+    public bool NoAds { get; init; }
+    public bool Offline { get; init; }
     public string? Scene { get; init; }
 }
 
@@ -50,6 +54,9 @@ public static class CommandLine
         CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
         CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the M key)", o => o with { ReducedMotion = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--ads", "SPEC", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdsSpec(v) }),
+        CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
+        CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
@@ -107,6 +114,13 @@ public static class CommandLine
     }
 
     // Value parsers: the message says what the option needs; the parser adds the option and the value.
+
+    static string AdsSpec(string text)
+    {
+        try { new Olvane.Sdk.LocalSdkSettings().ApplyOverrides(text); }
+        catch (FormatException e) { throw new FormatException($"fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ({e.Message})"); }
+        return text;
+    }
 
     static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

@@ -109,18 +109,20 @@ public sealed class BlobWindowTests : IDisposable
     public void TheReceivingBubbleStaysDrawnInEveryFrameOfAMerge()
     {
         const int Frames = 90;
+        // Frame 1 shows the launch scene, which opens the board for frame 2; its level is drawn from frame 3.
+        const int FirstBoardFrame = 3;
         var shot = Path.Combine(_folder, "merge.png");
         var run = GameProcess.Run(window: true, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
-            "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", "2");
+            "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", $"{FirstBoardFrame}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.Contains("Complete Level", run.Output);
 
         // Two resting bubbles of one group first; the bot merges them, which completes the level.
-        var before = BodyPixels(PngImage.Read(RaylibSeries(shot, 2))).Count;
+        var before = BodyPixels(PngImage.Read(RaylibSeries(shot, FirstBoardFrame))).Count;
         Assert.True(before > 2500, $"only {before} body pixels before the merge");
 
         // The receiver keeps a body of at least one bubble's size throughout (its arriving partner shrinks to nothing).
-        for (var frame = 2; frame <= Frames; frame++)
+        for (var frame = FirstBoardFrame; frame <= Frames; frame++)
         {
             var body = BodyPixels(PngImage.Read(RaylibSeries(shot, frame))).Count;
             Assert.True(body > before * 0.4, $"frame {frame}: {body} body pixels, against {before} for the two bubbles at rest");

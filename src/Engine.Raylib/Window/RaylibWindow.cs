@@ -146,6 +146,7 @@ public sealed class RaylibWindow : IEngineModule
     {
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreenSize();
+        _host.Device.SetSuspended(RL.IsWindowMinimized() || !RL.IsWindowFocused());
         RememberPlacement();
     }
 

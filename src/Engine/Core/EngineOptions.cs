@@ -21,6 +21,9 @@ public sealed class EngineOptions
     public bool RestoreWindowPlacement { get; set; }
     public bool LogToConsole { get; set; } = true;
 
+    /// <summary>The wall clock, for dates that are stored (never for durations): the App hands in the system's.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>Subscribed to the log before anything is loaded, so it also hears what the store said at start-up.</summary>
     public Action<LogMessage>? LogListener { get; set; }
 

@@ -133,6 +133,9 @@ public sealed class Logger : IDisposable
     static string HookContext(object owner, string hook) =>
         owner is Component c ? $"{c.GetType().Name}.{hook} on '{c.GameObject.Name}'" : $"{owner.GetType().Name}.{hook}";
 
+    /// <summary>An exception known only by its text and trace (one caught by a backend, say).</summary>
+    public void Exception(string text, string stackTrace) => Write(new LogMessage(text, stackTrace, LogType.Exception));
+
     void Write(LogMessage m)
     {
         var line = Format(m);

@@ -21,6 +21,7 @@ public sealed class AutoPlayer : Component
 
     float _wait;
     float _restless;
+    float _adWait;
     int _fruitlessTaps;
     readonly TownVisitor _town = new();
 
@@ -36,6 +37,7 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        if (DismissAdvertisement()) return;
         if (_town.Step(Time.DeltaTime)) return;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
@@ -71,6 +73,34 @@ public sealed class AutoPlayer : Component
         Tap(camera, target);
         tapCount++;
     }
+
+    /// <summary>
+    /// Closes what covers the board like a player: the house advertisement's close button once it shows,
+    /// the emergency button of an advertisement that never ended, "Not now" on the review card. True
+    /// while one of them holds the screen.
+    /// </summary>
+    bool DismissAdvertisement()
+    {
+        var host = EngineHost.Current;
+        var ad = Olvane.Sdk.LocalSdk.For(host).Mediation.Showing;
+        var review = host.Scenes.FindObjectOfType<Olvane.Sdk.Review.ReviewDialog>();
+        var target = ad?.CloseButtonScreenPoint
+                     ?? Olvane.HyperCasual.Core.systemService?.EmergencyButtonScreenPoint
+                     ?? (review is null ? null : CenterOf(review.NotNowButton.GameObject.RectTransform));
+        if (ad is null && target is null)
+        {
+            _adWait = PauseBetweenTaps;
+            return false;
+        }
+        if (target is { } point && (_adWait -= Time.UnscaledDeltaTime) <= 0)
+        {
+            _adWait = PauseBetweenTaps;
+            UiSystem.For(host).EnqueueTap(point);
+        }
+        return true;
+    }
+
+    static Vector2 CenterOf(RectTransform rect) => new(rect.WorldCenter.X, rect.WorldCenter.Y);
 
     /// <summary>Taps a bubble where the player would see it, through the UI pointer path.</summary>
     public static void Tap(Camera camera, Ball ball)

@@ -68,7 +68,7 @@ public sealed class GameManager : IGameRule
         }
     }
 
-    public AdUseCase adUseCase => Core.adUseCase;
+    public AdUseCase? adUseCase => Core.adUseCase;
 
     public GameKit.Scripts.Models.SoundModel<Sound>? GetSoundModel() => _soundModel;
     public LevelModel GetLevelModel() => _levelModel;
@@ -193,10 +193,14 @@ public sealed class GameManager : IGameRule
         Common.Save();
         if (!_isRewardedLevel)
         {
-            Core.scalabilityAdWrapper.OnLevelStart();
+            Core.scalabilityAdWrapper?.OnLevelStart();
             Core.systemService?.OnLevelStart(true);
         }
-        else SendTotalPlayTime("rewarded_level_start");
+        else
+        {
+            Core.systemService?.OnRewardedLevelStart();
+            SendTotalPlayTime("rewarded_level_start");
+        }
     }
 
     public void CompleteLevel()
@@ -235,8 +239,10 @@ public sealed class GameManager : IGameRule
         Common.Save();
     }
 
-    static void SendTotalPlayTime(string eventName) =>
-        AnalyticsWrapper.SendEvent(eventName, "total_play_time", Core.systemService?.TotalPlayTime ?? 0);
+    static void SendTotalPlayTime(string eventName)
+    {
+        if (Core.systemService is { } service) service.Analytics.AddEvent(eventName, [new("total_play_time", service.TotalPlayTime)]);
+    }
 
     IEnumerator CoOnStartLevel()
     {
@@ -282,7 +288,7 @@ public sealed class GameManager : IGameRule
     {
         if (Common.gameData.canShowInterstitial)
         {
-            yield return adUseCase.CoPlayInterstitial();
+            if (adUseCase is { } pacing) yield return pacing.CoPlayInterstitial();
             yield break;
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Level{0}まで広告を表示しません", _skipIntrBeforeLevel));
@@ -306,8 +312,8 @@ public sealed class GameManager : IGameRule
     {
         Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
         Log.Info("[GameManager] Failed Level");
-        if (_level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial)
-            yield return adUseCase.CoPlayInterstitial();
+        if (_level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
+            yield return pacing.CoPlayInterstitial();
         yield return new WaitForSeconds(0.25f);
     }
 

@@ -5,7 +5,7 @@ namespace Sorvelle;
 /// <summary>Everything the game registers with a host before its first scene: scenes, templates, clips, tables.</summary>
 public static class GameSetup
 {
-    public const string StartScene = MainScene.Name;
+    public const string StartScene = LaunchScene.SceneName;
 
     public static void Install(EngineHost host)
     {
@@ -17,6 +17,8 @@ public static class GameSetup
         Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        LaunchScene.Register(host);
+        Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         MyTownScene.Register(host);
     }
 }

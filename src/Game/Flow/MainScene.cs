@@ -18,7 +18,10 @@ public static class MainScene
 
     /// <summary>Half the visible height: the board's 10 units plus margins fill the portrait width.</summary>
     public const float CameraOrthographicSize = 9.8f;
-    public static readonly Vector3 CameraPosition = new(0, 9.2f, -20f);
+    /// <summary>The strip the banner advertisement covers at the bottom of the frame, in board units: the board sits above it.</summary>
+    public const float BannerBand = 2 * CameraOrthographicSize * Olvane.Sdk.HouseBannerView.HeightReference / Olvane.Sdk.HouseBannerView.ReferenceHeight;
+
+    public static readonly Vector3 CameraPosition = new(0, 9.2f - BannerBand, -20f);
     public const float BoardHalfWidth = 5f;
     const float WallThickness = 1f;
     const float WallHeight = 40f;

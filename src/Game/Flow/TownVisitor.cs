@@ -14,8 +14,13 @@ public sealed class TownVisitor
     const float TapInterval = 2f / 60f;
     const float GiveUpSeconds = 60f;
 
+    const int TapsBeforeIgnoringTheBadge = 6;
+    const float BadgeIgnoredSeconds = 30f;
+
     float _wait;
     float _inTown;
+    int _buttonTaps;
+    float _ignoreBadge;
 
     public int visits { get; private set; }
     public int investTaps { get; private set; }
@@ -27,10 +32,18 @@ public sealed class TownVisitor
         if (scenes.PendingLoad is not null) return true;
         if (scenes.FindObjectOfType<CartoonTownController>() is { } town) return InTown(town, deltaTime);
         _inTown = 0;
+        // A button that does not open the town (covered, or its screen busy) must not stall the bot.
+        if ((_ignoreBadge -= deltaTime) > 0) return false;
         if (scenes.FindObjectOfType<MyTownButton>() is { } button && button.badgeShown)
         {
             if ((_wait -= deltaTime) > 0) return true;
             _wait = 0.5f;
+            if (++_buttonTaps > TapsBeforeIgnoringTheBadge)
+            {
+                _buttonTaps = 0;
+                _ignoreBadge = BadgeIgnoredSeconds;
+                return false;
+            }
             Tap(button.GameObject.RectTransform);
             return true;
         }
@@ -40,6 +53,7 @@ public sealed class TownVisitor
     bool InTown(CartoonTownController town, float deltaTime)
     {
         if (_inTown == 0) visits++;
+        _buttonTaps = 0;
         _inTown += deltaTime;
         if ((_wait -= deltaTime) > 0) return true;
         _wait = TapInterval;

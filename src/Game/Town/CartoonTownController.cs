@@ -94,6 +94,7 @@ public sealed class CartoonTownController : Component
             // The gauge shows the share of the rank still missing; a rank that needs nothing has none missing.
             var missing = rank.needStarQuantity > 0 ? Math.Clamp(left / (float)rank.needStarQuantity, 0f, 1f) : 0f;
             _rankGauage.UpdateData(missing, rank.rank);
+            _rankGauage.SetFinished(_groups.Length > 0 && _groups.All(g => g.isInvested));
             if (rank.rank != _lastRank)
             {
                 Core.systemService?.OnMyTownRankUp(rank.rank);

@@ -65,13 +65,13 @@ public static class MyTownScene
         BuildStarCounter(hud, controller);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
-        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60));
+        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
         controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230);
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70));
+        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         controllerGo.SetActive(true);
     }
@@ -88,6 +88,8 @@ public static class MyTownScene
         camera.NearClipPlane = -300f;
         camera.FarClipPlane = 300f;
         camera.BackgroundColor = P.SeaDeep;
+        // The town has no blobs: the blob passes' full-screen work is skipped.
+        camera.PostProcessing = false;
 
         Color[] colours = [P.Coral, P.Gold, P.Teal, P.Violet, P.Pink];
         confetti = new ParticleSystem[colours.Length];
@@ -225,6 +227,9 @@ public static class MyTownScene
         return group;
     }
 
+    /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
+    const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
+
     static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size = null)
     {
         rt.AnchorMin = rt.AnchorMax = anchor;
@@ -252,7 +257,7 @@ public static class MyTownScene
         Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
         var number = UiBuild.Text("Rank", badge.RectTransform, "1", 64, Color.White);
         number.RectTransform.Stretch();
-        var caption = UiBuild.Text("Caption", plate.RectTransform, "to the next rank", 34, Ink);
+        var caption = UiBuild.Text("Caption", plate.RectTransform, RankGauage.NextRankCaption, 34, Ink);
         caption.Alignment = TextAnchor.MiddleLeft;
         Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
         var track = Panel("Track", plate.RectTransform, new Vector2(300, 30), Color.ParseHex("#ECE6FF"), 15);
@@ -265,6 +270,7 @@ public static class MyTownScene
         var rank = plate.GameObject.AddComponent<RankGauage>();
         rank._gauage = gauge;
         rank._text = number;
+        rank._caption = caption;
         return rank;
     }
 
@@ -290,7 +296,7 @@ public static class MyTownScene
         ring.RaycastTarget = false;
         var fingerRect = UiBuild.Rect("Finger", root);
         fingerRect.SizeDelta = new Vector2(size * 0.5f, size * 0.5f);
-        fingerRect.AnchoredPosition = new Vector2(size * 0.12f, -size * 0.36f);
+        fingerRect.AnchoredPosition = new Vector2(-size * 0.2f, -size * 0.42f);
         var finger = fingerRect.GameObject.AddComponent<Image>();
         finger.RaycastTarget = false;
         finger.PreserveAspect = true;
@@ -362,17 +368,17 @@ public static class MyTownScene
         Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
         var name = UiBuild.Text("Name", investable.RectTransform, "", 30, Ink.WithAlpha(0.8f));
         name.Alignment = TextAnchor.MiddleLeft;
-        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(138, 26), new Vector2(156, 44));
+        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(148, 26), new Vector2(146, 44));
         var count = UiBuild.Text("Count", investable.RectTransform, "", 46, Ink);
         count.Alignment = TextAnchor.MiddleLeft;
-        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(138, -22), new Vector2(156, 56));
+        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(148, -22), new Vector2(146, 56));
         var hit = UiBuild.Rect("Hit", investable.RectTransform);
         hit.Stretch();
         hit.GameObject.AddComponent<RaycastArea>();
         var button = hit.GameObject.AddComponent<Button>();
         button.PressedScale = 1f;
-        var finger = BuildCircleFinger(investable.RectTransform, 130);
-        Place(finger.GameObject.RectTransform, new Vector2(0, 0.5f), new Vector2(25, 0));
+        var finger = BuildCircleFinger(investable.RectTransform, 112);
+        Place(finger.GameObject.RectTransform, new Vector2(0, 0.5f), new Vector2(34, 0));
 
         var lockedPlate = Panel("Locked", root, new Vector2(190, 70), Color.ParseHex("#ECE6F5").WithAlpha(0.9f), 35);
         Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);

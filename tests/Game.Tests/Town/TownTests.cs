@@ -78,6 +78,26 @@ public class TownTests
     }
 
     [Fact]
+    public void TheFifthStarOfTenSwellsTheBuildingToSixTenthsThenSettlesAtHalf()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 3;
+            Give(d, 1, 4);
+        }, [Building(1, 10)]);
+        t.Seconds(1.5f);
+        var building = t.Group(1).buildingTransform;
+        Assert.Equal(0.4f, building.LocalScale.Y, 3);
+        t.Tap(t.Button(1).button);
+        t.Step(7);
+        Assert.Equal(0.6f, building.LocalScale.Y, 1);
+        t.Seconds(0.5f);
+        Assert.Equal(0.5f, building.LocalScale.Y, 3);
+        Assert.All(t.Group(1)._rewardObjects, r => Assert.Equal(Vector3.Zero, r.LocalScale));
+        Assert.All(t.Group(1)._animators, a => Assert.False(a.Enabled));
+    }
+
+    [Fact]
     public void HoldingInvestsEveryTenthOfASecondPlusOneOnReleaseAndStopsThen()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 40, [Building(1, 50)]);
@@ -214,7 +234,8 @@ public class TownTests
         t.Town.OnClickedFocus();
         Assert.Null(t.Town.focusedBuilding);
         Assert.Equal("2", t.Town._rankGauage._text.Content); // the terminal rank
-        Assert.InRange(t.Town._rankGauage._gauage.value, 0f, 1f);
+        Assert.Equal(1f, t.Town._rankGauage._gauage.value);
+        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption!.Content);
 
         var before = t.Camera.Transform.Position;
         Drag(t, new Vector2(270, 480), new Vector2(170, 430));

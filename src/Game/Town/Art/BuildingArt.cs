@@ -225,14 +225,17 @@ public static class BuildingArt
         b.Window(new Vector3(-0.8f, 2.6f, -0.75f), Vector3.Normalize(new Vector3(-1, 0, -1)), new Vector2(0.4f, 0.5f), P.Frame, P.Pane);
 
         var sails = new LowPolyBuilder();
-        sails.Cylinder(new Vector3(0, 0, -0.25f), 0.22f, 0.3f, 8, P.WoodDark);
+        var canvas = Color.ParseHex("#F2D7A8");
+        sails.Cylinder(new Vector3(0, 0, -0.3f), 0.24f, 0.35f, 8, P.WoodDark);
         for (var i = 0; i < 4; i++)
         {
-            sails.Placement = Matrix4x4.CreateRotationZ(i * MathF.PI / 2);
-            sails.Box(new Vector3(0, 0.1f, -0.15f), new Vector3(0.12f, 2.6f, 0.08f), P.WoodDark);
-            sails.Face(P.Cream, -Vector3.UnitZ, new(0.08f, 0.6f, -0.2f), new(0.62f, 0.6f, -0.2f), new(0.62f, 2.6f, -0.2f), new(0.08f, 2.6f, -0.2f));
+            sails.Placement = Matrix4x4.CreateRotationZ(i * MathF.PI / 2 + 0.3f);
+            sails.Box(new Vector3(0, 0.1f, -0.2f), new Vector3(0.14f, 2.9f, 0.08f), P.WoodDark);
+            sails.Face(canvas, -Vector3.UnitZ, new(0.1f, 0.55f, -0.26f), new(0.75f, 0.55f, -0.26f), new(0.75f, 2.9f, -0.26f), new(0.1f, 2.9f, -0.26f));
+            for (var k = 0; k < 3; k++)
+                sails.WallQuad(new Vector3(0.42f, 1.2f + k * 0.7f, -0.26f), -Vector3.UnitZ, new Vector2(0.65f, 0.05f), P.Wood, 0.01f);
         }
-        var hub = new Vector3(-0.75f, 4.2f, -0.75f);
+        var hub = new Vector3(-1.05f, 4.1f, -1.05f);
         // The sails' axis points out of the front towards the camera's side of the tower.
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
         spinners.Add(new SpinningPart(sails.ToMesh("WindmillSails"), hub, facing, 45f));

@@ -77,12 +77,14 @@ public static class SceneryArt
         }
     });
 
-    /// <summary>A lot waiting for its rank: bare soil inside a picket fence, with a padlock sign at the front.</summary>
+    /// <summary>A lot waiting for its rank: rough meadow and a patch of soil inside a picket fence, with a padlock sign at the front.</summary>
     public static Mesh LockedPlot(float size) => Cached("LockedPlot", b =>
     {
         var h = size / 2;
-        b.Box(Vector3.Zero, new Vector3(size, 0.08f, size), P.SoilDark);
-        b.Box(new Vector3(0.4f, 0.08f, 0.5f), new Vector3(size * 0.5f, 0.06f, size * 0.35f), P.Soil);
+        b.Box(Vector3.Zero, new Vector3(size, 0.06f, size), P.GrassDark);
+        b.Box(new Vector3(0.5f, 0.06f, 0.6f), new Vector3(size * 0.45f, 0.05f, size * 0.3f), P.Soil);
+        b.Box(new Vector3(-0.9f, 0.06f, 1.1f), new Vector3(0.5f, 0.25f, 0.4f), P.Stone);
+        b.Box(new Vector3(1.3f, 0.06f, -0.9f), new Vector3(0.35f, 0.18f, 0.3f), P.StoneDark);
         const int posts = 6;
         for (var i = 0; i <= posts; i++)
         {

@@ -9,6 +9,17 @@ public sealed class RankGauage : Component
 {
     public FillGauge _gauage = null!;
     public Text _text = null!;
+    public Text? _caption;
+
+    public const string NextRankCaption = "to the next rank";
+    public const string FinishedCaption = "town complete!";
+
+    /// <summary>A finished town has no next rank to fill: the caption says so and the gauge is shown full.</summary>
+    public void SetFinished(bool finished)
+    {
+        if (_caption is not null) _caption.Content = finished ? FinishedCaption : NextRankCaption;
+        if (finished) _gauage.SetValue(1f, 1f, immediately: true);
+    }
 
     public void UpdateData(float val, int rank)
     {

@@ -17,12 +17,19 @@ public interface IRewardedAds
 }
 
 /// <summary>
-/// The rewarded advertisements the town uses. Until the service layer provides them, a local stand-in
-/// loads in half a second and pays out after a one-second advertisement.
+/// The rewarded advertisements the town uses: the system service's once it runs, else a local stand-in
+/// that loads in half a second and pays out after a one-second advertisement. A value set here wins.
 /// </summary>
 public static class RewardedAds
 {
-    public static IRewardedAds Current { get; set; } = new LocalRewardedAds();
+    static readonly LocalRewardedAds Local = new();
+    static IRewardedAds? _override;
+
+    public static IRewardedAds Current
+    {
+        get => _override ?? Olvane.HyperCasual.Core.systemService?.RewardedAds ?? Local;
+        set => _override = value;
+    }
 }
 
 /// <summary>A working local rewarded advertisement: ready after a delay, watched to the end after another.</summary>

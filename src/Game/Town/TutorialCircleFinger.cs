@@ -1,10 +1,9 @@
-using System.Collections;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 
 namespace Sorvelle;
 
-/// <summary>A tutorial pointer: a pulsing ring and a tapping finger over a button.</summary>
+/// <summary>A tutorial pointer: a pulsing circle around its target and a tapping finger on it.</summary>
 public sealed class TutorialCircleFinger : Component
 {
     public FingerTap _fingerTap = null!;
@@ -18,7 +17,7 @@ public sealed class TutorialCircleFinger : Component
         _hintCircle.Enabled = shown;
         if (shown)
         {
-            if (_hintSequence is null)
+            if (_hintSequence is not { IsActive: true })
             {
                 var circle = _hintCircle.Transform;
                 _hintSequence = Tween.Sequence();
@@ -27,20 +26,18 @@ public sealed class TutorialCircleFinger : Component
                 _hintSequence.SetLoops(-1, LoopType.Yoyo).SetTarget(circle);
             }
             Transform.SetAsLastSibling();
-            TownTasks.Forget(PlayFingerTapAnimation(false, 0));
+            _ = PlayFingerTapAnimation(false, 0);
+            return;
         }
-        else
-        {
-            _hintSequence?.Kill();
-            _hintSequence = null;
-            _fingerTap.GameObject.SetActive(false);
-        }
+        _hintSequence?.Kill();
+        _hintSequence = null;
+        _fingerTap.GameObject.SetActive(false);
     }
 
     public void SetFingerShown(bool shown)
     {
         _hintCircle.Enabled = false;
-        if (shown) TownTasks.Forget(PlayFingerTapAnimation(false, 0));
+        if (shown) _ = PlayFingerTapAnimation(false, 0);
         else _fingerTap.GameObject.SetActive(false);
     }
 
@@ -50,49 +47,12 @@ public sealed class TutorialCircleFinger : Component
         _fingerTap.Show(delay);
     }
 
+    /// <param name="loop">Kept for callers; the finger taps until it is hidden either way.</param>
     public async Task PlayFingerTapAnimation(bool loop, int waitMilliSeconds)
     {
         Transform.SetAsLastSibling();
         _fingerTap.GameObject.SetActive(true);
         _fingerTap.Show(0);
         if (waitMilliSeconds > 0) await EngineHost.Current.Awaiters.DelayMilliseconds(waitMilliSeconds, ct: DestroyCancellationToken);
-    }
-}
-
-/// <summary>A finger that taps: two poses swapped every 0.2 s.</summary>
-public sealed class FingerTap : Component
-{
-    public Sprite? _finger_sprite_1;
-    public Sprite? _finger_sprite_2;
-    public Image _finger = null!;
-    Routine? _tap;
-
-    protected override void Awake() => Hide();
-
-    public void Show(float delay)
-    {
-        Hide();
-        _tap = StartRoutine(CoTap(delay));
-    }
-
-    public void Hide()
-    {
-        _finger.Enabled = false;
-        StopRoutine(_tap);
-        _tap = null;
-    }
-
-    IEnumerator CoTap(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        _finger.Enabled = true;
-        _finger.Sprite = _finger_sprite_2;
-        while (true)
-        {
-            yield return new WaitForSeconds(0.2f);
-            _finger.Sprite = _finger_sprite_1;
-            yield return new WaitForSeconds(0.2f);
-            _finger.Sprite = _finger_sprite_2;
-        }
     }
 }
