@@ -109,21 +109,28 @@ public sealed class BallNumberTextView : Component
     public string text => _text.Content;
 
     /// <summary>
-    /// The symbol sits right of the number, inside the scaled root so it grows with the bubble, and is
-    /// moved out again whenever the number gets wider, so it never covers a digit.
+    /// The symbol sits right of the number, inside the scaled root so it grows with the bubble; the two are
+    /// centred together on the bubble, and the pair is laid out again whenever the number changes width,
+    /// so the symbol never covers a digit.
     /// </summary>
     public void SetSymbol(Sprite? sprite)
     {
         if (_symbol is null) return;
         var show = sprite is not null;
-        if (_symbol.GameObject.ActiveSelf != show) _symbol.GameObject.SetActive(show);
-        if (!show) return;
-        _symbol.Sprite = sprite;
+        if (_symbol.GameObject.ActiveSelf != show)
+        {
+            _symbol.GameObject.SetActive(show);
+            _symbolPlacedFor = null;
+        }
+        if (show) _symbol.Sprite = sprite;
         if (ReferenceEquals(_symbolPlacedFor, _text.Content)) return;
         _symbolPlacedFor = _text.Content;
-        var size = _symbol.RectTransform.SizeDelta.X;
-        _symbol.RectTransform.AnchoredPosition = new Vector2(_text.PreferredWidth / 2 + SymbolGap + size / 2, 0);
+        var room = show ? SymbolRoom : 0;
+        _text.RectTransform.AnchoredPosition = new Vector2(-room / 2, 0);
+        if (show) _symbol.RectTransform.AnchoredPosition = new Vector2((_text.PreferredWidth - room) / 2 + room - SymbolSize / 2, 0);
     }
+
+    float SymbolSize => _symbol?.RectTransform.SizeDelta.X ?? 0;
 
     /// <summary>Shows the label; a shrink still running from its last use is stopped, so it cannot hide it again.</summary>
     public void Prepare()
@@ -157,8 +164,8 @@ public sealed class BallNumberTextView : Component
     /// <summary>The label's width on screen, outline included, at its present scale.</summary>
     public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize + SymbolRoom) * _root.LossyScale.X;
 
-    /// <summary>A shown symbol counts on both sides of the centred number, so the fit keeps it on the bubble too.</summary>
-    float SymbolRoom => _symbol is { } symbol && symbol.GameObject.ActiveSelf ? 2 * (SymbolGap + symbol.RectTransform.SizeDelta.X) : 0;
+    /// <summary>What a shown symbol adds to the label's width, so the fit keeps it on the bubble too.</summary>
+    float SymbolRoom => _symbol is { } symbol && symbol.GameObject.ActiveSelf ? SymbolGap + SymbolSize : 0;
 
     /// <summary>Shrinks the label (never grows it) until it is at most <paramref name="width"/> screen pixels wide.</summary>
     public void FitWithin(float width)

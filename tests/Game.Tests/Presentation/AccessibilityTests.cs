@@ -58,12 +58,16 @@ public sealed class AccessibilityTests
             var label = Label(g, ball);
             var symbol = Span(label._symbol!.RectTransform);
             var scale = label._root.LossyScale.X;
-            // The number is drawn centred on the label, as wide as its text at the root's scale.
-            var numberRight = label.Transform.Position.X + label._text.PreferredWidth / 2 * scale;
-            Assert.True(symbol.min > numberRight, $"the symbol of '{label.text}' starts at {symbol.min}, inside the number (ends at {numberRight})");
+            // The number is drawn centred on its rect, as wide as its text at the root's scale.
+            var numberCentre = label._text.RectTransform.WorldCenter.X;
+            var half = label._text.PreferredWidth / 2 * scale;
+            Assert.True(symbol.min > numberCentre + half, $"the symbol of '{label.text}' starts at {symbol.min}, inside the number (ends at {numberCentre + half})");
+            // Number and symbol are centred together on the bubble.
+            var bubble = label.Transform.Position.X;
+            Assert.Equal(bubble - (numberCentre - half), symbol.max - bubble, 1f);
             widths.Add(symbol.max - symbol.min);
         }
-        Assert.True(widths[0] == widths[1] && widths[1] < widths[2] && widths[2] < widths[3], $"symbol widths {string.Join(", ", widths)} do not grow with the bubbles");
+        Assert.True(MathF.Abs(widths[0] - widths[1]) < 0.01f && widths[1] < widths[2] && widths[2] < widths[3], $"symbol widths {string.Join(", ", widths)} do not grow with the bubbles");
     }
 
     static (float min, float max) Span(RectTransform rect)
