@@ -26,8 +26,8 @@ public sealed class TownWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(shot);
         Assert.True(image.DistinctColors() > 200, "the picture is nearly blank");
-        // The sea below the island, between the bottom buttons.
-        var (r, g, b, _) = image[270, 940];
+        // The sea below the island, between the bottom buttons and above the advertisement banner.
+        var (r, g, b, _) = image[270, 860];
         Assert.True(b > r + 60 && b > g, $"no sea at the bottom: ({r}, {g}, {b})");
         // The island's grass and the meadows of its fenced lots cover a good part of the view.
         var grass = 0;

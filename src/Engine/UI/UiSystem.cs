@@ -84,6 +84,15 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
     public event Action<PointerEventData>? PointerObserved;
 
+    /// <summary>
+    /// Every raw event as it is dispatched, from the backend or injected (the bot's taps): what an input
+    /// recording stores, so that playing the events back in their frames repeats the session.
+    /// </summary>
+    public event Action<PointerInput>? InputTaken;
+
+    /// <summary>Every key (Escape included) as it is dispatched, for the input recording.</summary>
+    public event Action<GameKey>? KeyTaken;
+
     /// <summary>Wheel movement this frame that no scroll handler took.</summary>
     public Vector2 UnhandledScroll { get; private set; }
 
@@ -133,8 +142,18 @@ public sealed class UiSystem : IEngineModule
         UnhandledScroll = Vector2.Zero;
         InputSource?.Poll(this);
         FitCanvases();
-        while (_queue.Count > 0) Dispatch(_queue.Dequeue());
-        while (_keys.Count > 0) DispatchKey(_keys.Dequeue());
+        while (_queue.Count > 0)
+        {
+            var input = _queue.Dequeue();
+            InputTaken?.Invoke(input);
+            Dispatch(input);
+        }
+        while (_keys.Count > 0)
+        {
+            var key = _keys.Dequeue();
+            KeyTaken?.Invoke(key);
+            DispatchKey(key);
+        }
         if (PointerObserved is { } observed)
             foreach (var p in _pointers.Values.ToArray())
             {

@@ -21,8 +21,10 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public HiddenCommand hiddenCommand = null!;
     public RectTransform canvasTransform = null!;
     public AdService adService = null!;
-    /// <summary>The sound manager, once the template carries one; none until then.</summary>
     public SoundManager? soundManager;
+    public Prefab<DebugMenuBase>? debugMenuTemplate;
+    DebugMenuBase? debugMenu;
+    FpsView? fpsView;
 
     SaveData? _saveData;
     AnalyticsWrapper? _analytics;
@@ -97,7 +99,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         var text = store.GetString(saveDataPreferencesKey);
         Log.Info("SystemService.SaveData: " + SaveData.ForLog(text));
         var defaultDpi = resolutionSettings.defaultRenderDpi;
-        var data = StoredRecord.Load<SaveData>(store, saveDataPreferencesKey, EngineHost.Current.Log);
+        var data = store.LoadRecord<SaveData?>(saveDataPreferencesKey, ReadSaveData, () => null);
         if (data is not null)
         {
             data.Verify(defaultDpi);
@@ -110,6 +112,16 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
             data.startVer = EngineHost.Current.Device.ApplicationVersion;
         }
         _saveData = data;
+    }
+
+    /// <summary>
+    /// The record's own reading rule: absent keys read as zero values and unknown ones are ignored, so only
+    /// text that is no record of this form counts as damaged (and is recovered by the store's rule).
+    /// </summary>
+    static RecordRead<SaveData?> ReadSaveData(string text)
+    {
+        var read = JsonRecord.Read<SaveData>(text);
+        return read.State == RecordState.Damaged ? RecordRead<SaveData?>.Damaged(read.Problem) : RecordRead<SaveData?>.Whole(read.Value);
     }
 
     /// <summary>Writes the record under its key and flushes the store; a failed write is logged by the store and retried by the next save.</summary>
@@ -202,7 +214,11 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     }
 
     /// <summary>Saves the record as the process ends, so play time since the last save survives.</summary>
-    public void OnApplicationQuit() => Save();
+    public void OnApplicationQuit()
+    {
+        Save();
+        _fileWriter?.Flush();
+    }
 
     protected override void OnDestroy()
     {
@@ -322,6 +338,38 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public void VibrateWeak() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateWeak(); }
     public void VibrateStrong() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateStrong(); }
 
-    /// <summary>Opened by the hidden command; the debug menu itself is not built yet.</summary>
-    public void ShowDebugMenu() => Log.Info("SystemService.ShowDebugMenu: no debug menu in this build.");
+    /// <summary>Opened by the hidden command: made on first use, then only shown again.</summary>
+    public void ShowDebugMenu()
+    {
+        if (debugMenu is null || !debugMenu.IsAlive())
+        {
+            if (debugMenuTemplate is null)
+            {
+                Log.Warning("SystemService.ShowDebugMenu: no debug menu template.");
+                return;
+            }
+            debugMenu = debugMenuTemplate.Instantiate(canvasTransform);
+            debugMenu.ManualStart(this, gameRule);
+        }
+        debugMenu.SetRule(gameRule);
+        debugMenu.Show();
+    }
+
+    public void SetEnableFpsView(bool on)
+    {
+        if (on)
+        {
+            if (fpsView is null || !fpsView.IsAlive())
+            {
+                if (Resources.Load<Prefab<FpsView>>(FpsView.TemplatePath) is not { } template)
+                {
+                    Log.Warning("Missing template: " + FpsView.TemplatePath);
+                    return;
+                }
+                fpsView = template.Instantiate(canvasTransform);
+            }
+            fpsView.Show(this);
+        }
+        else fpsView?.Hide();
+    }
 }
