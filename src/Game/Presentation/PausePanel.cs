@@ -58,9 +58,16 @@ public sealed class PausePanel : Component
         Dim(_fullScreenButton);
     }
 
+    (bool, bool, bool, bool)? _shown;
+
     protected override void LateUpdate()
     {
-        if (IsShown) Refresh();
+        if (!IsShown) return;
+        // Only on a change: the window can leave full screen by itself, the rest changes by a click.
+        var now = (AudioSettings.soundOn, AudioSettings.musicOn, EngineHost.Current.Device.Window?.FullScreen ?? false, _restartButton.Interactable);
+        if (_shown == now) return;
+        _shown = now;
+        Refresh();
     }
 
     static void SetSwitch(Button button, string name, bool on)
