@@ -17,7 +17,7 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Starts the game, waits for the first level, then runs <paramref name="steps"/> (shell lines that may
+    /// Starts the game on the board (past the level-select screen), waits for the first level, then runs <paramref name="steps"/> (shell lines that may
     /// use <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and waits for the game to end by itself.
     /// </summary>
     (GameProcess.Result Run, string Log, string Data) Play(int frames, string shot, string steps)
@@ -28,7 +28,7 @@ public sealed class KeyboardWindowTests : IDisposable
             log='{3}'
             waitfor() {{ for i in $(seq 300); do [ "$(grep -c "$1" "$log" 2>/dev/null)" -ge "${{2:-1}}" ] && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
             key() {{ xdotool key --window "$window" "$1"; sleep 0.4; }}
-            "$DOTNET" "$GAME" --frames {4} --seed 1 --size {0}x{1} --data-dir '{2}' --screenshot '{5}' &
+            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames {4} --seed 1 --size {0}x{1} --data-dir '{2}' --screenshot '{5}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             xdotool windowfocus --sync "$window"

@@ -14,6 +14,10 @@ public enum GameKey
     Right,
     R,
     M,
+    PageUp,
+    PageDown,
+    Home,
+    End,
 }
 
 /// <summary>

@@ -315,7 +315,7 @@ public class PauseTests
         var board = Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]);
         using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(beforeBoot: h =>
             h.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board)));
-        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        f.PlayLatestLevel();
         var pause = f.Host.Scenes.FindObjectOfType<PauseController>()!;
 
         pause.Open();
@@ -340,7 +340,7 @@ public class PauseTests
     public void AnAdvertisementTakesNoGameKeyAndCountsDownInRealTimeWhileTheGameIsHeld()
     {
         using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(sdk: s => { s.interstitialSeconds = 2; s.autoCloseSeconds = 60; });
-        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        f.PlayLatestLevel();
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
         var show = f.Service.StartRoutine(f.Service.CoShowInterstitial());
         var ad = f.Sdk.Mediation.Showing!;
