@@ -54,6 +54,8 @@ public static class Boot
             settings.noAds |= options.NoAds;
         });
         GameSetup.Install(host);
+        if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
+        if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))

@@ -40,8 +40,9 @@ public sealed class Playthrough : IDisposable
         level.Prepare(Host);
         Host.Scenes.LoadScene(MainScene.Name);
         Host.Step(FrameTime);
-        Step(() => Manager is { readyPlay: true, state: IGameRule.State.Game }, MaxWaitForStart);
-        if (Manager is not { state: IGameRule.State.Game }) throw new InvalidOperationException($"{level.name} did not start");
+        // A board that is won or lost before the first tap says so as soon as the level is ready.
+        Step(() => Manager is { readyPlay: true } m && m.state != IGameRule.State.PreGame, MaxWaitForStart);
+        if (Manager?.level is null) throw new InvalidOperationException($"{level.name} could not be set up");
         WaitForRest();
     }
 

@@ -18,6 +18,8 @@ public enum GameKey
     PageDown,
     Home,
     End,
+    C,
+    N,
 }
 
 /// <summary>
