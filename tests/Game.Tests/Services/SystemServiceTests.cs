@@ -135,6 +135,7 @@ public sealed class SystemServiceTests : IDisposable
     [InlineData("{\"totalPlayTime\":12")]
     [InlineData("{\"msaa\":\"four\"}")]
     [InlineData("[1,2]")]
+    [InlineData("{\"renderDpi\":1e300}")] // reads as infinity, which no save could write
     public void ADamagedRecordIsKeptAsideAndTakenFromTheLastGoodCopyWhileTheProgressStaysUntouched(string damaged)
     {
         Directory.CreateDirectory(_folder);
