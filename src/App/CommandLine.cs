@@ -50,7 +50,7 @@ public static class CommandLine
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
         new("--screenshots-from", "N", "with --screenshot, also write PATH-NNNNN.png for every frame from N on",
             (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
-        CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
+        CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
             (o, v) => o with { Record = AnyFile(v) }),

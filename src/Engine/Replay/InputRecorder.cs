@@ -4,7 +4,7 @@ namespace BlobMerge.Engine;
 
 /// <summary>
 /// Writes a session as an <see cref="InputRecording"/> while it plays: every raw input event the UI
-/// dispatches (the backend's and injected ones alike), back requests, frame times and resizes. Lines go
+/// dispatches (the backend's and injected ones alike), keys, frame times and resizes. Lines go
 /// out as they happen, so a session that crashes still leaves a recording of everything up to the crash.
 /// </summary>
 public sealed class InputRecorder : IDisposable
@@ -24,14 +24,14 @@ public sealed class InputRecorder : IDisposable
         _lastSize = (host.Device.ScreenWidth, host.Device.ScreenHeight);
         _writer.Write(InputRecording.StartLines(host.Random.Seed, _lastSize.Item1, _lastSize.Item2, host.Prefs.ToJson(), options));
         _ui.InputTaken += OnInput;
-        _ui.BackTaken += OnBack;
+        _ui.KeyTaken += OnKey;
     }
 
     public string Path => ((FileStream)_writer.BaseStream).Name;
 
     void OnInput(PointerInput e) => Write(InputRecording.InputLine(_host.Clock.FrameCount, e));
 
-    void OnBack() => Write(InputRecording.BackLine(_host.Clock.FrameCount));
+    void OnKey(GameKey key) => Write(InputRecording.KeyLine(_host.Clock.FrameCount, key));
 
     /// <summary>The frame time source of the main loop, passed through and written down with the window's size.</summary>
     public Func<float> Wrap(Func<float> frameTime) => () =>
@@ -65,7 +65,7 @@ public sealed class InputRecorder : IDisposable
     void Detach()
     {
         _ui.InputTaken -= OnInput;
-        _ui.BackTaken -= OnBack;
+        _ui.KeyTaken -= OnKey;
     }
 
     /// <summary>Ends the recording with the number of frames played.</summary>

@@ -25,12 +25,12 @@ public sealed class InputRecording
     public List<(int Frame, float DeltaTime)> FrameTimes { get; } = new();
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
     public List<(int Frame, PointerInput Input)> Inputs { get; } = new();
-    public List<int> Backs { get; } = new();
+    public List<(int Frame, GameKey Key)> Keys { get; } = new();
     /// <summary>Frames played; none when the recording was cut short (a crash), so it ends after its last entry.</summary>
     public int? Frames { get; set; }
 
     public int LastFrame => Frames ?? new[] { 0 }
-        .Concat(Inputs.Select(i => i.Frame)).Concat(Backs).Concat(FrameTimes.Select(t => t.Frame)).Concat(Resizes.Select(r => r.Frame)).Max();
+        .Concat(Inputs.Select(i => i.Frame)).Concat(Keys.Select(k => k.Frame)).Concat(FrameTimes.Select(t => t.Frame)).Concat(Resizes.Select(r => r.Frame)).Max();
 
     static string F(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
@@ -43,7 +43,7 @@ public sealed class InputRecording
 
     public static string FrameTimeLine(int frame, float dt) => $"dt {frame} {F(dt)}";
     public static string ResizeLine(int frame, int width, int height) => $"resize {frame} {width} {height}";
-    public static string BackLine(int frame) => $"back {frame}";
+    public static string KeyLine(int frame, GameKey key) => $"key {frame} {key}";
     public static string EndLine(int frames) => $"end {frames}";
 
     public static string InputLine(int frame, PointerInput e)
@@ -97,7 +97,9 @@ public sealed class InputRecording
             case "size": (r.Width, r.Height) = (I(1), I(2)); break;
             case "dt": r.FrameTimes.Add((I(1), R(2))); break;
             case "resize": r.Resizes.Add((I(1), I(2), I(3))); break;
-            case "back": r.Backs.Add(I(1)); break;
+            // "back" is Escape as recordings before the other keys wrote it.
+            case "back": r.Keys.Add((I(1), GameKey.Escape)); break;
+            case "key": r.Keys.Add((I(1), Enum.TryParse<GameKey>(p[2], out var key) ? key : throw new FormatException($"unknown key \"{p[2]}\""))); break;
             case "end": r.Frames = I(1); break;
             case "in":
                 var action = Enum.Parse<PointerAction>(p[2], ignoreCase: true);

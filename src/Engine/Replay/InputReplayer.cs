@@ -7,7 +7,7 @@ public sealed class InputReplayer : IInputSource
 {
     readonly EngineHost _host;
     readonly ILookup<int, PointerInput> _inputs;
-    readonly HashSet<int> _backs;
+    readonly ILookup<int, GameKey> _keys;
     readonly Dictionary<int, float> _frameTimes;
     readonly Dictionary<int, (int Width, int Height)> _resizes;
     float _dt;
@@ -16,7 +16,7 @@ public sealed class InputReplayer : IInputSource
     {
         _host = host;
         _inputs = recording.Inputs.ToLookup(i => i.Frame, i => i.Input);
-        _backs = [.. recording.Backs];
+        _keys = recording.Keys.ToLookup(k => k.Frame, k => k.Key);
         _frameTimes = recording.FrameTimes.GroupBy(t => t.Frame).ToDictionary(g => g.Key, g => g.Last().DeltaTime);
         _resizes = recording.Resizes.GroupBy(r => r.Frame).ToDictionary(g => g.Key, g => (g.Last().Width, g.Last().Height));
         _dt = defaultFrameTime;
@@ -30,7 +30,7 @@ public sealed class InputReplayer : IInputSource
     {
         var frame = _host.Clock.FrameCount;
         foreach (var input in _inputs[frame]) ui.Enqueue(input);
-        if (_backs.Contains(frame)) ui.RequestBack();
+        foreach (var key in _keys[frame]) ui.PressKey(key);
     }
 
     public float NextFrameTime()

@@ -18,8 +18,11 @@ public static class GameSetup
         Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        LevelSelectSceneBuilder.Register(host);
         LaunchScene.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
+        Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
         MyTownScene.Register(host);
+        DesktopControls.Install(host);
     }
 }

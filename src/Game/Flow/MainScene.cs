@@ -35,8 +35,9 @@ public static class MainScene
         var vc = new GameObject("ViewController").AddComponent<ViewController>();
         var views = vc._gameViews;
         views._camera = BuildCamera();
-        views._levelRoot = new GameObject("LevelRoot");
-        views._fxRoot = new GameObject("FxRoot");
+        // The board's routines step per frame; a pause must hold them, not only their scaled waits.
+        views._levelRoot = new GameObject("LevelRoot") { PausesWithClock = true };
+        views._fxRoot = new GameObject("FxRoot") { PausesWithClock = true };
         views._wallMaterial = ShadedMaterials.Wall("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
@@ -51,6 +52,9 @@ public static class MainScene
 
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene._viewController = vc;
+        var pause = scene.GameObject.AddComponent<PauseController>();
+        pause._gameScene = scene;
+        pause._panel = PausePanel.Build();
     }
 
     static CameraView BuildCamera()
