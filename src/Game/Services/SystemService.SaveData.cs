@@ -56,7 +56,7 @@ public partial class SystemService
             if (storedText.Length == 0) return "";
             // Read as the store reads it: a text that parses but cannot be written back (1e300 in a float) is unreadable too.
             if (JsonRecord.Read<SaveData>(storedText) is not { State: not RecordState.Damaged, Value: { } data }) return "(unreadable)";
-            if (data.userData.Length > 0) data.userData = $"({data.userData.Length} characters)";
+            if (data.userData is { Length: > 0 } userData) data.userData = $"({userData.Length} characters)";
             return JsonRecord.Serialize(data);
         }
     }

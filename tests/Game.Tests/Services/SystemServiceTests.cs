@@ -152,6 +152,17 @@ public sealed class SystemServiceTests : IDisposable
         Assert.Equal((7, 40), (Common.gameData.savedLevelIndex, Common.gameData.ownedStarQuantity));
     }
 
+    [Theory]
+    [InlineData("{\"userData\":\"{\\\"secret\\\":1}\"}", "\"userData\":\"(12 characters)\"")]
+    [InlineData("{\"userData\":null}", "\"msaa\"")]
+    [InlineData("{\"renderDpi\":1e300}", "(unreadable)")]
+    [InlineData("", "")]
+    public void TheRecordsLogLineLeavesOutTheUserDataAndNeverThrows(string stored, string expected)
+    {
+        Assert.Contains(expected, SystemService.SaveData.ForLog(stored));
+        Assert.DoesNotContain("secret", SystemService.SaveData.ForLog(stored));
+    }
+
     [Fact]
     public void ADamagedRecordWithoutAGoodCopyGivesAFreshRecordAndNewGroups()
     {
