@@ -23,9 +23,9 @@ public static class BlobBenchmark
 
     public static void Run(string[] args)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (VirtualDisplay.Missing)
         {
-            Environment.ExitCode = RunUnderVirtualDisplay(args);
+            Environment.ExitCode = VirtualDisplay.Rerun("blobs", args);
             return;
         }
         var (width, height) = (540, 960);
@@ -84,29 +84,6 @@ public static class BlobBenchmark
         var sw = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++) host.Step(Dt);
         return sw.Elapsed.TotalMilliseconds / frames;
-    }
-
-    /// <summary>Runs this benchmark again in a child process under xvfb-run; returns its exit code.</summary>
-    static int RunUnderVirtualDisplay(string[] args)
-    {
-        var start = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 2000x2000x24" }) start.ArgumentList.Add(a);
-        var self = Environment.ProcessPath!;
-        start.ArgumentList.Add(self);
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BlobBenchmark).Assembly.Location);
-        start.ArgumentList.Add("blobs");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using var child = Process.Start(start)!;
-            child.WaitForExit();
-            return child.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Console.Error.WriteLine($"blobs: no display and no xvfb-run ({e.Message})");
-            return 1;
-        }
     }
 
     /// <summary>The bubbles, hex-packed over the board with seeded sizes and groups, kept still.</summary>

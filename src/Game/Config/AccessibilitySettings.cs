@@ -1,17 +1,18 @@
 using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
 
 namespace Sorvelle;
 
 /// <summary>
 /// The player's colour-blind and reduced-motion settings, kept in the preferences store (1 on, 0 off)
-/// and saved at once. Desktop shortcuts: C toggles colour-blind mode, M reduced motion.
+/// and saved at once. Desktop shortcuts: C toggles colour-blind mode, N reduced motion (M mutes).
 /// </summary>
 public static class AccessibilitySettings
 {
     public const string ColorBlindPrefsKey = "colorblind_mode";
     public const string ReducedMotionPrefsKey = "reduced_motion";
-    public const char ColorBlindKey = 'c';
-    public const char ReducedMotionKey = 'm';
+    public const GameKey ColorBlindKey = GameKey.C;
+    public const GameKey ReducedMotionKey = GameKey.N;
 
     public static bool colorBlind => Prefs.GetInt(ColorBlindPrefsKey, 0) == 1;
     public static bool reducedMotion => Prefs.GetInt(ReducedMotionPrefsKey, 0) == 1;
@@ -19,8 +20,8 @@ public static class AccessibilitySettings
     public static void SetColorBlind(bool on) => Set(ColorBlindPrefsKey, on);
     public static void SetReducedMotion(bool on) => Set(ReducedMotionPrefsKey, on);
 
-    /// <summary>The shortcut handler for typed keys; other keys are left alone.</summary>
-    public static void OnKey(char key)
+    /// <summary>The shortcut handler for pressed keys; other keys are left alone.</summary>
+    public static void OnKey(GameKey key)
     {
         if (key == ColorBlindKey) SetColorBlind(!colorBlind);
         else if (key == ReducedMotionKey) SetReducedMotion(!reducedMotion);

@@ -59,6 +59,9 @@ public static class HeaderBuilder
         town._atScene = MyTownButton.AtScene.MainScene;
         town._houseSprite = IconArt.House;
 
+        component._pauseButton = UiBuild.Button("PauseButton", root, new Vector2(100, 100), ButtonColor, IconArt.Pause);
+        Place(component._pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35), null, null);
+
         component._getStarDisplay = BuildStarDisplay(root);
         return component;
     }
@@ -82,7 +85,10 @@ public static class HeaderBuilder
         background.RaycastTarget = false;
         var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(84, 84));
         Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0), null, null);
-        var amount = UiBuild.Text("Amount", counter, "0", 60, UiPalette.Ink);
+        // White on the counter's blue plate.
+        var amount = UiBuild.Text("Amount", counter, "0", 60, Color.White);
+        amount.OutlineWidth = 0.08f;
+        amount.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
 
         var display = counter.GameObject.AddComponent<GetStarDisplay>();

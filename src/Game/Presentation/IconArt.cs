@@ -166,7 +166,7 @@ public static partial class IconArt
         return (pa - ba * h).Length();
     }
 
-    static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
+    internal static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
 
     static float StarShape(Vector2 p, float outer, float inner)
     {

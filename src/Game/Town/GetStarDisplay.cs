@@ -18,7 +18,14 @@ public sealed class GetStarDisplay : Component
     public Image? _backgroundImage;
     int _starQuantity;
 
+    public static readonly Color BackgroundColor = new(0.29803923f, 0.38431373f, 0.972549f, 0.7372549f);
+
     public int starQuantity => _starQuantity;
+
+    protected override void Start()
+    {
+        if (_backgroundImage is not null) _backgroundImage.Color = BackgroundColor;
+    }
 
     public void UpdateStarQuantity()
     {

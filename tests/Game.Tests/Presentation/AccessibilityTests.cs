@@ -114,6 +114,29 @@ public sealed class AccessibilityTests
     }
 
     [Fact]
+    public void The_pause_panel_switches_both_settings_and_labels_them()
+    {
+        using var g = Play(PairAndTwo(), colorBlind: false);
+        var pause = g.Host.Scenes.FindObjectOfType<PauseController>()!;
+        var one = g.ValidBalls.First();
+        pause.Open();
+        g.Step();
+        foreach (var button in new[] { pause.panel.colorBlindButton, pause.panel.reducedMotionButton })
+        {
+            var centre = button.GameObject.RectTransform.WorldCenter;
+            g.TapScreen(new Vector2(centre.X, centre.Y));
+            g.Step(2);
+        }
+        Assert.True(AccessibilitySettings.colorBlind);
+        Assert.True(AccessibilitySettings.reducedMotion);
+        Assert.Equal("Colour-blind mode: On", pause.panel.colorBlindButton.GameObject.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Reduced motion: On", pause.panel.reducedMotionButton.GameObject.GetComponentInChildren<Text>()!.Content);
+        pause.Resume();
+        g.Step();
+        Assert.NotNull(ShownSymbol(g, one));
+    }
+
+    [Fact]
     public void The_keys_toggle_both_settings_at_once_and_the_store_keeps_them()
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
@@ -122,8 +145,8 @@ public sealed class AccessibilityTests
             using (var g = Play(PairAndTwo(), colorBlind: false))
             {
                 var one = g.ValidBalls.First();
-                UiSystem.For(g.Host).EnqueueKey('C');
-                UiSystem.For(g.Host).EnqueueKey('m');
+                UiSystem.For(g.Host).PressKey(GameKey.C);
+                UiSystem.For(g.Host).PressKey(GameKey.N);
                 g.Step(2);
                 Assert.NotNull(ShownSymbol(g, one));
                 Assert.True(AccessibilitySettings.reducedMotion);
@@ -133,9 +156,9 @@ public sealed class AccessibilityTests
             Assert.Equal(1, again.Host.Prefs.GetInt(AccessibilitySettings.ColorBlindPrefsKey));
             Assert.True(AccessibilitySettings.colorBlind);
             Assert.True(AccessibilitySettings.reducedMotion);
-            AccessibilitySettings.OnKey('c');
+            AccessibilitySettings.OnKey(GameKey.C);
             Assert.False(AccessibilitySettings.colorBlind);
-            AccessibilitySettings.OnKey('x');
+            AccessibilitySettings.OnKey(GameKey.R);
             Assert.True(AccessibilitySettings.reducedMotion);
         }
         finally { Directory.Delete(folder, recursive: true); }

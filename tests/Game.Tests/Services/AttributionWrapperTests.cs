@@ -50,8 +50,9 @@ public sealed class AttributionWrapperTests
         var wrapper = Core.scalabilityAdWrapper!;
         wrapper.OnLevelStart();
         wrapper.OnLevelEnd(justLooped: true);
-        // The game's own level start came first.
-        Assert.Equal(["lvstart", "lvstart", "lvend", "lvloop"], AttributionEvents(f).Where(e => e.StartsWith("lv", StringComparison.Ordinal)));
+        f.Step(); // the file writer appends on the next pump
+        // The game opens on the level-select screen: no level of its own has started yet.
+        Assert.Equal(["lvstart", "lvend", "lvloop"], AttributionEvents(f).Where(e => e.StartsWith("lv", StringComparison.Ordinal)));
     }
 
     [Fact]

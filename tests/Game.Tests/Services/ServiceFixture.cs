@@ -68,6 +68,26 @@ public sealed class ServiceFixture : IDisposable
         StepUntil(() => r.IsDone, maxSeconds, "the routine");
     }
 
+    /// <summary>The window comes back; the pause panel a focus loss opened over a level is closed, as the player would.</summary>
+    public void ComeBack()
+    {
+        Host.Device.SetSuspended(false);
+        Host.Scenes.FindObjectOfType<PauseController>()?.Resume();
+    }
+
+    /// <summary>From the level-select screen the game opens on, plays the latest level as its bubble would, until the board is playable.</summary>
+    public Sorvelle.GameManager PlayLatestLevel()
+    {
+        StepUntil(() => Host.Scenes.FindObjectOfType<Sorvelle.LevelSelectScene>() is not null, what: "the level-select screen");
+        Host.Scenes.FindObjectOfType<Sorvelle.LevelSelectScene>()!.OnNormalLevelCellClicked(new Sorvelle.LevelSelectCellData
+        {
+            levelNumber = Common.gameData.savedLevelIndex + 1,
+            status = Sorvelle.LevelSelectCellData.Status.Latest,
+        });
+        StepUntil(() => Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        return Host.Scenes.FindObjectOfType<GameScene>()!.manager!;
+    }
+
     public string StoredRecordText => Host.Prefs.GetString(SystemService.saveDataPreferencesKey);
 
     public void Dispose() => Test.Dispose();
