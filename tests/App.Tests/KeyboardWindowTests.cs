@@ -59,13 +59,13 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.DoesNotContain("Restart level", log);
         var image = PngImage.Read(shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
-        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 343.
-        Assert.True(Light(image[100, 260]), "no card beside the title");
-        Assert.True(IsMint(image[160, 343]), "Resume is not drawn");
-        Assert.True(Dark(image[111, 410]), "no focus outline beside Restart");
-        Assert.False(Dark(image[111, 343]), "the focus outline stayed on Resume");
+        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 276.
+        Assert.True(Light(image[100, 193]), "no card beside the title");
+        Assert.True(IsMint(image[160, 276]), "Resume is not drawn");
+        Assert.True(Dark(image[111, 343]), "no focus outline beside Restart");
+        Assert.False(Dark(image[111, 276]), "the focus outline stayed on Resume");
         // The board's background, dimmed by half.
-        var (r, g, b, _) = image[270, 800];
+        var (r, g, b, _) = image[270, 860];
         Assert.True(r < 150 && g < 150 && b < 150, $"the board is not dimmed: ({r}, {g}, {b})");
         Assert.DoesNotContain("\"sound_on\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }

@@ -56,7 +56,7 @@ public sealed class PausePanel : Component
         SetSwitch(_soundButton, "Sound", AudioSettings.soundOn);
         SetSwitch(_musicButton, "Music", AudioSettings.musicOn);
         SetSwitch(_fullScreenButton, "Full screen", window?.FullScreen ?? false);
-        SetSwitch(_colorBlindButton, "Colour-blind mode", AccessibilitySettings.colorBlind);
+        SetSwitch(_colorBlindButton, "Colour-blind", AccessibilitySettings.colorBlind);
         SetSwitch(_reducedMotionButton, "Reduced motion", AccessibilitySettings.reducedMotion);
         _fullScreenButton.Interactable = window is not null;
         Plate(_restartButton).Color = DialogKit.Secondary;
@@ -128,7 +128,7 @@ public sealed class PausePanel : Component
         panel._soundButton = Add("SoundButton", "Sound: On", DialogKit.Primary);
         panel._musicButton = Add("MusicButton", "Music: On", DialogKit.Primary);
         panel._fullScreenButton = Add("FullScreenButton", "Full screen: Off", DialogKit.Secondary);
-        panel._colorBlindButton = Add("ColorBlindButton", "Colour-blind mode: Off", DialogKit.Secondary);
+        panel._colorBlindButton = Add("ColorBlindButton", "Colour-blind: Off", DialogKit.Secondary);
         panel._reducedMotionButton = Add("ReducedMotionButton", "Reduced motion: Off", DialogKit.Secondary);
         panel._quitButton = Add("QuitButton", "Quit", DialogKit.Secondary);
         foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._colorBlindButton, panel._reducedMotionButton }) AddKnob(b);

@@ -129,7 +129,7 @@ public sealed class AccessibilityTests
         }
         Assert.True(AccessibilitySettings.colorBlind);
         Assert.True(AccessibilitySettings.reducedMotion);
-        Assert.Equal("Colour-blind mode: On", pause.panel.colorBlindButton.GameObject.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Colour-blind: On", pause.panel.colorBlindButton.GameObject.GetComponentInChildren<Text>()!.Content);
         Assert.Equal("Reduced motion: On", pause.panel.reducedMotionButton.GameObject.GetComponentInChildren<Text>()!.Content);
         pause.Resume();
         g.Step();
