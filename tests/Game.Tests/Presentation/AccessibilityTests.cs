@@ -158,7 +158,7 @@ public sealed class AccessibilityTests
             Assert.True(AccessibilitySettings.reducedMotion);
             AccessibilitySettings.OnKey(GameKey.C);
             Assert.False(AccessibilitySettings.colorBlind);
-            AccessibilitySettings.OnKey(GameKey.R);
+            AccessibilitySettings.OnKey(GameKey.M); // M mutes; it leaves reduced motion alone
             Assert.True(AccessibilitySettings.reducedMotion);
         }
         finally { Directory.Delete(folder, recursive: true); }
