@@ -23,10 +23,10 @@ public sealed record AppOptions
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
     public bool Debug { get; init; }
-    public string? Record { get; init; }
-    public string? Replay { get; init; }
     public bool ColorBlind { get; init; }
     public bool ReducedMotion { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
     public string? Ads { get; init; }
     public bool NoAds { get; init; }
