@@ -64,6 +64,7 @@ public static class Boot
             return 2;
         }
         if (!options.Demo) Core.InitBeforeSceneLoad();
+        if (options.Debug) Olvane.DebugMenuShortcut.Install(host);
         using var session = InputSession.Start(options, host, recording);
         host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 

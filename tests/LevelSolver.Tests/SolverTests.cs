@@ -72,7 +72,8 @@ public sealed class SolverTests
         Assert.Null(row.error);
         Assert.False(row.winnable);
         Assert.Equal((0, 1, 1), (row.seedsWon, row.seedsTried, row.seedsNeeded));
-        Assert.Equal((0, 1), (row.winningFirstTaps, row.firstTaps));
+        // Each of the three can be tapped; none leads anywhere.
+        Assert.Equal((0, 3), (row.winningFirstTaps, row.firstTaps));
         Assert.Null(row.shortestWin);
         Assert.Equal(0, row.randomWins);
 
@@ -87,8 +88,8 @@ public sealed class SolverTests
         var row = LevelReport.Evaluate(Info(PairBesideATwo), new SolveSettings { RandomTries = 20 });
         Assert.True(row.winnable, row.error);
         Assert.Equal(2, row.shortestWin);
-        // One merge group at the start, and the solver finds the tap of it that wins.
-        Assert.Equal((1, 1), (row.winningFirstTaps, row.firstTaps));
+        // Either 1 can be tapped, and only the tap on the 1 beside the 2 wins.
+        Assert.Equal((1, 2), (row.winningFirstTaps, row.firstTaps));
         // A careless player taps either 1 and wins only when the merged bubble lands beside the 2.
         Assert.InRange(row.randomWinRate!.Value, 0.1, 0.9);
     }

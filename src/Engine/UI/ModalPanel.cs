@@ -20,6 +20,7 @@ public enum GameKey
     End,
     C,
     N,
+    F12,
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
 
 namespace Sorvelle;
 
@@ -10,8 +11,8 @@ public static class AccessibilitySettings
 {
     public const string ColorBlindPrefsKey = "colorblind_mode";
     public const string ReducedMotionPrefsKey = "reduced_motion";
-    public const BlobMerge.Engine.UI.GameKey ColorBlindKey = BlobMerge.Engine.UI.GameKey.C;
-    public const BlobMerge.Engine.UI.GameKey ReducedMotionKey = BlobMerge.Engine.UI.GameKey.N;
+    public const GameKey ColorBlindKey = GameKey.C;
+    public const GameKey ReducedMotionKey = GameKey.N;
 
     public static bool colorBlind => Prefs.GetInt(ColorBlindPrefsKey, 0) == 1;
     public static bool reducedMotion => Prefs.GetInt(ReducedMotionPrefsKey, 0) == 1;
@@ -19,8 +20,8 @@ public static class AccessibilitySettings
     public static void SetColorBlind(bool on) => Set(ColorBlindPrefsKey, on);
     public static void SetReducedMotion(bool on) => Set(ReducedMotionPrefsKey, on);
 
-    /// <summary>The shortcut handler for typed keys; other keys are left alone.</summary>
-    public static void OnKey(BlobMerge.Engine.UI.GameKey key)
+    /// <summary>The shortcut handler for pressed keys; other keys are left alone.</summary>
+    public static void OnKey(GameKey key)
     {
         if (key == ColorBlindKey) SetColorBlind(!colorBlind);
         else if (key == ReducedMotionKey) SetReducedMotion(!reducedMotion);

@@ -35,7 +35,7 @@ public sealed class LevelSelectSceneTests
     {
         using var f = new LevelSelectFixture();
         var records = f.Scene.cellDataList;
-        Assert.Equal(180, records.Count); // the shipped bundle holds 60 levels
+        Assert.Equal(180, records.Count); // three passes of the 60 shipped levels
         var one = f.Cell(1);
         Assert.True(f.InView(one.iconPosition is var p ? one._positionRoot : null!), $"level 1 at {p}");
         Assert.Equal(records.Count - 1, f.Scene.scrollTarget);

@@ -114,6 +114,29 @@ public sealed class AccessibilityTests
     }
 
     [Fact]
+    public void The_pause_panel_switches_both_settings_and_labels_them()
+    {
+        using var g = Play(PairAndTwo(), colorBlind: false);
+        var pause = g.Host.Scenes.FindObjectOfType<PauseController>()!;
+        var one = g.ValidBalls.First();
+        pause.Open();
+        g.Step();
+        foreach (var button in new[] { pause.panel.colorBlindButton, pause.panel.reducedMotionButton })
+        {
+            var centre = button.GameObject.RectTransform.WorldCenter;
+            g.TapScreen(new Vector2(centre.X, centre.Y));
+            g.Step(2);
+        }
+        Assert.True(AccessibilitySettings.colorBlind);
+        Assert.True(AccessibilitySettings.reducedMotion);
+        Assert.Equal("Colour-blind: On", pause.panel.colorBlindButton.GameObject.GetComponentInChildren<Text>()!.Content);
+        Assert.Equal("Reduced motion: On", pause.panel.reducedMotionButton.GameObject.GetComponentInChildren<Text>()!.Content);
+        pause.Resume();
+        g.Step();
+        Assert.NotNull(ShownSymbol(g, one));
+    }
+
+    [Fact]
     public void The_keys_toggle_both_settings_at_once_and_the_store_keeps_them()
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
