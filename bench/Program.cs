@@ -11,6 +11,8 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["levelselect"] = LevelSelectBenchmark.Run,
     ["fuzz"] = FuzzCommand.Run,
     ["town"] = TownBenchmark.Run,
+    ["crashsafe"] = CrashSafeCommand.Run,
+    ["soak"] = SoakCommand.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

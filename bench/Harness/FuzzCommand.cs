@@ -14,7 +14,7 @@ public static class FuzzCommand
         var clock = Stopwatch.StartNew();
         var totals = fuzzer.Run(cases, TimeSpan.FromSeconds(30), progress: n =>
         {
-            if (n % 500 == 0) Console.Error.WriteLine($"fuzz: {n} cases, {clock.Elapsed.TotalSeconds:0} s");
+            if (n % 500 == 0) Console.Error.WriteLine($"fuzz: {n} cases, {clock.Elapsed.TotalSeconds:0} s, {GC.GetTotalMemory(false) / 1048576} MB");
         });
         foreach (var f in totals.Failures.Take(40)) Console.Error.WriteLine(f);
         Measure.Print("fuzz.cases", totals.Cases);
@@ -22,7 +22,7 @@ public static class FuzzCommand
         Measure.Print("fuzz.hangs", totals.Hangs);
         Measure.Print("fuzz.silent", totals.Silent);
         Measure.Print("fuzz.targets", fuzzer.Targets.Count);
-        Measure.Print("fuzz.max_managed_mb", totals.MaxManagedBytes / 1048576.0);
+        Measure.Print("fuzz.max_live_mb", totals.MaxManagedBytes / 1048576.0);
         Measure.Print("fuzz.seconds", clock.Elapsed.TotalSeconds);
     }
 }

@@ -83,16 +83,7 @@ public sealed class Fuzzer : IDisposable
         return File.ReadAllBytes(Path.Combine(folder, PreferencesStore.FileName));
     }
 
-    EngineHost NewHost(string dataFolder)
-    {
-        MasterData.ResetAll();
-        var host = new EngineHost(new EngineOptions
-        {
-            DataFolder = dataFolder, ContentRoot = _content, Seed = 7, Headless = true, LogToConsole = false,
-        });
-        GameSetup.Install(host);
-        return host;
-    }
+    EngineHost NewHost(string dataFolder) => NewHostLogged(dataFolder, []);
 
     /// <summary>Runs cases until <paramref name="cases"/> are done or the time budget is spent; stops at the first hang.</summary>
     public Totals Run(int cases, TimeSpan caseLimit, TimeSpan? budget = null, Action<int>? progress = null)
@@ -120,7 +111,8 @@ public sealed class Fuzzer : IDisposable
             if (outcome == CaseOutcome.Crashed) crashes++;
             if (outcome == CaseOutcome.Silent) silent++;
             if (failure is not null) failures.Add($"{outcome.ToString().ToLowerInvariant()}: {target} {mutation} (seed {caseSeed}): {failure}");
-            maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(false));
+            // Live memory after a full collection: what the cases keep, not garbage waiting for the collector.
+            if (done % 50 == 0) maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(forceFullCollection: true));
             progress?.Invoke(done + 1);
         }
         return new Totals(done, crashes, hangs, silent, maxBytes, failures);
@@ -154,7 +146,7 @@ public sealed class Fuzzer : IDisposable
             }
             catch (Exception e)
             {
-                return (CaseOutcome.Crashed, $"{e.GetType().Name}: {e.Message}");
+                return (CaseOutcome.Crashed, $"{e.GetType().Name}: {e.Message}\n{string.Join("\n", (e.StackTrace ?? "").Split('\n').Take(6))}");
             }
             if (messages.FirstOrDefault(m => m.Type == LogType.Exception) is { Text: not null } logged)
                 return (CaseOutcome.Crashed, logged.Text + "\n" + logged.StackTrace);
@@ -197,7 +189,10 @@ public sealed class Fuzzer : IDisposable
         {
             DataFolder = data, ContentRoot = _content, Seed = 7, Headless = true, LogToConsole = false, LogListener = messages.Add,
         });
+        // As the game boots: the service stand-ins, the game, then the services, which read their own record.
+        Olvane.Sdk.LocalSdk.Install(host, s => s.fillRate = 1);
         GameSetup.Install(host);
+        Olvane.HyperCasual.Core.InitBeforeSceneLoad();
         return host;
     }
 

@@ -13,6 +13,13 @@ public static class Boot
 {
     public static int Run(AppOptions options)
     {
+        InputRecording? recording;
+        try { options = InputSession.Prepare(options, out recording); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"BlobMerge: {e.Message}");
+            return 2;
+        }
         var engineOptions = new EngineOptions
         {
             Headless = options.Headless,
@@ -55,17 +62,20 @@ public static class Boot
             return 2;
         }
         if (!options.Demo) Core.InitBeforeSceneLoad();
+        using var session = InputSession.Start(options, host, recording);
         host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
-        if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
+        Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
+        if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);
         else
         {
             if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last, options.ScreenshotsFrom);
-            host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
+            host.Run(session?.FrameTime(() => RaylibWindow.FrameTime) ?? (() => RaylibWindow.FrameTime), options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
+        session?.Finish();
         Core.OnApplicationQuit();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");

@@ -22,6 +22,8 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
     /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
     public string? Ads { get; init; }
     public bool NoAds { get; init; }
@@ -50,6 +52,9 @@ public static class CommandLine
             (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
+            (o, v) => o with { Record = AnyFile(v) }),
+        new("--replay", "FILE", "play a recording back headless and print a hash of the board and the records", (o, v) => o with { Replay = AnyFile(v) }),
         new("--ads", "SPEC", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdsSpec(v) }),
         CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
         CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
@@ -91,6 +96,8 @@ public static class CommandLine
             catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.Replay is not null && (o.Record is not null || o.AutoPlay))
+            throw new FormatException("--replay plays a recording's own input; leave out --record and --autoplay");
         if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
             throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
@@ -130,6 +137,9 @@ public static class CommandLine
 
     static string Folder(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
+
+    static string AnyFile(string text) =>
+        text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a file");
 
     static string PngFile(string text) =>
         text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Trim().Length > 4

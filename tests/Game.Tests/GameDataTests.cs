@@ -147,6 +147,19 @@ public sealed class GameDataTests : IDisposable
             Assert.Equal(storedText, file.RootElement.GetProperty(Common.DamagedGameDataKey).GetString());
     }
 
+    [Fact]
+    public void A_save_by_another_record_before_the_progress_is_read_keeps_the_good_backup()
+    {
+        var folder = DamageAfterAGoodSave("{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace(":8,", ":\"8\",")) + "}");
+
+        using var next = new TestHost(dataFolder: folder);
+        GameSetup.Install(next.Host);
+        next.Host.Prefs.SetString("Olvane.HyperCasual.SystemService.SaveData", "{}");
+        next.Host.Prefs.Save(); // the service record saves first, as it does at start-up
+
+        Assert.Equal(8, Common.gameData.savedLevelIndex);
+    }
+
     [Theory]
     [InlineData("{\"savedLevelIndex\":12,\"ownedStarQuantity\":5")]
     [InlineData("{\"savedLevelIndex\":\"x\"}")]

@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>
-/// Turns the mouse, extra touch points, the wheel, Escape and the scrolling keys into the UI's raw input, mapping every
+/// Turns the mouse, extra touch points, the wheel and the game's keys into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
 /// Left-button presses and releases come from the X server's own event stream once it has delivered
@@ -18,11 +18,20 @@ sealed class RaylibInput : IInputSource, IDisposable
     const int TouchPointerBase = 100;
     const int LeftButton = 1;
 
-    static readonly (KeyboardKey, NavigationKey)[] NavigationKeys =
-    [
-        (KeyboardKey.PageUp, NavigationKey.PageUp), (KeyboardKey.PageDown, NavigationKey.PageDown),
-        (KeyboardKey.Home, NavigationKey.Home), (KeyboardKey.End, NavigationKey.End),
-    ];
+    static readonly Dictionary<KeyboardKey, GameKey> GameKeys = new()
+    {
+        [KeyboardKey.Escape] = GameKey.Escape, [KeyboardKey.Enter] = GameKey.Enter, [KeyboardKey.KpEnter] = GameKey.Enter,
+        [KeyboardKey.Space] = GameKey.Space, [KeyboardKey.Up] = GameKey.Up, [KeyboardKey.Down] = GameKey.Down,
+        [KeyboardKey.Left] = GameKey.Left, [KeyboardKey.Right] = GameKey.Right, [KeyboardKey.R] = GameKey.R, [KeyboardKey.M] = GameKey.M,
+        [KeyboardKey.PageUp] = GameKey.PageUp, [KeyboardKey.PageDown] = GameKey.PageDown,
+        [KeyboardKey.Home] = GameKey.Home, [KeyboardKey.End] = GameKey.End,
+    };
+
+    static readonly (KeyboardKey, GameKey)[] RepeatingKeys =
+        [
+            (KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down), (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right),
+            (KeyboardKey.PageUp, GameKey.PageUp), (KeyboardKey.PageDown, GameKey.PageDown),
+        ];
 
     readonly RaylibWindow _window;
     readonly Dictionary<int, Vector2> _touches = new();
@@ -47,9 +56,7 @@ sealed class RaylibInput : IInputSource, IDisposable
         PollLeftButton(ui, mouse);
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
-        foreach (var (key, nav) in NavigationKeys)
-            if (RL.IsKeyPressed(key) || RL.IsKeyPressedRepeat(key)) ui.EnqueueKey(nav);
+        PollKeys(ui);
         PollTouches(ui);
     }
 
@@ -71,6 +78,22 @@ sealed class RaylibInput : IInputSource, IDisposable
             if (down && !RL.IsCursorOnScreen()) continue;
             ui.Enqueue(new PointerInput(down ? PointerAction.Down : PointerAction.Up, 0, mouse));
         }
+    }
+
+    /// <summary>
+    /// Presses come from the backend's queue, so a key pressed and released within one frame still counts;
+    /// arrows held down repeat.
+    /// </summary>
+    void PollKeys(UiSystem ui)
+    {
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            // A window key: it acts on every screen, under any panel.
+            if ((KeyboardKey)key == KeyboardKey.F11) _window.ToggleFullScreen();
+            else if (GameKeys.TryGetValue((KeyboardKey)key, out var gameKey)) ui.PressKey(gameKey);
+        }
+        foreach (var (key, gameKey) in RepeatingKeys)
+            if (RL.IsKeyPressedRepeat(key)) ui.PressKey(gameKey);
     }
 
     void PollTouches(UiSystem ui)

@@ -12,7 +12,7 @@ namespace BlobMerge.Engine.Raylib;
 /// resolution (world through each camera, render passes, UI overlay) and shows it letterboxed.
 /// F11 toggles full screen. Raylib has one window per process, so there is at most one of these.
 /// </summary>
-public sealed class RaylibWindow : IEngineModule
+public sealed class RaylibWindow : IEngineModule, IWindowControl
 {
     public const string Title = "BlobMerge";
     public const int MinimumWidth = 180;
@@ -34,6 +34,7 @@ public sealed class RaylibWindow : IEngineModule
     int _screenshotFrame = -1;
     int _seriesFrom = int.MaxValue;
     bool _closed;
+    bool _hadFocus;
 
     RaylibWindow(EngineHost host)
     {
@@ -92,6 +93,7 @@ public sealed class RaylibWindow : IEngineModule
         ui.InputSource = window.Input;
         ui.TextMeasurer = new RaylibTextMeasurer(window._gpu);
         host.Device.UrlOpener = url => RL.OpenURL(url);
+        host.Device.Window = window;
         host.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), dpi scale {RL.GetWindowScaleDPI().X:0.##}");
         return window;
     }
@@ -144,9 +146,11 @@ public sealed class RaylibWindow : IEngineModule
 
     void IEngineModule.OnInput()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreenSize();
-        _host.Device.SetSuspended(RL.IsWindowMinimized() || !RL.IsWindowFocused());
+        // A window that never had the focus (a display without a window manager) is not one that lost it.
+        var focused = RL.IsWindowFocused();
+        _hadFocus |= focused;
+        _host.Device.SetSuspended(RL.IsWindowMinimized() || (_hadFocus && !focused));
         RememberPlacement();
     }
 

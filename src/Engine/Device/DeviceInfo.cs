@@ -75,6 +75,9 @@ public sealed class DeviceInfo
         SuspendChanged?.Invoke(suspended);
     }
 
+    /// <summary>The window, set by the window backend; none when headless.</summary>
+    public IWindowControl? Window { get; set; }
+
     /// <summary>Raised when the render resolution changes, for the backend to resize its targets.</summary>
     public event Action? ResolutionChanged;
 

@@ -80,6 +80,12 @@ public static class JsonRecord
             {
                 return RecordRead<T>.Damaged($"cannot be read ({e.Message})");
             }
+            // 1e300 reads into a float field as infinity, which no save can write: such a record is damage.
+            try { Serialize(value); }
+            catch (ArgumentException)
+            {
+                return RecordRead<T>.Damaged("holds a number beyond the range of its field");
+            }
             var gaps = new List<string>();
             FindGaps(root, typeof(T), "", gaps);
             return gaps.Count == 0

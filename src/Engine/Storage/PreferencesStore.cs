@@ -23,6 +23,9 @@ public sealed class PreferencesStore
     public const long MaxFileBytes = 8L << 20;
 
     readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, RecordState>> _records = new(StringComparer.Ordinal);
+    // The values as prefs.json holds them now: what a save would turn into the backup.
+    Dictionary<string, object> _onDisk = new(StringComparer.Ordinal);
     readonly Logger _log;
     readonly Func<string, long, (byte[]? Bytes, string Problem)> _readFile;
     Dictionary<string, object>? _backupValues;
@@ -80,12 +83,14 @@ public sealed class PreferencesStore
     /// <summary>
     /// Reads the record stored under <paramref name="key"/>. A record that does not read back whole is
     /// logged and its text kept under key + ".damaged"; the record then comes from prefs.json.bak when
-    /// the backup holds it whole, else from what could be read, else <paramref name="fresh"/>. The file
-    /// holding the bad record is never made the backup, so a good copy there survives the next save.
+    /// the backup holds it whole, else from the readable fields of the current one, else from a readable
+    /// backup, else <paramref name="fresh"/>. The file holding the bad record is never made the backup,
+    /// so a good copy there survives the next save.
     /// A key that is simply absent (a first run) gives a fresh record without a word.
     /// </summary>
     public T LoadRecord<T>(string key, Func<string, RecordRead<T>> read, Func<T> fresh)
     {
+        DeclareRecord(key, text => read(text).State);
         var own = ReadRecord(_values, key, read, out var ownText);
         if (own.State == RecordState.Whole) return own.Value!;
 
@@ -100,20 +105,20 @@ public sealed class PreferencesStore
             else _log.Error(line);
         }
 
-        if (!_runningOnBackup && Backup() is { } backup)
-        {
-            var old = ReadRecord(backup, key, read, out var oldText);
-            if (old.State == RecordState.Whole)
-            {
-                _values[key] = oldText!;
-                _diskFileIsGood = false;
-                _log.Warning(present
-                    ? $"The record \"{key}\" was recovered from the last good copy '{BackupPath}'."
-                    : $"The record \"{key}\" is missing from '{FilePath}'; it was recovered from the last good copy '{BackupPath}'.");
-                return old.Value!;
-            }
-        }
+        var old = RecordRead<T>.Damaged("is missing");
+        string? oldText = null;
+        if (!_runningOnBackup && Backup() is { } backup) old = ReadRecord(backup, key, read, out oldText);
 
+        // Preference: a whole backup, then what the current file could give (it is newer), then a readable backup.
+        if (old.State == RecordState.Whole || (old.State == RecordState.Partial && own.State == RecordState.Damaged))
+        {
+            _values[key] = oldText!;
+            _diskFileIsGood = false;
+            _log.Warning(present
+                ? $"The record \"{key}\" was recovered from the last good copy '{BackupPath}'."
+                : $"The record \"{key}\" is missing from '{FilePath}'; it was recovered from the last good copy '{BackupPath}'.");
+            return old.Value!;
+        }
         if (!present) return fresh();
         if (own.State == RecordState.Partial)
         {
@@ -122,6 +127,21 @@ public sealed class PreferencesStore
         }
         _log.Error($"No good copy of \"{key}\" exists; starting with a fresh record.");
         return fresh();
+    }
+
+    /// <summary>
+    /// Names a key that holds a record, with the check of its text. prefs.json becomes the backup only
+    /// while every declared record in it reads back whole, whichever record is loaded (or saved) first:
+    /// declare records before the first save.
+    /// </summary>
+    public void DeclareRecord(string key, Func<string, RecordState> check) => _records[key] = check;
+
+    bool RecordsWhole(Dictionary<string, object> values)
+    {
+        foreach (var (key, check) in _records)
+            if (values.TryGetValue(key, out var v) && (v is not string text || text.Length == 0 || check(text) != RecordState.Whole))
+                return false;
+        return true;
     }
 
     static RecordRead<T> ReadRecord<T>(Dictionary<string, object> values, string key, Func<string, RecordRead<T>> read, out string? text)
@@ -155,11 +175,12 @@ public sealed class PreferencesStore
                 fs.Flush(flushToDisk: true);
             }
             // The previous good file becomes the backup by a rename: the bytes are written once per save.
-            if (_diskFileIsGood && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
+            if (_diskFileIsGood && RecordsWhole(_onDisk) && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
                 File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
             SafeFile.SyncFolder(Folder);
             _diskFileIsGood = true;
+            _onDisk = new Dictionary<string, object>(_values, StringComparer.Ordinal);
             if (SavesFailing) _log.Info($"Saving preferences to '{FilePath}' works again.");
             SavesFailing = false;
             return true;
@@ -173,6 +194,9 @@ public sealed class PreferencesStore
             return false;
         }
     }
+
+    /// <summary>The values as the text a save would write (an input recording keeps the start of its session so).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize());
 
     byte[] Serialize()
     {
@@ -214,6 +238,7 @@ public sealed class PreferencesStore
         {
             case FileRead.Good:
                 Use(values!);
+                _onDisk = values!;
                 _diskFileIsGood = true;
                 return;
             case FileRead.Missing:

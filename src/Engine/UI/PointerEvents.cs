@@ -54,15 +54,6 @@ public enum PointerAction
     Scroll,
 }
 
-/// <summary>Keys that scroll a list: a page at a time, or to either end.</summary>
-public enum NavigationKey
-{
-    PageUp,
-    PageDown,
-    Home,
-    End,
-}
-
 /// <summary>One raw pointer event in screen pixels (y up), as the backend or a test reports it.</summary>
 public readonly record struct PointerInput(PointerAction Action, int PointerId, Vector2 Position, Vector2 ScrollDelta = default);
 

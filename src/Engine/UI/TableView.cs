@@ -93,25 +93,26 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     protected internal override void OnEnable()
     {
         _ui = UiSystem.For(GameObject.Host);
-        _ui.NavigationPressed += OnNavigationKey;
+        _ui.KeyPressed += OnKey;
     }
 
     protected internal override void OnDisable()
     {
-        if (_ui is not null) _ui.NavigationPressed -= OnNavigationKey;
+        if (_ui is not null) _ui.KeyPressed -= OnKey;
         _ui = null;
     }
 
-    void OnNavigationKey(NavigationKey key)
+    void OnKey(GameKey key)
     {
+        if (key is not (GameKey.PageUp or GameKey.PageDown or GameKey.Home or GameKey.End)) return;
         // A key pressed while a key glide runs continues from where that glide is heading.
         var from = _scrollTween is { IsActive: true } && _keyTarget is { } t ? t : _scroll;
         var page = ViewportHeight * PageFraction;
         var target = key switch
         {
-            NavigationKey.PageUp => from - page,
-            NavigationKey.PageDown => from + page,
-            NavigationKey.Home => 0,
+            GameKey.PageUp => from - page,
+            GameKey.PageDown => from + page,
+            GameKey.Home => 0,
             _ => MaxScroll,
         };
         ScrollToPositionAnimated(target, KeyScrollDuration);

@@ -9,6 +9,7 @@ public static class GameSetup
 
     public static void Install(EngineHost host)
     {
+        Common.DeclareRecord(host.Prefs);
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host);
         LevelBuilder.RegisterProvider(host.Resources);
@@ -20,6 +21,8 @@ public static class GameSetup
         LevelSelectSceneBuilder.Register(host);
         LaunchScene.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
+        Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
         MyTownScene.Register(host);
+        DesktopControls.Install(host);
     }
 }

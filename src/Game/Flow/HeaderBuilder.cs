@@ -59,6 +59,9 @@ public static class HeaderBuilder
         town._atScene = MyTownButton.AtScene.MainScene;
         town._houseSprite = IconArt.House;
 
+        component._pauseButton = UiBuild.Button("PauseButton", root, new Vector2(100, 100), ButtonColor, IconArt.Pause);
+        Place(component._pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35), null, null);
+
         component._getStarDisplay = BuildStarDisplay(root);
         return component;
     }

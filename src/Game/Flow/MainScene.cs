@@ -35,8 +35,9 @@ public static class MainScene
         var vc = new GameObject("ViewController").AddComponent<ViewController>();
         var views = vc._gameViews;
         views._camera = BuildCamera();
-        views._levelRoot = new GameObject("LevelRoot");
-        views._fxRoot = new GameObject("FxRoot");
+        // The board's routines step per frame; a pause must hold them, not only their scaled waits.
+        views._levelRoot = new GameObject("LevelRoot") { PausesWithClock = true };
+        views._fxRoot = new GameObject("FxRoot") { PausesWithClock = true };
         views._wallMaterial = ShadedMaterials.Wall("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
@@ -51,6 +52,9 @@ public static class MainScene
 
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene._viewController = vc;
+        var pause = scene.GameObject.AddComponent<PauseController>();
+        pause._gameScene = scene;
+        pause._panel = PausePanel.Build();
     }
 
     static CameraView BuildCamera()
@@ -183,15 +187,16 @@ public static class MainScene
         BuildSaveFailureNotice(canvas);
     }
 
-    /// <summary>A band above the bottom edge, shown while saves fail; taps pass through it.</summary>
+    /// <summary>A band under the header, clear of the board's floor and the panels, shown while saves fail; taps pass through it.</summary>
     static void BuildSaveFailureNotice(RectTransform canvas)
     {
         var notice = UiBuild.Rect("SaveFailureNotice", canvas);
+        notice.Stretch();
         var panel = UiBuild.Rect("Panel", notice);
-        panel.AnchorMin = new Vector2(0.5f, 0);
-        panel.AnchorMax = new Vector2(0.5f, 0);
-        panel.SizeDelta = new Vector2(1000, 150);
-        panel.AnchoredPosition = new Vector2(0, 120);
+        panel.AnchorMin = new Vector2(0.5f, 1);
+        panel.AnchorMax = new Vector2(0.5f, 1);
+        panel.SizeDelta = new Vector2(1000, 130);
+        panel.AnchoredPosition = new Vector2(0, -480);
         var background = panel.GameObject.AddComponent<Image>();
         background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
         background.CornerRadius = 40;

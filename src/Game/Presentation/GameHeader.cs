@@ -44,6 +44,7 @@ public sealed class GameHeader : Component, IGameHeader
     public Sprite? _vibrationOffSprite;
     public ButtonView _retryButton = null!;
     public ButtonView _myTownButton = null!;
+    public ButtonView? _pauseButton;
     public GetStarDisplay _getStarDisplay = null!;
     public Text? _retryHint;
     Level? _level;
@@ -104,6 +105,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void InitVibButton(Action onClick) => _vibrationButton.Initialize(onClick);
     public void InitRetryButton(Action onClick) => _retryButton.Initialize(onClick);
     public void InitMyTownButton(Action onClick) => _myTownButton.Initialize(onClick);
+    public void InitPauseButton(Action onClick) => _pauseButton?.Initialize(onClick);
 
     public void UpdateByLevel()
     {

@@ -34,6 +34,13 @@ public static class Common
         }
     }
 
+    /// <summary>
+    /// Tells the store which key holds the progress record, before anything saves: a prefs.json whose
+    /// record is damaged must not become the backup, even when another record saves first.
+    /// </summary>
+    public static void DeclareRecord(PreferencesStore store) =>
+        store.DeclareRecord(IGameRule.PrefsGameData, text => JsonRecord.Read<GameData>(text).State);
+
     /// <summary>Writes the whole record as one JSON string and saves the store at once.</summary>
     public static void Save()
     {

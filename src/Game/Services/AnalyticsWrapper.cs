@@ -206,7 +206,9 @@ public sealed class AnalyticsWrapper
         }
     }
 
-    static void SendUserProperty(UserProperty set)
+    static AttributionSdk Attribution => LocalSdk.For(EngineHost.Current).Attribution;
+
+    void SendUserProperty(UserProperty set)
     {
         var text = new System.Text.StringBuilder($"[{AnalyticsSdk.ManagerName}] user properties\n");
         foreach (var (key, value) in set.pairs)
@@ -215,11 +217,24 @@ public sealed class AnalyticsWrapper
             text.AppendFormat(CultureInfo.InvariantCulture, "\t{0} = {1}\n", key, value);
         }
         Log.Info(text.ToString());
+        if (!string.IsNullOrEmpty(attributionEventToken))
+        {
+            var token = attributionEventToken;
+            var pairs = set.pairs.ToList();
+            Attribution.GetAdid(adid =>
+            {
+                var callback = new List<KeyValuePair<string, string>> { new("event_name", "user_properties"), new("adid", adid) };
+                callback.AddRange(pairs);
+                Attribution.TrackEvent(token, callback);
+            });
+        }
         set.Sent = true;
     }
 
-    static void Send(Event e)
+    void Send(Event e)
     {
+        AnalyticsVocabulary.Check(e);
+        if (e.sendToAttribution && !string.IsNullOrEmpty(attributionEventToken)) Mirror(e, attributionEventToken);
         if (e.WireName is not { } name) return;
         if (e.parameters.Length == 0)
         {
@@ -230,5 +245,19 @@ public sealed class AnalyticsWrapper
         foreach (var p in e.parameters)
             if (p.CreateAnalyticsParameter() is { } ap) list.Add(ap);
         Sdk.LogEvent(name, list.ToArray());
+    }
+
+    /// <summary>The attribution identifier arrives later, so the mirrored event may follow later analytics events.</summary>
+    static void Mirror(Event e, string token)
+    {
+        var wireName = e.WireName ?? "";
+        var parameters = e.parameters;
+        Attribution.GetAdid(adid =>
+        {
+            var callback = new List<KeyValuePair<string, string>> { new("event_name", wireName), new("adid", adid) };
+            foreach (var p in parameters)
+                if (p.Name is { Length: > 0 } n) callback.Add(new(n, p.AttributionText));
+            Attribution.TrackEvent(token, callback);
+        });
     }
 }

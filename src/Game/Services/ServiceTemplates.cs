@@ -18,8 +18,14 @@ public static class ServiceTemplates
         var service = go.AddComponent<SystemService>();
         var ads = go.AddComponent<AdService>();
         service.adService = ads;
-        // No password ships: a release build has no way into the debug menu.
+        // The password is a setting of the build; without one the command is off.
         service.hiddenCommand = go.AddComponent<HiddenCommand>();
+        service.hiddenCommand.password = PromptSettings.Load().debugMenuPassword;
+        service.debugMenuTemplate = DebugMenuBase.Template;
+        var sound = new GameObject("SoundManager");
+        sound.Transform.SetParent(go.Transform, worldPositionStays: false);
+        service.soundManager = sound.AddComponent<SoundManager>();
+        service.soundManager.assetRootPath = MusicLibrary.SoundRoot;
 
         var canvasGo = GameObject.CreateUi("SystemServiceCanvas");
         canvasGo.DontDestroyOnLoad();

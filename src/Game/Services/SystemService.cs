@@ -21,8 +21,10 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public HiddenCommand hiddenCommand = null!;
     public RectTransform canvasTransform = null!;
     public AdService adService = null!;
-    /// <summary>The sound manager, once the template carries one; none until then.</summary>
     public SoundManager? soundManager;
+    public Prefab<DebugMenuBase>? debugMenuTemplate;
+    DebugMenuBase? debugMenu;
+    FpsView? fpsView;
 
     SaveData? _saveData;
     AnalyticsWrapper? _analytics;
@@ -168,7 +170,8 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     protected override void Update()
     {
         if (!_started) return;
-        if (_saveData is not null && !adService.Playing && !_inSuspend)
+        // A paused game is not being played, whether the player paused it or the window went away.
+        if (_saveData is not null && !adService.Playing && !_inSuspend && !EngineHost.Current.Clock.IsPaused)
             _saveData.totalPlayTime += Math.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         adService.ManualUpdate();
         FollowWindowSize();
@@ -211,7 +214,11 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     }
 
     /// <summary>Saves the record as the process ends, so play time since the last save survives.</summary>
-    public void OnApplicationQuit() => Save();
+    public void OnApplicationQuit()
+    {
+        Save();
+        _fileWriter?.Flush();
+    }
 
     protected override void OnDestroy()
     {
@@ -331,6 +338,38 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public void VibrateWeak() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateWeak(); }
     public void VibrateStrong() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateStrong(); }
 
-    /// <summary>Opened by the hidden command; the debug menu itself is not built yet.</summary>
-    public void ShowDebugMenu() => Log.Info("SystemService.ShowDebugMenu: no debug menu in this build.");
+    /// <summary>Opened by the hidden command: made on first use, then only shown again.</summary>
+    public void ShowDebugMenu()
+    {
+        if (debugMenu is null || !debugMenu.IsAlive())
+        {
+            if (debugMenuTemplate is null)
+            {
+                Log.Warning("SystemService.ShowDebugMenu: no debug menu template.");
+                return;
+            }
+            debugMenu = debugMenuTemplate.Instantiate(canvasTransform);
+            debugMenu.ManualStart(this, gameRule);
+        }
+        debugMenu.SetRule(gameRule);
+        debugMenu.Show();
+    }
+
+    public void SetEnableFpsView(bool on)
+    {
+        if (on)
+        {
+            if (fpsView is null || !fpsView.IsAlive())
+            {
+                if (Resources.Load<Prefab<FpsView>>(FpsView.TemplatePath) is not { } template)
+                {
+                    Log.Warning("Missing template: " + FpsView.TemplatePath);
+                    return;
+                }
+                fpsView = template.Instantiate(canvasTransform);
+            }
+            fpsView.Show(this);
+        }
+        else fpsView?.Hide();
+    }
 }

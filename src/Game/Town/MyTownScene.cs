@@ -68,7 +68,7 @@ public static class MyTownScene
         Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
-        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230);
+        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
         Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
@@ -130,6 +130,14 @@ public static class MyTownScene
         Solid("Sea", SceneryArt.Sea(TownLayout.IslandRadius), solid, root, Vector3.Zero);
         Solid("Island", SceneryArt.Island(TownLayout.IslandRadius, TownLayout.Cell, TownLayout.CellsFromCentre), solid, root, Vector3.Zero);
         Solid("Fountain", SceneryArt.Fountain, solid, root, new Vector3(0, 0.05f, 0));
+        foreach (var (angle, radius, speed) in new[] { (3.75f, TownLayout.IslandRadius + 4f, 2.5f), (4.55f, TownLayout.IslandRadius + 6.5f, -1.8f) })
+        {
+            var boat = Solid("Boat", SceneryArt.Boat, solid, root, Vector3.Zero);
+            var sail = boat.AddComponent<SailingBoat>();
+            sail._angle = angle;
+            sail._radius = radius;
+            sail._degreesPerSecond = speed;
+        }
         foreach (var (x, z) in new[] { (-2.55f, -2.55f), (2.55f, -2.55f), (-2.55f, 2.55f), (2.55f, 2.55f) })
             Solid("PlazaBush", SceneryArt.Decoration(0), solid, root, new Vector3(x, 0.05f, z));
 
@@ -287,7 +295,8 @@ public static class MyTownScene
         controller._startMoveFrom = star.RectTransform;
     }
 
-    static TutorialCircleFinger BuildCircleFinger(RectTransform parent, float size)
+    /// <param name="fingerAt">Where the finger sits, in units of the ring's size from its centre.</param>
+    static TutorialCircleFinger BuildCircleFinger(RectTransform parent, float size, Vector2? fingerAt = null)
     {
         var root = UiBuild.Rect("CircleFinger", parent);
         root.SizeDelta = new Vector2(size, size);
@@ -296,7 +305,7 @@ public static class MyTownScene
         ring.RaycastTarget = false;
         var fingerRect = UiBuild.Rect("Finger", root);
         fingerRect.SizeDelta = new Vector2(size * 0.5f, size * 0.5f);
-        fingerRect.AnchoredPosition = new Vector2(-size * 0.2f, -size * 0.42f);
+        fingerRect.AnchoredPosition = (fingerAt ?? new Vector2(-0.2f, -0.42f)) * size;
         var finger = fingerRect.GameObject.AddComponent<Image>();
         finger.RaycastTarget = false;
         finger.PreserveAspect = true;

@@ -189,23 +189,23 @@ public class TableViewTests
     }
 
     [Theory]
-    [InlineData(NavigationKey.PageDown, 1)]
-    [InlineData(NavigationKey.PageUp, -1)]
-    public void Page_keys_glide_most_of_a_view_and_presses_during_a_glide_add_up(NavigationKey key, int direction)
+    [InlineData(GameKey.PageDown, 1)]
+    [InlineData(GameKey.PageUp, -1)]
+    public void Page_keys_glide_most_of_a_view_and_presses_during_a_glide_add_up(GameKey key, int direction)
     {
         using var ui = new UiFixture();
         var (table, _) = MakeTable(ui, 90);
         table.ScrollPosition = 5000;
-        ui.Ui.EnqueueKey(key);
+        ui.Ui.PressKey(key);
         ui.Test.Step(3);
         Assert.NotEqual(5000, table.ScrollPosition);
         ui.Test.Step(30);
         var page = table.ScrollPosition - 5000;
         Assert.Equal(direction * 0.85f * 1920, page, 1);
 
-        ui.Ui.EnqueueKey(key);
+        ui.Ui.PressKey(key);
         ui.Test.Step();
-        ui.Ui.EnqueueKey(key);
+        ui.Ui.PressKey(key);
         ui.Test.Step(40);
         Assert.Equal(5000 + 3 * page, table.ScrollPosition, 1);
     }
@@ -215,15 +215,15 @@ public class TableViewTests
     {
         using var ui = new UiFixture();
         var (table, _) = MakeTable(ui, 90);
-        ui.Ui.EnqueueKey(NavigationKey.End);
+        ui.Ui.PressKey(GameKey.End);
         ui.Test.Step(30);
         Assert.Equal(table.MaxScroll, table.ScrollPosition);
-        ui.Ui.EnqueueKey(NavigationKey.Home);
+        ui.Ui.PressKey(GameKey.Home);
         ui.Test.Step(30);
         Assert.Equal(0, table.ScrollPosition);
 
         table.GameObject.SetActive(false);
-        ui.Ui.EnqueueKey(NavigationKey.End);
+        ui.Ui.PressKey(GameKey.End);
         ui.Test.Step(30);
         Assert.Equal(0, table.ScrollPosition);
     }

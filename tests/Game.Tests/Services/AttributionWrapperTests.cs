@@ -50,6 +50,7 @@ public sealed class AttributionWrapperTests
         var wrapper = Core.scalabilityAdWrapper!;
         wrapper.OnLevelStart();
         wrapper.OnLevelEnd(justLooped: true);
+        f.Step(); // the file writer appends on the next pump
         // The game opens on the level-select screen: no level of its own has started yet.
         Assert.Equal(["lvstart", "lvend", "lvloop"], AttributionEvents(f).Where(e => e.StartsWith("lv", StringComparison.Ordinal)));
     }

@@ -164,7 +164,7 @@ public sealed class LevelEventsAndResolutionTests
         f.Step(60);
         f.Host.Device.SetSuspended(true);
         f.Step(120);
-        f.Host.Device.SetSuspended(false);
+        f.ComeBack();
         f.Step(60);
         f.Service.OnLevelEnd(false);
         Assert.Contains("LevelEnd: t=2.000 avgFrameTime=8.33", f.InfoLines.Where(l => l.StartsWith("LevelEnd", StringComparison.Ordinal)));

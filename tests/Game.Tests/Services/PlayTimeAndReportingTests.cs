@@ -26,7 +26,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
         start = f.Record.totalPlayTime;
         f.Step(120);
         Assert.Equal(start, f.Record.totalPlayTime);
-        f.Host.Device.SetSuspended(false);
+        f.ComeBack();
 
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
         f.Service.StartRoutine(f.Ads.CoShowInterstitial());
@@ -51,7 +51,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
             f.Host.Device.SetSuspended(true);
             atSuspend = f.Record.totalPlayTime;
             Assert.Contains($"\"totalPlayTime\":{atSuspend.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}", File.ReadAllText(f.Host.Prefs.FilePath).Replace("\\", ""));
-            f.Host.Device.SetSuspended(false);
+            f.ComeBack();
             f.Step(60);
             atQuit = f.Record.totalPlayTime;
             Core.OnApplicationQuit();

@@ -61,11 +61,28 @@ public sealed class ServiceFixture : IDisposable
         Assert.Fail($"Timed out after {maxSeconds} s waiting for {what ?? "the condition"}.\n{string.Join("\n", problems)}");
     }
 
+    /// <summary>Taps the next level on the level-select screen the launch scene opened, as a player would.</summary>
+    public void OpenNextLevel()
+    {
+        LevelSelectScene? select = null;
+        StepUntil(() => (select = Host.Scenes.FindObjectOfType<LevelSelectScene>()) is not null && select.table.LoadedCellCount > 0,
+            what: "the level-select screen");
+        Assert.True(AutoPlayer.TapLatest(select!), "the next level's bubble is not on screen");
+        Step();
+    }
+
     /// <summary>Runs a frame routine on the service object until it ends.</summary>
     public void Run(System.Collections.IEnumerator routine, float maxSeconds = 60f)
     {
         var r = Service.StartRoutine(routine);
         StepUntil(() => r.IsDone, maxSeconds, "the routine");
+    }
+
+    /// <summary>The window comes back; the pause panel a focus loss opened over a level is closed, as the player would.</summary>
+    public void ComeBack()
+    {
+        Host.Device.SetSuspended(false);
+        Host.Scenes.FindObjectOfType<PauseController>()?.Resume();
     }
 
     public string StoredRecordText => Host.Prefs.GetString(SystemService.saveDataPreferencesKey);

@@ -92,4 +92,7 @@ public sealed class AnalyticsSdk
             catch (Exception e) { _sdk.Log.Exception(e); }
         }
     }
+
+    /// <summary>Writes the lines still queued; for shutdown and for readers that cannot wait a frame.</summary>
+    public void Flush() => _file.Flush();
 }

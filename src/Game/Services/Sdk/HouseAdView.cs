@@ -134,6 +134,10 @@ public sealed class HouseAdView : Component
         _close = close.GameObject.AddComponent<Button>();
         _close.OnClick.AddListener(Close);
         close.GameObject.SetActive(false);
+        // While it shows, no game key reaches the screen below; Escape and Enter close it once it may close.
+        var modal = GameObject.AddComponent<ModalPanel>();
+        modal.AddButton(_close);
+        modal.OnBack = Close;
         Refresh();
     }
 

@@ -6,13 +6,17 @@ namespace Olvane.Sdk;
 
 /// <summary>
 /// A JSON-lines file in the data folder that a stand-in appends what it received to, one object per
-/// line, flushed at once so a player or a test can read it while the game runs. A write failure is
-/// logged once and the game goes on without the file.
+/// line, through the file writer: each line lands on the next pump of the frame loop, whole, in order.
+/// A write failure is logged once and the game goes on without the file.
 /// </summary>
 internal sealed class JsonLinesFile(string path, Logger log, Func<DateTime> clock)
 {
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    readonly FileWriter _writer = new();
     bool _failed;
+
+    /// <summary>Writes what is still queued; for shutdown.</summary>
+    public void Flush() => _writer.Flush();
 
     public string Path { get; } = path;
 
@@ -29,15 +33,18 @@ internal sealed class JsonLinesFile(string path, Logger log, Func<DateTime> cloc
                 writeObject(w);
                 w.WriteEndObject();
             }
-            ms.WriteByte((byte)'\n');
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            fs.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            _writer.AppendLineAsync(Path, System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length), OnWritten);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
-            log.Error($"Cannot append to '{Path}': {e.Message}. Nothing more is written there in this run.");
+            OnWritten(e);
         }
+    }
+
+    void OnWritten(Exception? e)
+    {
+        if (e is null || _failed) return;
+        _failed = true;
+        log.Error($"Cannot append to '{Path}': {e.Message}. Nothing more is written there in this run.");
     }
 }

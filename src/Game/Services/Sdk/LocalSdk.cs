@@ -58,6 +58,13 @@ public sealed class LocalSdk : IEngineModule
     /// <summary>A draw of the services stream: true with probability <paramref name="rate"/>.</summary>
     internal bool Chance(float rate) => rate >= 1f || (rate > 0f && Random.Value < rate);
 
+    // Lines still queued when the loop stops would otherwise be lost.
+    void IEngineModule.OnShutdown()
+    {
+        Analytics.Flush();
+        Attribution.Flush();
+    }
+
     void IEngineModule.OnInput()
     {
         var dt = _host.Clock.UnscaledDeltaTime;

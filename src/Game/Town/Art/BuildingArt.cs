@@ -168,10 +168,10 @@ public static class BuildingArt
         b.Window(new Vector3(-1.4f, 1.3f, 0.5f), Left, new Vector2(0.7f, 0.7f), P.Frame, P.Pane);
         foreach (var (x, colour) in new[] { (-1.3f, P.Coral), (0.9f, P.Amber) })
         {
-            var foot = new Vector3(x, 0, -1.8f);
+            var foot = new Vector3(x, 0, -1.65f);
             b.Cylinder(foot, 0.35f, 0.6f, 8, P.White);
             b.Box(foot, new Vector3(0.07f, 1.7f, 0.07f), P.WoodDark);
-            b.Cone(foot + new Vector3(0, 1.5f, 0), 0.85f, 0.5f, 8, colour);
+            b.Cone(foot + new Vector3(0, 1.5f, 0), 0.7f, 0.45f, 8, colour);
         }
         return 4.2f;
     }
@@ -255,7 +255,7 @@ public static class BuildingArt
         b.WallQuad(new Vector3(-1.7f, 1f, 0), Left, new Vector2(1.4f, 2f), P.White, 0.02f);
         b.WallQuad(new Vector3(-1.7f, 1f, 0), Left, new Vector2(1.2f, 1.8f), P.Brick, 0.03f);
         b.WallQuad(new Vector3(-1.7f, 3.0f, 0), Left, new Vector2(0.6f, 0.5f), P.White, 0.03f);
-        b.Placement = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.6f, 0.45f, -2f);
+        b.Placement = Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0.6f, 0.45f, -1.85f);
         b.Cylinder(new Vector3(0, -0.5f, 0), 0.45f, 1f, 10, P.Gold);
         b.Placement = Matrix4x4.Identity;
         return 4.8f;
@@ -290,7 +290,7 @@ public static class BuildingArt
         b.Cylinder(new Vector3(0, 3.4f, -0.48f), 0.2f, 0.3f, 8, P.Gold);
         Windows(b, size, 1.4f, 3, new Vector2(0.6f, 0.7f));
         Door(b, 0, -1.3f, Front, P.Teal, 0.8f, 1.1f);
-        Flag(b, new Vector3(-2.6f, 0, -1.6f), 3.2f, P.Coral);
+        Flag(b, new Vector3(-1.9f, 0, -1.75f), 3.2f, P.Coral);
         return 5.2f;
     }
 

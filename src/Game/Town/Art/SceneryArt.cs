@@ -123,6 +123,17 @@ public static class SceneryArt
         b.Box(new Vector3(0, 0.16f, 0), new Vector3(size - 0.3f, 0.04f, size - 0.3f), P.Stone);
     });
 
+    /// <summary>A little sailing boat, bow towards +z.</summary>
+    public static Mesh Boat => Cached("Boat", b =>
+    {
+        b.Box(new Vector3(0, -1.75f, 0), new Vector3(1.1f, 0.45f, 2.4f), P.White);
+        b.Box(new Vector3(0, -1.3f, 0), new Vector3(1.2f, 0.12f, 2.5f), P.Coral);
+        b.Pyramid(new Vector3(0, -1.75f, 1.2f), new Vector2(1.1f, 0.01f), 0.45f, P.White);
+        b.Box(new Vector3(0, -1.3f, -0.1f), new Vector3(0.1f, 2.6f, 0.1f), P.WoodDark);
+        b.Face(P.Cream, -Vector3.UnitX, new(0, -1.05f, -0.2f), new(0, 1.2f, -0.2f), new(0, -1.05f, -1.2f));
+        b.Face(Color.ParseHex("#FFE3A3"), -Vector3.UnitX, new(0, -0.95f, 0.05f), new(0, 0.9f, 0.05f), new(0, -0.95f, 0.95f));
+    });
+
     /// <summary>A puffy low-poly cloud.</summary>
     public static Mesh Cloud => Cached("Cloud", b =>
     {
