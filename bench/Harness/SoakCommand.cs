@@ -107,7 +107,8 @@ public static class SoakCommand
 }
 
 /// <summary>
-/// Plays as a patient player: waits for a still board and taps the best merge; with nothing to merge it
+/// Plays as a patient player: taps the next level on the level-select screen, waits for a still board
+/// and taps the best merge; with nothing to merge it
 /// taps a bubble anyway (it bounces, which can shake a stuck board loose); after a minute without an
 /// end in one attempt it presses retry.
 /// </summary>
@@ -123,6 +124,11 @@ public sealed class SoakPlayer : Component
 
     protected override void Update()
     {
+        if (EngineHost.Current.Scenes.FindObjectOfType<LevelSelectScene>() is { } select)
+        {
+            if ((_wait -= Time.DeltaTime) <= 0 && AutoPlayer.TapLatest(select)) _wait = AutoPlayer.LevelSelectPause;
+            return;
+        }
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
