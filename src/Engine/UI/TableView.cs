@@ -32,6 +32,7 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     bool _dragging;
     int _lastDragFrame;
     Tween? _scrollTween;
+    float? _keyTarget;
     UiSystem? _ui;
 
     public ITableViewDataSource? DataSource { get; set; }
@@ -118,8 +119,6 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
         ScrollToPositionAnimated(target, KeyScrollDuration);
         _keyTarget = Math.Clamp(target, 0, MaxScroll);
     }
-
-    float? _keyTarget;
 
     /// <summary>Asks the sources again, recycles every loaded cell and loads the cells in view from <paramref name="startIndex"/>'s row.</summary>
     public void ReloadData(int startIndex = 0)
