@@ -32,7 +32,6 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     bool _dragging;
     int _lastDragFrame;
     Tween? _scrollTween;
-    float? _keyTarget;
     UiSystem? _ui;
 
     public ITableViewDataSource? DataSource { get; set; }
@@ -94,16 +93,16 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     protected internal override void OnEnable()
     {
         _ui = UiSystem.For(GameObject.Host);
-        _ui.KeyPressed += OnKey;
+        _ui.KeyPressed += OnNavigationKey;
     }
 
     protected internal override void OnDisable()
     {
-        if (_ui is not null) _ui.KeyPressed -= OnKey;
+        if (_ui is not null) _ui.KeyPressed -= OnNavigationKey;
         _ui = null;
     }
 
-    void OnKey(GameKey key)
+    void OnNavigationKey(GameKey key)
     {
         if (key is not (GameKey.PageUp or GameKey.PageDown or GameKey.Home or GameKey.End)) return;
         // A key pressed while a key glide runs continues from where that glide is heading.
@@ -114,11 +113,13 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
             GameKey.PageUp => from - page,
             GameKey.PageDown => from + page,
             GameKey.Home => 0,
-            _ => MaxScroll,
+            _ => MaxScroll, // End
         };
         ScrollToPositionAnimated(target, KeyScrollDuration);
         _keyTarget = Math.Clamp(target, 0, MaxScroll);
     }
+
+    float? _keyTarget;
 
     /// <summary>Asks the sources again, recycles every loaded cell and loads the cells in view from <paramref name="startIndex"/>'s row.</summary>
     public void ReloadData(int startIndex = 0)

@@ -47,6 +47,7 @@ public static class LevelSelectSceneBuilder
 
         var scene = new GameObject("LevelSelectScene");
         var component = scene.AddComponent<LevelSelectScene>();
+        scene.AddComponent<LevelSelectKeys>()._scene = component;
         component._normalCellTemplate = NormalCellTemplate;
         component._bonusCellTemplate = BonusCellTemplate;
         component._emptyCellTemplate = EmptyCellTemplate;

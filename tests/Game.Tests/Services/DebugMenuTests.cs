@@ -90,8 +90,7 @@ public class DebugMenuTests
     public void Next_level_completes_the_running_level()
     {
         using var f = new ServiceFixture();
-        f.OpenNextLevel();
-        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { state: IGameRule.State.Game }, what: "a level to start");
+        f.PlayLatestLevel();
         var level = Common.gameData.savedLevelIndex;
         f.Service.ShowDebugMenu();
 

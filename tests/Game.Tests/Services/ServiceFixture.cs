@@ -61,16 +61,6 @@ public sealed class ServiceFixture : IDisposable
         Assert.Fail($"Timed out after {maxSeconds} s waiting for {what ?? "the condition"}.\n{string.Join("\n", problems)}");
     }
 
-    /// <summary>Taps the next level on the level-select screen the launch scene opened, as a player would.</summary>
-    public void OpenNextLevel()
-    {
-        LevelSelectScene? select = null;
-        StepUntil(() => (select = Host.Scenes.FindObjectOfType<LevelSelectScene>()) is not null && select.table.LoadedCellCount > 0,
-            what: "the level-select screen");
-        Assert.True(AutoPlayer.TapLatest(select!), "the next level's bubble is not on screen");
-        Step();
-    }
-
     /// <summary>Runs a frame routine on the service object until it ends.</summary>
     public void Run(System.Collections.IEnumerator routine, float maxSeconds = 60f)
     {
@@ -83,6 +73,19 @@ public sealed class ServiceFixture : IDisposable
     {
         Host.Device.SetSuspended(false);
         Host.Scenes.FindObjectOfType<PauseController>()?.Resume();
+    }
+
+    /// <summary>From the level-select screen the game opens on, plays the latest level as its bubble would, until the board is playable.</summary>
+    public Sorvelle.GameManager PlayLatestLevel()
+    {
+        StepUntil(() => Host.Scenes.FindObjectOfType<Sorvelle.LevelSelectScene>() is not null, what: "the level-select screen");
+        Host.Scenes.FindObjectOfType<Sorvelle.LevelSelectScene>()!.OnNormalLevelCellClicked(new Sorvelle.LevelSelectCellData
+        {
+            levelNumber = Common.gameData.savedLevelIndex + 1,
+            status = Sorvelle.LevelSelectCellData.Status.Latest,
+        });
+        StepUntil(() => Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        return Host.Scenes.FindObjectOfType<GameScene>()!.manager!;
     }
 
     public string StoredRecordText => Host.Prefs.GetString(SystemService.saveDataPreferencesKey);
