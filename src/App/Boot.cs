@@ -33,7 +33,8 @@ public static class Boot
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        host.Scenes.LoadScene(options.Demo ? DemoScene.Name : GameSetup.StartScene);
+        if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);
+        host.Scenes.LoadScene(options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene);
 
         if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
         else

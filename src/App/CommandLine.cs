@@ -22,6 +22,10 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+
+    /// <summary>A still board of this many blob bubbles in this many groups, instead of the game.</summary>
+    public (int Count, int Groups)? BlobBoard { get; init; }
+    public bool AllSpheres { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -45,6 +49,10 @@ public static class CommandLine
             (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--blob-board", "N[:G]", "show a still board of N blob bubbles in G groups (default 5) instead of the game",
+            (o, v) => o with { BlobBoard = CountAndGroups(v) }),
+        CommandLineOption.Switch("--all-spheres", "give each blob draw its whole group, not only the neighbours that reach it",
+            o => o with { AllSpheres = true }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
@@ -101,6 +109,18 @@ public static class CommandLine
     }
 
     // Value parsers: the message says what the option needs; the parser adds the option and the value.
+
+    static (int, int) CountAndGroups(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1000)
+        {
+            if (parts.Length == 1) return (n, 5);
+            if (int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g is > 0 and <= 50) return (n, g);
+        }
+        throw new FormatException("a count of bubbles up to 1000, with ':' and a count of groups up to 50 if wanted");
+    }
 
     static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

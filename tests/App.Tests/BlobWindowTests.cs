@@ -216,6 +216,46 @@ public sealed class BlobWindowTests : IDisposable
         Assert.True(Span(Row(6.8f + 0.25f)) < Span(pinRow) * 0.8, "the pin is not round");
     }
 
+    [Fact]
+    public void EveryBubbleOfABigGroupIsDrawnAndNeighbourListsDrawTheSamePictureAsWholeGroups()
+    {
+        // 240 bubbles in two groups: each group has far more members than one draw may take.
+        var big = Path.Combine(_folder, "big.png");
+        var run = GameProcess.Run(window: true, "--blob-board", "240:2", "--frames", "5", "--size", $"{Width}x{Height}",
+            "--data-dir", Path.Combine(_folder, "data"), "--screenshot", big);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(big);
+        var layout = StillBlobBoard.Layout(240, 2);
+        Assert.True(layout.GroupBy(b => b.Group).All(g => g.Count() > 100), "a group of the board has 100 members or fewer");
+        var missing = layout.Where(b => !Body(image[Column(b.Centre.X), Row(b.Centre.Y)])).Select(b => b.Centre).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} of 240 bubbles have no body, first at {missing.FirstOrDefault()}");
+
+        // 30 bubbles: every draw given the whole group, then only the spheres that reach it.
+        PngImage Shot(string name, params string[] extra)
+        {
+            var path = Path.Combine(_folder, name);
+            var r = GameProcess.Run(window: true, ["--blob-board", "30", "--frames", "5", "--size", $"{Width}x{Height}",
+                "--data-dir", Path.Combine(_folder, "data"), "--screenshot", path, .. extra]);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+            return PngImage.Read(path);
+        }
+        var whole = Shot("whole.png", "--all-spheres");
+        var near = Shot("near.png");
+        long total = 0;
+        var differing = 0;
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var (a, b) = (whole[x, y], near[x, y]);
+            var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            total += d;
+            if (d > 24) differing++;
+        }
+        Assert.True(BodyPixels(whole).Count > 20000, "the 30-bubble board drew almost nothing");
+        Assert.True(differing < Width * Height / 2000, $"{differing} pixels differ by more than 24");
+        Assert.True(total < Width * Height / 2, $"mean difference {(double)total / (Width * Height):0.000}");
+    }
+
     static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)
     {
         var list = pixels.ToList();

@@ -49,6 +49,9 @@ public sealed class Material : Asset
     public Shader Shader { get; set; }
     public int RenderQueue { get; set; }
 
+    /// <summary>Spheres the backend hands out per draw, each renderer getting those that reach it; not copied with the material.</summary>
+    public SphereList? SphereList { get; set; }
+
     /// <summary>Bumped on every change, so the backend re-sends uniforms only when needed.</summary>
     public int Version { get; private set; }
 
