@@ -47,6 +47,7 @@ public static class Boot
 
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
+        if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");
         return host.ExitCode;
     }
 }

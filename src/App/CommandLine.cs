@@ -26,6 +26,7 @@ public sealed record AppOptions
     /// <summary>A still board of this many blob bubbles in this many groups, instead of the game.</summary>
     public (int Count, int Groups)? BlobBoard { get; init; }
     public bool AllSpheres { get; init; }
+    public bool Stats { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -53,6 +54,7 @@ public static class CommandLine
             (o, v) => o with { BlobBoard = CountAndGroups(v) }),
         CommandLineOption.Switch("--all-spheres", "give each blob draw its whole group, not only the neighbours that reach it",
             o => o with { AllSpheres = true }),
+        CommandLineOption.Switch("--stats", "print frame-time percentiles (median, 95th, 99th, worst) at exit", o => o with { Stats = true }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
