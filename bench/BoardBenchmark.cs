@@ -54,6 +54,8 @@ public static class BoardBenchmark
 
             var snapshot = Level(host)!.allBalls.Where(b => b.valid).Select(b => (b.GetPosition(), b.GetRadius())).ToArray();
 
+            var merges = 0;
+            Level(host)!.onMergeBallEvent += (_, _) => merges++;
             GC.Collect();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -72,6 +74,7 @@ public static class BoardBenchmark
             Measure.Print("board.bytes_per_frame", (double)bytes / Frames);
             Measure.Print("board.physics_step_ms", physicsNs / 1e6);
             Measure.Print("board.frame_vs_physics", frameNs / physicsNs);
+            Measure.Print("board.merges", merges);
             Measure.Print("board.refill_frame_ms", refillMs);
             Measure.Print("board.refill_vs_frame", refillMs / (frameNs / 1e6));
             Measure.Print("board.rest_frame_ms", restMs);
@@ -92,8 +95,15 @@ public static class BoardBenchmark
         var manager = Manager(host);
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
-        if (level is null || camera is null || level.merging || AutoPlayer.ChooseTap(level) is not { } ball) return;
-        AutoPlayer.Tap(camera, ball);
+        if (level is null || camera is null || level.merging) return;
+        // Only bubbles a player could tap: on screen, below the header. The pile grows above the screen.
+        var height = host.Device.ScreenHeight;
+        bool OnScreen(Ball b)
+        {
+            var p = camera.WorldToScreenPoint(b.GetPosition());
+            return p.X > 0 && p.X < host.Device.ScreenWidth && p.Y > 0 && p.Y < height * 0.8f;
+        }
+        if (AutoPlayer.ChooseTap(level, OnScreen) is { } ball) AutoPlayer.Tap(camera, ball);
     }
 
     /// <summary>The same circles and walls in a bare world, stepped as often as the game frames.</summary>
