@@ -256,6 +256,51 @@ public sealed class BlobWindowTests : IDisposable
         Assert.True(total < Width * Height / 2, $"mean difference {(double)total / (Width * Height):0.000}");
     }
 
+    [Fact]
+    public void NumberLabelsAreWhiteWithADarkOutlineAllRound()
+    {
+        var shot = Path.Combine(_folder, "labels.png");
+        var run = GameProcess.Run(window: true, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(0), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.DoesNotContain("distance atlas", run.Output);
+        var image = PngImage.Read(shot);
+        static bool White((byte R, byte G, byte B, byte A) c) => c.R > 235 && c.G > 235 && c.B > 235;
+        static bool Ink((byte R, byte G, byte B, byte A) c) => c.R < 110 && c.G < 110 && c.B < 120;
+
+        // Level 1: two "2" labels on coral bubbles near the floor. Every white glyph pixel lies within a
+        // few pixels of outline ink in each direction it can be left by, and the body colour never
+        // touches the fill directly.
+        // Only the lower-right quarter of each label: the specular highlight lies to the upper left.
+        var whites = new List<(int X, int Y)>();
+        foreach (var cx in new[] { -0.53f, 0.53f })
+            for (var y = Row(0.53f); y < Row(0.1f); y++)
+            for (var x = Column(cx); x < Column(cx + 0.4f); x++)
+                if (White(image[x, y])) whites.Add((x, y));
+        Assert.True(whites.Count > 20, $"only {whites.Count} white label pixels");
+        var steps = 0;
+        var bare = 0;
+        foreach (var (x, y) in whites)
+            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var k = 1;
+                while (k < 12 && White(image[x + dx * k, y + dy * k])) k++;
+                if (k > 1) continue;  // only from the fill's edge
+                steps++;
+                // Leaving the fill, the outline's ink comes before the bubble's body.
+                var inked = false;
+                for (var j = 1; j <= 4 && !inked; j++)
+                {
+                    var c = image[x + dx * j, y + dy * j];
+                    if (Ink(c)) inked = true;
+                    else if (Body(c)) break;
+                }
+                if (!inked) bare++;
+            }
+        Assert.True(steps > 10, $"only {steps} edges of the label fill found");
+        Assert.True(bare <= steps / 4, $"{bare} of {steps} steps out of the white fill reach the bubble without crossing the outline");
+    }
+
     static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)
     {
         var list = pixels.ToList();
