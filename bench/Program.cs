@@ -8,6 +8,10 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["board"] = BoardBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["blobs"] = BlobBenchmark.Run,
+    ["fuzz"] = FuzzCommand.Run,
+    ["town"] = TownBenchmark.Run,
+    ["crashsafe"] = CrashSafeCommand.Run,
+    ["soak"] = SoakCommand.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

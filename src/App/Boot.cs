@@ -2,6 +2,8 @@ using BlobMerge.App.Demo;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.Raylib.Audio;
+using Olvane.HyperCasual;
+using Olvane.Sdk;
 using Sorvelle;
 
 namespace BlobMerge.App;
@@ -11,6 +13,13 @@ public static class Boot
 {
     public static int Run(AppOptions options)
     {
+        InputRecording? recording;
+        try { options = InputSession.Prepare(options, out recording); }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine($"BlobMerge: {e.Message}");
+            return 2;
+        }
         var engineOptions = new EngineOptions
         {
             Headless = options.Headless,
@@ -21,6 +30,14 @@ public static class Boot
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
 
+        // Before the log or a save touches the folder: a second copy must write nothing there.
+        using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"BlobMerge: {folderProblem}");
+            return 2;
+        }
+
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
 
@@ -30,21 +47,37 @@ public static class Boot
         if (!options.Headless && window is null) return 1;
 
         RaylibAudio.Install(host);
+        if (options.Offline) host.Device.Reachability = InternetReachability.NotReachable;
+        LocalSdk.Install(host, settings =>
+        {
+            if (options.Ads is { } ads) settings.ApplyOverrides(ads);
+            settings.noAds |= options.NoAds;
+        });
         GameSetup.Install(host);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);
-        host.Scenes.LoadScene(options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene);
+        if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
+            return 2;
+        }
+        if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
+        using var session = InputSession.Start(options, host, recording);
+        host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
-        if (window is null) host.Run(static () => EngineOptions.HeadlessFrameTime, options.Frames);
+        Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
+        if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);
         else
         {
             if (options.Screenshot is { } shot && options.Frames is { } last) window.RequestScreenshot(shot, last, options.ScreenshotsFrom);
-            host.Run(() => RaylibWindow.FrameTime, options.Frames, () => !window.ShouldClose);
+            host.Run(session?.FrameTime(() => RaylibWindow.FrameTime) ?? (() => RaylibWindow.FrameTime), options.Frames, () => !window.ShouldClose);
             // Closed before the last frame: the picture comes from the last drawn frame instead.
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
+        session?.Finish();
+        Core.OnApplicationQuit();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");

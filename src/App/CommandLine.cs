@@ -27,6 +27,13 @@ public sealed record AppOptions
     public (int Count, int Groups)? BlobBoard { get; init; }
     public bool AllSpheres { get; init; }
     public bool Stats { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
+    public string? Ads { get; init; }
+    public bool NoAds { get; init; }
+    public bool Offline { get; init; }
+    public string? Scene { get; init; }
 }
 
 /// <summary>The program's options, its parser and its help, all from <see cref="Options"/>.</summary>
@@ -55,6 +62,13 @@ public static class CommandLine
         CommandLineOption.Switch("--all-spheres", "give each blob draw its whole group, not only the neighbours that reach it",
             o => o with { AllSpheres = true }),
         CommandLineOption.Switch("--stats", "print frame-time percentiles (median, 95th, 99th, worst) at exit", o => o with { Stats = true }),
+        new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
+            (o, v) => o with { Record = AnyFile(v) }),
+        new("--replay", "FILE", "play a recording back headless and print a hash of the board and the records", (o, v) => o with { Replay = AnyFile(v) }),
+        new("--ads", "SPEC", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdsSpec(v) }),
+        CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
+        CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
+        new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
@@ -92,6 +106,8 @@ public static class CommandLine
             catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
+        if (o.Replay is not null && (o.Record is not null || o.AutoPlay))
+            throw new FormatException("--replay plays a recording's own input; leave out --record and --autoplay");
         if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
             throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
@@ -124,6 +140,13 @@ public static class CommandLine
         throw new FormatException("a count of bubbles up to 1000, with ':' and a count of groups up to 50 if wanted");
     }
 
+    static string AdsSpec(string text)
+    {
+        try { new Olvane.Sdk.LocalSdkSettings().ApplyOverrides(text); }
+        catch (FormatException e) { throw new FormatException($"fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ({e.Message})"); }
+        return text;
+    }
+
     static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
@@ -136,6 +159,9 @@ public static class CommandLine
 
     static string Folder(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
+
+    static string AnyFile(string text) =>
+        text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a file");
 
     static string PngFile(string text) =>
         text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Trim().Length > 4

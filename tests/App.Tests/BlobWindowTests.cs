@@ -32,7 +32,8 @@ public sealed class BlobWindowTests : IDisposable
     /// <summary>A data folder whose saved progress starts the game at a level (0-based).</summary>
     string DataAtLevel(int index)
     {
-        var data = Path.Combine(_folder, "data");
+        // A folder of its own per level: a backup left by an earlier run would win over a partial record.
+        var data = Path.Combine(_folder, "data" + index);
         Directory.CreateDirectory(data);
         var progress = $"{{\"savedLevelIndex\":{index},\"userBuildings\":[],\"userLevels\":[]}}";
         File.WriteAllText(Path.Combine(data, "prefs.json"),
@@ -108,18 +109,20 @@ public sealed class BlobWindowTests : IDisposable
     public void TheReceivingBubbleStaysDrawnInEveryFrameOfAMerge()
     {
         const int Frames = 90;
+        // Frame 1 shows the launch scene, which opens the board for frame 2; its level is drawn from frame 3.
+        const int FirstBoardFrame = 3;
         var shot = Path.Combine(_folder, "merge.png");
         var run = GameProcess.Run(window: true, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
-            "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", "2");
+            "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", $"{FirstBoardFrame}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.Contains("Complete Level", run.Output);
 
         // Two resting bubbles of one group first; the bot merges them, which completes the level.
-        var before = BodyPixels(PngImage.Read(RaylibSeries(shot, 2))).Count;
+        var before = BodyPixels(PngImage.Read(RaylibSeries(shot, FirstBoardFrame))).Count;
         Assert.True(before > 2500, $"only {before} body pixels before the merge");
 
         // The receiver keeps a body of at least one bubble's size throughout (its arriving partner shrinks to nothing).
-        for (var frame = 2; frame <= Frames; frame++)
+        for (var frame = FirstBoardFrame; frame <= Frames; frame++)
         {
             var body = BodyPixels(PngImage.Read(RaylibSeries(shot, frame))).Count;
             Assert.True(body > before * 0.4, $"frame {frame}: {body} body pixels, against {before} for the two bubbles at rest");
@@ -227,8 +230,11 @@ public sealed class BlobWindowTests : IDisposable
         var image = PngImage.Read(big);
         var layout = StillBlobBoard.Layout(240, 2);
         Assert.True(layout.GroupBy(b => b.Group).All(g => g.Count() > 100), "a group of the board has 100 members or fewer");
-        var missing = layout.Where(b => !Body(image[Column(b.Centre.X), Row(b.Centre.Y)])).Select(b => b.Centre).ToList();
-        Assert.True(missing.Count == 0, $"{missing.Count} of 240 bubbles have no body, first at {missing.FirstOrDefault()}");
+        // The top rows may lie above the screen; every bubble on it has its body.
+        var shown = layout.Where(b => Row(b.Centre.Y) is >= 0 and < Height).ToList();
+        Assert.True(shown.Count >= 200, $"only {shown.Count} of the 240 bubbles are on the screen");
+        var missing = shown.Where(b => !Body(image[Column(b.Centre.X), Row(b.Centre.Y)])).Select(b => b.Centre).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} of {shown.Count} bubbles on the screen have no body, first at {missing.FirstOrDefault()}");
 
         // 30 bubbles: every draw given the whole group, then only the spheres that reach it.
         PngImage Shot(string name, params string[] extra)

@@ -21,6 +21,8 @@ public class CommandLineTests
         var o = CommandLine.Parse(["--headless", "--frames", "12", "--seed=-3", "--seed", "4", "--size", "640X480", "--autoplay", "-h", "--version"]);
         Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, SizeGiven = true, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
         Assert.Equal(new AppOptions(), CommandLine.Parse([]));
+        Assert.Equal(new AppOptions { Ads = "fill=0.8,latency=1.5,fail=0.1", NoAds = true, Offline = true },
+            CommandLine.Parse(["--ads", "fill=0.8,latency=1.5,fail=0.1", "--no-ads", "--offline"]));
         Assert.Equal(Path.GetFullPath("x/shot.png"), CommandLine.Parse(["--screenshot=x/shot.png"]).Screenshot);
     }
 
@@ -35,6 +37,9 @@ public class CommandLineTests
     [InlineData("--screenshot needs a .png file, not 'x.jpg'", "--screenshot", "x.jpg")]
     [InlineData("--data-dir needs a folder, not ' '", "--data-dir", " ")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE (fill must be between 0 and 1), not 'fill=1.5'", "--ads", "fill=1.5")]
+    [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('speed' is not one of fill, latency, fail, hang), not 'speed=2'", "--ads=speed=2")]
+    [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('fill' is not key=number), not 'fill'", "--ads", "fill")]
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
     public void BadArgumentsAreRefusedWithAMessageNamingThem(string message, params string[] args)
     {

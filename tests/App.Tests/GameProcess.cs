@@ -17,36 +17,67 @@ static class GameProcess
         }
     }
 
-    /// <summary>xvfb-run gives each run its own display; without it an existing display is used.</summary>
-    static (string File, List<string> Args) Launcher(bool window)
+    static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
+
+    /// <summary>
+    /// xvfb-run gives each run its own display; without it an existing display is used. The display
+    /// number is drawn at random rather than taken as the first free one, because two runs that look for
+    /// the first free number at the same moment both take it and one of them cannot open its window.
+    /// </summary>
+    static ProcessStartInfo StartInfo(bool window, string program)
     {
-        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        if (!window) return (dotnet, new List<string>());
-        var xvfb = new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-        if (xvfb is not null) return (xvfb, new List<string> { "-a", "-s", "-screen 0 1280x1024x24", dotnet });
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (dotnet, new List<string>());
-        throw new InvalidOperationException("Window tests need xvfb-run (apt packages xvfb, xauth) or a DISPLAY.");
+        if (window && XvfbRun is { } xvfb)
+        {
+            var wrapped = NewStartInfo(xvfb);
+            var display = Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-n", display, "-s", "-screen 0 1280x1024x24" }) wrapped.ArgumentList.Add(a);
+            wrapped.ArgumentList.Add(program);
+            return wrapped;
+        }
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("Window tests need xvfb-run (apt packages xvfb, xauth) or a DISPLAY.");
+        return NewStartInfo(program);
     }
+
+    static ProcessStartInfo NewStartInfo(string file) => new(file)
+    {
+        RedirectStandardOutput = true,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    };
 
     public static Result Run(bool window, params string[] args) => Run(window, new Dictionary<string, string?>(), args);
 
     /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
     public static Result Run(bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var (file, launchArgs) = Launcher(window);
-        var psi = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = StartInfo(window, Dotnet);
         foreach (var (name, value) in environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        foreach (var a in launchArgs) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Wait(psi);
+    }
 
+    /// <summary>
+    /// Runs a shell script on a display of its own, with xdotool at hand to act as the player; the
+    /// script starts the game as <c>"$DOTNET" "$GAME" [options]</c>.
+    /// </summary>
+    public static Result RunScript(string script)
+    {
+        var psi = StartInfo(window: true, "/bin/sh");
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        psi.Environment["DOTNET"] = Dotnet;
+        psi.Environment["GAME"] = Executable;
+        return Wait(psi);
+    }
+
+    static Result Wait(ProcessStartInfo psi)
+    {
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -31,7 +31,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void TheBotClearsTheFirstLevelsAndTheProgressIsStored()
+    public void TheBotClearsLevelsPastTheInterstitialsAndTheServicesReportAndStoreWhatHappened()
     {
         var run = GameProcess.Run(window: false, "--headless", "--autoplay", "--frames", "6000", "--seed", "1", "--data-dir", _folder);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -39,5 +39,65 @@ public sealed class HeadlessRunTests : IDisposable
         using var progress = JsonDocument.Parse(prefs.RootElement.GetProperty("Prefs_GameData").GetString()!);
         Assert.True(progress.RootElement.GetProperty("savedLevelIndex").GetInt32() >= 2, run.Output);
         Assert.True(progress.RootElement.GetProperty("ownedStarQuantity").GetInt32() >= 6, run.Output);
+
+        using var record = JsonDocument.Parse(prefs.RootElement.GetProperty("Olvane.HyperCasual.SystemService.SaveData").GetString()!);
+        Assert.True(record.RootElement.GetProperty("totalPlayTime").GetDouble() > 0);
+        Assert.True(record.RootElement.GetProperty("interstitialCount").GetInt32() >= 1, "no interstitial was watched");
+
+        var events = ReadEvents();
+        Assert.Contains(events, e => e.Name == "level_start" && e.Params.Contains("total_play_time"));
+        Assert.Contains(events, e => e.Name == "level_end" && e.Params.SequenceEqual(["level_time", "avg_frame_time", "total_play_time"]));
+        Assert.Contains(events, e => e.Name == "ov_ad_request" && e.Params.Contains("attempt"));
+        Assert.Contains(events, e => e.Name == "ov_revenue");
+        Assert.DoesNotContain(events, e => e.Name == "ov_exception");
+    }
+
+    [Fact]
+    public void WithoutAdvertisementsLevelsAreStillCleared()
+    {
+        var run = GameProcess.Run(window: false, "--headless", "--autoplay", "--frames", "4000", "--seed", "2", "--no-ads", "--data-dir", _folder);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var events = ReadEvents();
+        Assert.True(events.Count(e => e.Name == "level_end") >= 2, run.Output);
+        Assert.Contains(events, e => e.Name == "ov_interstitial_not_ready");
+        Assert.DoesNotContain(events, e => e.Name is "ov_revenue" or "ov_exception");
+    }
+
+    List<(string Name, string[] Params)> ReadEvents()
+    {
+        var list = new List<(string, string[])>();
+        foreach (var line in File.ReadLines(Path.Combine(_folder, "analytics.jsonl")))
+        {
+            using var doc = JsonDocument.Parse(line);
+            if (!doc.RootElement.TryGetProperty("name", out var name)) continue;
+            list.Add((name.GetString()!, doc.RootElement.GetProperty("params").EnumerateObject().Select(p => p.Name).ToArray()));
+        }
+        return list;
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameDataFolderExitsWithCode2AndWritesNothing()
+    {
+        using var running = BlobMerge.Engine.DataFolderLock.TryAcquire(_folder, out _);
+        Assert.NotNull(running);
+
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", _folder);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("already running", run.Output);
+        Assert.Equal([BlobMerge.Engine.DataFolderLock.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void ADataFolderThatIsAFileIsRefusedAtStartUp()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "x");
+
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", file);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("is a file", run.Output);
+        Assert.Equal("x", File.ReadAllText(file));
     }
 }

@@ -7,18 +7,21 @@ public sealed class TestHost : IDisposable
 {
     public const float FrameTime = EngineOptions.HeadlessFrameTime;
 
-    public TestHost(int seed = 1, string? dataFolder = null)
+    /// <param name="contentRoot">A content folder of the test's own (a damaged copy, say); the shipped one by default.</param>
+    public TestHost(int seed = 1, string? dataFolder = null, string? contentRoot = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
         OwnsFolder = dataFolder is null;
-        Host = new EngineHost(new EngineOptions
+        var options = new EngineOptions
         {
             DataFolder = DataFolder,
             Seed = seed,
             Headless = true,
             LogToConsole = false,
-        });
-        Host.Log.MessageLogged += m => Messages.Add(m);
+            LogListener = Messages.Add,
+        };
+        if (contentRoot is not null) options.ContentRoot = contentRoot;
+        Host = new EngineHost(options);
     }
 
     public EngineHost Host { get; }

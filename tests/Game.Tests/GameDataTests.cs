@@ -87,6 +87,79 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(3, reloaded.userBuildings[0].investedStarCount);
     }
 
+    const string GoodRecord =
+        "{\"savedLevelIndex\":8,\"canShowInterstitial\":true,\"ownedStarQuantity\":24,\"isEnteredMyTown\":false," +
+        "\"isClickedFocusAtMyTown\":false,\"userBuildings\":[],\"userLevels\":[]}";
+
+    static string Quoted(string record) => JsonSerializer.Serialize(record);
+
+    /// <summary>prefs.json.bak holds the good record; prefs.json holds the given top-level object text.</summary>
+    string DamageAfterAGoodSave(string prefsObject)
+    {
+        var folder = _host.DataFolder;
+        _host.Host.Prefs.SetString(IGameRule.PrefsGameData, GoodRecord);
+        _host.Host.Prefs.Save();
+        _host.Host.Prefs.Save(); // the good file becomes the backup
+        _host.Host.Dispose();
+        File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), prefsObject);
+        return folder;
+    }
+
+    static string Deep(int depth) => new string('[', depth) + new string(']', depth);
+
+    public static TheoryData<string, string> DamagedRecords => new()
+    {
+        { "a string where a number belongs", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace(":8,", ":\"8\",")) + "}" },
+        { "a float", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace(":8,", ":8.5,")) + "}" },
+        { "null for a number", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace(":8,", ":null,")) + "}" },
+        { "past the int range", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace(":8,", ":2147483648,")) + "}" },
+        { "deeper than 64", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace("\"userLevels\":[]", "\"userLevels\":" + Deep(70))) + "}" },
+        { "truncated", "{\"Prefs_GameData\":" + Quoted(GoodRecord[..40]) + "}" },
+        { "the record as a number", "{\"Prefs_GameData\":8}" },
+        { "the record as a float", "{\"Prefs_GameData\":8.5}" },
+        { "the record empty", "{\"Prefs_GameData\":\"\"}" },
+        { "a damaged key name", "{\"Prefs_GameDatb\":" + Quoted(GoodRecord) + "}" },
+        { "a damaged field name", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace("savedLevelIndex", "savedLevelIndeX")) + "}" },
+        { "a list as null", "{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace("\"userBuildings\":[]", "\"userBuildings\":null")) + "}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_record_that_does_not_read_back_whole_is_logged_and_taken_from_the_backup_which_the_next_save_keeps(string what, string prefs)
+    {
+        var folder = DamageAfterAGoodSave(prefs);
+
+        using var next = new TestHost(dataFolder: folder);
+        var data = Common.gameData;
+
+        Assert.True(data.savedLevelIndex == 8 && data.ownedStarQuantity == 24, $"{what}: progress was not recovered");
+        Assert.Contains(next.Messages, m => m.Type == LogType.Warning && m.Text.Contains("\"Prefs_GameData\"") && m.Text.Contains("recovered"));
+        Assert.Empty(next.Exceptions);
+        var storedText = next.Host.Prefs.GetString(Common.DamagedGameDataKey, defaultValue: "(none)");
+
+        // The file with the bad record must not become the backup: two saves later the good record is still on disk.
+        data.EarnStar(1);
+        using (var bak = JsonDocument.Parse(File.ReadAllText(next.Host.Prefs.BackupPath)))
+            Assert.Equal(GoodRecord, bak.RootElement.GetProperty(IGameRule.PrefsGameData).GetString());
+        using var file = JsonDocument.Parse(File.ReadAllText(next.Host.Prefs.FilePath));
+        Assert.Equal(25, JsonRecord.Deserialize<GameData>(file.RootElement.GetProperty(IGameRule.PrefsGameData).GetString()!).ownedStarQuantity);
+        if (what != "a damaged key name")
+            Assert.Equal(storedText, file.RootElement.GetProperty(Common.DamagedGameDataKey).GetString());
+    }
+
+    [Fact]
+    public void A_save_by_another_record_before_the_progress_is_read_keeps_the_good_backup()
+    {
+        var folder = DamageAfterAGoodSave("{\"Prefs_GameData\":" + Quoted(GoodRecord.Replace(":8,", ":\"8\",")) + "}");
+
+        using var next = new TestHost(dataFolder: folder);
+        GameSetup.Install(next.Host);
+        next.Host.Prefs.SetString("Olvane.HyperCasual.SystemService.SaveData", "{}");
+        next.Host.Prefs.Save(); // the service record saves first, as it does at start-up
+
+        Assert.Equal(8, Common.gameData.savedLevelIndex);
+    }
+
     [Theory]
     [InlineData("{\"savedLevelIndex\":12,\"ownedStarQuantity\":5")]
     [InlineData("{\"savedLevelIndex\":\"x\"}")]
@@ -94,7 +167,7 @@ public sealed class GameDataTests : IDisposable
     [InlineData("[1,2,3]")]
     [InlineData("null")]
     [InlineData("{\"userLevels\":[{\"levelName\":\"a\",\"retriedCount\":1.5}]}")]
-    public void Damaged_game_data_starts_fresh_keeps_the_text_and_logs_why(string damaged)
+    public void Damaged_game_data_without_a_backup_starts_fresh_keeps_the_text_and_logs_why(string damaged)
     {
         _host.Host.Prefs.SetString(IGameRule.PrefsGameData, damaged);
         _host.Host.Prefs.Save();
@@ -106,9 +179,8 @@ public sealed class GameDataTests : IDisposable
 
         Assert.Equal(0, data.savedLevelIndex);
         Assert.Empty(data.userLevels);
-        var line = Assert.Single(next.Messages, m => m.Type == LogType.Error);
-        Assert.Contains("\"Prefs_GameData\" cannot be read", line.Text);
-        Assert.Contains(Common.DamagedGameDataKey, line.Text);
+        Assert.Contains(next.Messages, m => m.Type == LogType.Error && m.Text.Contains("\"Prefs_GameData\"") && m.Text.Contains(Common.DamagedGameDataKey));
+        Assert.Contains(next.Messages, m => m.Type == LogType.Error && m.Text.Contains("fresh record"));
         Assert.Empty(next.Exceptions);
 
         // The first save replaces the record but the damaged text stays, on disk too.
@@ -116,6 +188,21 @@ public sealed class GameDataTests : IDisposable
         using var onDisk = JsonDocument.Parse(File.ReadAllText(next.Host.Prefs.FilePath));
         Assert.Equal(damaged, onDisk.RootElement.GetProperty(Common.DamagedGameDataKey).GetString());
         Assert.Equal(3, JsonRecord.Deserialize<GameData>(onDisk.RootElement.GetProperty(IGameRule.PrefsGameData).GetString()!).ownedStarQuantity);
+    }
+
+    [Theory]
+    [InlineData("savedLevelIndex", -5)]
+    [InlineData("savedLevelIndex", int.MinValue)]
+    [InlineData("ownedStarQuantity", -1000)]
+    public void Unreachable_progress_values_are_kept_and_named_in_a_warning(string field, int value)
+    {
+        var record = GoodRecord.Replace(field == "savedLevelIndex" ? ":8," : ":24,", $":{value},");
+        _host.Host.Prefs.SetString(IGameRule.PrefsGameData, record);
+
+        var data = Common.gameData;
+
+        Assert.Equal(value, field == "savedLevelIndex" ? data.savedLevelIndex : data.ownedStarQuantity);
+        Assert.Contains(_host.Messages, m => m.Type == LogType.Warning && m.Text.Contains(field) && m.Text.Contains(value.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]

@@ -77,17 +77,24 @@ public sealed class LevelDataTests : IDisposable
     const string Valid = """{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 0.6]}]}""";
 
     [Theory]
-    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1]}, {"position": [1, 1]}, {"position": [2, 1], "mergeValue": 0}]}""",
-        "Levels/Level_003.json: bubbles[2].mergeValue must be ≥ 1")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1]}, {"position": [1, 1]}, {"position": [2, 1], "mergeValue": -1}]}""",
+        "Levels/Level_003.json: bubbles[2].mergeValue must be between 0 and 10000")]
     [InlineData("""{"kind": "designed", "bubbles": [{"position": [0, 1]}]}""", "Levels/Level_003.json: targetMergeValue is missing")]
-    [InlineData("""{"kind": "designed", "targetMergeValue": 1, "bubbles": [{"position": [0, 1]}]}""", "targetMergeValue must be ≥ 2")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 2147483647, "bubbles": [{"position": [0, 1]}]}""", "targetMergeValue must be ≤ 10000")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [1e20, 1]}]}""", "bubbles[0].position must lie on the board (x from -5 to 5, y from 0 to 40)")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, -0.5]}]}""", "bubbles[0].position must lie on the board")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1]}, {"position": [2, 1]}, {"position": [0.1, 1.1]}]}""", "bubbles[2].position overlaps bubbles[0] (centres 0.14 apart, at least 0.5 needed)")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 3]}], "chains": [{"anchor": [0, 8], "path": [[0, 8], [0, 3]], "bubbles": [{"position": [0, 3]}]}]}""", "chains[0].bubbles[0].position overlaps bubbles[0]")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "walls": [{"from": [0, 0], "to": [1, 0], "thickness": 300000}], "bubbles": [{"position": [0, 1]}]}""", "walls[0].thickness must be between 0.01 and 2")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "walls": [{"from": [-9, 0], "to": [1, 0]}], "bubbles": [{"position": [0, 1]}]}""", "walls[0].from must lie on the board (x from -6 to 6, y from -1 to 41)")]
+    [InlineData("""{"kind": "free", "spawnBox": {"center": [0, 11], "size": [80, 5]}}""", "spawnBox.size with its center must lie on the board")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "chains": [{"anchor": [0, 80], "path": [[0, 8], [0, 3]], "bubbles": [{"position": [0, 2]}]}]}""", "chains[0].anchor must lie on the board")]
     [InlineData("""{"kind": "designd", "targetMergeValue": 3}""", "kind must be one of \"designed\", \"codeNumber\", \"free\", \"freeAd\", not \"designd\"")]
     [InlineData("""{"targetMergeValue": 3, "bubbles": [{"position": [0, 1]}]}""", "kind is missing")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0]}]}""", "bubbles[0].position must be a point [x, y] of two numbers")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"positon": [0, 1]}]}""", "bubbles[0].positon is not a field of a bubble of a designed level")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1], "code": 1}]}""", "bubbles[0].code is not a field of a bubble of a designed level")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "moves": 4, "bubbles": [{"position": [0, 1]}]}""", "moves is not a field of a designed level")]
-    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": []}""", "bubbles must hold at least one bubble")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 2.5, "bubbles": [{"position": [0, 1]}]}""", "targetMergeValue must be a whole number")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1], "random": "yes"}]}""", "bubbles[0].random must be true or false")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": {"position": [0, 1]}}""", "bubbles must be a list")]
@@ -96,11 +103,11 @@ public sealed class LevelDataTests : IDisposable
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1]}],""", "Levels/Level_003.json: is not valid JSON (line 1")]
     [InlineData("""[1, 2]""", "must hold a JSON object at the top level")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "walls": [{"from": [0, 0], "to": [0, 0]}], "bubbles": [{"position": [0, 1]}]}""", "walls[0].to must differ from the wall's start")]
-    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "walls": [{"from": [0, 0], "to": [1, 0], "thickness": 0}], "bubbles": [{"position": [0, 1]}]}""", "walls[0].thickness must be ≥ 0.01")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "walls": [{"from": [0, 0], "to": [1, 0], "thickness": 0}], "bubbles": [{"position": [0, 1]}]}""", "walls[0].thickness must be between 0.01 and 2")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "chains": [{"anchor": [0, 8], "path": [[0, 8]], "bubbles": [{"position": [0, 2]}]}]}""", "chains[0].path must hold at least two points")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "chains": [{"anchor": [0, 8], "path": [[0, 8], [0, 3]], "bubbles": []}]}""", "chains[0].bubbles must hold at least one hanging bubble")]
     [InlineData("""{"kind": "designed", "targetMergeValue": 3, "chains": [{"path": [[0, 8], [0, 3]], "bubbles": [{"position": [0, 2]}], "breakValue": 0}]}""", "chains[0].anchor is missing")]
-    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "chains": [{"anchor": [0, 8], "path": [[0, 8], [0, 3]], "bubbles": [{"position": [0, 2], "mergeValue": -1}]}]}""", "chains[0].bubbles[0].mergeValue must be ≥ 1")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "chains": [{"anchor": [0, 8], "path": [[0, 8], [0, 3]], "bubbles": [{"position": [0, 2], "mergeValue": -1}]}]}""", "chains[0].bubbles[0].mergeValue must be between 0 and 10000")]
     [InlineData("""{"kind": "codeNumber", "goals": [{"code": 0, "value": 4}]}""", "spawnBox is missing")]
     [InlineData("""{"kind": "codeNumber", "codes": 0, "goals": [], "spawnBox": {"center": [0, 11], "size": [8, 5]}}""", "codes must be ≥ 1")]
     [InlineData("""{"kind": "codeNumber", "codes": 3, "goals": [{"code": 3, "value": 4}], "spawnBox": {"center": [0, 11], "size": [8, 5]}}""", "goals[0].code must be ≤ 2")]
@@ -121,15 +128,15 @@ public sealed class LevelDataTests : IDisposable
     [Fact]
     public void Every_problem_of_a_file_is_reported_in_one_pass()
     {
-        var json = """{"kind": "designed", "targetMergeValue": 0, "bubbles": [{"position": "x"}, {"position": [1, 1], "mergeValue": 0}], "pulleys": []}""";
+        var json = """{"kind": "designed", "targetMergeValue": 2.5, "bubbles": [{"position": "x"}, {"position": [1, 1], "mergeValue": -1}], "pulleys": []}""";
 
         LevelTemplateLoader.Parse("Levels/Level_009.json", json, out var errors);
 
         Assert.Equal(
         [
-            "Levels/Level_009.json: targetMergeValue must be ≥ 2",
+            "Levels/Level_009.json: targetMergeValue must be a whole number",
             "Levels/Level_009.json: bubbles[0].position must be a point [x, y] of two numbers",
-            "Levels/Level_009.json: bubbles[1].mergeValue must be ≥ 1",
+            "Levels/Level_009.json: bubbles[1].mergeValue must be between 0 and 10000",
             "Levels/Level_009.json: pulleys is not a field of a designed level",
         ], errors);
     }
@@ -162,14 +169,41 @@ public sealed class LevelDataTests : IDisposable
         Assert.Equal(3, t.AllBubbles.Count());
     }
 
-    [Fact]
-    public void More_than_a_hundred_template_bubbles_are_refused()
+    [Theory]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 1, "bubbles": [{"position": [0, 1], "random": true}]}""")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": -3, "bubbles": [{"position": [0, 1], "mergeValue": 0}]}""")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": []}""")]
+    public void Templates_the_rules_can_play_are_accepted(string json)
     {
-        var bubbles = string.Join(",", Enumerable.Range(0, 101).Select(i => $"{{\"position\": [0, {i}]}}"));
-        var json = $$"""{"kind": "designed", "targetMergeValue": 3, "bubbles": [{{bubbles}}]}""";
+        Assert.NotNull(LevelTemplateLoader.Parse("Levels/Edge.json", json, out var errors));
+        Assert.Empty(errors);
+    }
 
-        Assert.Null(LevelTemplateLoader.Parse("Levels/Big.json", json, out var errors));
-        Assert.Contains("Levels/Big.json: bubbles and the chains hold 101 bubbles; a level takes at most 100", errors);
+    [Fact]
+    public void A_board_size_past_the_cap_is_lowered_with_a_warning()
+    {
+        var json = """{"kind": "free", "ballAmount": 100000, "spawnBox": {"center": [0, 11], "size": [8, 5]}}""";
+
+        var t = LevelTemplateLoader.Parse("Levels/Huge.json", json, out var errors, out var warnings);
+
+        Assert.Empty(errors);
+        Assert.Equal(LevelTemplateLoader.MaxBallAmount, t!.ballAmount);
+        Assert.Equal(["Levels/Huge.json: ballAmount is 100000; a board takes at most 300, so 300 are used"], warnings);
+    }
+
+    [Fact]
+    public void Bubbles_beyond_the_hundredth_are_loaded_with_a_warning_and_not_added_to_the_level()
+    {
+        var bubbles = string.Join(",", Enumerable.Range(0, 101).Select(i => $"{{\"position\": [{-4.5 + i % 10}, {0.6 + i / 10 * 0.6:0.0}]}}"));
+        var json = $$"""{"kind": "designed", "targetMergeValue": 30, "bubbles": [{{bubbles}}]}""";
+
+        var t = LevelTemplateLoader.Parse("Levels/Level_001.json", json, out var errors, out var warnings);
+        Assert.Empty(errors);
+        Assert.Contains("Levels/Level_001.json: bubbles and the chains hold 101 bubbles; bubbles beyond the 100th are not added", warnings);
+
+        using var g = new Scenarios.GameFixture(board: t);
+        g.WaitUntilPlayable();
+        Assert.Equal(LevelTemplate.MaxTemplateBubbles, g.Level.allBalls.Count);
     }
 
     [Theory]
@@ -185,10 +219,36 @@ public sealed class LevelDataTests : IDisposable
     {
         string? ReadPalette(string path) => path == "Palettes/Broken" ? """{"colors": ["#FFFFFF", "red"]}""" : null;
 
+        LevelBundle.Parse("B.json", json, ReadPalette, out var errors);
+
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_broken_entry_is_skipped_with_a_line_naming_it_and_the_rest_of_the_bundle_is_kept()
+    {
+        var json = """
+            {"sounds": [{"sound": "Popped", "clip": "Sounds/a"}, {"sound": "Tapped", "clip": "Sounds/tap"}],
+             "levels": [
+               {"template": "A", "palette": ["#FFFFFF"]},
+               {"template": "B", "palette": "Palettes/Broken"},
+               {"template": "C", "palette": ["#FFFFFF"], "colour": 1},
+               {"template": "D", "palette": "Palettes/Broken"},
+               {"template": "E", "palette": ["#000000"]}
+             ]}
+            """;
+        string? ReadPalette(string path) => path == "Palettes/Broken" ? """{"colors": ["#FFFFFF", "red"]}""" : null;
+
         var bundle = LevelBundle.Parse("B.json", json, ReadPalette, out var errors);
 
-        Assert.Null(bundle);
-        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Equal(["A", "E"], bundle!.levels.Select(l => l.templateName));
+        Assert.Equal([Sound.Tapped], bundle.gameSoundAssignment.list.Select(s => s.id));
+        foreach (var skipped in new[] { "sounds[0]", "levels[1]", "levels[2]", "levels[3]" })
+            Assert.Contains($"B.json: {skipped} is skipped", errors);
+        Assert.Single(errors, e => e.StartsWith("Palettes/Broken.json: colors[1]", StringComparison.Ordinal));
+
+        Assert.Null(LevelBundle.Parse("B.json", """{"sounds": [], "levels": [{"template": "B", "palette": "Palettes/Broken"}]}""", ReadPalette, out errors));
+        Assert.Contains("B.json: levels holds no usable level", errors);
     }
 
     [Fact]
@@ -196,7 +256,7 @@ public sealed class LevelDataTests : IDisposable
     {
         var root = Path.Combine(_host.DataFolder, "content");
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
-        File.WriteAllText(Path.Combine(root, "Levels", "Level_003.json"), """{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1], "mergeValue": 0}]}""");
+        File.WriteAllText(Path.Combine(root, "Levels", "Level_003.json"), """{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1], "mergeValue": -1}]}""");
         File.WriteAllText(Path.Combine(root, "Bundle.json"), """{"sounds": [], "levels": [{"template": "Level_003", "palette": ["#FF0000", "oops"]}]}""");
         _host.Host.Dispose();
         using var host = new EngineHost(new EngineOptions
@@ -211,8 +271,10 @@ public sealed class LevelDataTests : IDisposable
 
         Assert.Equal(
         [
-            "Error: Levels/Level_003.json: bubbles[0].mergeValue must be ≥ 1",
+            "Error: Levels/Level_003.json: bubbles[0].mergeValue must be between 0 and 10000",
             "Error: Bundle.json: levels[0].palette[1] must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"",
+            "Error: Bundle.json: levels[0] is skipped",
+            "Error: Bundle.json: levels holds no usable level",
         ], errors);
     }
 

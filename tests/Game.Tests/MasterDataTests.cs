@@ -78,12 +78,12 @@ public sealed class MasterDataTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_town_has_eight_buildings_over_three_ranks()
+    public void The_shipped_town_has_twenty_buildings_over_six_ranks()
     {
         MasterData.Initialize();
 
-        Assert.Equal(8, MasterData.buildings!.Count);
-        Assert.Equal([(1, 17, 17), (2, 39, 56), (3, 48, 104), (4, 120, 120)], Ranks());
+        Assert.Equal(20, MasterData.buildings!.Count);
+        Assert.Equal([(1, 17, 17), (2, 39, 56), (3, 66, 122), (4, 81, 203), (5, 87, 290), (6, 96, 386), (7, 438, 438)], Ranks());
         Assert.Equal("Cottage", MasterData.GetBuildingData(1)!.buildingName);
         Assert.Single(MasterData.skins!);
         Assert.Null(MasterData.GetSkinSprite(0));
@@ -161,5 +161,38 @@ public sealed class MasterDataTests : IDisposable
         Assert.Equal(2, data.GetCurrentRank()!.rank);
         Assert.Equal([1, 2, 3], data.EnumerateUnlockedBuildingIds());
         Assert.Equal(31 - 13, data.GetCurrentRankOfLeftInvestableStarQuantity());
+    }
+
+    [Fact]
+    public void Table_files_are_checked_like_every_content_file_and_a_broken_entry_keeps_its_id()
+    {
+        using var content = new ContentCopy();
+        content.Write("Buildings/building_table_0.json", """
+            {"buildings": [
+              {"unlockByRank": 1, "needStarQuantity": 6, "buildingName": "Cottage"},
+              {"unlockByRank": 1, "needStarQuantity": -3, "buildingName": "Debt"},
+              {"unlockByRank": 1, "buildingName": "Half"},
+              {"unlockByRank": 1, "needStarQuantity": 2, "buildingName": "Typo", "colour": "red"},
+              null,
+              {"unlockByRank": 2, "needStarQuantity": 4, "buildingName": "Tower", "buildingId": 99}
+            ]}
+            """);
+        content.Write("Skins/skin_table_0.json", """{"skins": [{"skinName": "Jelly", "sprites": [3]}, {"skinName": "Glass"}], "extra": 1}""");
+        _host.Dispose();
+        using var host = new TestHost(contentRoot: content.Root);
+
+        MasterData.Initialize();
+
+        Assert.Equal([1, 6], MasterData.buildings!.Keys);
+        Assert.Equal(6, MasterData.GetBuildingData(6)!.buildingId);
+        Assert.Equal([2], MasterData.skins!.Keys);
+        var errors = host.Messages.Where(m => m.Type == LogType.Error).Select(m => m.Text).ToList();
+        Assert.Contains("Buildings/building_table_0.json: buildings[1].needStarQuantity must be ≥ 0", errors);
+        Assert.Contains("Buildings/building_table_0.json: buildings[2].needStarQuantity is missing", errors);
+        Assert.Contains("Buildings/building_table_0.json: buildings[3].colour is not a field of a building", errors);
+        Assert.Contains("Buildings/building_table_0.json: buildings[3] is skipped", errors);
+        Assert.Contains("Skins/skin_table_0.json: skins[0].sprites[0] must be a text (a content path)", errors);
+        Assert.Contains("Skins/skin_table_0.json: extra is not a field of a skin table", errors);
+        Assert.DoesNotContain(errors, e => e.Contains("buildings[4]") || e.Contains("buildings[5]") || e.Contains("buildings[0]"));
     }
 }

@@ -8,7 +8,13 @@ namespace BlobMerge.Engine.Raylib;
 /// </summary>
 static class DisplayCheck
 {
-    /// <summary>Null when a window can be opened here, else what stands in the way.</summary>
+    static IntPtr _held;
+
+    /// <summary>
+    /// Null when a window can be opened here, else what stands in the way. The test connection stays open
+    /// until <see cref="Release"/>: an X server with no client left resets itself, and a window opened
+    /// during that reset fails.
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -18,13 +24,21 @@ static class DisplayCheck
         {
             var display = X11.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the display '{name}' cannot be opened (no X server answers there, or it refuses the connection)";
-            X11.XCloseDisplay(display);
+            _held = display;
             return null;
         }
         catch (DllNotFoundException)
         {
             return $"the X11 client library ({X11.Library}) is not installed";
         }
+    }
+
+    /// <summary>Closes the test connection once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (_held == IntPtr.Zero) return;
+        X11.XCloseDisplay(_held);
+        _held = IntPtr.Zero;
     }
 }
 

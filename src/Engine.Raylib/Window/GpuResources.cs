@@ -30,6 +30,8 @@ sealed class GpuResources : IDisposable
 
     public GpuResources(Logger log) => _log = log;
 
+    public GpuMeshes Meshes { get; } = new();
+
     sealed class TextureEntry
     {
         public Texture2D Texture;
@@ -206,6 +208,7 @@ sealed class GpuResources : IDisposable
 
     public void Dispose()
     {
+        Meshes.Dispose();
         foreach (var e in _allTextures)
             if (e.Texture.Id != 0) RL.UnloadTexture(e.Texture);
         _allTextures.Clear();

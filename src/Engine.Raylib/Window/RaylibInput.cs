@@ -6,20 +6,39 @@ using RL = Raylib_cs.Raylib;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>
-/// Turns the mouse, extra touch points, the wheel and Escape into the UI's raw input, mapping every
+/// Turns the mouse, extra touch points, the wheel and the game's keys into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
+/// Left-button presses and releases come from the X server's own event stream once it has delivered
+/// one, so that a press and release within one frame both reach the UI; until then, and where there
+/// is no such stream, from the window library's per-frame button state.
 /// </summary>
-sealed class RaylibInput : IInputSource
+sealed class RaylibInput : IInputSource, IDisposable
 {
     const int TouchPointerBase = 100;
+    const int LeftButton = 1;
+
+    static readonly Dictionary<KeyboardKey, GameKey> GameKeys = new()
+    {
+        [KeyboardKey.Escape] = GameKey.Escape, [KeyboardKey.Enter] = GameKey.Enter, [KeyboardKey.KpEnter] = GameKey.Enter,
+        [KeyboardKey.Space] = GameKey.Space, [KeyboardKey.Up] = GameKey.Up, [KeyboardKey.Down] = GameKey.Down,
+        [KeyboardKey.Left] = GameKey.Left, [KeyboardKey.Right] = GameKey.Right, [KeyboardKey.R] = GameKey.R, [KeyboardKey.M] = GameKey.M,
+    };
+
+    static readonly (KeyboardKey, GameKey)[] RepeatingKeys =
+        [(KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down), (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right)];
 
     readonly RaylibWindow _window;
     readonly Dictionary<int, Vector2> _touches = new();
     readonly HashSet<int> _seen = new();
+    readonly X11ButtonEvents? _buttonEvents = X11ButtonEvents.TryOpen();
+    readonly List<bool> _buttonEdges = new();
+    bool _buttonEventsSeen;
     Vector2? _lastMouse;
 
     public RaylibInput(RaylibWindow window) => _window = window;
+
+    public void Dispose() => _buttonEvents?.Dispose();
 
     public void Poll(UiSystem ui)
     {
@@ -29,12 +48,47 @@ sealed class RaylibInput : IInputSource
             ui.Enqueue(new PointerInput(PointerAction.Move, 0, mouse));
             _lastMouse = mouse;
         }
-        if (RL.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Down, 0, mouse));
-        if (RL.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Up, 0, mouse));
+        PollLeftButton(ui, mouse);
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
-        if (RL.IsKeyPressed(KeyboardKey.Escape)) ui.RequestBack();
+        PollKeys(ui);
         PollTouches(ui);
+    }
+
+    void PollLeftButton(UiSystem ui, Vector2 mouse)
+    {
+        _buttonEdges.Clear();
+        _buttonEvents?.Drain(LeftButton, _buttonEdges);
+        _buttonEventsSeen |= _buttonEdges.Count > 0;
+        if (!_buttonEventsSeen)
+        {
+            if (RL.IsMouseButtonPressed(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Down, 0, mouse));
+            if (RL.IsMouseButtonReleased(MouseButton.Left)) ui.Enqueue(new PointerInput(PointerAction.Up, 0, mouse));
+            return;
+        }
+        // The server reports presses anywhere on the screen: only those over the window are ours. Every
+        // release goes through, so a press dragged out of the window still ends.
+        foreach (var down in _buttonEdges)
+        {
+            if (down && !RL.IsCursorOnScreen()) continue;
+            ui.Enqueue(new PointerInput(down ? PointerAction.Down : PointerAction.Up, 0, mouse));
+        }
+    }
+
+    /// <summary>
+    /// Presses come from the backend's queue, so a key pressed and released within one frame still counts;
+    /// arrows held down repeat.
+    /// </summary>
+    void PollKeys(UiSystem ui)
+    {
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            // A window key: it acts on every screen, under any panel.
+            if ((KeyboardKey)key == KeyboardKey.F11) _window.ToggleFullScreen();
+            else if (GameKeys.TryGetValue((KeyboardKey)key, out var gameKey)) ui.PressKey(gameKey);
+        }
+        foreach (var (key, gameKey) in RepeatingKeys)
+            if (RL.IsKeyPressedRepeat(key)) ui.PressKey(gameKey);
     }
 
     void PollTouches(UiSystem ui)

@@ -12,7 +12,7 @@ namespace BlobMerge.Engine.Raylib;
 /// resolution (world through each camera, render passes, UI overlay) and shows it letterboxed.
 /// F11 toggles full screen. Raylib has one window per process, so there is at most one of these.
 /// </summary>
-public sealed class RaylibWindow : IEngineModule
+public sealed class RaylibWindow : IEngineModule, IWindowControl
 {
     public const string Title = "BlobMerge";
     public const int MinimumWidth = 180;
@@ -34,6 +34,7 @@ public sealed class RaylibWindow : IEngineModule
     int _screenshotFrame = -1;
     int _seriesFrom = int.MaxValue;
     bool _closed;
+    bool _hadFocus;
 
     RaylibWindow(EngineHost host)
     {
@@ -73,6 +74,7 @@ public sealed class RaylibWindow : IEngineModule
         if (vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(w, h, Title);
+        DisplayCheck.Release();
         if (!RL.IsWindowReady())
         {
             host.Log.Error("Cannot open a window: no OpenGL 3.3 context. Use --headless to run without a window.");
@@ -91,6 +93,7 @@ public sealed class RaylibWindow : IEngineModule
         ui.InputSource = window.Input;
         ui.TextMeasurer = new RaylibTextMeasurer(window._gpu);
         host.Device.UrlOpener = url => RL.OpenURL(url);
+        host.Device.Window = window;
         host.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), dpi scale {RL.GetWindowScaleDPI().X:0.##}");
         return window;
     }
@@ -143,8 +146,11 @@ public sealed class RaylibWindow : IEngineModule
 
     void IEngineModule.OnInput()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         UpdateScreenSize();
+        // A window that never had the focus (a display without a window manager) is not one that lost it.
+        var focused = RL.IsWindowFocused();
+        _hadFocus |= focused;
+        _host.Device.SetSuspended(RL.IsWindowMinimized() || (_hadFocus && !focused));
         RememberPlacement();
     }
 
@@ -266,6 +272,7 @@ public sealed class RaylibWindow : IEngineModule
     {
         if (_closed) return;
         _closed = true;
+        Input.Dispose();
         EngineObject.Destroy(_frame);
         _gpu.Dispose();
         RL.CloseWindow();

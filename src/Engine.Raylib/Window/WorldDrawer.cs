@@ -46,13 +46,21 @@ sealed class WorldDrawer
         Material? bound = null;
         Raylib_cs.Shader boundShader = default;
         var shaderOn = false;
+        var depthOn = false;
         foreach (var r in Ordered(world, passTag, minQueue, maxQueue))
         {
-
             var material = r.SharedMaterial;
             if (!ReferenceEquals(material, bound))
             {
                 if (shaderOn) { RL.EndShaderMode(); shaderOn = false; }
+                var wantsDepth = material?.DepthTest ?? false;
+                if (wantsDepth != depthOn)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    if (wantsDepth) { Rlgl.EnableDepthTest(); Rlgl.EnableDepthMask(); }
+                    else Rlgl.DisableDepthTest();
+                    depthOn = wantsDepth;
+                }
                 if (_gpu.ShaderOf(material?.Shader) is { } shader)
                 {
                     RL.BeginShaderMode(shader);
@@ -67,7 +75,7 @@ sealed class WorldDrawer
             {
                 case SpriteRenderer s: DrawSprite(s, tint); break;
                 case MeshRenderer m when shaderOn && material?.SphereList is { } spheres: DrawMeshWithSpheres(m, tint, boundShader, spheres); break;
-                case MeshRenderer m: DrawMesh(m, tint); break;
+                case MeshRenderer m: DrawMesh(m, tint, shaderOn); break;
                 case LineRenderer l: DrawLine(l, tint); break;
                 case ParticleSystem p: DrawParticles(p, tint); break;
             }
@@ -75,6 +83,7 @@ sealed class WorldDrawer
         if (shaderOn) RL.EndShaderMode();
 
         Rlgl.DrawRenderBatchActive();
+        if (depthOn) Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
@@ -157,9 +166,17 @@ sealed class WorldDrawer
         return (r.X / w, 1 - r.Y / h, (r.X + r.Width) / w, 1 - (r.Y + r.Height) / h);
     }
 
-    void DrawMesh(MeshRenderer m, Color tint)
+    void DrawMesh(MeshRenderer m, Color tint, bool customShader)
     {
         if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        // Static meshes of the default shader draw from GPU buffers; custom shaders read the streamed
+        // vertices, whose positions are already in world space.
+        if (!customShader && GpuMeshes.Keeps(mesh))
+        {
+            Rlgl.DrawRenderBatchActive();
+            _gpu.Meshes.Draw(mesh, m.Transform.LocalToWorldMatrix, tint);
+            return;
+        }
         var verts = mesh.Vertices;
         var tris = mesh.Triangles;
         var uv = mesh.UV;
@@ -200,7 +217,7 @@ sealed class WorldDrawer
         }
         Rlgl.DrawRenderBatchActive();
         _binder.SetSpheres(shader, list, _sphereIndices.AsSpan(0, n), _drawSpheres, _drawColors);
-        DrawMesh(m, tint);
+        DrawMesh(m, tint, customShader: true);
     }
 
     /// <summary>The centre and half-size (the larger side) of a mesh's bounds in the xy plane of the world.</summary>

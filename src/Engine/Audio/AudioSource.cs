@@ -1,5 +1,12 @@
 namespace BlobMerge.Engine;
 
+/// <summary>The volume groups the player controls separately.</summary>
+public enum AudioGroup
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// Plays a clip (with loop, pitch, volume and pause) and any number of overlapping one-shots. The source
 /// volume, pitch and mute act on everything still sounding on it, one-shots included. Position and
@@ -17,6 +24,7 @@ public sealed class AudioSource : Component
     float _pitch = 1f;
     bool _loop;
     bool _mute;
+    AudioGroup _group;
 
     AudioSystem Audio => AudioSystem.For(GameObject.Host);
 
@@ -61,6 +69,18 @@ public sealed class AudioSource : Component
             if (_loop == value) return;
             _loop = value;
             if (_main is not null) Audio.Backend.Refresh(_main);
+        }
+    }
+
+    /// <summary>Which of the player's volume settings the source obeys; effects unless it plays music.</summary>
+    public AudioGroup Group
+    {
+        get => _group;
+        set
+        {
+            if (_group == value) return;
+            _group = value;
+            RefreshAll();
         }
     }
 

@@ -8,6 +8,7 @@ public sealed class AudioSystem : IEngineModule
 {
     readonly EngineHost _host;
     readonly List<AudioVoice> _voices = new();
+    float _effectsVolume = 1f, _musicVolume = 1f;
 
     AudioSystem(EngineHost host, IAudioBackend backend)
     {
@@ -19,6 +20,19 @@ public sealed class AudioSystem : IEngineModule
 
     /// <summary>Voices sounding or paused right now, in the order they started.</summary>
     public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    /// <summary>Linear factor in [0, 1] on every voice of the group: the player's sound and music settings.</summary>
+    public float VolumeOf(AudioGroup group) => group == AudioGroup.Music ? _musicVolume : _effectsVolume;
+
+    /// <summary>Sets a group's factor; voices already sounding follow at once.</summary>
+    public void SetVolume(AudioGroup group, float volume)
+    {
+        volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        if (group == AudioGroup.Music) _musicVolume = volume;
+        else _effectsVolume = volume;
+        foreach (var voice in _voices)
+            if (voice.Source.Group == group) Backend.Refresh(voice);
+    }
 
     /// <summary>Plugs the model in with a backend; call once at boot, before any source plays.</summary>
     public static AudioSystem Install(EngineHost host, IAudioBackend backend)
@@ -33,7 +47,7 @@ public sealed class AudioSystem : IEngineModule
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool isOneShot)
     {
-        var voice = new AudioVoice(source, clip, volumeScale, isOneShot);
+        var voice = new AudioVoice(this, source, clip, volumeScale, isOneShot);
         _voices.Add(voice);
         Backend.Play(voice);
         return voice;

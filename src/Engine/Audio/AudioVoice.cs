@@ -6,8 +6,11 @@ namespace BlobMerge.Engine;
 /// </summary>
 public sealed class AudioVoice
 {
-    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool isOneShot)
+    readonly AudioSystem _system;
+
+    internal AudioVoice(AudioSystem system, AudioSource source, AudioClip clip, float volumeScale, bool isOneShot)
     {
+        _system = system;
         Source = source;
         Clip = clip;
         VolumeScale = volumeScale;
@@ -21,8 +24,8 @@ public sealed class AudioVoice
     /// <summary>The one-shot's own factor on the source volume (1 for the source's clip).</summary>
     public float VolumeScale { get; }
 
-    /// <summary>Linear loudness to play at: source volume × factor, 0 while muted.</summary>
-    public float Volume => Source.Mute ? 0f : Math.Clamp(Source.Volume * VolumeScale, 0f, 1f);
+    /// <summary>Linear loudness to play at: source volume × factor × the source's group volume, 0 while muted.</summary>
+    public float Volume => Source.Mute ? 0f : Math.Clamp(Source.Volume * VolumeScale, 0f, 1f) * _system.VolumeOf(Source.Group);
 
     public float Pitch => Source.Pitch;
 

@@ -154,6 +154,8 @@ public sealed class Camera : Component, IRenderCamera
 
     protected internal override void OnEnable()
     {
+        // Cameras of a host that shut down never got their disable call: drop them here, or each keeps its whole host alive.
+        Active.RemoveAll(c => c.GameObject.Host != GameObject.Host);
         if (!Active.Contains(this)) Active.Add(this);
         RenderWorld.For(GameObject.Host).AddCamera(this);
     }

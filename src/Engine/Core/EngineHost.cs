@@ -20,9 +20,10 @@ public sealed class EngineHost : IDisposable
     {
         Options = options;
         _current = this;
-        Log = new Logger { WriteToConsole = options.LogToConsole };
-        Log.OpenFile(options.DataFolder);
         Clock = new Clock();
+        Log = new Logger { WriteToConsole = options.LogToConsole, Frame = () => Clock.FrameCount };
+        if (options.LogListener is { } listener) Log.MessageLogged += listener;
+        Log.OpenFile(options.DataFolder);
         Random = new RandomStreams(options.Seed);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);

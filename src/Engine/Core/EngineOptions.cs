@@ -21,15 +21,25 @@ public sealed class EngineOptions
     public bool RestoreWindowPlacement { get; set; }
     public bool LogToConsole { get; set; } = true;
 
-    /// <summary>The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The wall clock, for dates that are stored (never for durations): the App hands in the system's.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    /// <summary>Subscribed to the log before anything is loaded, so it also hears what the store said at start-up.</summary>
+    public Action<LogMessage>? LogListener { get; set; }
+
+    /// <summary>
+    /// The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge. A relative
+    /// XDG_DATA_HOME is invalid by the XDG rules and ignored: it would move the saves with the working folder.
+    /// </summary>
+    public static string DefaultDataFolder() => DefaultDataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    public static string DefaultDataFolder(string? xdg)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg)
-            ? xdg
-            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        if (string.IsNullOrEmpty(baseDir))
-            baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        // The runtime's own lookup of the local data folder reads XDG_DATA_HOME too, so it is not asked on Unix.
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
+            : OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "blobmerge");
     }
 }

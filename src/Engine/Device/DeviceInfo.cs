@@ -52,11 +52,31 @@ public sealed class DeviceInfo
     public string ProductName { get; set; } = "BlobMerge";
     public string EngineVersion { get; } = typeof(DeviceInfo).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
     public string DataFolder { get; }
+
+    /// <summary>Dates to store or stamp, from the host's wall clock; durations use the frame clock.</summary>
+    public DateTime UtcNow => _host.Options.WallClock.GetUtcNow().UtcDateTime;
     /// <summary>The vibration motor; a desktop records pulses and has no motor unless told otherwise.</summary>
     public IVibrationDevice Vibration { get; set; } = new RecordingVibrationDevice();
 
     /// <summary>Set by the window backend to launch a browser; by default an address is only logged.</summary>
     public Action<string>? UrlOpener { get; set; }
+
+    /// <summary>The application is suspended: on the desktop, its window is minimised or has lost the focus.</summary>
+    public bool Suspended { get; private set; }
+
+    /// <summary>Raised on the main thread when <see cref="Suspended"/> changes.</summary>
+    public event Action<bool>? SuspendChanged;
+
+    /// <summary>The backend reports suspension; repeated reports of the same state are ignored.</summary>
+    public void SetSuspended(bool suspended)
+    {
+        if (Suspended == suspended) return;
+        Suspended = suspended;
+        SuspendChanged?.Invoke(suspended);
+    }
+
+    /// <summary>The window, set by the window backend; none when headless.</summary>
+    public IWindowControl? Window { get; set; }
 
     /// <summary>Raised when the render resolution changes, for the backend to resize its targets.</summary>
     public event Action? ResolutionChanged;

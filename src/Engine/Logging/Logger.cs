@@ -16,10 +16,16 @@ public readonly record struct LogMessage(string Text, string StackTrace, LogType
 /// <summary>
 /// The log: stdout and a log file in the data folder, plus a notification services subscribe to.
 /// A subscriber that throws is reported once to the file and stdout, never back to subscribers.
+/// The file keeps the previous runs as blobmerge.log.1 … .4 (a crash log survives the next start), and
+/// each of its lines carries the wall-clock time and the frame. Writing the file may fail (a full disk):
+/// that is reported once on stderr and the log goes on without its file; nothing else stops.
 /// </summary>
 public sealed class Logger : IDisposable
 {
     public const string FileName = "blobmerge.log";
+
+    /// <summary>Older runs kept besides the current log.</summary>
+    public const int KeptGenerations = 4;
 
 #pragma warning disable RS0030 // the logger is the one writer of the console outside the App
     static TextWriter StandardOutput => Console.Out;
@@ -36,17 +42,25 @@ public sealed class Logger : IDisposable
     public bool WriteToConsole { get; set; } = true;
     public string? FilePath { get; private set; }
 
+    /// <summary>The frame each file line is stamped with; the host points it at its clock.</summary>
+    public Func<int>? Frame { get; set; }
+
+    /// <summary>The wall clock of the file lines' time stamps; only the log reads it.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Starts (or restarts) the log file in a folder; a failure is reported and the log goes on without it.</summary>
     public void OpenFile(string folder)
     {
         lock (_lock)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (IOException) { }
             _file = null;
             try
             {
                 Directory.CreateDirectory(folder);
                 FilePath = Path.Combine(folder, FileName);
+                Rotate(FilePath);
                 var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
                 _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             }
@@ -119,6 +133,9 @@ public sealed class Logger : IDisposable
     static string HookContext(object owner, string hook) =>
         owner is Component c ? $"{c.GetType().Name}.{hook} on '{c.GameObject.Name}'" : $"{owner.GetType().Name}.{hook}";
 
+    /// <summary>An exception known only by its text and trace (one caught by a backend, say).</summary>
+    public void Exception(string text, string stackTrace) => Write(new LogMessage(text, stackTrace, LogType.Exception));
+
     void Write(LogMessage m)
     {
         var line = Format(m);
@@ -129,7 +146,7 @@ public sealed class Logger : IDisposable
                 if (m.Type == LogType.Info) StandardOutput.WriteLine(line);
                 else StandardError.WriteLine(line);
             }
-            _file?.WriteLine(line);
+            WriteFileLine(Stamp(line));
         }
         if (_dispatching) return;
         _dispatching = true;
@@ -140,10 +157,54 @@ public sealed class Logger : IDisposable
             lock (_lock)
             {
                 StandardError.WriteLine(failure);
-                _file?.WriteLine(failure);
+                WriteFileLine(Stamp(failure));
             }
         }
         finally { _dispatching = false; }
+    }
+
+    /// <summary>Shifts blobmerge.log to .1, .1 to .2 …; the oldest goes. Only plain files move: a link to a device stays.</summary>
+    static void Rotate(string path)
+    {
+        if (SafeFile.Probe(path, out _) != FileKind.Regular) return;
+        for (var i = KeptGenerations; i >= 1; i--)
+        {
+            var from = i == 1 ? path : $"{path}.{i - 1}";
+            try
+            {
+                if (SafeFile.Probe(from, out _) == FileKind.Regular) File.Move(from, $"{path}.{i}", overwrite: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                StandardError.WriteLine($"[warning] Cannot keep the older log '{from}': {e.Message}");
+            }
+        }
+    }
+
+    string Stamp(string line)
+    {
+        var frame = 0;
+        try { frame = Frame?.Invoke() ?? 0; }
+        catch (InvalidOperationException) { }
+        return $"{Clock.GetUtcNow().UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture)} f{frame} {line}";
+    }
+
+    // Called under the lock.
+    void WriteFileLine(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var file = _file;
+            _file = null;
+            StandardError.WriteLine($"[error] Writing the log file '{FilePath}' failed ({e.Message}); the log goes on without its file.");
+            try { file.Dispose(); }
+            catch (Exception again) when (again is IOException or ObjectDisposedException) { }
+        }
     }
 
     static string Format(LogMessage m)
@@ -162,7 +223,8 @@ public sealed class Logger : IDisposable
     {
         lock (_lock)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (IOException) { }
             _file = null;
         }
     }

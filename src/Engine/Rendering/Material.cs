@@ -38,6 +38,7 @@ public sealed class Material : Asset
         Shader = source.Shader;
         Name = source.Name;
         RenderQueue = source.RenderQueue;
+        DepthTest = source.DepthTest;
         foreach (var (k, v) in source._ints) _ints[k] = v;
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._colors) _colors[k] = v;
@@ -51,6 +52,8 @@ public sealed class Material : Asset
 
     /// <summary>Spheres the backend hands out per draw, each renderer getting those that reach it; not copied with the material.</summary>
     public SphereList? SphereList { get; set; }
+    /// <summary>Solid 3D geometry: drawn with the depth test and depth writes on, so nearer faces hide farther ones whatever the draw order.</summary>
+    public bool DepthTest { get; set; }
 
     /// <summary>Bumped on every change, so the backend re-sends uniforms only when needed.</summary>
     public int Version { get; private set; }

@@ -21,6 +21,11 @@ public sealed class Mesh : Asset
 
     public void MarkDynamic() => IsDynamic = true;
 
+    /// <summary>Raised once when the mesh is destroyed, so the backend can free its copy.</summary>
+    public event Action<Mesh>? Released;
+
+    protected override void OnAssetDestroyed() => Released?.Invoke(this);
+
     public Vector3[] Vertices
     {
         get => _vertices;

@@ -6,6 +6,8 @@ namespace BlobMerge.Engine;
 /// Assets by resource path: registered templates and objects first, then data assets read from the
 /// content folder (path + ".json" deserialised as a record, or a file as it is). A missing path answers
 /// null without throwing; a data asset that does not parse is logged with its file and answers null.
+/// Only regular files below <see cref="MaxFileBytes"/> are content: a pipe or device in the folder
+/// would block or never end.
 /// </summary>
 public sealed partial class ResourceStore
 {
@@ -13,6 +15,9 @@ public sealed partial class ResourceStore
     readonly Dictionary<string, object?> _dataCache = new(StringComparer.Ordinal);
     readonly List<(string Prefix, Func<string, object?> Provide)> _providers = new();
     readonly Logger _log;
+
+    /// <summary>Far above any level, table or font we ship.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     public ResourceStore(string contentRoot, Logger log)
     {
@@ -27,9 +32,13 @@ public sealed partial class ResourceStore
 
     /// <summary>
     /// Builds assets under a path prefix on first request (level templates from their data files, say);
-    /// what a provider answers is kept, a null answer is asked again next time.
+    /// what a provider answers is kept, a null answer is asked again next time. A provider owns its
+    /// prefix: when it answers null, no other reader tries the path (a template it refused is no record).
     /// </summary>
     public void RegisterProvider(string prefix, Func<string, object?> provide) => _providers.Add((Normalize(prefix) + "/", provide));
+
+    /// <summary>What was registered under a path, without reading any file.</summary>
+    public T? GetRegistered<T>(string path) where T : class => _registered.TryGetValue(Normalize(path), out var asset) ? asset as T : null;
 
     public T? Load<T>(string path) where T : class
     {
@@ -39,8 +48,7 @@ public sealed partial class ResourceStore
         {
             if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
             var provided = provide(path);
-            if (provided is null) continue;
-            _registered[path] = provided;
+            if (provided is not null) _registered[path] = provided;
             return provided as T;
         }
         if (_dataCache.TryGetValue(path, out var cached)) return cached as T;
@@ -53,14 +61,29 @@ public sealed partial class ResourceStore
     public string? FindFile(string relativePath)
     {
         var full = SafeCombine(relativePath);
-        return full is not null && File.Exists(full) ? full : null;
+        if (full is null) return null;
+        var kind = SafeFile.Probe(full, out _);
+        if (kind is FileKind.Directory or FileKind.Special) _log.Error($"Content '{full}' is not a regular file; it is skipped.");
+        return kind == FileKind.Regular ? full : null;
     }
 
+    /// <summary>The text of a content file; null when it is missing, and null with a line naming the file when it cannot be used.</summary>
     public string? LoadText(string relativePath)
     {
         var file = FindFile(relativePath);
         if (file is null) return null;
-        try { return File.ReadAllText(file); }
+        try
+        {
+            var bytes = SafeFile.ReadRegular(file, MaxFileBytes, out var problem);
+            if (bytes is null)
+            {
+                _log.Error($"Cannot read '{file}': it {problem}.");
+                return null;
+            }
+            var text = SafeFile.DecodeUtf8(bytes);
+            if (text is null) _log.Error($"Cannot read '{file}': it holds bytes that are not UTF-8 text.");
+            return text?.TrimStart('\uFEFF');
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Error($"Cannot read '{file}': {e.Message}");
@@ -71,15 +94,15 @@ public sealed partial class ResourceStore
     object? LoadData(string path, Type type)
     {
         if (type == typeof(string)) return LoadText(path) ?? LoadText(path + ".txt");
-        var file = FindFile(path + ".json");
-        if (file is null) return null;
+        var text = LoadText(path + ".json");
+        if (text is null) return null;
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(file), type, JsonRecord.Options);
+            return JsonSerializer.Deserialize(text, type, JsonRecord.Options);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
-            _log.Error($"Cannot load data asset '{file}' as {type.Name}: {e.Message}");
+            _log.Error($"Cannot load data asset '{path}.json' as {type.Name}: {e.Message}");
             return null;
         }
     }

@@ -51,6 +51,7 @@ public sealed class RoutineScheduler
         {
             var r = _routines[i];
             if (r.IsDone || r.LastStepFrame == frame) continue;
+            if (clock.FrameHeld && r.Owner.GameObject.IsPausedWithClock) continue;
             if (!r.IsWaitOver(clock)) continue;
             r.Step(clock);
         }

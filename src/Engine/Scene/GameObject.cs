@@ -39,6 +39,23 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => ActiveInHierarchyCache && !IsDestroyed;
 
+    /// <summary>
+    /// Marks a tree whose frame routines hold while the clock is paused, even those that only yield frames
+    /// (a per-frame approach that scaled time alone would not stop). Children inherit it.
+    /// </summary>
+    public bool PausesWithClock { get; set; }
+
+    /// <summary>This object or an ancestor pauses with the clock.</summary>
+    public bool IsPausedWithClock
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.PausesWithClock) return true;
+            return false;
+        }
+    }
+
     public IReadOnlyList<Component> Components => ComponentList;
 
     /// <summary>The scene the object belongs to (its root's scene).</summary>

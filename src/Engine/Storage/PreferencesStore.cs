@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -7,29 +6,54 @@ namespace BlobMerge.Engine;
 
 /// <summary>
 /// The key-value store of strings, ints and floats, kept in one JSON object file (prefs.json).
-/// Saves are atomic (temporary file, flush, rename) and keep the last good file as prefs.json.bak.
-/// A damaged file is logged, kept aside as prefs.json.damaged, and the last good copy is used instead.
+/// A save writes a temporary file, syncs it, moves the previous good file to prefs.json.bak, renames the
+/// new one into place and syncs the folder, so a kill or power cut leaves one good copy on disk.
+/// A damaged file (or a pipe, device, folder or oversized file in its place) is logged, set aside as
+/// prefs.json.damaged, and the last good copy is used. A file that cannot be read at all is left alone
+/// and never saved over. Records stored under a key recover through <see cref="LoadRecord{T}"/>.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "prefs.json";
 
-    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
-    readonly Logger _log;
-    bool _diskFileIsGood;
+    /// <summary>Suffix of the key under which the text of a record that did not read back is kept.</summary>
+    public const string DamagedKeySuffix = ".damaged";
 
-    public PreferencesStore(string folder, Logger log)
+    /// <summary>Far above any real store; stops a link to an endless device from eating memory.</summary>
+    public const long MaxFileBytes = 8L << 20;
+
+    readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Func<string, RecordState>> _records = new(StringComparer.Ordinal);
+    // The values as prefs.json holds them now: what a save would turn into the backup.
+    Dictionary<string, object> _onDisk = new(StringComparer.Ordinal);
+    readonly Logger _log;
+    readonly Func<string, long, (byte[]? Bytes, string Problem)> _readFile;
+    Dictionary<string, object>? _backupValues;
+    bool _backupTried;
+    bool _runningOnBackup;
+    // Whether prefs.json holds only whole records, so the next save may keep it as the backup.
+    bool _diskFileIsGood;
+    string? _saveRefusal;
+
+    public PreferencesStore(string folder, Logger log) : this(folder, log, DefaultRead) { }
+
+    /// <param name="readFile">Reads a file below a size limit; the seam lets tests stand in for a file that cannot be read.</param>
+    public PreferencesStore(string folder, Logger log, Func<string, long, (byte[]? Bytes, string Problem)> readFile)
     {
         _log = log;
+        _readFile = readFile;
         Folder = folder;
         Load();
     }
 
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
-    string BackupPath => FilePath + ".bak";
+    public string BackupPath => FilePath + ".bak";
+    public string DamagedPath => FilePath + ".damaged";
     string TempPath => FilePath + ".tmp";
-    string DamagedPath => FilePath + ".damaged";
+
+    /// <summary>True after a save failed (or was refused) until one succeeds: the player should be told.</summary>
+    public bool SavesFailing { get; private set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -56,34 +80,123 @@ public sealed class PreferencesStore
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
 
+    /// <summary>
+    /// Reads the record stored under <paramref name="key"/>. A record that does not read back whole is
+    /// logged and its text kept under key + ".damaged"; the record then comes from prefs.json.bak when
+    /// the backup holds it whole, else from the readable fields of the current one, else from a readable
+    /// backup, else <paramref name="fresh"/>. The file holding the bad record is never made the backup,
+    /// so a good copy there survives the next save.
+    /// A key that is simply absent (a first run) gives a fresh record without a word.
+    /// </summary>
+    public T LoadRecord<T>(string key, Func<string, RecordRead<T>> read, Func<T> fresh)
+    {
+        DeclareRecord(key, text => read(text).State);
+        var own = ReadRecord(_values, key, read, out var ownText);
+        if (own.State == RecordState.Whole) return own.Value!;
+
+        var present = ownText is not null;
+        var source = _runningOnBackup ? BackupPath : FilePath;
+        if (present)
+        {
+            _values[key + DamagedKeySuffix] = ownText!;
+            _diskFileIsGood = false;
+            var line = $"The record \"{key}\" in '{source}' {own.Problem}; its text is kept under \"{key}{DamagedKeySuffix}\".";
+            if (own.State == RecordState.Partial) _log.Warning(line);
+            else _log.Error(line);
+        }
+
+        var old = RecordRead<T>.Damaged("is missing");
+        string? oldText = null;
+        if (!_runningOnBackup && Backup() is { } backup) old = ReadRecord(backup, key, read, out oldText);
+
+        // Preference: a whole backup, then what the current file could give (it is newer), then a readable backup.
+        if (old.State == RecordState.Whole || (old.State == RecordState.Partial && own.State == RecordState.Damaged))
+        {
+            _values[key] = oldText!;
+            _diskFileIsGood = false;
+            _log.Warning(present
+                ? $"The record \"{key}\" was recovered from the last good copy '{BackupPath}'."
+                : $"The record \"{key}\" is missing from '{FilePath}'; it was recovered from the last good copy '{BackupPath}'.");
+            return old.Value!;
+        }
+        if (!present) return fresh();
+        if (own.State == RecordState.Partial)
+        {
+            _log.Warning($"No whole copy of \"{key}\" exists; its readable fields are used and the others start at their defaults.");
+            return own.Value!;
+        }
+        _log.Error($"No good copy of \"{key}\" exists; starting with a fresh record.");
+        return fresh();
+    }
+
+    /// <summary>
+    /// Names a key that holds a record, with the check of its text. prefs.json becomes the backup only
+    /// while every declared record in it reads back whole, whichever record is loaded (or saved) first:
+    /// declare records before the first save.
+    /// </summary>
+    public void DeclareRecord(string key, Func<string, RecordState> check) => _records[key] = check;
+
+    bool RecordsWhole(Dictionary<string, object> values)
+    {
+        foreach (var (key, check) in _records)
+            if (values.TryGetValue(key, out var v) && (v is not string text || text.Length == 0 || check(text) != RecordState.Whole))
+                return false;
+        return true;
+    }
+
+    static RecordRead<T> ReadRecord<T>(Dictionary<string, object> values, string key, Func<string, RecordRead<T>> read, out string? text)
+    {
+        text = null;
+        if (!values.TryGetValue(key, out var raw)) return RecordRead<T>.Damaged("is missing");
+        if (raw is not string s)
+        {
+            text = Convert.ToString(raw, CultureInfo.InvariantCulture) ?? "";
+            return RecordRead<T>.Damaged($"holds the number {text}, not a record");
+        }
+        text = s;
+        return s.Length == 0 ? RecordRead<T>.Damaged("is empty") : read(s);
+    }
+
     /// <summary>Writes the store to disk now. A failure is logged, the values stay in memory and the next save retries.</summary>
     public bool Save()
     {
+        if (_saveRefusal is not null)
+        {
+            if (!SavesFailing) _log.Error(_saveRefusal);
+            SavesFailing = true;
+            return false;
+        }
         try
         {
             Directory.CreateDirectory(Folder);
-            var bytes = Serialize();
             using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes);
+                fs.Write(Serialize());
                 fs.Flush(flushToDisk: true);
             }
-            if (_diskFileIsGood && File.Exists(FilePath))
-            {
-                var backupTemp = BackupPath + ".tmp";
-                File.Copy(FilePath, backupTemp, overwrite: true);
-                File.Move(backupTemp, BackupPath, overwrite: true);
-            }
+            // The previous good file becomes the backup by a rename: the bytes are written once per save.
+            if (_diskFileIsGood && RecordsWhole(_onDisk) && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
+                File.Move(FilePath, BackupPath, overwrite: true);
             File.Move(TempPath, FilePath, overwrite: true);
+            SafeFile.SyncFolder(Folder);
             _diskFileIsGood = true;
+            _onDisk = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+            if (SavesFailing) _log.Info($"Saving preferences to '{FilePath}' works again.");
+            SavesFailing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Saving preferences to '{FilePath}' failed: {e.Message}. The values stay in memory.");
+            // One line per run of failures: a full disk must not flood the log it cannot write either.
+            if (!SavesFailing) _log.Error($"Saving preferences to '{FilePath}' failed: {e.Message}. The values stay in memory; later saves retry.");
+            SavesFailing = true;
+            TryDelete(TempPath);
             return false;
         }
     }
+
+    /// <summary>The values as the text a save would write (an input recording keeps the start of its session so).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(Serialize());
 
     byte[] Serialize()
     {
@@ -114,49 +227,101 @@ public sealed class PreferencesStore
         return text.Contains('.') || text.Contains('E') ? text : text + ".0";
     }
 
+    enum FileRead { Good, Missing, Damaged, Unreadable }
+
     void Load()
     {
+        // Left by a save that was cut short; the file it was meant to replace is still whole.
         TryDelete(TempPath);
-        if (!File.Exists(FilePath))
+        TryDelete(BackupPath + ".tmp");
+        switch (ReadFile(FilePath, out var values, out var problem))
         {
-            if (File.Exists(BackupPath) && TryRead(BackupPath, "backup"))
-                _log.Warning($"'{FilePath}' is missing; using the last good copy '{BackupPath}'.");
-            return;
+            case FileRead.Good:
+                Use(values!);
+                _onDisk = values!;
+                _diskFileIsGood = true;
+                return;
+            case FileRead.Missing:
+                if (UseBackup()) _log.Warning($"'{FilePath}' is missing; using the last good copy '{BackupPath}'.");
+                return;
+            case FileRead.Unreadable:
+                _saveRefusal = $"Preferences are not saved: '{FilePath}' cannot be read ({problem}), and saving would replace it. " +
+                               "Make it readable and start the game again.";
+                _log.Error($"'{FilePath}' cannot be read ({problem}). It is not damaged and is left as it is; nothing is saved over it in this run.");
+                if (UseBackup()) _log.Warning($"Playing on the last good copy '{BackupPath}' meanwhile.");
+                return;
+            default:
+                _log.Error($"Preferences file '{FilePath}' is damaged: {problem}");
+                SetAside();
+                if (UseBackup()) _log.Warning($"Using the last good copy of the preferences from '{BackupPath}'.");
+                else _log.Error("No good copy of the preferences exists; starting with an empty store.");
+                return;
         }
-        if (TryRead(FilePath, "file"))
-        {
-            _diskFileIsGood = true;
-            return;
-        }
-        KeepDamagedCopy();
-        if (File.Exists(BackupPath) && TryRead(BackupPath, "backup"))
-        {
-            _log.Warning($"Using the last good copy of the preferences from '{BackupPath}'.");
-            return;
-        }
-        _log.Error("No good copy of the preferences exists; starting with an empty store.");
     }
 
-    bool TryRead(string path, string what)
+    void Use(Dictionary<string, object> values)
     {
+        _values.Clear();
+        foreach (var (k, v) in values) _values[k] = v;
+    }
+
+    bool UseBackup()
+    {
+        if (Backup() is not { } backup) return false;
+        Use(backup);
+        _runningOnBackup = true;
+        return true;
+    }
+
+    Dictionary<string, object>? Backup()
+    {
+        if (_backupTried) return _backupValues;
+        _backupTried = true;
+        var read = ReadFile(BackupPath, out var values, out var problem);
+        if (read is FileRead.Damaged or FileRead.Unreadable) _log.Error($"The last good copy '{BackupPath}' cannot be used: {problem}");
+        return _backupValues = read == FileRead.Good ? values : null;
+    }
+
+    FileRead ReadFile(string path, out Dictionary<string, object>? values, out string problem)
+    {
+        values = null;
+        byte[]? bytes;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var parsed = Parse(bytes);
-            _values.Clear();
-            foreach (var (k, v) in parsed) _values[k] = v;
-            return true;
+            (bytes, problem) = _readFile(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Preferences {what} '{path}' is damaged: {e.Message}");
-            return false;
+            problem = e.Message;
+            return FileRead.Unreadable;
+        }
+        if (bytes is null) return SafeFile.Probe(path, out _) == FileKind.Missing ? FileRead.Missing : FileRead.Damaged;
+        if (SafeFile.DecodeUtf8(bytes) is not { } text)
+        {
+            problem = "it holds bytes that are not UTF-8 text";
+            return FileRead.Damaged;
+        }
+        try
+        {
+            values = Parse(text);
+            return FileRead.Good;
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+            return FileRead.Damaged;
         }
     }
 
-    static Dictionary<string, object> Parse(byte[] bytes)
+    static (byte[]?, string) DefaultRead(string path, long limit)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        var bytes = SafeFile.ReadRegular(path, limit, out var problem);
+        return (bytes, problem.Length == 0 ? "" : $"it {problem}");
+    }
+
+    static Dictionary<string, object> Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new JsonException("the top level is not an object");
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -174,27 +339,32 @@ public sealed class PreferencesStore
 
     static object ReadNumber(JsonElement e)
     {
-        var raw = e.GetRawText();
-        if (raw.IndexOfAny(['.', 'e', 'E']) < 0 && e.TryGetInt32(out var i)) return i;
-        return (float)e.GetDouble();
+        if (e.TryGetInt32(out var i) && e.GetRawText().IndexOfAny(['.', 'e', 'E']) < 0) return i;
+        return e.TryGetDouble(out var d) && float.IsFinite((float)d)
+            ? (float)d
+            : throw new JsonException($"the number {e.GetRawText()} is out of range");
     }
 
-    void KeepDamagedCopy()
+    /// <summary>Moves the damaged file out of the way, so the next save has a place and the bytes stay for a look.</summary>
+    void SetAside()
     {
         try
         {
-            File.Copy(FilePath, DamagedPath, overwrite: true);
+            SafeFile.MoveAside(FilePath, DamagedPath);
             _log.Warning($"The damaged preferences file was kept as '{DamagedPath}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not keep a copy of the damaged preferences: {e.Message}");
+            _log.Error($"Could not set the damaged preferences aside: {e.Message}");
         }
     }
 
     static void TryDelete(string path)
     {
-        try { File.Delete(path); }
+        try
+        {
+            if (SafeFile.Probe(path, out _) == FileKind.Regular) File.Delete(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace BlobMerge.Engine.UI;
 
-/// <summary>What the pan-and-zoom control moves: an orthographic view's position and half height.</summary>
+/// <summary>
+/// What the pan-and-zoom control moves: an orthographic view's position in its own screen plane (x
+/// right, y up, in world units) and its half height.
+/// </summary>
 public interface IPanZoomTarget
 {
     Vector3 Position { get; set; }
@@ -10,7 +13,8 @@ public interface IPanZoomTarget
 }
 
 /// <summary>
-/// Pans an orthographic view by dragging, and zooms it by pinching or the mouse wheel. Pointers that
+/// Pans an orthographic view by dragging, and zooms it by pinching or the mouse wheel, the wheel towards
+/// the point under the pointer. Pointers that
 /// were pressed on a UI raycast target (an invest button, a header button) are left to the UI. Raises
 /// <see cref="Swiped"/> once per gesture, when a drag passes the drag threshold, a pinch starts, or the
 /// wheel zooms.
@@ -78,7 +82,12 @@ public sealed class PanAndZoomControl : Component
         if (wheel != 0)
         {
             Swiped?.Invoke();
+            var before = Target.OrthographicSize;
             Zoom(MathF.Pow(1 - WheelZoomStep, wheel));
+            // Keep the world point under the pointer where it is on screen.
+            var centre = new Vector2(GameObject.Host.Device.RenderWidth, screenHeight) / 2;
+            var offset = (ui.PointerPosition - centre) * (2f / screenHeight);
+            Move(new Vector3(offset * (before - Target.OrthographicSize), 0));
         }
     }
 

@@ -33,11 +33,65 @@ public sealed class UiSystem : IEngineModule
     /// <summary>The mouse position (or the last pointer's), in screen pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
-    /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop).</summary>
+    /// <summary>Raised when the player asks to back out of the current screen (Escape on desktop), unless a modal panel takes it.</summary>
     public event Action? BackRequested;
+
+    /// <summary>Raised for each key but Escape pressed this frame, unless a modal panel is open: then only the panel hears keys.</summary>
+    public event Action<GameKey>? KeyPressed;
+
+    readonly Queue<GameKey> _keys = new();
+    readonly List<ModalPanel> _modals = new();
+
+    /// <summary>The modal panel opened last of those still open: the one keys go to.</summary>
+    /// <remarks>Drawn on top wins: the highest canvas order, then the one opened last.</remarks>
+    public ModalPanel? TopModal
+    {
+        get
+        {
+            ModalPanel? top = null;
+            var topOrder = int.MinValue;
+            foreach (var panel in _modals)
+            {
+                // A panel destroyed this frame leaves the list only at the end of the frame.
+                if (panel.IsDestroyed) continue;
+                var order = CanvasOrderOf(panel);
+                if (top is not null && order < topOrder) continue;
+                top = panel;
+                topOrder = order;
+            }
+            return top;
+        }
+    }
+
+    static int CanvasOrderOf(Component c)
+    {
+        var order = 0;
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() is { } canvas) order = canvas.SortOrder;
+        return order;
+    }
+
+    public bool IsModalOpen => TopModal is not null;
+
+    internal void OpenModal(ModalPanel panel)
+    {
+        _modals.Remove(panel);
+        _modals.Add(panel);
+    }
+
+    internal void CloseModal(ModalPanel panel) => _modals.Remove(panel);
 
     /// <summary>Told about every known pointer once per frame after dispatch, hit or not (an observer that never reports a hit).</summary>
     public event Action<PointerEventData>? PointerObserved;
+
+    /// <summary>
+    /// Every raw event as it is dispatched, from the backend or injected (the bot's taps): what an input
+    /// recording stores, so that playing the events back in their frames repeats the session.
+    /// </summary>
+    public event Action<PointerInput>? InputTaken;
+
+    /// <summary>Every key (Escape included) as it is dispatched, for the input recording.</summary>
+    public event Action<GameKey>? KeyTaken;
 
     /// <summary>Wheel movement this frame that no scroll handler took.</summary>
     public Vector2 UnhandledScroll { get; private set; }
@@ -78,21 +132,27 @@ public sealed class UiSystem : IEngineModule
         Enqueue(new PointerInput(PointerAction.Up, pointerId, screenPoint));
     }
 
-    public void RequestBack() => _backPending = true;
+    public void RequestBack() => PressKey(GameKey.Escape);
 
-    bool _backPending;
+    /// <summary>A key press, delivered with the next frame's input after the pointer events.</summary>
+    public void PressKey(GameKey key) => _keys.Enqueue(key);
 
     void IEngineModule.OnInput()
     {
         UnhandledScroll = Vector2.Zero;
         InputSource?.Poll(this);
         FitCanvases();
-        while (_queue.Count > 0) Dispatch(_queue.Dequeue());
-        if (_backPending)
+        while (_queue.Count > 0)
         {
-            _backPending = false;
-            try { BackRequested?.Invoke(); }
-            catch (Exception e) { _host.Log.Exception(e); }
+            var input = _queue.Dequeue();
+            InputTaken?.Invoke(input);
+            Dispatch(input);
+        }
+        while (_keys.Count > 0)
+        {
+            var key = _keys.Dequeue();
+            KeyTaken?.Invoke(key);
+            DispatchKey(key);
         }
         if (PointerObserved is { } observed)
             foreach (var p in _pointers.Values.ToArray())
@@ -100,6 +160,17 @@ public sealed class UiSystem : IEngineModule
                 try { observed(p); }
                 catch (Exception e) { _host.Log.Exception(e); }
             }
+    }
+
+    void DispatchKey(GameKey key)
+    {
+        try
+        {
+            if (TopModal is { } modal) modal.HandleKey(key);
+            else if (key == GameKey.Escape) BackRequested?.Invoke();
+            else KeyPressed?.Invoke(key);
+        }
+        catch (Exception e) { _host.Log.Exception(e); }
     }
 
     void IEngineModule.OnSceneUnloaded(SceneInstance scene)

@@ -91,7 +91,7 @@ public static class LevelBuilder
     {
         var ball = BallTemplate.Prefab.Instantiate(parent);
         ball.Transform.LocalPosition = new Vector3(b.position - parentOrigin, 0);
-        ball._initialMergeValue = (uint)Math.Max(1, b.mergeValue);
+        ball._initialMergeValue = (uint)Math.Max(0, b.mergeValue);
         ball._enableRandom = b.random;
         ball._mergePriority = b.priority;
         return ball;

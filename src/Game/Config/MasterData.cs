@@ -41,7 +41,7 @@ public static class MasterData
         _buildings = new();
         _skins = new();
 
-        var skinTable = Resources.Load<SkinTable>(SkinTablePath);
+        var skinTable = SkinTable.Load(SkinTablePath);
         if (skinTable is null) log.Error($"Master data: the skin table \"{SkinTablePath}\" is missing or unreadable; there are no skins.");
         var skinList = skinTable?.skins ?? [];
         for (var i = 0; i < skinList.Length; i++)
@@ -52,7 +52,7 @@ public static class MasterData
         }
 
         var buildingPath = ABTest.defaultBuildingTableName;
-        var buildingTable = Resources.Load<BuildingTable>(buildingPath);
+        var buildingTable = BuildingTable.Load(buildingPath);
         if (buildingTable is null) log.Error($"Master data: the building table \"{buildingPath}\" is missing or unreadable; the town has no buildings.");
         var buildingList = buildingTable?.buildings ?? [];
         for (var i = 0; i < buildingList.Length; i++)

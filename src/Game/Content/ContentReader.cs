@@ -12,15 +12,21 @@ namespace Sorvelle;
 public sealed class ContentReader
 {
     readonly List<string> _errors = new();
+    readonly List<string> _warnings = new();
 
     public ContentReader(string file) => File = file;
 
     public string File { get; }
     public IReadOnlyList<string> Errors => _errors;
+    /// <summary>Values that were adjusted to a rule (a cap, say): the file still loads.</summary>
+    public IReadOnlyList<string> Warnings => _warnings;
     public bool HasErrors => _errors.Count > 0;
 
-    public void Error(string path, string message) =>
-        _errors.Add(path.Length == 0 ? $"{File}: {message}" : $"{File}: {path} {message}");
+    public void Error(string path, string message) => _errors.Add(Line(path, message));
+
+    public void Warning(string path, string message) => _warnings.Add(Line(path, message));
+
+    string Line(string path, string message) => path.Length == 0 ? $"{File}: {message}" : $"{File}: {path} {message}";
 
     /// <summary>The file's top-level object, or null (with an error) when the text is not a JSON object.</summary>
     public ContentObject? ParseRoot(string text, out JsonDocument? document)
@@ -70,6 +76,9 @@ public sealed class ContentObject
 
     /// <summary>Reports a problem at a path this object handed out, such as a list element's.</summary>
     public void ErrorAt(string path, string message) => _reader.Error(path, message);
+
+    /// <summary>Reports a value of one field that was adjusted to a rule.</summary>
+    public void Warning(string key, string message) => _reader.Warning(Child(key), message);
 
     public bool Has(string key) => _element.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null;
 

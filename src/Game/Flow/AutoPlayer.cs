@@ -7,6 +7,8 @@ namespace Sorvelle;
 /// <summary>
 /// A patient bot for soak runs, benchmarks and CI: it waits until the board is still, then taps the
 /// bubble whose merge gets closest to the level's goal, through the same pointer path a player uses.
+/// Whenever the town button shows its badge, it visits the town and invests its stars first.
+/// On a board where nothing merges it bounces lone bubbles, and after a few of those it presses retry.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -14,10 +16,17 @@ public sealed class AutoPlayer : Component
     public const float MaxWaitForRest = 3f;
     const float PauseBetweenTaps = 0.3f;
 
+    /// <summary>Taps that merge nothing before the bot gives up on the board and presses retry.</summary>
+    public const int FruitlessTapsBeforeRetry = 3;
+
     float _wait;
     float _restless;
+    float _adWait;
+    int _fruitlessTaps;
+    readonly TownVisitor _town = new();
 
     public int tapCount { get; private set; }
+    public TownVisitor town => _town;
 
     public static AutoPlayer Install()
     {
@@ -28,29 +37,98 @@ public sealed class AutoPlayer : Component
 
     protected override void Update()
     {
+        if (DismissAdvertisement()) return;
+        if (_town.Step(Time.DeltaTime)) return;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
         if (manager is null || !level.IsAlive() || camera is null || level.merging || manager.state != IGameRule.State.Game)
         {
             _wait = PauseBetweenTaps;
+            _fruitlessTaps = 0;
             return;
         }
         if ((_wait -= Time.DeltaTime) > 0) return;
         if (level.HasAnyMovingBalls() && (_restless += Time.DeltaTime) < MaxWaitForRest) return;
         var target = ChooseTap(level);
-        if (target is null) return;
+        if (target is not null) _fruitlessTaps = 0;
+        else
+        {
+            // Nothing merges. A board that has settled so has failed or is stuck; only a stuck or
+            // restless one is worth a bounce, and retry is the way out of it.
+            if (!manager.offeringRetry && _restless < MaxWaitForRest) return;
+            if (_fruitlessTaps >= FruitlessTapsBeforeRetry && PressRetry(manager))
+            {
+                _fruitlessTaps = 0;
+                _restless = 0;
+                _wait = PauseBetweenTaps;
+                return;
+            }
+            target = LoneBubble(level, _fruitlessTaps);
+            if (target is null) return;
+            _fruitlessTaps++;
+        }
         _restless = 0;
         _wait = PauseBetweenTaps;
         Tap(camera, target);
         tapCount++;
     }
 
+    /// <summary>
+    /// Closes what covers the board like a player: the house advertisement's close button once it shows,
+    /// the emergency button of an advertisement that never ended, "Not now" on the review card. True
+    /// while one of them holds the screen.
+    /// </summary>
+    bool DismissAdvertisement()
+    {
+        var host = EngineHost.Current;
+        var ad = Olvane.Sdk.LocalSdk.For(host).Mediation.Showing;
+        var review = host.Scenes.FindObjectOfType<Olvane.Sdk.Review.ReviewDialog>();
+        var target = ad?.CloseButtonScreenPoint
+                     ?? Olvane.HyperCasual.Core.systemService?.EmergencyButtonScreenPoint
+                     ?? (review is null ? null : CenterOf(review.NotNowButton.GameObject.RectTransform));
+        if (ad is null && target is null)
+        {
+            _adWait = PauseBetweenTaps;
+            return false;
+        }
+        if (target is { } point && (_adWait -= Time.UnscaledDeltaTime) <= 0)
+        {
+            _adWait = PauseBetweenTaps;
+            UiSystem.For(host).EnqueueTap(point);
+        }
+        return true;
+    }
+
+    static Vector2 CenterOf(RectTransform rect) => new(rect.WorldCenter.X, rect.WorldCenter.Y);
+
     /// <summary>Taps a bubble where the player would see it, through the UI pointer path.</summary>
     public static void Tap(Camera camera, Ball ball)
     {
         var screen = camera.WorldToScreenPoint(ball.GetPosition());
         UiSystem.For(EngineHost.Current).EnqueueTap(new Vector2(screen.X, screen.Y));
+    }
+
+    /// <summary>Presses the active header's retry button where it is drawn; false when it is not shown.</summary>
+    static bool PressRetry(GameManager manager)
+    {
+        var button = manager.vc.gameHeader switch
+        {
+            GameHeader header => header._retryButton,
+            ViewController.UiViews ui => ui._retryButton,
+            _ => null,
+        };
+        if (!button.IsAlive() || !button.GameObject.ActiveInHierarchy || button.Transform.LocalScale.X <= 0) return false;
+        var centre = button.GameObject.RectTransform.WorldCenter;
+        UiSystem.For(EngineHost.Current).EnqueueTap(new Vector2(centre.X, centre.Y));
+        return true;
+    }
+
+    /// <summary>One of the resting bubbles, highest first, a different one each try.</summary>
+    static Ball? LoneBubble(Level level, int attempt)
+    {
+        var candidates = level.allBalls.Where(b => b.valid && !b.merging).OrderByDescending(b => b.GetPosition().Y).ToList();
+        return candidates.Count == 0 ? null : candidates[attempt % candidates.Count];
     }
 
     /// <summary>

@@ -32,6 +32,7 @@ public sealed class GameManager : IGameRule
     LevelModel _levelModel = null!;
     bool _hasLevelSelectUi;
     bool _hasMyTownUi;
+    bool _offeringRetry;
 
     public GameManager(ViewController vc)
     {
@@ -45,6 +46,9 @@ public sealed class GameManager : IGameRule
     public bool hasSelectLevelUi => _hasLevelSelectUi;
     public IGameRule.State state { get; private set; }
     public Level? level => _level;
+
+    /// <summary>The board is stuck (at rest, nothing to merge, not failed) and the header offers the retry button.</summary>
+    public bool offeringRetry => _offeringRetry;
 
     /// <summary>The last <see cref="CoPlayLevel(LevelModel, bool)"/> ended because its template could not be set up.</summary>
     public bool lastSetupFailed { get; private set; }
@@ -61,7 +65,7 @@ public sealed class GameManager : IGameRule
         }
     }
 
-    public AdUseCase adUseCase => Core.adUseCase;
+    public AdUseCase? adUseCase => Core.adUseCase;
 
     public GameKit.Scripts.Models.SoundModel<Sound>? GetSoundModel() => _soundModel;
     public LevelModel GetLevelModel() => _levelModel;
@@ -156,6 +160,7 @@ public sealed class GameManager : IGameRule
         _vc.uiViews.levelFailedView.GameObject.SetActive(false);
         _vc.gameViews.completeFx.GameObject.SetActive(false);
         _setupLevel = true;
+        _offeringRetry = false;
         _readyPlay = false;
         _readyPlayInterval = 1f;
         if (!isRetry && _level is CodeNumberLevel)
@@ -174,10 +179,14 @@ public sealed class GameManager : IGameRule
         Common.Save();
         if (!_isRewardedLevel)
         {
-            Core.scalabilityAdWrapper.OnLevelStart();
+            Core.scalabilityAdWrapper?.OnLevelStart();
             Core.systemService?.OnLevelStart(true);
         }
-        else SendTotalPlayTime("rewarded_level_start");
+        else
+        {
+            Core.systemService?.OnRewardedLevelStart();
+            SendTotalPlayTime("rewarded_level_start");
+        }
     }
 
     public void CompleteLevel()
@@ -216,8 +225,10 @@ public sealed class GameManager : IGameRule
         Common.Save();
     }
 
-    static void SendTotalPlayTime(string eventName) =>
-        AnalyticsWrapper.SendEvent(eventName, "total_play_time", Core.systemService?.TotalPlayTime ?? 0);
+    static void SendTotalPlayTime(string eventName)
+    {
+        if (Core.systemService is { } service) service.Analytics.AddEvent(eventName, [new("total_play_time", service.TotalPlayTime)]);
+    }
 
     IEnumerator CoOnStartLevel()
     {
@@ -262,7 +273,7 @@ public sealed class GameManager : IGameRule
     {
         if (Common.gameData.canShowInterstitial)
         {
-            yield return adUseCase.CoPlayInterstitial();
+            if (adUseCase is { } pacing) yield return pacing.CoPlayInterstitial();
             yield break;
         }
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Level{0}まで広告を表示しません", _skipIntrBeforeLevel));
@@ -286,8 +297,8 @@ public sealed class GameManager : IGameRule
     {
         Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
         Log.Info("[GameManager] Failed Level");
-        if (_level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial)
-            yield return adUseCase.CoPlayInterstitial();
+        if (_level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
+            yield return pacing.CoPlayInterstitial();
         yield return new WaitForSeconds(0.25f);
     }
 
@@ -328,10 +339,23 @@ public sealed class GameManager : IGameRule
             if (_level.IsCompleteLevel()) CompleteLevel();
             else if (_level.IsFailure()) FailLevel();
         }
+        if (_readyPlay) UpdateRetryOffer();
         var input = _vc.uiViews.playerInput;
         if (input.pointerDown && !_level.merging) HandleTap(input.screenPosition);
         _level.ManualLateUpdate();
         input.ClearInput();
+    }
+
+    /// <summary>
+    /// A board at rest with nothing to merge that has not failed (a code-number level with moves left)
+    /// can only end through the retry button, so the header points at it for as long as that lasts.
+    /// </summary>
+    void UpdateRetryOffer()
+    {
+        var stuck = state == IGameRule.State.Game && !_level!.merging && !_level.HasAnyMovingBalls() && !_level.HasConnectableBall();
+        if (stuck == _offeringRetry) return;
+        _offeringRetry = stuck;
+        header.OfferRetry(stuck);
     }
 
     void HandleTap(Vector2 screenPosition)

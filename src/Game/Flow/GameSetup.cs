@@ -5,10 +5,11 @@ namespace Sorvelle;
 /// <summary>Everything the game registers with a host before its first scene: scenes, templates, clips, tables.</summary>
 public static class GameSetup
 {
-    public const string StartScene = MainScene.Name;
+    public const string StartScene = LaunchScene.SceneName;
 
     public static void Install(EngineHost host)
     {
+        Common.DeclareRecord(host.Prefs);
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host);
         LevelBuilder.RegisterProvider(host.Resources);
@@ -17,5 +18,10 @@ public static class GameSetup
         Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        LaunchScene.Register(host);
+        Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
+        Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
+        MyTownScene.Register(host);
+        DesktopControls.Install(host);
     }
 }

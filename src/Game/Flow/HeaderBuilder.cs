@@ -47,6 +47,10 @@ public static class HeaderBuilder
         Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
         component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
         Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
+        // Just below the band, over the empty top of the board, clear of the goal icons.
+        component._retryHint = UiBuild.Text("RetryHint", root, "Nothing left to merge: press retry", 42, UiPalette.Ink);
+        Place(component._retryHint.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
+        component._retryHint.GameObject.SetActive(false);
         component._vibrationOnSprite = IconArt.VibrationOn;
         component._vibrationOffSprite = IconArt.VibrationOff;
         component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor, IconArt.House);
@@ -54,6 +58,9 @@ public static class HeaderBuilder
         var town = component._myTownButton.GameObject.AddComponent<MyTownButton>();
         town._atScene = MyTownButton.AtScene.MainScene;
         town._houseSprite = IconArt.House;
+
+        component._pauseButton = UiBuild.Button("PauseButton", root, new Vector2(100, 100), ButtonColor, IconArt.Pause);
+        Place(component._pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35), null, null);
 
         component._getStarDisplay = BuildStarDisplay(root);
         return component;
@@ -108,10 +115,9 @@ public static class HeaderBuilder
         number.OutlineWidth = 0.08f;
         number.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         number.RectTransform.Stretch();
+        // A met goal shows the check where its number was.
         var checkRect = UiBuild.Rect("Check", go.RectTransform);
-        checkRect.SizeDelta = new Vector2(70, 70);
-        checkRect.AnchorMin = checkRect.AnchorMax = new Vector2(1, 0);
-        checkRect.AnchoredPosition = new Vector2(-12, 12);
+        checkRect.SizeDelta = new Vector2(100, 100);
         var check = checkRect.GameObject.AddComponent<Image>();
         check.Sprite = IconArt.Check;
         check.RaycastTarget = false;

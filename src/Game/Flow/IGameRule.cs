@@ -24,7 +24,8 @@ public interface IGameRule
 
     bool isEndGame { get; }
     int levelIndex { get; }
-    AdUseCase adUseCase { get; }
+    /// <summary>The interstitial pacing; none before the services were started.</summary>
+    AdUseCase? adUseCase { get; }
     State state { get; }
 
     void ManualUpdate(float deltaTime);

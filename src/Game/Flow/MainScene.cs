@@ -18,7 +18,10 @@ public static class MainScene
 
     /// <summary>Half the visible height: the board's 10 units plus margins fill the portrait width.</summary>
     public const float CameraOrthographicSize = 9.8f;
-    public static readonly Vector3 CameraPosition = new(0, 9.2f, -20f);
+    /// <summary>The strip the banner advertisement covers at the bottom of the frame, in board units: the board sits above it.</summary>
+    public const float BannerBand = 2 * CameraOrthographicSize * Olvane.Sdk.HouseBannerView.HeightReference / Olvane.Sdk.HouseBannerView.ReferenceHeight;
+
+    public static readonly Vector3 CameraPosition = new(0, 9.2f - BannerBand, -20f);
     public const float BoardHalfWidth = 5f;
     const float WallThickness = 1f;
     const float WallHeight = 40f;
@@ -32,8 +35,9 @@ public static class MainScene
         var vc = new GameObject("ViewController").AddComponent<ViewController>();
         var views = vc._gameViews;
         views._camera = BuildCamera();
-        views._levelRoot = new GameObject("LevelRoot");
-        views._fxRoot = new GameObject("FxRoot");
+        // The board's routines step per frame; a pause must hold them, not only their scaled waits.
+        views._levelRoot = new GameObject("LevelRoot") { PausesWithClock = true };
+        views._fxRoot = new GameObject("FxRoot") { PausesWithClock = true };
         views._wallMaterial = ShadedMaterials.Wall("Wall");
         BuildWalls(views._wallMaterial);
         BuildBackground(views);
@@ -48,6 +52,9 @@ public static class MainScene
 
         var scene = new GameObject("GameScene").AddComponent<GameScene>();
         scene._viewController = vc;
+        var pause = scene.GameObject.AddComponent<PauseController>();
+        pause._gameScene = scene;
+        pause._panel = PausePanel.Build();
     }
 
     static CameraView BuildCamera()
@@ -177,6 +184,27 @@ public static class MainScene
         ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", new Color(0.93f, 0.95f, 1f, 0.94f));
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
+        BuildSaveFailureNotice(canvas);
+    }
+
+    /// <summary>A band under the header, clear of the board's floor and the panels, shown while saves fail; taps pass through it.</summary>
+    static void BuildSaveFailureNotice(RectTransform canvas)
+    {
+        var notice = UiBuild.Rect("SaveFailureNotice", canvas);
+        notice.Stretch();
+        var panel = UiBuild.Rect("Panel", notice);
+        panel.AnchorMin = new Vector2(0.5f, 1);
+        panel.AnchorMax = new Vector2(0.5f, 1);
+        panel.SizeDelta = new Vector2(1000, 130);
+        panel.AnchoredPosition = new Vector2(0, -480);
+        var background = panel.GameObject.AddComponent<Image>();
+        background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
+        background.CornerRadius = 40;
+        background.RaycastTarget = false;
+        var text = UiBuild.Text("Message", panel, SaveFailureNotice.Message, 48, Color.White);
+        text.RectTransform.Stretch(30, 0, 30, 0);
+        panel.GameObject.SetActive(false);
+        notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
     }
 
     /// <summary>A number label: white with a dark outline, centred on its bubble, never catching the pointer.</summary>

@@ -70,4 +70,13 @@ public static class DialogKit
         text.RaycastTarget = false;
         return rect.GameObject.AddComponent<Button>();
     }
+
+    /// <summary>The keyboard focus outline a modal panel moves behind its focused button.</summary>
+    public static RectTransform FocusRing(RectTransform card)
+    {
+        var ring = Ui.Panel("FocusRing", card, Ink.WithAlpha(0.75f), 80f);
+        ring.RaycastTarget = false;
+        ring.GameObject.SetActive(false);
+        return ring.RectTransform;
+    }
 }

@@ -46,8 +46,9 @@ public sealed class LevelBundle : IMemoSerializable
     }
 
     /// <summary>
-    /// The bundle at resource path <paramref name="name"/>, or null when there is none. A bundle file with
-    /// any problem (its own or of a palette it names) is logged line by line and answers null as well.
+    /// The bundle at resource path <paramref name="name"/>, or null when there is none. A broken level or
+    /// sound entry (its own fields or the palette it names) is logged line by line and skipped; the bundle
+    /// keeps the rest. Null as well when the file is not a bundle at all or no level entry is usable.
     /// </summary>
     public static LevelBundle? Load(string name)
     {
@@ -68,6 +69,7 @@ public sealed class LevelBundle : IMemoSerializable
     public static LevelBundle? Parse(string file, string json, Func<string, string?> readPalette, out IReadOnlyList<string> errors)
     {
         var reader = new ContentReader(file);
+        var paletteErrors = new List<string>();
         var allErrors = new List<string>();
         errors = allErrors;
         var root = reader.ParseRoot(json, out var document);
@@ -77,32 +79,41 @@ public sealed class LevelBundle : IMemoSerializable
             if (root is not null)
             {
                 var palettes = new Dictionary<string, ColorModel?>(StringComparer.Ordinal);
-                var sounds = root.Objects("sounds", required: true).Select(s =>
+                var sounds = new List<GameSoundAssignment.GameSoundInfo>();
+                foreach (var s in root.Objects("sounds", required: true))
                 {
+                    var before = reader.Errors.Count;
                     var info = new GameSoundAssignment.GameSoundInfo(
                         s.Choice("sound", Sounds, Sound.Merged, required: true),
                         s.String("clip", required: true) ?? "");
                     s.RejectUnknownKeys("a sound entry");
-                    return info;
-                }).ToList();
+                    if (reader.Errors.Count == before) sounds.Add(info);
+                    else reader.Error(s.Path, "is skipped");
+                }
                 var levels = new List<LevelModel>();
-                foreach (var l in root.Objects("levels", required: true))
+                var entries = root.Objects("levels", required: true);
+                foreach (var l in entries)
                 {
+                    var before = reader.Errors.Count;
                     var templateName = l.String("template", required: true) ?? "";
                     if (l.Has("template") && templateName.Length == 0) l.Error("template", "must not be empty");
-                    var palette = ReadPalette(l, palettes, readPalette, allErrors);
+                    var palette = ReadPalette(l, palettes, readPalette, paletteErrors);
                     var model = new LevelModel(templateName, palette ?? new ColorModel());
                     ReadMemo(l, model);
                     l.RejectUnknownKeys("a level entry");
-                    levels.Add(model);
+                    if (reader.Errors.Count == before && palette is not null) levels.Add(model);
+                    else reader.Error(l.Path, "is skipped");
                 }
-                if (root.Has("levels") && levels.Count == 0) root.Error("levels", "must hold at least one level");
-                bundle = new LevelBundle(new GameSoundAssignment(sounds), levels);
-                ReadMemo(root, bundle);
+                if (root.Has("levels") && levels.Count == 0)
+                    root.Error("levels", entries.Count == 0 ? "must hold at least one level" : "holds no usable level");
+                else bundle = new LevelBundle(new GameSoundAssignment(sounds), levels);
+                // Without a bundle the memo is still read, so it is not reported as an unknown key.
+                ReadMemo(root, (IMemoSerializable?)bundle ?? new LevelModel("", new ColorModel()));
                 root.RejectUnknownKeys("a level bundle");
             }
-            allErrors.InsertRange(0, reader.Errors);
-            return allErrors.Count == 0 ? bundle : null;
+            allErrors.AddRange(paletteErrors);
+            allErrors.AddRange(reader.Errors);
+            return root is null || !root.Has("levels") ? null : bundle;
         }
     }
 

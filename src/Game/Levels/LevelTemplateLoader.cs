@@ -23,6 +23,21 @@ public static class LevelTemplateLoader
         ["plusOne"] = LevelMergeType.PlusOne,
     };
 
+    /// <summary>A board bigger than this many bubbles is not a level but a stall: 100,000 of them take gigabytes.</summary>
+    public const int MaxBallAmount = 300;
+
+    /// <summary>Far past any reachable merge; a larger target or bubble value is a typing slip.</summary>
+    public const int MaxMergeValue = 10_000;
+
+    /// <summary>Where bubbles, spawn boxes and walls may lie: between the side walls, from the floor up to the walls' top.</summary>
+    public const float BoardHalfWidth = 5f, BoardTop = 40f;
+
+    /// <summary>Walls may reach into the side walls and the floor by this much, and be at most this thick.</summary>
+    const float WallMargin = 1f, MaxWallThickness = 2f;
+
+    /// <summary>Bubble centres closer than this sit inside each other, which the physics pushes apart violently.</summary>
+    public const float MinBubbleDistance = 0.5f;
+
     /// <summary>
     /// The template at a resource path ("Levels/Level_001"). Null when there is no such file (the caller
     /// reports that) or when the file is broken (each problem is logged here).
@@ -33,16 +48,20 @@ public static class LevelTemplateLoader
         var file = templatePath + ".json";
         var text = host.Resources.LoadText(file);
         if (text is null) return null;
-        var template = Parse(file, text, out var errors);
+        var template = Parse(file, text, out var errors, out var warnings);
+        foreach (var w in warnings) host.Log.Warning(w);
         foreach (var e in errors) host.Log.Error(e);
         return template;
     }
 
+    public static LevelTemplate? Parse(string file, string json, out IReadOnlyList<string> errors) => Parse(file, json, out errors, out _);
+
     /// <summary>Reads a template from text; <paramref name="file"/> names it in the errors and gives the template its name.</summary>
-    public static LevelTemplate? Parse(string file, string json, out IReadOnlyList<string> errors)
+    public static LevelTemplate? Parse(string file, string json, out IReadOnlyList<string> errors, out IReadOnlyList<string> warnings)
     {
         var reader = new ContentReader(file);
         errors = reader.Errors;
+        warnings = reader.Warnings;
         var root = reader.ParseRoot(json, out var document);
         using (document)
         {
@@ -66,37 +85,65 @@ public static class LevelTemplateLoader
         switch (kind)
         {
             case LevelKind.Designed:
-                // A target of 1 or less is met by any bubble at once and leaves random bubbles no value to draw.
-                targetMergeValue = root.Int("targetMergeValue", 2, min: 2, required: true);
+                // A target of 1 or less is met at once; random bubbles then draw 1, so it stays playable.
+                targetMergeValue = root.Int("targetMergeValue", 2, max: MaxMergeValue, required: true);
                 break;
             case LevelKind.CodeNumber:
                 codes = root.Int("codes", 3, min: 1);
                 goals = ReadGoals(root, codes, reader);
                 moves = root.Int("moves", 10);
-                ballAmount = root.Int("ballAmount", 30, min: 0);
+                ballAmount = ReadBallAmount(root, 30);
                 spawnBox = ReadSpawnBox(root);
                 break;
             case LevelKind.Free:
             case LevelKind.FreeAd:
-                ballAmount = root.Int("ballAmount", kind == LevelKind.Free ? 30 : 240, min: 0);
+                ballAmount = ReadBallAmount(root, kind == LevelKind.Free ? 30 : 240);
                 spawnBox = ReadSpawnBox(root);
                 break;
         }
 
         var walls = root.Objects("walls").Select(ReadWall).ToList();
-        var bubbles = root.Objects("bubbles").Select(b => ReadBubble(b, kind, codes)).ToList();
-        var chains = root.Objects("chains").Select(c => ReadChain(c, kind, codes)).ToList();
+        var bubbleObjects = root.Objects("bubbles");
+        var bubbles = bubbleObjects.Select(b => ReadBubble(b, kind, codes)).ToList();
+        var chainObjects = root.Objects("chains");
+        var chains = chainObjects.Select(c => ReadChain(c, kind, codes)).ToList();
         root.RejectUnknownKeys(KindText(kind));
+        RejectOverlaps(bubbleObjects.Zip(bubbles).Concat(chainObjects.Zip(chains).SelectMany(c => c.First.Objects("bubbles").Zip(c.Second.bubbles))).ToList());
 
         var template = new LevelTemplate(name, kind, mergeType, targetMergeValue, codes, goals, moves, ballAmount,
             spawnBox, walls, bubbles, chains);
         var count = template.AllBubbles.Count();
         if (count > LevelTemplate.MaxTemplateBubbles)
-            reader.Error("bubbles", $"and the chains hold {count} bubbles; a level takes at most {LevelTemplate.MaxTemplateBubbles}");
-        if (kind != LevelKind.CodeNumber && count == 0 && spawnBox is null)
-            reader.Error("bubbles", "must hold at least one bubble");
+            reader.Warning("bubbles", $"and the chains hold {count} bubbles; bubbles beyond the {LevelTemplate.MaxTemplateBubbles}th are not added");
         return template;
     }
+
+    static int ReadBallAmount(ContentObject root, int defaultValue)
+    {
+        var amount = root.Int("ballAmount", defaultValue, min: 0);
+        if (amount <= MaxBallAmount) return amount;
+        root.Warning("ballAmount", $"is {amount}; a board takes at most {MaxBallAmount}, so {MaxBallAmount} are used");
+        return MaxBallAmount;
+    }
+
+    /// <summary>Centres too close are reported at the later bubble, naming the earlier one.</summary>
+    static void RejectOverlaps(IReadOnlyList<(ContentObject Source, BubbleTemplate Bubble)> all)
+    {
+        for (var i = 1; i < all.Count; i++)
+        for (var j = 0; j < i; j++)
+        {
+            var distance = Vector2.Distance(all[i].Bubble.position, all[j].Bubble.position);
+            if (distance >= MinBubbleDistance) continue;
+            all[i].Source.Error("position", $"overlaps {all[j].Source.Path} (centres {distance:0.##} apart, at least {MinBubbleDistance} needed)");
+            break;
+        }
+    }
+
+    static bool OnBoard(Vector2 p, float margin = 0) =>
+        p.X >= -BoardHalfWidth - margin && p.X <= BoardHalfWidth + margin && p.Y >= -margin && p.Y <= BoardTop + margin;
+
+    static string BoardText(float margin = 0) =>
+        $"must lie on the board (x from {-BoardHalfWidth - margin} to {BoardHalfWidth + margin}, y from {0 - margin} to {BoardTop + margin})";
 
     static IReadOnlyList<GoalTemplate> ReadGoals(ContentObject root, int codes, ContentReader reader)
     {
@@ -121,6 +168,7 @@ public static class LevelTemplateLoader
         var center = box.Point("center", Vector2.Zero, required: true);
         var size = box.Point("size", Vector2.Zero, required: true);
         if (size.X < 0 || size.Y < 0) box.Error("size", "must not be negative");
+        else if (!OnBoard(center - size / 2) || !OnBoard(center + size / 2)) box.Error("size", "with its center " + BoardText());
         box.RejectUnknownKeys("a spawn box");
         return new SpawnBox(center, size);
     }
@@ -129,8 +177,10 @@ public static class LevelTemplateLoader
     {
         var from = w.Point("from", Vector2.Zero, required: true);
         var to = w.Point("to", Vector2.Zero, required: true);
-        var thickness = w.Float("thickness", 0.3f, min: 0.01f);
+        var thickness = w.Float("thickness", 0.3f, min: 0.01f, max: MaxWallThickness);
         if (w.Has("from") && w.Has("to") && from == to) w.Error("to", "must differ from the wall's start");
+        if (!OnBoard(from, WallMargin)) w.Error("from", BoardText(WallMargin));
+        if (!OnBoard(to, WallMargin)) w.Error("to", BoardText(WallMargin));
         w.RejectUnknownKeys("a wall");
         return new WallTemplate(from, to, thickness);
     }
@@ -138,8 +188,9 @@ public static class LevelTemplateLoader
     static BubbleTemplate ReadBubble(ContentObject b, LevelKind kind, int codes)
     {
         var position = b.Point("position", Vector2.Zero, required: true);
+        if (b.Has("position") && !OnBoard(position)) b.Error("position", BoardText());
         var random = b.Bool("random", false);
-        var mergeValue = b.Int("mergeValue", 1, min: 1);
+        var mergeValue = b.Int("mergeValue", 1, min: 0, max: MaxMergeValue);
         int? code = kind == LevelKind.CodeNumber ? b.OptionalInt("code", 0, Math.Max(0, codes - 1)) : null;
         var priority = b.Int("priority", 0);
         b.RejectUnknownKeys($"a bubble of {KindText(kind)}");
@@ -149,8 +200,10 @@ public static class LevelTemplateLoader
     static ChainTemplate ReadChain(ContentObject c, LevelKind kind, int codes)
     {
         var anchor = c.Point("anchor", Vector2.Zero, required: true);
+        if (c.Has("anchor") && !OnBoard(anchor)) c.Error("anchor", BoardText());
         var path = c.Points("path", required: true);
         if (c.Has("path") && path.Count < 2) c.Error("path", "must hold at least two points");
+        if (path.Any(p => !OnBoard(p))) c.Error("path", "points " + BoardText());
         var bubbles = c.Objects("bubbles", required: true).Select(b => ReadBubble(b, kind, codes)).ToList();
         if (c.Has("bubbles") && bubbles.Count == 0) c.Error("bubbles", "must hold at least one hanging bubble");
         var breakValue = c.Int("breakValue", 2, min: 1);

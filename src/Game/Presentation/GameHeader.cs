@@ -22,6 +22,9 @@ public interface IGameHeader
     void InitMyTownButton(Action onClick);
     void UpdateByLevel();
     void UpdateVibrationState(bool isOn);
+
+    /// <summary>Points the player at the retry button while the board is stuck: at rest with nothing to merge.</summary>
+    void OfferRetry(bool offer);
 }
 
 /// <summary>
@@ -41,7 +44,9 @@ public sealed class GameHeader : Component, IGameHeader
     public Sprite? _vibrationOffSprite;
     public ButtonView _retryButton = null!;
     public ButtonView _myTownButton = null!;
+    public ButtonView? _pauseButton;
     public GetStarDisplay _getStarDisplay = null!;
+    public Text? _retryHint;
     Level? _level;
     MyTownButton? _myTownButtonScript;
 
@@ -50,6 +55,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void Prepare(Level level)
     {
         _level = level;
+        OfferRetry(false);
         if (level is CodeNumberLevel codeLevel)
         {
             codeLevel.onMergeBallEvent += (ball, others) =>
@@ -99,6 +105,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void InitVibButton(Action onClick) => _vibrationButton.Initialize(onClick);
     public void InitRetryButton(Action onClick) => _retryButton.Initialize(onClick);
     public void InitMyTownButton(Action onClick) => _myTownButton.Initialize(onClick);
+    public void InitPauseButton(Action onClick) => _pauseButton?.Initialize(onClick);
 
     public void UpdateByLevel()
     {
@@ -125,13 +132,39 @@ public sealed class GameHeader : Component, IGameHeader
         }
         _targetText.GameObject.SetActive(true);
         _targetText.Content = _level?.GetCompleteConditionMessage() ?? "";
-        _moves.Content = "∞";
+        ShowMoves(Infinity);
     }
 
     public void UpdateMoves(CodeNumberLevel codeNumberLevel) =>
-        _moves.Content = codeNumberLevel.moves <= 0 ? "∞" : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture);
+        ShowMoves(codeNumberLevel.moves <= 0 ? Infinity : codeNumberLevel.remainMoves.ToString(CultureInfo.InvariantCulture));
+
+    const string Infinity = "∞";
+
+    /// <summary>The font draws "∞" at the height of a small letter; it is enlarged to read like the digits.</summary>
+    const float InfinityScale = 1.6f;
+
+    float? _movesFontSize;
+
+    void ShowMoves(string text)
+    {
+        _movesFontSize ??= _moves.FontSize;
+        _moves.FontSize = text == Infinity ? _movesFontSize.Value * InfinityScale : _movesFontSize.Value;
+        _moves.Content = text;
+    }
 
     public void UpdateVibrationState(bool isOn) => _vibrationButton.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
+
+    public void OfferRetry(bool offer)
+    {
+        _retryHint?.GameObject.SetActive(offer);
+        var button = _retryButton.Transform;
+        button.KillTweens();
+        button.LocalScale = Vector3.One;
+        if (offer) button.TweenScale(RetryPulseScale, RetryPulseSeconds).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    const float RetryPulseScale = 1.15f;
+    const float RetryPulseSeconds = 0.6f;
 
     /// <summary>The opening of a level's first try: the content slides into place, then the buttons pop in.</summary>
     public void PlayOpening()
@@ -225,10 +258,27 @@ public sealed class BallIcon : Component
         _check.Enabled = complete;
     }
 
+    const float StampScale = 20f;
+
+    /// <summary>
+    /// Stamps the check onto the icon: it lands from twenty times its size, faint while it is large, and
+    /// the icon draws above its neighbours meanwhile.
+    /// </summary>
     public void PlayComplete()
     {
         Complete(true);
-        _check.Transform.LocalScale *= 20f;
-        _check.Transform.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic);
+        Transform.SetAsLastSibling();
+        var check = _check.Transform;
+        check.KillTweens();
+        check.LocalScale = Vector3.One * StampScale;
+        FadeByScale();
+        check.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic).OnUpdate(FadeByScale).OnComplete(FadeByScale);
+    }
+
+    void FadeByScale()
+    {
+        if (!_check.IsAlive()) return;
+        var scale = MathF.Max(1f, _check.Transform.LocalScale.X);
+        _check.Color = _check.Color.WithAlpha(1f / MathF.Sqrt(scale));
     }
 }

@@ -55,13 +55,12 @@ public static partial class IconArt
         return Fill(colour, d);
     });
 
+    /// <summary>A white check mark with a dark outline like the number labels'; clear around it.</summary>
     public static Sprite Check => Get("check", p =>
     {
-        var mark = MathF.Min(Segment(p, new Vector2(-0.2f, 0f), new Vector2(-0.05f, -0.16f)), Segment(p, new Vector2(-0.05f, -0.16f), new Vector2(0.24f, 0.18f))) - 0.07f;
-        var disc = p.Length() - 0.46f;
-        var inside = Coverage(-mark);
-        var mint = Color.ParseHex("#4CD4A0");
-        return Fill(Color.Lerp(mint, Color.White, inside), disc);
+        var mark = MathF.Min(Segment(p, new Vector2(-0.25f, 0.01f), new Vector2(-0.07f, -0.19f)), Segment(p, new Vector2(-0.07f, -0.19f), new Vector2(0.28f, 0.22f))) - 0.075f;
+        var outline = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        return Fill(Color.Lerp(outline, Color.White, Coverage(mark)), mark - 0.05f);
     });
 
     /// <summary>A white bubble with a soft highlight, tinted by the image colour.</summary>
@@ -74,7 +73,7 @@ public static partial class IconArt
         return Fill(Color.Lerp(c, Color.White, highlight * 0.9f), disc);
     });
 
-    static Sprite Get(string name, Func<Vector2, Color> shade)
+    internal static Sprite Get(string name, Func<Vector2, Color> shade)
     {
         if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
         var pixels = new Color[Size * Size];
@@ -90,22 +89,22 @@ public static partial class IconArt
         return sprite;
     }
 
-    static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
+    internal static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));
 
     /// <summary>Anti-aliased coverage of a shape from its signed distance (one pixel of soft edge).</summary>
-    static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
+    internal static float Coverage(float distance) => Math.Clamp(0.5f - distance * Size, 0f, 1f);
 
     static float Phone(Vector2 p) => Box(p, new Vector2(0.12f, 0.24f)) - 0.04f;
 
-    static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
+    internal static float Arc(Vector2 p, Vector2 centre, float radius) => MathF.Abs((p - centre).Length() - radius) - 0.035f;
 
-    static float Box(Vector2 p, Vector2 half)
+    internal static float Box(Vector2 p, Vector2 half)
     {
         var d = Vector2.Abs(p) - half;
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0);
     }
 
-    static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    internal static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var pa = p - a;
         var ba = b - a;
@@ -128,7 +127,7 @@ public static partial class IconArt
     }
 
     /// <summary>Signed distance to a simple polygon (negative inside).</summary>
-    static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
+    internal static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
         var s = 1f;

@@ -180,6 +180,11 @@ public sealed class ViewController : Component
 
         public void UpdateVibrationState(bool isOn) => _vibrationButton?.SetSprite(isOn ? _vibrationOnSprite : _vibrationOffSprite);
 
+        public void OfferRetry(bool offer)
+        {
+            if (offer) PrepareButtons(true);
+        }
+
         internal Level? level => _level;
     }
 

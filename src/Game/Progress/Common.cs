@@ -1,4 +1,3 @@
-using System.Text.Json;
 using BlobMerge.Engine;
 
 namespace Sorvelle;
@@ -11,7 +10,7 @@ namespace Sorvelle;
 public static class Common
 {
     /// <summary>Where unreadable progress text is kept, so that the next save cannot destroy it.</summary>
-    public const string DamagedGameDataKey = IGameRule.PrefsGameData + ".damaged";
+    public const string DamagedGameDataKey = IGameRule.PrefsGameData + PreferencesStore.DamagedKeySuffix;
 
     static GameData? _gameData;
     static PreferencesStore? _store;
@@ -35,6 +34,13 @@ public static class Common
         }
     }
 
+    /// <summary>
+    /// Tells the store which key holds the progress record, before anything saves: a prefs.json whose
+    /// record is damaged must not become the backup, even when another record saves first.
+    /// </summary>
+    public static void DeclareRecord(PreferencesStore store) =>
+        store.DeclareRecord(IGameRule.PrefsGameData, text => JsonRecord.Read<GameData>(text).State);
+
     /// <summary>Writes the whole record as one JSON string and saves the store at once.</summary>
     public static void Save()
     {
@@ -43,27 +49,18 @@ public static class Common
         _store.Save();
     }
 
+    /// <summary>
+    /// The stored record, recovered by the store's one rule when it does not read back whole. Values a
+    /// player cannot reach are kept as they stand but named in the log: they point at hand edits or damage.
+    /// </summary>
     static GameData Load(PreferencesStore store, Logger log)
     {
-        var text = store.GetString(IGameRule.PrefsGameData);
-        var data = new GameData();
-        if (!string.IsNullOrEmpty(text))
-        {
-            try
-            {
-                data = JsonRecord.Deserialize<GameData>(text);
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-            {
-                // Keep the text before anything can overwrite it: a later fix or a support request may recover it.
-                store.SetString(DamagedGameDataKey, text);
-                store.Save();
-                log.Error($"The saved game data under \"{IGameRule.PrefsGameData}\" cannot be read ({e.Message}). " +
-                          $"Starting with a fresh record; the unreadable text is kept under \"{DamagedGameDataKey}\".");
-                data = new GameData();
-            }
-        }
+        var data = store.LoadRecord(IGameRule.PrefsGameData, JsonRecord.Read<GameData>, () => new GameData());
         data.LoadSavedData();
+        if (data.savedLevelIndex < 0) log.Warning($"The saved game data holds savedLevelIndex {data.savedLevelIndex}, below 0; it is used as it stands.");
+        if (data.ownedStarQuantity < 0) log.Warning($"The saved game data holds ownedStarQuantity {data.ownedStarQuantity}, below 0; it is used as it stands.");
+        foreach (var b in data.userBuildings)
+            if (b.investedStarCount < 0) log.Warning($"The saved game data holds investedStarCount {b.investedStarCount} for building {b.buildingId}, below 0; it is used as it stands.");
         return data;
     }
 }

@@ -1,9 +1,106 @@
+using BlobMerge.Engine;
+using Sorvelle;
+
 namespace Olvane.HyperCasual;
 
-/// <summary>The process-wide services, created once at start-up and never released.</summary>
-public static class Core
+/// <summary>
+/// Holds the long-lived services, built once before the first scene, and keeps two duties alive in every
+/// scene: interstitial pacing and the background loading of rewarded advertisements. The services
+/// belong to the host that built them; with another host running (a new test), they read as absent.
+/// </summary>
+public sealed class Core : Component
 {
-    public static SystemService? systemService { get; set; }
-    public static ScalabilityAdWrapper scalabilityAdWrapper { get; set; } = new();
-    public static AdUseCase adUseCase { get; set; } = new();
+    public const string SystemServiceTemplatePath = "SystemService";
+    public const string ScalabilityAdWrapperTemplatePath = "ScalabilityAdWrapper";
+    const float LoadRewardedCheckInterval = 2f;
+
+    /// <summary>A process-wide holder whose value belongs to the host that was running when it was set.</summary>
+    sealed class HostBound<T> where T : class
+    {
+        T? _value;
+        EngineHost? _host;
+
+        public T? Value
+        {
+            get => _host is not null && EngineHost.IsRunning && ReferenceEquals(_host, EngineHost.Current) ? _value : null;
+            set
+            {
+                _value = value;
+                _host = EngineHost.IsRunning ? EngineHost.Current : null;
+            }
+        }
+    }
+
+    static readonly HostBound<Core> _instance = new();
+    static readonly HostBound<ScalabilityAdWrapper> _scalabilityAdWrapper = new();
+    static readonly HostBound<SystemService> _systemService = new();
+    static readonly HostBound<AdUseCase> _adUseCase = new();
+
+    float _loadRewardedCheckTime;
+
+    public static ScalabilityAdWrapper? scalabilityAdWrapper
+    {
+        get => _scalabilityAdWrapper.Value;
+        set => _scalabilityAdWrapper.Value = value;
+    }
+
+    public static SystemService? systemService
+    {
+        get => _systemService.Value;
+        set => _systemService.Value = value;
+    }
+
+    public static AdUseCase? adUseCase
+    {
+        get => _adUseCase.Value;
+        set => _adUseCase.Value = value;
+    }
+
+    public static Core? instance => _instance.Value;
+
+    public static void InitBeforeSceneLoad()
+    {
+        var host = EngineHost.Current;
+        var go = new GameObject("Core");
+        _instance.Value = go.AddComponent<Core>();
+        go.DontDestroyOnLoad();
+
+        var wrapperTemplate = Resources.Load<Prefab<ScalabilityAdWrapper>>(ScalabilityAdWrapperTemplatePath)
+                              ?? throw new InvalidOperationException($"The template \"{ScalabilityAdWrapperTemplatePath}\" is not registered.");
+        var wrapper = wrapperTemplate.Instantiate();
+        scalabilityAdWrapper = wrapper;
+        var serviceTemplate = Resources.Load<Prefab<SystemService>>(SystemServiceTemplatePath)
+                              ?? throw new InvalidOperationException($"The template \"{SystemServiceTemplatePath}\" is not registered.");
+        var service = serviceTemplate.Instantiate();
+        systemService = service;
+        wrapper.GameObject.DontDestroyOnLoad();
+        service.GameObject.DontDestroyOnLoad();
+
+        adUseCase = new AdUseCase(service);
+        service.ManualStart(ABTest.abTestEntries, null);
+        service.scalabilityAdWrapperForAttribution = wrapper;
+        MasterData.ResetAll();
+        MasterData.Initialize();
+        RenderWorld.For(host).GlobalKeywords.Remove("REMOVE_SPECULAR");
+        service.InitNoConnectionWindow(ABTest.GetNoConnectionToleranceSeconds());
+        host.Log.Info("Core: services started.");
+    }
+
+    /// <summary>Saves what the services keep in memory as the process ends.</summary>
+    public static void OnApplicationQuit() => systemService?.OnApplicationQuit();
+
+    protected override void Update()
+    {
+        adUseCase?.ManualUpdate(Time.DeltaTime);
+        LoadRewardedIfNeeded();
+    }
+
+    /// <summary>At most one rewarded request every 2 s of real time, whatever the time scale, and none while one is ready.</summary>
+    public void LoadRewardedIfNeeded()
+    {
+        _loadRewardedCheckTime += Time.UnscaledDeltaTime;
+        if (_loadRewardedCheckTime <= LoadRewardedCheckInterval) return;
+        _loadRewardedCheckTime = 0;
+        if (systemService is { } service && !service.RewardedReady) service.LoadRewarded();
+    }
 }

@@ -18,6 +18,9 @@ public sealed class MyTownButton : Component
     public Sprite? _houseSprite;
     ButtonView? _buttonView;
 
+    /// <summary>The badge is up: the stars held can finish a building or reach the next rank.</summary>
+    public bool badgeShown => _badge is { Enabled: true } && GameObject.ActiveInHierarchy;
+
     protected override void Awake() => UpdateIcon();
 
     public void UpdateIcon()

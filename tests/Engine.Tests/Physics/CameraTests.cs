@@ -115,4 +115,29 @@ public class CameraTests
         Assert.Equal(ray.GetPoint(expected), plane.Intersect(ray));
         Assert.Equal(-origin.Z, plane.GetDistanceToPoint(origin), 4);
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference HostWithACameraThatShutsDown()
+    {
+        var test = new TestHost();
+        MakeCamera(orthographic: true, Vector3.Zero);
+        test.Step();
+        var host = new WeakReference(test.Host);
+        test.Dispose();
+        return host;
+    }
+
+    [Fact]
+    public void AHostThatShutDownIsNotKeptAliveByItsCameras()
+    {
+        var old = HostWithACameraThatShutsDown();
+        using var next = new TestHost();
+        MakeCamera(orthographic: true, Vector3.Zero);
+        next.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(old.IsAlive);
+    }
 }

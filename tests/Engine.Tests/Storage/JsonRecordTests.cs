@@ -42,4 +42,43 @@ public class JsonRecordTests
         Assert.Equal(1, value.savedLevelIndex);
         Assert.Single(messages);
     }
+
+    public class Entry
+    {
+        public int id;
+    }
+
+    public class WithEntries
+    {
+        public int level;
+        public List<Entry> entries = new();
+    }
+
+    [Theory]
+    [InlineData("{\"level\":3,\"entries\":[{\"id\":1}]}", RecordState.Whole, "")]
+    [InlineData("{\"level\":3,\"entries\":[]}", RecordState.Whole, "")]
+    [InlineData("{\"entries\":[]}", RecordState.Partial, "level is missing")]
+    [InlineData("{\"level\":3,\"entries\":[{\"id\":1,\"idd\":2}]}", RecordState.Partial, "entries[0].idd is not a field of Entry")]
+    [InlineData("{\"level\":3,\"entries\":[{}]}", RecordState.Partial, "entries[0].id is missing")]
+    [InlineData("{\"level\":3,\"entries\":null}", RecordState.Partial, "entries is null")]
+    [InlineData("{\"level\":3,\"entries\":[null]}", RecordState.Partial, "entries[0] is null")]
+    [InlineData("{\"level\":\"3\",\"entries\":[]}", RecordState.Damaged, "cannot be read")]
+    [InlineData("{\"level\":2147483648,\"entries\":[]}", RecordState.Damaged, "cannot be read")]
+    [InlineData("[3]", RecordState.Damaged, "not a record")]
+    [InlineData("{\"level\":3,", RecordState.Damaged, "is not valid JSON")]
+    public void A_record_reads_back_whole_partial_or_damaged(string json, RecordState state, string problem)
+    {
+        var read = JsonRecord.Read<WithEntries>(json);
+        Assert.Equal(state, read.State);
+        Assert.Contains(problem, read.Problem);
+        Assert.Equal(state != RecordState.Damaged, read.Value is not null);
+    }
+
+    [Fact]
+    public void Numbers_a_save_could_never_write_are_damage()
+    {
+        Assert.Equal(RecordState.Damaged, JsonRecord.Read<Sample>("{\"ratio\":1e300}").State);
+        var deep = new string('[', 70) + new string(']', 70);
+        Assert.Equal(RecordState.Damaged, JsonRecord.Read<Sample>("{\"tags\":" + deep + "}").State);
+    }
 }

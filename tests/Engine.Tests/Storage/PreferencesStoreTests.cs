@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace BlobMerge.Engine.Tests;
 
 public sealed class PreferencesStoreTests : IDisposable
@@ -40,6 +42,9 @@ public sealed class PreferencesStoreTests : IDisposable
         { "garbage", new byte[] { 0xFF, 0x00, 0x13, 0x37, 0xC3 } },
         { "not an object", "[1,2,3]"u8.ToArray() },
         { "wrong value type", "{\"level\":{\"nested\":1}}"u8.ToArray() },
+        { "invalid UTF-8 inside a text", [.. "{\"level\":\"a"u8, 0xC3, 0x28, .. "b\"}"u8] },
+        { "a lone continuation byte", [(byte)'{', (byte)'"', 0x80, (byte)'"', (byte)':', (byte)'1', (byte)'}'] },
+        { "a number past the float range", "{\"level\":1e999}"u8.ToArray() },
     };
 
     [Theory]
@@ -106,6 +111,111 @@ public sealed class PreferencesStoreTests : IDisposable
             Assert.Contains(_messages, m => m.Type == LogType.Error && m.Text.Contains("failed"));
         }
         finally { File.Delete(_folder); }
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo(string path, uint mode);
+
+    /// <summary>Opens the store on another thread so that a hang fails the test instead of stopping the run.</summary>
+    PreferencesStore OpenWithin(TimeSpan limit)
+    {
+        var open = Task.Run(Open);
+        Assert.True(open.Wait(limit), "opening the store hung");
+        return open.Result;
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to an endless device")]
+    [InlineData("a folder")]
+    [InlineData("an oversized file")]
+    public void SomethingOtherThanASmallRegularFileIsSetAsideAndTheBackupUsed(string what)
+    {
+        var p = Open();
+        p.SetInt("stars", 5);
+        p.Save();
+        p.Save(); // the backup holds stars 5 too
+        File.Delete(FilePath);
+        switch (what)
+        {
+            case "a pipe": Assert.Equal(0, MakeFifo(FilePath, 0x1B6)); break;
+            case "a link to an endless device": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            case "a folder": Directory.CreateDirectory(Path.Combine(FilePath, "inner")); break;
+            default:
+                using (var big = File.Create(FilePath))
+                {
+                    big.Write("{\"stars\":9}"u8);
+                    big.SetLength(PreferencesStore.MaxFileBytes + 1);
+                }
+                break;
+        }
+
+        var q = OpenWithin(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(5, q.GetInt("stars"));
+        Assert.Contains(_messages, m => m.Type == LogType.Error && m.Text.Contains(FilePath));
+        Assert.True(File.Exists(FilePath + ".damaged") || Directory.Exists(FilePath + ".damaged"), $"{what} was not set aside");
+        q.SetInt("stars", 6);
+        Assert.True(q.Save());
+        Assert.Equal(6, Open().GetInt("stars"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeReadIsNeverSavedOverNorReplacedByTheBackup()
+    {
+        var p = Open();
+        p.SetInt("levels", 5);
+        p.Save();
+        p.SetInt("levels", 8);
+        p.Save(); // file: 8 levels, backup: 5
+        var before = File.ReadAllBytes(FilePath);
+
+        var q = new PreferencesStore(_folder, _log, (path, limit) => path == FilePath
+            ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+            : (File.Exists(path) ? File.ReadAllBytes(path) : null, ""));
+
+        Assert.Contains(_messages, m => m.Type == LogType.Error && m.Text.Contains("cannot be read") && m.Text.Contains("not damaged"));
+        Assert.False(q.Save());
+        Assert.True(q.SavesFailing);
+        Assert.Equal(before, File.ReadAllBytes(FilePath));
+        Assert.False(File.Exists(FilePath + ".damaged"));
+        Assert.Equal(8, Open().GetInt("levels"));
+    }
+
+    [Fact]
+    public void ASaveWritesTheDataOnceAndMovesThePreviousFileToTheBackup()
+    {
+        var p = Open();
+        p.SetString("big", new string('x', 100_000));
+        p.Save();
+        var old = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(FilePath, old);
+        var previous = File.ReadAllBytes(FilePath);
+
+        p.SetInt("stars", 1);
+        Assert.True(p.Save());
+
+        // A copy would carry a new time: the backup is the previous file itself, moved by a rename.
+        Assert.Equal(old, File.GetLastWriteTimeUtc(FilePath + ".bak"));
+        Assert.Equal(previous, File.ReadAllBytes(FilePath + ".bak"));
+        Assert.Equal(1, Open().GetInt("stars"));
+    }
+
+    [Fact]
+    public void SavingReportsAFailureOnceAndRecoversWhenTheFolderIsUsableAgain()
+    {
+        var p = Open();
+        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be created
+        p.SetInt("stars", 1);
+        Assert.False(p.Save());
+        Assert.False(p.Save());
+        Assert.True(p.SavesFailing);
+        Assert.Single(_messages, m => m.Type == LogType.Error && m.Text.Contains("failed"));
+
+        Directory.Delete(FilePath + ".tmp");
+        Assert.True(p.Save());
+        Assert.False(p.SavesFailing);
+        Assert.Equal(1, Open().GetInt("stars"));
     }
 
     public void Dispose()

@@ -65,4 +65,27 @@ public class PanAndZoomTests
         // Fingers twice as far apart halve the size, but not below the minimum.
         Assert.Equal(5f, view.OrthographicSize, 4);
     }
+
+    [Fact]
+    public void The_wheel_zooms_towards_the_point_under_the_pointer_and_stays_in_bounds()
+    {
+        using var ui = new UiFixture();
+        var (control, view, _) = Make(ui);
+        // 960 pixels show 2 × 10 units; the pointer is 96 px right of and 48 px above the centre: (2, 1) units off.
+        var pointer = new Vector2(270 + 96, 480 + 48);
+        ui.Send(PointerAction.Move, pointer);
+        ui.Send(PointerAction.Scroll, pointer, scroll: new Vector2(0, 1));
+        Assert.Equal(9f, view.OrthographicSize, 4);
+        // The world point (2, 1) stays under the pointer: it is now 0.9 × (2, 1) from the new centre.
+        Assert.Equal(2f - 0.9f * 2f, view.Position.X, 4);
+        Assert.Equal(1f - 0.9f * 1f, view.Position.Y, 4);
+
+        control.Bounds = new RectF(-1, -1, 2, 2);
+        ui.Drag(new Vector2(270, 480), new Vector2(270 - 2000, 480 - 2000));
+        Assert.Equal(new Vector3(1, 1, 0), view.Position);
+        for (var i = 0; i < 40; i++) ui.Send(PointerAction.Scroll, pointer, scroll: new Vector2(0, -1));
+        Assert.Equal(control.MaxSize, view.OrthographicSize, 4);
+        Assert.InRange(view.Position.X, -1f, 1f);
+        Assert.InRange(view.Position.Y, -1f, 1f);
+    }
 }

@@ -14,9 +14,10 @@ public sealed class GameFixture : IDisposable
 {
     /// <param name="board">Replaces the first level's template, so the scene plays this board at index 0.</param>
     /// <param name="headers">How many of its headers the scene keeps (a scene with fewer is misconfigured).</param>
-    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null, int headers = 3)
+    public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null, int headers = 3,
+        string? contentRoot = null)
     {
-        Test = new TestHost(seed, dataFolder);
+        Test = new TestHost(seed, dataFolder, contentRoot);
         GameSetup.Install(Host);
         if (headers < 3) Host.Scenes.Register(MainScene.Name, () => BuildWithHeaders(headers));
         if (board is not null) Host.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board));

@@ -1,4 +1,5 @@
 using BlobMerge.Engine;
+using System.Numerics;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Scenarios;
@@ -52,6 +53,46 @@ public class HeaderTests
         foreach (var icon in icons)
             Assert.True(icon._number.PreferredWidth <= icon.GameObject.RectTransform.Size.X * 0.8f + 0.5f, icon._number.Content + " overflows its icon");
         Assert.True(icons[1]._number.FontSize < icons[0]._number.FontSize);
+    }
+
+    [Fact]
+    public void AMetGoalsCheckLandsFaintFromTwentyTimesItsSizeAboveTheOtherIcons()
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 5), (1, 4), (2, 6)]));
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        g.WaitUntilPlayable();
+        var icons = header._ballIcons.GetUsedAll().ToList();
+        var first = icons[0];
+        first.PlayComplete();
+        var check = first._check;
+        Assert.True(check.Enabled && !first._number.GameObject.ActiveSelf);
+        Assert.Equal(20f, check.Transform.LocalScale.X, 3);
+        Assert.InRange(check.Color.A, 0.1f, 0.3f);
+        Assert.Equal(first.Transform.Parent!.ChildCount - 1, first.Transform.GetSiblingIndex());
+
+        var alphas = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            g.Step();
+            alphas.Add(check.Color.A);
+        }
+        Assert.Equal(Vector3.One, check.Transform.LocalScale);
+        Assert.Equal(1f, check.Color.A, 3);
+        Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second >= p.First - 1e-4f), "the check grows more opaque as it shrinks");
+        // The icons keep their places in the row.
+        Assert.Equal(icons, header._ballIcons.GetUsedAll());
+    }
+
+    [Theory]
+    [InlineData(0.06f, 0.06f, false)] // a corner
+    [InlineData(0.75f, 0.25f, false)] // inside the icon's circle, beside the mark
+    [InlineData(0.43f, 0.31f, true)] // on the stroke (y from the bottom)
+    public void TheCheckGlyphIsClearAroundTheMark(float u, float v, bool opaque)
+    {
+        using var t = new BlobMerge.Engine.Tests.TestHost();
+        var texture = IconArt.Check.Texture;
+        var pixel = texture.Pixels[(int)(v * texture.Height) * texture.Width + (int)(u * texture.Width)];
+        Assert.True(opaque ? pixel.A > 0.95f : pixel.A < 0.02f, $"alpha {pixel.A} at ({u}, {v})");
     }
 
     [Fact]

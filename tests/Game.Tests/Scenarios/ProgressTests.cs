@@ -65,6 +65,39 @@ public class ProgressTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    [Fact]
+    public void WhileSavesFailThePlayerSeesANoticeThatGoesOnceASaveWorks()
+    {
+        using var g = new GameFixture();
+        g.WaitUntilPlayable();
+        var notice = g.Host.Scenes.FindObjectOfType<GameKit.Scripts.Views.Ui.SaveFailureNotice>()!;
+        Assert.False(notice.shown);
+
+        var blocker = g.Host.Prefs.FilePath + ".tmp";
+        Directory.CreateDirectory(blocker); // the save's temporary file cannot be made, as on a full or read-only disk
+        Common.gameData.EarnStar(3);
+        g.Step();
+        Assert.True(notice.shown);
+        Assert.Equal(3, Common.gameData.ownedStarQuantity);
+
+        Directory.Delete(blocker);
+        Common.Save();
+        g.Step();
+        Assert.False(notice.shown);
+    }
+
+    [Theory]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    [InlineData(int.MaxValue)]
+    public void ALevelIndexNoPlayerCanReachStillPlaysALevel(int savedLevelIndex)
+    {
+        using var g = new GameFixture(levelIndex: savedLevelIndex);
+        g.WaitUntilPlayable();
+        Assert.NotEmpty(g.ValidBalls);
+        Assert.Empty(g.Test.Exceptions);
+    }
+
     /// <summary>A second process start on the same data folder: a fresh host and the game's stored record.</summary>
     sealed class TestHostWithGame(string folder) : IDisposable
     {

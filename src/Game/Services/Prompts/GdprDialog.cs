@@ -73,6 +73,10 @@ public sealed class GdprDialog : Component
         var privacy = DialogKit.PillButton("PrivacyPolicyButton", card, "Privacy policy", DialogKit.Secondary, new Vector2(520, 120), new Vector2(0, -260));
         var accept = DialogKit.PillButton("AcceptButton", card, "Accept", DialogKit.Primary, new Vector2(520, 140), new Vector2(0, -420));
         root.GameObject.SetActive(false);
+        var modal = root.GameObject.AddComponent<ModalPanel>();
+        modal.FocusRing = DialogKit.FocusRing(card);
+        modal.AddButton(accept);
+        modal.AddButton(privacy);
         var dialog = root.GameObject.AddComponent<GdprDialog>();
         dialog.messageText = message;
         dialog.blackScreen = black;

@@ -151,6 +151,8 @@ public sealed class NoConnectionWindow : Component
         window.icon.RectTransform.AnchoredPosition = new Vector2(0, 130);
         window.text = DialogKit.Body(frame, Message(SystemLanguage.English), -110f, 240f);
         window.blackScreen.Enabled = false;
+        // Nothing to press: while it shows, keys reach nothing at all.
+        frame.GameObject.AddComponent<ModalPanel>();
         frame.GameObject.SetActive(false);
         return window;
     });

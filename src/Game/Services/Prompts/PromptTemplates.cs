@@ -10,6 +10,8 @@ public static class PromptTemplates
     {
         resources.Register(NoConnectionWindow.TemplatePath, NoConnectionWindow.Template);
         resources.Register(GdprDialog.TemplatePath, GdprDialog.Template);
+        resources.Register(FpsView.TemplatePath, FpsView.Template);
+        resources.Register(DebugMenuBase.TemplatePath, DebugMenuBase.Template);
         MusicLibrary.Register(resources);
     }
 }

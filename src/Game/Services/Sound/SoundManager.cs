@@ -61,17 +61,19 @@ public sealed partial class SoundManager : Component
 
     protected override void Awake()
     {
-        bgmChannels = [NewChannel("BgmChannel0"), NewChannel("BgmChannel1")];
+        bgmChannels = [NewChannel("BgmChannel0", AudioGroup.Music), NewChannel("BgmChannel1", AudioGroup.Music)];
         seChannels = new Channel[Math.Max(0, seChannelCount)];
-        for (var i = 0; i < seChannels.Length; i++) seChannels[i] = NewChannel("SeChannel" + i);
+        for (var i = 0; i < seChannels.Length; i++) seChannels[i] = NewChannel("SeChannel" + i, AudioGroup.Effects);
         clipManager = new ClipManager(EngineHost.Current, assetRootPath, clipCacheSize);
     }
 
-    Channel NewChannel(string name)
+    Channel NewChannel(string name, AudioGroup group)
     {
         var child = new GameObject(name);
         child.Transform.SetParent(Transform, worldPositionStays: false);
-        return new Channel(child.AddComponent<AudioSource>());
+        var source = child.AddComponent<AudioSource>();
+        source.Group = group;
+        return new Channel(source);
     }
 
     protected override void Update()

@@ -67,6 +67,12 @@ public sealed class ReviewDialog : Component
         StarButtons = buttons;
         NotNowButton = DialogKit.PillButton("NotNowButton", card, "Not now", DialogKit.Secondary, new Vector2(440, 120), new Vector2(0, -230));
         NotNowButton.OnClick.AddListener(() => Close(0, "not now"));
+        var modal = GameObject.AddComponent<ModalPanel>();
+        modal.FocusRing = DialogKit.FocusRing(card);
+        foreach (var star in buttons) modal.AddButton(star);
+        modal.AddButton(NotNowButton);
+        modal.Focus(NotNowButton);
+        modal.OnBack = () => Close(0, "not now");
     }
 
     void Rate(int stars)

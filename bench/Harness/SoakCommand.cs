@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Globalization;
+using BlobMerge.Engine;
+using Sorvelle;
+
+namespace BlobMerge.Bench;
+
+/// <summary>
+/// <c>bench -- soak [LEVELS]</c>: the whole game headless, played by a bot that taps the best merge,
+/// bounces a bubble when nothing merges and presses retry when an attempt goes nowhere, until LEVELS
+/// levels are cleared (default 1,000). A level that has not ended after 5 minutes of game time is a
+/// stall: it is counted and skipped. Free levels never end and are skipped at once. Memory growth is the
+/// resident memory at the end over the one after the first tenth of the levels.
+/// </summary>
+public static class SoakCommand
+{
+    const float Dt = 1f / 60f;
+    const float StallSeconds = 300f;
+    const string CompleteLine = "[GameManager] Complete Level";
+
+    public static void Run(string[] args)
+    {
+        var levels = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1000;
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-soak", Guid.NewGuid().ToString("N"));
+        int completed = 0, exceptions = 0, stalls = 0, skippedFree = 0;
+        var clock = Stopwatch.StartNew();
+        long startMemory = 0, endMemory;
+        long frames = 0;
+        try
+        {
+            using var host = new EngineHost(new EngineOptions
+            {
+                DataFolder = folder, Seed = 1, Headless = true, LogToConsole = false,
+                LogListener = m =>
+                {
+                    if (m.Type == LogType.Exception)
+                    {
+                        exceptions++;
+                        Console.Error.WriteLine($"soak: exception: {m.Text}\n{m.StackTrace}");
+                    }
+                    else if (m.Text == CompleteLine) completed++;
+                },
+            });
+            GameSetup.Install(host);
+            var player = new GameObject("SoakPlayer");
+            player.DontDestroyOnLoad();
+            player.AddComponent<SoakPlayer>();
+            host.Scenes.LoadScene(MainScene.Name);
+
+            var levelIndex = int.MinValue;
+            var levelSeconds = 0f;
+            while (completed < levels)
+            {
+                host.Step(Dt);
+                frames++;
+                // Measured once the first tenth is played: start-up, JIT and pools are warm by then.
+                if (startMemory == 0 && completed >= Math.Max(1, levels / 10)) startMemory = ResidentBytes();
+                var manager = host.Scenes.FindObjectOfType<GameScene>()?.manager;
+                if (manager?.level is not { } level || !level.IsAlive()) continue;
+                var index = Common.gameData.savedLevelIndex;
+                if (index != levelIndex)
+                {
+                    levelIndex = index;
+                    levelSeconds = 0;
+                }
+                levelSeconds += Dt;
+                if (manager.state != IGameRule.State.Game) continue;
+                if (level is FreeLevel)
+                {
+                    skippedFree++;
+                    manager.CompleteLevel();
+                }
+                else if (levelSeconds > StallSeconds)
+                {
+                    stalls++;
+                    Console.Error.WriteLine($"soak: level {level.GameObject.Name} (index {index}) has not ended after {StallSeconds} s");
+                    levelSeconds = 0;
+                    manager.CompleteLevel();
+                }
+                if (completed % 100 == 0 && levelSeconds == Dt)
+                    Console.Error.WriteLine($"soak: {completed} levels, {clock.Elapsed.TotalSeconds:0} s");
+            }
+            endMemory = ResidentBytes();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+        Measure.Print("soak.levels", completed);
+        Measure.Print("soak.exceptions", exceptions);
+        Measure.Print("soak.stalls", stalls);
+        Measure.Print("soak.free_levels_skipped", skippedFree);
+        Measure.Print("soak.memory_growth", startMemory == 0 ? 0 : (double)endMemory / startMemory);
+        Measure.Print("soak.resident_mb", endMemory / 1048576.0);
+        Measure.Print("soak.game_hours", frames * Dt / 3600);
+        Measure.Print("soak.seconds", clock.Elapsed.TotalSeconds);
+    }
+
+    static long ResidentBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64;
+    }
+}
+
+/// <summary>
+/// Plays as a patient player: waits for a still board and taps the best merge; with nothing to merge it
+/// taps a bubble anyway (it bounces, which can shake a stuck board loose); after a minute without an
+/// end in one attempt it presses retry.
+/// </summary>
+public sealed class SoakPlayer : Component
+{
+    const float PauseBetweenTaps = 0.3f;
+    const float RetryAfter = 60f;
+
+    float _wait;
+    float _restless;
+    float _attempt;
+    Level? _level;
+
+    protected override void Update()
+    {
+        var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
+        var level = manager?.level;
+        var camera = manager?.vc.gameViews.camera.main;
+        if (manager is null || level is null || !level.IsAlive() || camera is null || manager.state != IGameRule.State.Game)
+        {
+            _wait = PauseBetweenTaps;
+            return;
+        }
+        if (level != _level)
+        {
+            _level = level;
+            _attempt = 0;
+        }
+        if ((_attempt += Time.DeltaTime) > RetryAfter)
+        {
+            _attempt = 0;
+            manager.OnClickedRetryButton();
+            return;
+        }
+        if (level.merging || (_wait -= Time.DeltaTime) > 0) return;
+        if (level.HasAnyMovingBalls() && (_restless += Time.DeltaTime) < AutoPlayer.MaxWaitForRest) return;
+        _restless = 0;
+        _wait = PauseBetweenTaps;
+        var target = AutoPlayer.ChooseTap(level) ?? AnyBubble(level);
+        if (target is not null) AutoPlayer.Tap(camera, target);
+    }
+
+    static Ball? AnyBubble(Level level)
+    {
+        var valid = level.allBalls.Where(b => b.valid && !b.merging).ToList();
+        return valid.Count == 0 ? null : valid[EngineHost.Current.Random.Gameplay.Range(0, valid.Count)];
+    }
+}

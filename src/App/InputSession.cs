@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using BlobMerge.Engine;
+using Sorvelle;
+
+namespace BlobMerge.App;
+
+/// <summary>
+/// --record and --replay. A replay runs headless on a fresh data folder holding the recorded start of
+/// the saves, with the recorded seed, size, frame times and input, and prints a hash of the board and the
+/// records at the end; a recording prints the same hash, so a replay that matches it repeats the session.
+/// </summary>
+public sealed class InputSession : IDisposable
+{
+    readonly EngineHost _host;
+    readonly InputRecorder? _recorder;
+    readonly InputReplayer? _replayer;
+    readonly string? _replayFolder;
+
+    InputSession(EngineHost host, InputRecorder? recorder, InputReplayer? replayer, string? replayFolder)
+    {
+        _host = host;
+        _recorder = recorder;
+        _replayer = replayer;
+        _replayFolder = replayFolder;
+    }
+
+    /// <summary>
+    /// For a replay, the options the recording asks for and its data folder made ready; the options as
+    /// they are otherwise. Throws <see cref="FormatException"/> for a recording that cannot be read.
+    /// </summary>
+    public static AppOptions Prepare(AppOptions options, out InputRecording? recording)
+    {
+        recording = null;
+        if (options.Replay is not { } file) return options;
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"the recording '{file}' cannot be read: {e.Message}", e);
+        }
+        try { recording = InputRecording.Parse(text); }
+        catch (FormatException e) { throw new FormatException($"the recording '{file}': {e.Message}", e); }
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-replay", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        if (recording.Prefs is { } prefs) File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), prefs);
+        var o = recording.Options;
+        return options with
+        {
+            Headless = true, Seed = recording.Seed, Width = recording.Width, Height = recording.Height,
+            DataDir = folder, Frames = recording.LastFrame, AutoPlay = false, Screenshot = null,
+            Scene = o.GetValueOrDefault("scene"), Ads = o.GetValueOrDefault("ads"),
+            NoAds = o.ContainsKey("no-ads"), Offline = o.ContainsKey("offline"),
+        };
+    }
+
+    /// <summary>Starts recording or replaying once the game is installed; null when neither was asked for.</summary>
+    public static InputSession? Start(AppOptions options, EngineHost host, InputRecording? recording)
+    {
+        if (recording is not null) return new InputSession(host, null, new InputReplayer(host, recording, EngineOptions.HeadlessFrameTime), options.DataDir);
+        if (options.Record is not { } file) return null;
+        // The recording starts from the records as the game reads them, recovered where they had to be.
+        _ = Common.gameData;
+        try
+        {
+            return new InputSession(host, new InputRecorder(host, file, SessionOptions(options)), null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            host.Log.Error($"Cannot record to '{file}': {e.Message}. The game runs without a recording.");
+            return null;
+        }
+    }
+
+    static Dictionary<string, string> SessionOptions(AppOptions options)
+    {
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (options.Scene is { } scene) kept["scene"] = scene;
+        if (options.Ads is { } ads) kept["ads"] = ads;
+        if (options.NoAds) kept["no-ads"] = "";
+        if (options.Offline) kept["offline"] = "";
+        return kept;
+    }
+
+    public Func<float> FrameTime(Func<float> frameTime) =>
+        _replayer is not null ? _replayer.NextFrameTime : _recorder?.Wrap(frameTime) ?? frameTime;
+
+    /// <summary>Ends the session: the recording's last line, or the replay's hash and figures.</summary>
+    public void Finish()
+    {
+        _recorder?.Finish();
+        var prefix = _replayer is not null ? "replay" : "record";
+#pragma warning disable RS0030 // the App prints the figures a harness or a bug report reads
+        Console.WriteLine($"{prefix}.frames {_host.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"{prefix}.hash {Hash(_host)}");
+#pragma warning restore RS0030
+    }
+
+    /// <summary>The board (level, state, every bubble's value and position bits) and the progress record.</summary>
+    public static string Hash(EngineHost host)
+    {
+        var text = new StringBuilder();
+        if (host.Scenes.FindObjectOfType<GameScene>()?.manager is { } manager)
+        {
+            text.Append(manager.state).Append('|');
+            if (manager.level is { } level && level.IsAlive())
+            {
+                text.Append(level.GameObject.Name).Append('|');
+                foreach (var ball in level.allBalls)
+                {
+                    var p = ball.GetPosition();
+                    text.Append(ball.valid ? 'v' : 'x').Append(ball.mergeValue).Append('@')
+                        .Append(BitConverter.SingleToInt32Bits(p.X)).Append(',').Append(BitConverter.SingleToInt32Bits(p.Y)).Append(';');
+                }
+            }
+        }
+        text.Append('|').Append(host.Prefs.GetString(IGameRule.PrefsGameData));
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
+    }
+
+    public void Dispose()
+    {
+        _recorder?.Dispose();
+        if (_replayFolder is null) return;
+        try { Directory.Delete(_replayFolder, recursive: true); }
+        catch (IOException) { }
+    }
+}

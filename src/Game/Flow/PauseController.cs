@@ -1,0 +1,109 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The board's pause: Escape, the header's pause button, or the window losing the focus during a level
+/// opens the pause panel and holds scaled time still (physics, tweens, the level's routines, the merge
+/// animations); unscaled waits go on. Restart goes through the game manager's retry, so it is recorded
+/// and paced as a retry. R restarts the level while no panel is open.
+/// </summary>
+public sealed class PauseController : Component
+{
+    /// <summary>The clock's pause reason while the panel is open.</summary>
+    public const string PauseReason = "pause panel";
+
+    public GameScene _gameScene = null!;
+    public PausePanel _panel = null!;
+    EngineHost _host = null!;
+    UiSystem _ui = null!;
+    bool _hooked;
+
+    public PausePanel panel => _panel;
+    public bool isPaused => _panel.IsShown;
+
+    GameManager? manager => _gameScene.manager;
+
+    /// <summary>A level is being played: set up and in play, not in its closing sequence.</summary>
+    bool inLevel => manager is { level: not null, state: IGameRule.State.Game };
+
+    protected override void Awake()
+    {
+        _host = EngineHost.Current;
+        _ui = UiSystem.For(_host);
+        _ui.BackRequested += OnBack;
+        _ui.KeyPressed += OnKey;
+        _host.Device.SuspendChanged += OnSuspendChanged;
+        _hooked = true;
+        _panel._resumeButton.OnClick.AddListener(Resume);
+        _panel._restartButton.OnClick.AddListener(Restart);
+        _panel._soundButton.OnClick.AddListener(() => AudioSettings.SetSound(!AudioSettings.soundOn));
+        _panel._musicButton.OnClick.AddListener(() => AudioSettings.SetMusic(!AudioSettings.musicOn));
+        _panel._fullScreenButton.OnClick.AddListener(() => _host.Device.Window?.ToggleFullScreen());
+        _panel._quitButton.OnClick.AddListener(() => QuitDialog.Open());
+        _panel._modal.OnBack = Resume;
+    }
+
+    protected override void Start()
+    {
+        // Every header the scene may show gets the button; the view controller picks one of them.
+        foreach (var root in _host.Scenes.AllRoots())
+            foreach (var header in root.GetComponentsInChildren<GameHeader>(includeInactive: true))
+                header.InitPauseButton(Open);
+    }
+
+    public void Open()
+    {
+        if (_panel.IsShown) return;
+        _panel.Show(canRestart: inLevel);
+        _host.Clock.Pause(PauseReason);
+        _host.Log.Info("Paused");
+    }
+
+    public void Resume()
+    {
+        if (!_panel.IsShown) return;
+        _panel.Hide();
+        _host.Clock.Resume(PauseReason);
+        _host.Log.Info("Resumed");
+    }
+
+    /// <summary>A retry, as the header's retry button makes it; nothing outside a level in play.</summary>
+    public void Restart()
+    {
+        if (!inLevel) return;
+        Resume();
+        _host.Log.Info("Restart level");
+        manager!.OnClickedRetryButton();
+    }
+
+    void OnBack()
+    {
+        if (_panel.IsShown) Resume();
+        else Open();
+    }
+
+    void OnKey(GameKey key)
+    {
+        if (key == GameKey.R) Restart();
+    }
+
+    void OnSuspendChanged(bool suspended)
+    {
+        // Coming back finds the panel open, so play starts again only when the player says so.
+        if (suspended && inLevel) Open();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_hooked)
+        {
+            _ui.BackRequested -= OnBack;
+            _ui.KeyPressed -= OnKey;
+            _host.Device.SuspendChanged -= OnSuspendChanged;
+            _hooked = false;
+        }
+        _host.Clock.Resume(PauseReason);
+    }
+}

@@ -1,0 +1,23 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace GameKit.Scripts.Views.Ui;
+
+/// <summary>
+/// Tells the player, while it lasts, that saving fails: progress made now would be lost on quitting,
+/// and a log line alone is never seen. Hides itself once a save works again.
+/// </summary>
+public sealed class SaveFailureNotice : Component
+{
+    public const string Message = "Progress cannot be saved right now";
+
+    public GameObject _panel = null!;
+
+    public bool shown => _panel.ActiveSelf;
+
+    protected override void Update()
+    {
+        var failing = EngineHost.Current.Prefs.SavesFailing;
+        if (failing != _panel.ActiveSelf) _panel.SetActive(failing);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The pause card over the board: Resume, Restart level, the sound, music and full-screen switches and
+/// Quit, on its own canvas above the headers. It only shows and reports clicks; the pause controller
+/// decides what they do. The switches show their state in their label and colour.
+/// </summary>
+public sealed class PausePanel : Component
+{
+    public const int SortOrder = 800;
+    public const string Title = "Paused";
+    static readonly Vector2 ButtonSize = new(620, 112);
+    const float ButtonStep = 134f;
+
+    public GameObject _content = null!;
+    public ModalPanel _modal = null!;
+    public Button _resumeButton = null!;
+    public Button _restartButton = null!;
+    public Button _soundButton = null!;
+    public Button _musicButton = null!;
+    public Button _fullScreenButton = null!;
+    public Button _quitButton = null!;
+
+    public bool IsShown => _content.ActiveSelf;
+    public ModalPanel modal => _modal;
+    public Button resumeButton => _resumeButton;
+    public Button restartButton => _restartButton;
+    public Button soundButton => _soundButton;
+    public Button musicButton => _musicButton;
+    public Button fullScreenButton => _fullScreenButton;
+    public Button quitButton => _quitButton;
+
+    /// <summary>Shows the card with the focus on Resume.</summary>
+    public void Show(bool canRestart)
+    {
+        _restartButton.Interactable = canRestart;
+        _content.SetActive(true);
+        _modal.Focus(_resumeButton);
+        Refresh();
+    }
+
+    public void Hide() => _content.SetActive(false);
+
+    /// <summary>Labels and colours from the settings as they are now (the window may leave full screen by itself).</summary>
+    public void Refresh()
+    {
+        var window = EngineHost.Current.Device.Window;
+        SetSwitch(_soundButton, "Sound", AudioSettings.soundOn);
+        SetSwitch(_musicButton, "Music", AudioSettings.musicOn);
+        SetSwitch(_fullScreenButton, "Full screen", window?.FullScreen ?? false);
+        _fullScreenButton.Interactable = window is not null;
+        Plate(_restartButton).Color = DialogKit.Secondary;
+        Dim(_restartButton);
+        Dim(_fullScreenButton);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (IsShown) Refresh();
+    }
+
+    static void SetSwitch(Button button, string name, bool on)
+    {
+        Label(button).Content = name + (on ? ": On" : ": Off");
+        Plate(button).Color = on ? DialogKit.Primary : DialogKit.Secondary;
+        // The knob sits at the end the switch points to, as a slide switch does.
+        if (button.Transform.Find("Knob") is RectTransform knob)
+        {
+            var x = ButtonSize.X / 2 - KnobInset;
+            knob.AnchoredPosition = new Vector2(on ? x : -x, 0);
+        }
+    }
+
+    const float KnobInset = 56f;
+
+    static void AddKnob(Button button)
+    {
+        var knob = UiBuild.Rect("Knob", button.GameObject.RectTransform);
+        knob.SizeDelta = new Vector2(ButtonSize.Y - 28, ButtonSize.Y - 28);
+        var image = knob.GameObject.AddComponent<Image>();
+        image.Color = Color.White.WithAlpha(0.9f);
+        image.CornerRadius = (ButtonSize.Y - 28) / 2;
+        image.RaycastTarget = false;
+    }
+
+    static void Dim(Button button)
+    {
+        var plate = Plate(button);
+        plate.Color = plate.Color with { A = button.Interactable ? 1f : 0.45f };
+    }
+
+    static Text Label(Button button) => button.GameObject.GetComponentInChildren<Text>()!;
+    static Image Plate(Button button) => button.GameObject.GetComponent<Image>()!;
+
+    /// <summary>The panel's tree on a canvas of its own, hidden until shown.</summary>
+    public static PausePanel Build()
+    {
+        var root = GameObject.CreateUi("PausePanel");
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var panel = root.AddComponent<PausePanel>();
+
+        var content = UiBuild.Rect("Content", root.RectTransform);
+        content.Stretch();
+        DialogKit.Dimmer("BlackScreen", content, 0.5f);
+        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1060));
+        DialogKit.Title(card, Title, 60f);
+        var ring = DialogKit.FocusRing(card);
+        var y = 274f;
+        Button Add(string name, string label, Color color)
+        {
+            var button = DialogKit.PillButton(name, card, label, color, ButtonSize, new Vector2(0, y));
+            y -= ButtonStep;
+            return button;
+        }
+        panel._resumeButton = Add("ResumeButton", "Resume", DialogKit.Primary);
+        panel._restartButton = Add("RestartButton", "Restart level", DialogKit.Secondary);
+        panel._soundButton = Add("SoundButton", "Sound: On", DialogKit.Primary);
+        panel._musicButton = Add("MusicButton", "Music: On", DialogKit.Primary);
+        panel._fullScreenButton = Add("FullScreenButton", "Full screen: Off", DialogKit.Secondary);
+        panel._quitButton = Add("QuitButton", "Quit", DialogKit.Secondary);
+        foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton }) AddKnob(b);
+
+        var modal = content.GameObject.AddComponent<ModalPanel>();
+        modal.FocusRing = ring;
+        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._quitButton })
+            modal.AddButton(b);
+        panel._modal = modal;
+        panel._content = content.GameObject;
+        content.GameObject.SetActive(false);
+        return panel;
+    }
+}

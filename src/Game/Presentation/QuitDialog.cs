@@ -1,0 +1,73 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// "Quit the game?" with Quit and Cancel, over everything else on its own canvas. Quit saves and ends the
+/// run with exit code 0, as closing the window does; Cancel and Escape close the card.
+/// </summary>
+public sealed class QuitDialog : Component
+{
+    public const int SortOrder = 950;
+    public const string Question = "Quit the game?";
+
+    public Button QuitButton { get; private set; } = null!;
+    public Button CancelButton { get; private set; } = null!;
+    public ModalPanel Modal { get; private set; } = null!;
+
+    /// <summary>The dialog open now, if any: a second request does not stack a second card.</summary>
+    public static QuitDialog? Current { get; private set; }
+
+    public static QuitDialog Open()
+    {
+        if (Current is { IsDestroyed: false } open) return open;
+        var root = GameObject.CreateUi("QuitDialog");
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var dialog = root.AddComponent<QuitDialog>();
+        dialog.Build(root.RectTransform);
+        Current = dialog;
+        EngineHost.Current.Log.Info("Quit dialog shown");
+        return dialog;
+    }
+
+    void Build(RectTransform root)
+    {
+        DialogKit.Dimmer("BlackScreen", root, 0.5f);
+        var card = DialogKit.CardPanel("Card", root, new Vector2(860, 560));
+        DialogKit.Title(card, Question);
+        DialogKit.Body(card, "Your progress is saved.", 30f, 80f);
+        var ring = DialogKit.FocusRing(card);
+        QuitButton = DialogKit.PillButton("QuitButton", card, "Quit", DialogKit.Primary, new Vector2(340, 130), new Vector2(-190, -150));
+        CancelButton = DialogKit.PillButton("CancelButton", card, "Cancel", DialogKit.Secondary, new Vector2(340, 130), new Vector2(190, -150));
+        QuitButton.OnClick.AddListener(Quit);
+        CancelButton.OnClick.AddListener(Close);
+        Modal = GameObject.AddComponent<ModalPanel>();
+        Modal.FocusRing = ring;
+        // Cancel first: Enter on a card opened by a stray Escape must not end the game.
+        Modal.AddButton(CancelButton);
+        Modal.AddButton(QuitButton);
+        Modal.OnBack = Close;
+    }
+
+    void Quit()
+    {
+        var host = EngineHost.Current;
+        host.Log.Info("Quit from the quit dialog");
+        host.Prefs.Save();
+        host.Quit(0);
+    }
+
+    public void Close()
+    {
+        if (IsDestroyed) return;
+        Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Current == this) Current = null;
+    }
+}

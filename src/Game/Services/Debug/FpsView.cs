@@ -1,0 +1,66 @@
+using System.Globalization;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Olvane.HyperCasual;
+
+namespace Olvane;
+
+/// <summary>
+/// The service layer's frame-rate overlay: the average rate, a rate that long frames pull down far more
+/// (a power mean of the frame times), and the render size and dpi the service reports.
+/// </summary>
+public sealed class FpsView : Component
+{
+    public const string TemplatePath = "Olvane/Prefabs/FpsView";
+
+    public Text text = null!;
+    public float spikePower = 8f;
+    public float interpolation = 0.05f;
+    SystemService? systemService;
+    float frameTime;
+    float frameTimePowered;
+
+    public float FrameTime => frameTime;
+
+    public void Show(SystemService? service)
+    {
+        systemService = service;
+        text.Enabled = true;
+    }
+
+    public void Hide() => text.Enabled = false;
+
+    protected override void Update() => Step(Time.UnscaledDeltaTime);
+
+    /// <summary>One frame of the running averages; public so a test can feed chosen frame times.</summary>
+    public void Step(float dt)
+    {
+        var k = Math.Clamp(interpolation, 0f, 1f);
+        var power = spikePower > 0f ? spikePower : 1f;
+        frameTime += (dt - frameTime) * k;
+        frameTimePowered += (MathF.Pow(dt, power) - frameTimePowered) * k;
+        if (!text.Enabled) return;
+        text.Content = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0} dpi={4}",
+            Rate(frameTime), Rate(MathF.Pow(frameTimePowered, 1f / power)),
+            systemService?.ScreenWidth ?? 0, systemService?.ScreenHeight ?? 0, systemService?.ScreenDpi ?? 0f);
+    }
+
+    static float Rate(float seconds) => seconds > 0f ? 1f / seconds : 0f;
+
+    public static readonly Prefab<FpsView> Template = new("FpsView", parent =>
+    {
+        var rect = Sorvelle.UiBuild.Rect("FpsView", parent!);
+        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0, 1);
+        rect.SizeDelta = new System.Numerics.Vector2(420, 200);
+        rect.AnchoredPosition = new System.Numerics.Vector2(230, -330);
+        var view = rect.GameObject.AddComponent<FpsView>();
+        view.text = rect.GameObject.AddComponent<Text>();
+        view.text.FontSize = 40f;
+        view.text.Color = Color.White;
+        view.text.OutlineWidth = 3f;
+        view.text.OutlineColor = new Color(0.1f, 0.08f, 0.14f);
+        view.text.Alignment = TextAnchor.UpperLeft;
+        view.text.Enabled = false;
+        return view;
+    });
+}

@@ -1,0 +1,35 @@
+using System.Globalization;
+using BlobMerge.Engine;
+using Olvane.HyperCasual;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The first scene: 60 frames per second, three quarters of the render resolution the adaptive
+/// resolution left, the interstitial interval for the pacing, then the level-select screen (or the
+/// game scene while the level-select screen is not part of the build).
+/// </summary>
+public sealed class LaunchScene : Component
+{
+    public const string SceneName = "Sorvelle/Scenes/LaunchScene";
+    public const string LevelSelectSceneName = "Sorvelle/Scenes/LevelSelectScene";
+    public const float ResolutionFactor = 0.75f;
+
+    public static void Register(EngineHost host) =>
+        host.Scenes.Register(SceneName, () => new GameObject("LaunchScene").AddComponent<LaunchScene>());
+
+    protected override void Awake()
+    {
+        var host = EngineHost.Current;
+        var device = host.Device;
+        device.TargetFrameRate = 60;
+        device.SetResolution((int)(device.RenderWidth * ResolutionFactor), (int)(device.RenderHeight * ResolutionFactor), true);
+        var interval = ABTest.GetInstInterval();
+        Log.Info("インステ広告の間隔は" + interval.ToString(CultureInfo.InvariantCulture) + "です。");
+        Core.adUseCase?.SetInterstitialInterval(interval);
+        host.Scenes.LoadScene(NextScene(host));
+    }
+
+    static string NextScene(EngineHost host) =>
+        ABTest.ShouldJumpToLevelSelectUi() && host.Scenes.IsRegistered(LevelSelectSceneName) ? LevelSelectSceneName : MainScene.Name;
+}

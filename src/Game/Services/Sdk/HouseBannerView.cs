@@ -1,0 +1,67 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+
+namespace Olvane.Sdk;
+
+/// <summary>The banner: a strip along the bottom of the frame, refreshed (and paid for) on real time.</summary>
+public sealed class HouseBannerView : Component
+{
+    public const int SortOrder = 900;
+    public const float HeightReference = 100f;
+    /// <summary>The height of the reference canvas the strip's height is measured on.</summary>
+    public const float ReferenceHeight = 1920f;
+    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
+
+    MediationSdk _sdk = null!;
+    string _unit = "";
+    Image _background = null!;
+    float _sinceRefresh;
+
+    public float refreshSeconds { get; set; } = 30f;
+
+    public Color Background
+    {
+        get => _background.Color;
+        set => _background.Color = value;
+    }
+
+    internal static HouseBannerView Create(MediationSdk sdk, string unit, float refreshSeconds)
+    {
+        var canvasGo = GameObject.CreateUi("HouseBanner");
+        canvasGo.DontDestroyOnLoad();
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, ReferenceHeight);
+        canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
+        var view = canvasGo.AddComponent<HouseBannerView>();
+        view._sdk = sdk;
+        view._unit = unit;
+        view.refreshSeconds = MathF.Max(1f, refreshSeconds);
+
+        var strip = UiBuild.Rect("Strip", canvasGo.RectTransform);
+        strip.AnchorMin = new Vector2(0, 0);
+        strip.AnchorMax = new Vector2(1, 0);
+        strip.Pivot = new Vector2(0.5f, 0);
+        strip.SizeDelta = new Vector2(0, HeightReference);
+        view._background = strip.GameObject.AddComponent<Image>();
+        view._background.Color = Color.White;
+        // The main scene keeps this band free of bubbles; a tap there still reaches whatever lies below.
+        view._background.RaycastTarget = false;
+
+        var icon = UiBuild.Icon("Icon", strip, IconArt.House, new Vector2(72, 72));
+        icon.RectTransform.AnchorMin = icon.RectTransform.AnchorMax = new Vector2(0, 0.5f);
+        icon.RectTransform.AnchoredPosition = new Vector2(70, 0);
+        var text = UiBuild.Text("Text", strip, "BlobMerge Town · invest your stars", 36, Ink);
+        text.RectTransform.Stretch(left: 130, right: 40);
+        text.Alignment = TextAnchor.MiddleLeft;
+        canvasGo.SetActive(false);
+        return view;
+    }
+
+    protected override void Update()
+    {
+        if ((_sinceRefresh += Time.UnscaledDeltaTime) < refreshSeconds) return;
+        _sinceRefresh = 0;
+        _sdk.BannerRefreshed(_unit);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+
+namespace Olvane.HyperCasual;
+
+/// <summary>The service templates boot copies: the system service with its ad service and overlay canvas, and the attribution wrapper.</summary>
+public static class ServiceTemplates
+{
+    /// <summary>Above every scene canvas, below the SDK's own advertisement screens.</summary>
+    public const int ServiceCanvasSortOrder = 500;
+
+    public static readonly Prefab<SystemService> SystemService = new(Core.SystemServiceTemplatePath, parent =>
+    {
+        var go = new GameObject("SystemService");
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        var service = go.AddComponent<SystemService>();
+        var ads = go.AddComponent<AdService>();
+        service.adService = ads;
+        // The password is a setting of the build; without one the command is off.
+        service.hiddenCommand = go.AddComponent<HiddenCommand>();
+        service.hiddenCommand.password = PromptSettings.Load().debugMenuPassword;
+        service.debugMenuTemplate = DebugMenuBase.Template;
+        var sound = new GameObject("SoundManager");
+        sound.Transform.SetParent(go.Transform, worldPositionStays: false);
+        service.soundManager = sound.AddComponent<SoundManager>();
+        service.soundManager.assetRootPath = MusicLibrary.SoundRoot;
+
+        var canvasGo = GameObject.CreateUi("SystemServiceCanvas");
+        canvasGo.DontDestroyOnLoad();
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<Canvas>().SortOrder = ServiceCanvasSortOrder;
+        service.canvasTransform = canvasGo.RectTransform;
+        ads.emergencyNextButton = EmergencyButton(canvasGo.RectTransform);
+        return service;
+    });
+
+    public static readonly Prefab<ScalabilityAdWrapper> ScalabilityAdWrapper = new(Core.ScalabilityAdWrapperTemplatePath, BuildWrapper);
+    public static readonly Prefab<ScalabilityAdWrapper> LauncherScalabilityAdWrapper = new(ScalabilityAdWrapperLauncher.TemplatePath, BuildWrapper);
+
+    static ScalabilityAdWrapper BuildWrapper(Transform? parent)
+    {
+        var go = new GameObject("ScalabilityAdWrapper");
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        var wrapper = go.AddComponent<ScalabilityAdWrapper>();
+        wrapper.engagementEventInterval = 30f;
+        wrapper.hiddenCommand = go.AddComponent<HiddenCommand>();
+        return wrapper;
+    }
+
+    public static void Register(ResourceStore resources)
+    {
+        resources.Register(Core.SystemServiceTemplatePath, SystemService);
+        resources.Register(Core.ScalabilityAdWrapperTemplatePath, ScalabilityAdWrapper);
+        resources.Register(ScalabilityAdWrapperLauncher.TemplatePath, LauncherScalabilityAdWrapper);
+    }
+
+    /// <summary>A full-screen escape from an advertisement that never reports its end.</summary>
+    static Button EmergencyButton(RectTransform canvas)
+    {
+        var rt = UiBuild.Rect("EmergencyNextButton", canvas);
+        rt.Stretch();
+        rt.GameObject.AddComponent<Image>().Color = new Color(0.12f, 0.1f, 0.16f, 0.55f);
+        var plate = UiBuild.Rect("Plate", rt);
+        plate.SizeDelta = new Vector2(620, 150);
+        var image = plate.GameObject.AddComponent<Image>();
+        image.Color = new Color(1f, 0.99f, 0.97f);
+        image.CornerRadius = 75;
+        image.RaycastTarget = false;
+        UiBuild.Text("Label", plate, "Tap to continue  ›", 60, new Color(0.25f, 0.22f, 0.3f)).RectTransform.Stretch();
+        var button = rt.GameObject.AddComponent<Button>();
+        rt.GameObject.SetActive(false);
+        return button;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>Marks a building's visual root, the part that is squashed by its progress.</summary>
+public sealed class Building : Component;
+
+/// <summary>A part that turns about its local z axis while enabled: the windmill's sails.</summary>
+public sealed class BuildingAnimator : Component
+{
+    public float _degreesPerSecond = 45f;
+
+    protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _degreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
+}
+
+/// <summary>
+/// One building of the town: its visual root, the decorations that pop up when it is complete, its
+/// animators and its floating invest button. It shows progress by squashing the building vertically.
+/// A locked building shows our fenced lot with its padlock sign in place of the building.
+/// </summary>
+public sealed class BuildingGroup : Component
+{
+    public int _buildingId;
+    public Building _building = null!;
+    public GameObject? _cloudObject;
+    public GameObject? _lockedPlot;
+    public GameObject? _plinth;
+    public BuildingAnimator[] _animators = [];
+    public Transform[] _rewardParents = [];
+    public Transform[] _rewardObjects = [];
+
+    /// <summary>The building's full height; its invest button floats over the roof as the building grows.</summary>
+    public float _buildingHeight = 4f;
+
+    int _needStars;
+    int _investedStars = -1;
+    Sequence? _sequence;
+    RectTransform? _investButtonTransform;
+    InvestButton? _investButton;
+
+    public bool unlocked { get; private set; }
+    public Transform[] focusRoots { get; private set; } = [];
+    public List<Vector3> focusPositions { get; private set; } = new();
+
+    public int buildingId => _buildingId;
+    public bool isInvested => _investedStars >= _needStars;
+    public int investedStars => _investedStars;
+    public int needStars => _needStars;
+    public Transform buildingTransform => _building.Transform;
+    public bool hasInvestButton => _investButtonTransform is not null && _investButton.IsAlive();
+    public RectTransform? investButtonTransform => _investButtonTransform;
+    public InvestButton? investButton => _investButton;
+    public Vector3 buttonAnchor => _building.Transform.Position + new Vector3(0, _buildingHeight * _building.Transform.LocalScale.Y + 0.6f, 0);
+
+    protected override void Awake()
+    {
+        _cloudObject?.SetActive(false);
+        focusRoots = [_building.Transform];
+        focusPositions = [_building.Transform.Position];
+    }
+
+    public void UpdateInvestButton()
+    {
+        if (_investButton.IsAlive()) _investButton.UpdateRewardedButton();
+    }
+
+    public void UpdateData(bool unlocked, int investedStarNum, int needStarNum)
+    {
+        var previous = _investedStars;
+        this.unlocked = unlocked;
+        _needStars = needStarNum;
+        _investedStars = investedStarNum;
+        _lockedPlot?.SetActive(!unlocked && investedStarNum < needStarNum);
+        _building.GameObject.SetActive(unlocked || investedStarNum >= needStarNum);
+        _plinth?.SetActive(_building.GameObject.ActiveSelf);
+        if (_investButton.IsAlive())
+        {
+            var active = investedStarNum < needStarNum;
+            _investButton.GameObject.SetActive(active);
+            if (active) _investButton.UpdateData(!unlocked, _buildingId);
+        }
+        if (investedStarNum < needStarNum && investedStarNum != previous) TownTasks.Forget(SetProgress());
+    }
+
+    public void AttachInvestButton(bool unlocked, InvestButton investButton, Action<int> onClicked, Action onGotRewarded)
+    {
+        investButton.onGotReward = onGotRewarded;
+        investButton.button.OnClick.AddListener(() =>
+        {
+            Common.gameData.MarkFirstTimeEnterMyTown();
+            onClicked(_buildingId);
+        });
+        _investButton = investButton;
+        _investButtonTransform = investButton.GameObject.RectTransform;
+        investButton.UpdateData(!unlocked, _buildingId);
+    }
+
+    /// <summary>Invests one star and plays the progress; ends at once when no star is left.</summary>
+    public async Task AddStar()
+    {
+        if (_investButton.IsAlive()) _investButton.Invest(_buildingId);
+        if (!Common.gameData.TryInvestStarToBuilding(_buildingId)) return;
+        _investedStars = Saturating.Add(_investedStars, 1);
+        await SetProgress();
+    }
+
+    public async Task SetProgress()
+    {
+        if (_investedStars > _needStars) return;
+        // A building that needs nothing is complete.
+        var ratio = _needStars > 0 ? _investedStars / (float)_needStars : 1f;
+        var endValue = ratio < 0.1f ? 0.1f : MathF.Min(ratio, 1f);
+        foreach (var a in _animators) a.Enabled = false;
+        if (_sequence is not null)
+        {
+            _sequence.Kill(complete: true);
+            _sequence = null;
+        }
+        var complete = isInvested;
+        if (!complete)
+            foreach (var r in _rewardObjects) r.LocalScale = Vector3.Zero;
+
+        var building = _building.Transform;
+        var sequence = Tween.Sequence();
+        sequence.Append(building.TweenScaleY(endValue * 1.2f, 0.1f));
+        sequence.Append(building.TweenScaleY(endValue, 0.2f));
+        if (complete)
+        {
+            var random = EngineHost.Current.Random.Cosmetic;
+            foreach (var r in _rewardObjects)
+            {
+                var pop = Tween.Sequence();
+                pop.Append(r.TweenScale(random.Range(1, 6) * 0.1f, 0.1f));
+                pop.Append(r.TweenScale(1f, 0.2f));
+                pop.SetDelay(random.Range(0, 4) * 0.1f);
+                sequence.Join(pop);
+            }
+            sequence.AppendCallback(() =>
+            {
+                foreach (var a in _animators) a.Enabled = true;
+                if (_investButton.IsAlive()) EngineObject.Destroy(_investButton.GameObject);
+                _investButton = null;
+                _investButtonTransform = null;
+            });
+        }
+        sequence.SetTarget(this);
+        _sequence = sequence;
+        var token = DestroyCancellationToken;
+        while (sequence.IsActive && !sequence.IsComplete)
+            await EngineHost.Current.Awaiters.NextFrame(token);
+    }
+}
+
+/// <summary>Fire-and-forget for the town's tasks: a failure is logged, leaving the scene just ends them.</summary>
+public static class TownTasks
+{
+    public static async void Forget(Task task)
+    {
+        try { await task; }
+        catch (OperationCanceledException) { }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

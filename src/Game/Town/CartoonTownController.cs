@@ -1,0 +1,268 @@
+using System.Globalization;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Olvane.HyperCasual;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The town scene's controller: brings the buildings up to date from the stored progress, keeps every
+/// invest button over its building, runs the investing flow, glides the camera to a chosen building,
+/// pays rewarded stars and leaves for the level-select screen (back button or Escape).
+/// </summary>
+public sealed class CartoonTownController : Component
+{
+    public const string SceneName = "Sorvelle/Scenes/MyTownScene";
+
+    public PanAndZoomControl? _panAndZoom;
+    public Prefab<InvestButton> _investButtonTemplate = null!;
+    public RectTransform _investButtonsRoot = null!;
+    public RectTransform _starsRoot = null!;
+    public Prefab<RectTransform> _starTemplate = null!;
+    public Text _startQuantity = null!;
+    public RectTransform _startMoveFrom = null!;
+    public EarnStarRewardedButton _rewardedButton = null!;
+    public RankGauage _rankGauage = null!;
+    public ParticleSystem[] _completeParticles = [];
+    public BuildingGroup[] _groups = [];
+    public TutorialCircleFinger _focusCircleFinger = null!;
+    public GameKit.Scripts.Views.Ui.ButtonView _backButton = null!;
+    public GameKit.Scripts.Views.Ui.ButtonView _focusButton = null!;
+
+    Camera? _mainCamera;
+    CameraController? _cameraController;
+    readonly Dictionary<int, BuildingGroup> _groupsDict = new();
+    int _investingBuildingId = -1;
+    BuildingGroup? _focusedBuilding;
+    float _cameraFocusOrthographicSize = 20f;
+    float _cameraFocusOrthographicSizeForInvested = 20f;
+    readonly Queue<RectTransform> _starPool = new();
+    int _lastRank = -1;
+
+    public BuildingGroup? focusedBuilding => _focusedBuilding;
+    public int investingBuildingId => _investingBuildingId;
+    public CameraController? cameraController => _cameraController;
+    public IReadOnlyList<BuildingGroup> groups => _groups;
+
+    /// <summary>Orthographic sizes of a focus by button (or at start) and of a focus on a building just completed.</summary>
+    public void SetFocusSizes(float byButton, float forInvested)
+    {
+        _cameraFocusOrthographicSize = byButton;
+        _cameraFocusOrthographicSizeForInvested = forInvested;
+    }
+
+    protected override void Awake()
+    {
+        _rewardedButton.Initialize(OnPlayedRewarded);
+        _mainCamera = Camera.Main;
+        if (_mainCamera is not null) _cameraController = new CameraController(_mainCamera) { Stiffness = 8f };
+        if (_panAndZoom is not null) _panAndZoom.Swiped += OnSwiped;
+        UiSystem.For(EngineHost.Current).BackRequested += OnClickBack;
+        UpdateAllBuildingGroups();
+        AttachInvestButtonsIfNeed();
+        UpdateStarAndRank();
+        _focusCircleFinger.SetHintShown(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        UiSystem.For(EngineHost.Current).BackRequested -= OnClickBack;
+        if (_panAndZoom is not null) _panAndZoom.Swiped -= OnSwiped;
+    }
+
+    void OnSwiped()
+    {
+        _focusedBuilding = null;
+        _investingBuildingId = -1;
+    }
+
+    protected override void Start() => FocusNextBuilding();
+
+    protected override void Update()
+    {
+        UpdateInvestButtonsIfNeed();
+        FocusBuildingIfNeed();
+    }
+
+    public void UpdateStarAndRank()
+    {
+        var data = Common.gameData;
+        if (data.GetCurrentRank() is { } rank)
+        {
+            var left = data.GetCurrentRankOfLeftInvestableStarQuantity();
+            // The gauge shows the share of the rank still missing; a rank that needs nothing has none missing.
+            var missing = rank.needStarQuantity > 0 ? Math.Clamp(left / (float)rank.needStarQuantity, 0f, 1f) : 0f;
+            _rankGauage.UpdateData(missing, rank.rank);
+            _rankGauage.SetFinished(_groups.Length > 0 && _groups.All(g => g.isInvested));
+            if (rank.rank != _lastRank)
+            {
+                Core.systemService?.OnMyTownRankUp(rank.rank);
+                _lastRank = rank.rank;
+            }
+        }
+        _startQuantity.Content = data.ownedStarQuantity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public async Task PlayAddStarAnimation(int buildingId)
+    {
+        var star = ObtainStar();
+        star.SetParent(_starsRoot, worldPositionStays: false);
+        star.SetAsLastSibling();
+        star.LocalScale = Vector3.One;
+        star.LocalPosition = Vector3.Zero;
+        star.GameObject.SetActive(true);
+        star.Position = _startMoveFrom.Position;
+
+        var sequence = Tween.Sequence();
+        if (_groupsDict.TryGetValue(buildingId, out var group) && group.investButtonTransform is { } button && group.hasInvestButton)
+            sequence.Append(star.TweenLocalMove(_starsRoot.InverseTransformPoint(button.Position) + new Vector3(50, 0, 0), 0.2f));
+        sequence.Append(star.TweenLocalMove(_starsRoot.InverseTransformPoint(_rankGauage.Transform.Position), 0.2f));
+        sequence.AppendCallback(() => ReturnStar(star));
+        var gauge = _rankGauage.Transform;
+        sequence.Append(gauge.TweenScale(1.1f, 0.1f));
+        sequence.Append(gauge.TweenScale(1f, 0.1f));
+        sequence.SetTarget(this);
+        var token = DestroyCancellationToken;
+        while (sequence.IsActive && !sequence.IsComplete)
+            await EngineHost.Current.Awaiters.NextFrame(token);
+    }
+
+    public RectTransform ObtainStar() => _starPool.Count > 0 ? _starPool.Dequeue() : _starTemplate.Instantiate(_starsRoot);
+
+    public void ReturnStar(RectTransform star)
+    {
+        star.GameObject.SetActive(false);
+        _starPool.Enqueue(star);
+    }
+
+    public void UpdateAllBuildingGroups()
+    {
+        var data = Common.gameData;
+        var unlockedIds = data.EnumerateUnlockedBuildingIds().ToHashSet();
+        foreach (var group in _groups)
+        {
+            if (MasterData.GetBuildingData(group.buildingId) is not { } building)
+            {
+                Log.Error($"Town: building group {group.buildingId} has no entry in the building table; it stays as it is.");
+                continue;
+            }
+            group.UpdateData(unlockedIds.Contains(group.buildingId), data.GetInvestedStarQuantityOfBuilding(group.buildingId), building.needStarQuantity);
+            _groupsDict.TryAdd(group.buildingId, group);
+        }
+    }
+
+    public void AttachInvestButtonsIfNeed()
+    {
+        var unlockedIds = Common.gameData.EnumerateUnlockedBuildingIds().ToHashSet();
+        foreach (var group in _groups)
+        {
+            if (group.hasInvestButton || MasterData.GetBuildingData(group.buildingId) is null) continue;
+            if (group.investedStars >= group.needStars) continue;
+            var copy = _investButtonTemplate.Instantiate(_investButtonsRoot);
+            copy.Transform.LocalScale = Vector3.One;
+            group.AttachInvestButton(unlockedIds.Contains(group.buildingId), copy, OnClickedInvestButton, UpdateStarAndRank);
+        }
+    }
+
+    public void StopCompletedEffects()
+    {
+        foreach (var p in _completeParticles) p.Stop(true, ParticleStopBehavior.StopEmittingAndClear);
+    }
+
+    public void PlayCompletedEffects()
+    {
+        foreach (var p in _completeParticles) p.Play();
+    }
+
+    public void OnClickedInvestButton(int buildingId)
+    {
+        var data = Common.gameData;
+        if (data.ownedStarQuantity <= 0) return;
+        var candidate = _groups.FirstOrDefault(g => g.buildingId == buildingId);
+        if (!_groupsDict.TryGetValue(buildingId, out var group)) return;
+        // A held button or a late click must not put stars into a locked or finished building.
+        if (!group.unlocked || group.isInvested) return;
+        Vibrator.Instance.VibrateStrong();
+        _investingBuildingId = buildingId;
+        TownTasks.Forget(AddStarThenCelebrate(group));
+        TownTasks.Forget(PlayAddStarAnimation(_investingBuildingId));
+        UpdateStarAndRank();
+        UpdateAllBuildingGroups();
+        AttachInvestButtonsIfNeed();
+        if (!group.isInvested) return;
+        _focusedBuilding = candidate;
+        if (_mainCamera is not null) _mainCamera.OrthographicSize = _cameraFocusOrthographicSizeForInvested;
+        _focusCircleFinger.SetHintShown(false);
+        if (data.isEnteredMyTown && !data.isClickedFocusAtMyTown) _focusCircleFinger.SetHintShown(true);
+        Core.systemService?.OnInvestedBuilding(group.buildingId);
+    }
+
+    async Task AddStarThenCelebrate(BuildingGroup group)
+    {
+        await group.AddStar();
+        if (group.isInvested && !IsDestroyed) PlayCompletedEffects();
+    }
+
+    void FocusBuildingIfNeed()
+    {
+        if (_focusedBuilding is null || _cameraController is null) return;
+        _cameraController.FitByMove(_focusedBuilding.focusPositions);
+        _cameraController.ManualUpdate(Time.DeltaTime);
+    }
+
+    void UpdateInvestButtonsIfNeed()
+    {
+        if (_mainCamera is null || !_mainCamera.IsAlive()) return;
+        _placedButtons.Clear();
+        foreach (var group in _groups)
+        {
+            if (!group.hasInvestButton || group.investButton is not { } button || !button.GameObject.ActiveSelf) continue;
+            var screen = _mainCamera.WorldToScreenPoint(group.buttonAnchor);
+            button.Transform.Position = new Vector3(screen.X, screen.Y, 0);
+            group.UpdateInvestButton();
+            _placedButtons.Add(button.Transform);
+        }
+        // Buttons of nearer buildings (lower on screen) draw over those behind them.
+        _placedButtons.Sort(static (a, b) => b.Position.Y.CompareTo(a.Position.Y));
+        for (var i = 0; i < _placedButtons.Count; i++)
+            if (_placedButtons[i].GetSiblingIndex() != i) _placedButtons[i].SetSiblingIndex(i);
+    }
+
+    readonly List<Transform> _placedButtons = new();
+
+    public void OnClickedFocus()
+    {
+        _focusCircleFinger.SetHintShown(false);
+        Common.gameData.MarkFirstTimeClickedFocus();
+        FocusNextBuilding();
+    }
+
+    public void FocusNextBuilding()
+    {
+        var candidates = _groups.Where(g => g.unlocked && !g.isInvested).ToList();
+        BuildingGroup? next = null;
+        if (_focusedBuilding is { } focused) next = candidates.FirstOrDefault(g => g.buildingId > focused.buildingId);
+        next ??= candidates.FirstOrDefault();
+        if (next is null) return;
+        _focusedBuilding = next;
+        if (_mainCamera is not null) _mainCamera.OrthographicSize = _cameraFocusOrthographicSize;
+    }
+
+    public void OnClickBack()
+    {
+        var scenes = EngineHost.Current.Scenes;
+        if (scenes.IsRegistered(GameScene.LevelSelectSceneName)) scenes.LoadScene(GameScene.LevelSelectSceneName);
+        else
+        {
+            Log.Warning($"Town: \"{GameScene.LevelSelectSceneName}\" is not registered; going back to the game.");
+            scenes.LoadScene(MainScene.Name);
+        }
+    }
+
+    public void OnPlayedRewarded(int rewardedQuantity)
+    {
+        Common.gameData.EarnStar(rewardedQuantity);
+        UpdateStarAndRank();
+    }
+}

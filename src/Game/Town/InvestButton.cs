@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// The floating button over a building: its rank lock, or its gauge and name; held down it invests a
+/// star every <see cref="DELTA_TIME_INTERVAL"/> seconds, and with no stars it offers a rewarded advertisement.
+/// </summary>
+public sealed class InvestButton : Component
+{
+    public const float DELTA_TIME_INTERVAL = 0.1f;
+
+    public GameObject _lockedRoot = null!;
+    public Text _lockedText = null!;
+    public GameObject _investableRoot = null!;
+    public RectTransform _gauge = null!;
+    public Text _gaugeText = null!;
+    public Text _buildingNameLabel = null!;
+    public TutorialCircleFinger _circleFinger = null!;
+    public EarnStarRewardedButton _rewardedButton = null!;
+    public Button button = null!;
+    public Action? onGotReward;
+
+    bool _invested;
+    float _gaugeHeight;
+    bool _pressed;
+    float _delta;
+
+    public bool invested => _invested;
+    public bool pressed => _pressed;
+
+    protected override void Awake()
+    {
+        _gaugeHeight = _gauge.SizeDelta.Y;
+        _lockedText.Content = "";
+        _rewardedButton.Initialize(OnPlayedRewarded);
+    }
+
+    public void UpdateData(bool locked, int buildingId)
+    {
+        _lockedRoot.SetActive(locked && !_invested);
+        _investableRoot.SetActive(!_invested && !locked);
+        if (_investableRoot.ActiveSelf)
+        {
+            _circleFinger.SetHintShown(false);
+            var data = Common.gameData;
+            if (data.HasAnyInvestableBuildings() && !data.isEnteredMyTown) _circleFinger.SetHintShown(true);
+        }
+        Invest(buildingId);
+    }
+
+    /// <summary>Refreshes the display from the stored progress; it does not invest.</summary>
+    public void Invest(int buildingId)
+    {
+        UpdateRewardedButton();
+        if (_invested) return;
+        if (MasterData.GetBuildingData(buildingId) is not { } building)
+        {
+            Log.Error($"InvestButton: no building {buildingId} in the building table.");
+            return;
+        }
+        var invested = Common.gameData.GetInvestedStarQuantityOfBuilding(buildingId);
+        _lockedText.Content = string.Format(CultureInfo.InvariantCulture, "RANK{0}", building.unlockByRank);
+        _gaugeText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", invested, building.needStarQuantity);
+        var share = building.needStarQuantity > 0 ? Math.Clamp(invested / (float)building.needStarQuantity, 0f, 1f) : 1f;
+        _gauge.SizeDelta = new Vector2(_gauge.SizeDelta.X, share * _gaugeHeight);
+        if (invested >= building.needStarQuantity) _invested = true;
+        _buildingNameLabel.Content = building.buildingName;
+    }
+
+    protected override void Update()
+    {
+        // The button reports the press at input time; the first repeat fires on the frame after it.
+        if (button.IsPressed && !_pressed)
+        {
+            OnPointerDown();
+            return;
+        }
+        if (!button.IsPressed && _pressed)
+        {
+            OnPointerUp();
+            return;
+        }
+        if (!_pressed) return;
+        _delta -= Time.DeltaTime;
+        if (_delta > 0) return;
+        button.Click();
+        _delta = DELTA_TIME_INTERVAL;
+    }
+
+    void OnPointerDown()
+    {
+        _investableRoot.Transform.KillTweens();
+        _investableRoot.Transform.TweenScale(1.1f, 0.1f);
+        _delta = 0;
+        _pressed = true;
+    }
+
+    void OnPointerUp()
+    {
+        _investableRoot.Transform.KillTweens();
+        _investableRoot.Transform.TweenScale(1f, 0.1f);
+        _pressed = false;
+    }
+
+    public void OnPlayedRewarded(int rewardedQuantity)
+    {
+        Common.gameData.EarnStar(rewardedQuantity);
+        onGotReward?.Invoke();
+        UpdateRewardedButton();
+    }
+
+    public void UpdateRewardedButton() => _rewardedButton.GameObject.SetActive(Common.gameData.ownedStarQuantity <= 0);
+}

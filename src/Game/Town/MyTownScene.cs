@@ -1,0 +1,414 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using P = Sorvelle.TownPalette;
+
+namespace Sorvelle;
+
+/// <summary>
+/// Builds the town scene: the isometric orthographic camera with its pan-and-zoom control, the island
+/// with its lanes, plaza, fountain and trees, one building group per building of the table, and the
+/// overlay with the rank gauge, star counter, back and focus buttons and the rewarded offer.
+/// </summary>
+public static class MyTownScene
+{
+    public const string Name = CartoonTownController.SceneName;
+
+    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
+    static readonly Color Plate = new(1f, 1f, 1f, 0.95f);
+    static readonly Color RankColor = Color.ParseHex("#9B7BFF");
+
+    public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
+
+    static void Build()
+    {
+        var solid = new Material(Shader.Find(Shader.UnlitColor)!) { Name = "TownSolid", DepthTest = true };
+        var camera = BuildCamera(out var particles);
+        var panZoom = new GameObject("PanAndZoom").AddComponent<PanAndZoomControl>();
+        panZoom.Target = new TownCameraRig(camera);
+        panZoom.MinSize = 8f;
+        panZoom.MaxSize = 26f;
+        panZoom.Bounds = TownLayout.PanBounds();
+
+        BuildScenery(solid);
+        var groups = BuildGroups(solid);
+
+        var canvasGo = GameObject.CreateUi("Canvas");
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<Canvas>();
+        var canvas = canvasGo.RectTransform;
+
+        var buttonsRoot = UiBuild.Rect("InvestButtons", canvas);
+        buttonsRoot.Stretch();
+        var hud = UiBuild.Rect("Hud", canvas);
+        hud.Stretch();
+        var starsRoot = UiBuild.Rect("FlyingStars", canvas);
+        starsRoot.Stretch();
+
+        var controllerGo = new GameObject("CartoonTownController");
+        controllerGo.SetActive(false);
+        var controller = controllerGo.AddComponent<CartoonTownController>();
+        controller._panAndZoom = panZoom;
+        controller._investButtonTemplate = InvestButtonTemplate;
+        controller._investButtonsRoot = buttonsRoot;
+        controller._starsRoot = starsRoot;
+        controller._starTemplate = FlyingStarTemplate;
+        controller._groups = groups;
+        controller._completeParticles = particles;
+
+        var back = UiBuild.Button("BackButton", hud, new Vector2(140, 140), Plate, TownIcons.Back);
+        Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
+        back.Initialize(controller.OnClickBack);
+        controller._backButton = back;
+
+        controller._rankGauage = BuildRankGauge(hud);
+        BuildStarCounter(hud, controller);
+
+        var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
+        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
+        focus.Initialize(controller.OnClickedFocus);
+        controller._focusButton = focus;
+        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
+
+        controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
+        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
+
+        controllerGo.SetActive(true);
+    }
+
+    static Camera BuildCamera(out ParticleSystem[] confetti)
+    {
+        var go = new GameObject("Main Camera");
+        go.Transform.Rotation = TownLayout.CameraRotation;
+        go.Transform.Position = Vector3.Zero;
+        var camera = go.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 20f;
+        // The focus places the camera on the building itself, so the view reaches both ways along its axis.
+        camera.NearClipPlane = -300f;
+        camera.FarClipPlane = 300f;
+        camera.BackgroundColor = P.SeaDeep;
+        // The town has no blobs: the blob passes' full-screen work is skipped.
+        camera.PostProcessing = false;
+
+        Color[] colours = [P.Coral, P.Gold, P.Teal, P.Violet, P.Pink];
+        confetti = new ParticleSystem[colours.Length];
+        for (var i = 0; i < colours.Length; i++)
+        {
+            var ps = new GameObject("CompleteConfetti").AddComponent<ParticleSystem>();
+            ps.Transform.SetParent(go.Transform, worldPositionStays: false);
+            ps.Transform.LocalPosition = new Vector3(0, 1f, 0);
+            ps.StartColor = colours[i];
+            ps.StartSize = 0.7f;
+            ps.StartLifetime = 1.6f;
+            ps.StartSpeed = 14f;
+            ps.ShapeRadius = 1.5f;
+            ps.Gravity = new Vector3(0, -14f, 0);
+            ps.Duration = 0.2f;
+            ps.Bursts.Add(new ParticleBurst(0f, 30));
+            ps.SortingOrder = 100;
+            confetti[i] = ps;
+        }
+        return camera;
+    }
+
+    static GameObject Solid(string name, Mesh mesh, Material material, Transform? parent, Vector3 position, Quaternion? rotation = null, float scale = 1f)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.Transform.SetParent(parent, worldPositionStays: false);
+        go.Transform.LocalPosition = position;
+        if (rotation is { } r) go.Transform.LocalRotation = r;
+        go.Transform.LocalScale = new Vector3(scale);
+        go.AddComponent<MeshFilter>().Mesh = mesh;
+        go.AddComponent<MeshRenderer>().SharedMaterial = material;
+        return go;
+    }
+
+    static void BuildScenery(Material solid)
+    {
+        var root = new GameObject("Scenery").Transform;
+        Solid("Sea", SceneryArt.Sea(TownLayout.IslandRadius), solid, root, Vector3.Zero);
+        Solid("Island", SceneryArt.Island(TownLayout.IslandRadius, TownLayout.Cell, TownLayout.CellsFromCentre), solid, root, Vector3.Zero);
+        Solid("Fountain", SceneryArt.Fountain, solid, root, new Vector3(0, 0.05f, 0));
+        foreach (var (angle, radius, speed) in new[] { (3.75f, TownLayout.IslandRadius + 4f, 2.5f), (4.55f, TownLayout.IslandRadius + 6.5f, -1.8f) })
+        {
+            var boat = Solid("Boat", SceneryArt.Boat, solid, root, Vector3.Zero);
+            var sail = boat.AddComponent<SailingBoat>();
+            sail._angle = angle;
+            sail._radius = radius;
+            sail._degreesPerSecond = speed;
+        }
+        foreach (var (x, z) in new[] { (-2.55f, -2.55f), (2.55f, -2.55f), (-2.55f, 2.55f), (2.55f, 2.55f) })
+            Solid("PlazaBush", SceneryArt.Decoration(0), solid, root, new Vector3(x, 0.05f, z));
+
+        // Trees: groves on the empty corner plots and a ring along the shore, clear of plots and lanes.
+        var index = 0;
+        foreach (var (cx, cz) in new[] { (-2, -2), (2, -2), (-2, 2), (2, 2) })
+        {
+            var centre = new Vector2(cx, cz) * TownLayout.Cell * 0.9f;
+            foreach (var offset in new[] { new Vector2(0, 0), new Vector2(1.6f, -0.9f), new Vector2(-1.2f, 1.4f) })
+            {
+                var p = centre + offset;
+                if (p.Length() > TownLayout.IslandRadius - 1.2f) continue;
+                Solid("Tree", SceneryArt.Tree(index % 2), solid, root, new Vector3(p.X, 0, p.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, index), 0.9f + 0.1f * (index % 3));
+                index++;
+            }
+        }
+        for (var i = 0; i < 40; i++)
+        {
+            var a = i * MathF.Tau / 40 + 0.05f;
+            var radius = TownLayout.IslandRadius - 1.6f - (i % 3) * 0.5f;
+            var p = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            if (TownLayout.IsInPlot(p, -0.4f) || NearLane(p)) continue;
+            Solid("Tree", SceneryArt.Tree(i % 3 == 0 ? 1 : 0), solid, root, new Vector3(p.X, 0, p.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i), 0.8f + 0.15f * (i % 3));
+        }
+    }
+
+    static bool NearLane(Vector2 p)
+    {
+        for (var i = -TownLayout.CellsFromCentre; i <= TownLayout.CellsFromCentre + 1; i++)
+        {
+            var lane = (i - 0.5f) * TownLayout.Cell;
+            if (MathF.Abs(p.X - lane) < 1.2f || MathF.Abs(p.Y - lane) < 1.2f) return true;
+        }
+        return false;
+    }
+
+    static BuildingGroup[] BuildGroups(Material solid)
+    {
+        var groups = new List<BuildingGroup>();
+        if (MasterData.buildings is not { } buildings) return [];
+        foreach (var id in buildings.Keys)
+        {
+            if (TownLayout.PlotOf(id) is not { } plot)
+            {
+                Log.Error($"Town: building {id} has no plot on the island; the town has {TownLayout.PlotCount}.");
+                continue;
+            }
+            groups.Add(BuildGroup(id, plot, solid));
+        }
+        return groups.OrderBy(g => g.buildingId).ToArray();
+    }
+
+    static BuildingGroup BuildGroup(int id, Vector3 plot, Material solid)
+    {
+        var model = BuildingArt.For(id);
+        var go = new GameObject("BuildingGroup_" + id);
+        go.Transform.Position = plot;
+
+        var building = Solid("Building", model.Body, solid, go.Transform, Vector3.Zero);
+        var marker = building.AddComponent<Building>();
+        var animators = new List<BuildingAnimator>();
+        foreach (var spinner in model.Spinners)
+        {
+            var part = Solid("Spinner", spinner.Mesh, solid, building.Transform, spinner.Hub, spinner.Facing);
+            var animator = part.AddComponent<BuildingAnimator>();
+            animator._degreesPerSecond = spinner.DegreesPerSecond;
+            animators.Add(animator);
+        }
+
+        var rewardParent = new GameObject("Rewards");
+        rewardParent.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var rewards = new List<Transform>();
+        var corners = new[] { new Vector3(-2.55f, 0, -2.55f), new Vector3(2.55f, 0, -2.55f), new Vector3(-2.55f, 0, 2.55f), new Vector3(2.55f, 0, 2.55f) };
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var kind = (id + i) % 5;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.PI / 2);
+            rewards.Add(Solid("Reward", SceneryArt.Decoration(kind), solid, rewardParent.Transform, corners[i], turn).Transform);
+        }
+
+        var plinth = Solid("Plinth", SceneryArt.Plinth(TownLayout.PlotSize - 0.4f), solid, go.Transform, Vector3.Zero);
+        var locked = Solid("LockedPlot", SceneryArt.LockedPlot(TownLayout.PlotSize), solid, go.Transform, new Vector3(0, 0.04f, 0));
+        var cloud = Solid("Cloud", SceneryArt.Cloud, solid, go.Transform, new Vector3(0, 5f, 0));
+
+        var group = go.AddComponent<BuildingGroup>();
+        group._buildingId = id;
+        group._building = marker;
+        group._cloudObject = cloud;
+        group._lockedPlot = locked;
+        group._plinth = plinth;
+        group._animators = animators.ToArray();
+        group._rewardParents = [rewardParent.Transform];
+        group._rewardObjects = rewards.ToArray();
+        group._buildingHeight = model.Height;
+        return group;
+    }
+
+    /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
+    const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
+
+    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size = null)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        if (size is { } s) rt.SizeDelta = s;
+        rt.AnchoredPosition = position;
+    }
+
+    static Image Panel(string name, RectTransform parent, Vector2 size, Color color, float radius, bool raycast = false)
+    {
+        var rt = UiBuild.Rect(name, parent);
+        rt.SizeDelta = size;
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    static RankGauage BuildRankGauge(RectTransform hud)
+    {
+        var plate = Panel("RankGauge", hud, new Vector2(470, 130), Plate, 65);
+        Place(plate.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -65));
+        var badge = Panel("Badge", plate.RectTransform, new Vector2(110, 110), RankColor, 55);
+        Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
+        var number = UiBuild.Text("Rank", badge.RectTransform, "1", 64, Color.White);
+        number.RectTransform.Stretch();
+        var caption = UiBuild.Text("Caption", plate.RectTransform, RankGauage.NextRankCaption, 34, Ink);
+        caption.Alignment = TextAnchor.MiddleLeft;
+        Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
+        var track = Panel("Track", plate.RectTransform, new Vector2(300, 30), Color.ParseHex("#ECE6FF"), 15);
+        Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(140, -26));
+        var fill = Panel("Fill", track.RectTransform, new Vector2(300, 30), RankColor, 15);
+        Place(fill.RectTransform, new Vector2(0, 0.5f), Vector2.Zero);
+        var gauge = track.GameObject.AddComponent<FillGauge>();
+        gauge._fill = fill.RectTransform;
+        gauge._fullWidth = 300;
+        var rank = plate.GameObject.AddComponent<RankGauage>();
+        rank._gauage = gauge;
+        rank._text = number;
+        rank._caption = caption;
+        return rank;
+    }
+
+    static void BuildStarCounter(RectTransform hud, CartoonTownController controller)
+    {
+        var plate = Panel("StarCounter", hud, new Vector2(250, 110), Plate, 55);
+        Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
+        var star = UiBuild.Icon("Star", plate.RectTransform, IconArt.Star, new Vector2(96, 96));
+        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
+        var amount = UiBuild.Text("Amount", plate.RectTransform, "0", 60, Ink);
+        amount.Alignment = TextAnchor.MiddleRight;
+        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
+        controller._startQuantity = amount;
+        controller._startMoveFrom = star.RectTransform;
+    }
+
+    /// <param name="fingerAt">Where the finger sits, in units of the ring's size from its centre.</param>
+    static TutorialCircleFinger BuildCircleFinger(RectTransform parent, float size, Vector2? fingerAt = null)
+    {
+        var root = UiBuild.Rect("CircleFinger", parent);
+        root.SizeDelta = new Vector2(size, size);
+        var ring = root.GameObject.AddComponent<Image>();
+        ring.Sprite = TownIcons.Ring;
+        ring.RaycastTarget = false;
+        var fingerRect = UiBuild.Rect("Finger", root);
+        fingerRect.SizeDelta = new Vector2(size * 0.5f, size * 0.5f);
+        fingerRect.AnchoredPosition = (fingerAt ?? new Vector2(-0.2f, -0.42f)) * size;
+        var finger = fingerRect.GameObject.AddComponent<Image>();
+        finger.RaycastTarget = false;
+        finger.PreserveAspect = true;
+        var tap = fingerRect.GameObject.AddComponent<FingerTap>();
+        tap._finger = finger;
+        tap._finger_sprite_1 = TownIcons.Finger(0);
+        tap._finger_sprite_2 = TownIcons.Finger(1);
+        var hint = root.GameObject.AddComponent<TutorialCircleFinger>();
+        hint._fingerTap = tap;
+        hint._hintCircle = ring;
+        return hint;
+    }
+
+    static EarnStarRewardedButton BuildRewardedOffer(RectTransform parent, string name, Vector2 size, float fontSize)
+    {
+        var plate = Panel(name, parent, size, P.Gold, size.Y / 2, raycast: true);
+        var film = UiBuild.Icon("Film", plate.RectTransform, TownIcons.Film, new Vector2(size.Y * 0.7f, size.Y * 0.7f));
+        Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
+        var loading = UiBuild.Icon("Loading", plate.RectTransform, TownIcons.Ring, new Vector2(size.Y * 0.55f, size.Y * 0.55f));
+        Place(loading.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.28f, 0));
+        var text = UiBuild.Text("Text", plate.RectTransform, "+10", fontSize, Color.White);
+        text.OutlineWidth = 0.08f;
+        text.OutlineColor = Color.ParseHex("#B7791F");
+        Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
+        var button = plate.GameObject.AddComponent<Button>();
+        var view = plate.GameObject.AddComponent<RewardedOfferView>();
+        view._button = button;
+        view._text = text;
+        view._movieIcon = film;
+        view._loadingIcon = loading;
+        view._baseImage = plate;
+        view._readyColor = P.Gold;
+        view._inactiveColor = Color.ParseHex("#E3C98A");
+        var offer = plate.GameObject.AddComponent<EarnStarRewardedButton>();
+        offer._rewardedButton = view;
+        return offer;
+    }
+
+    /// <summary>A flying star: a gold star icon that catches no pointer.</summary>
+    public static readonly Prefab<RectTransform> FlyingStarTemplate = new("FlyingStar", parent =>
+    {
+        var go = GameObject.CreateUi("FlyingStar", parent);
+        go.RectTransform.SizeDelta = new Vector2(80, 80);
+        var image = go.AddComponent<Image>();
+        image.Sprite = IconArt.Star;
+        image.RaycastTarget = false;
+        return go.RectTransform;
+    });
+
+    /// <summary>
+    /// The invest button: a card with the gauge, star, name and count while investable, a padlock with
+    /// "RANK{0}" while locked, and the small rewarded offer under the card while the player has no stars.
+    /// </summary>
+    public static readonly Prefab<InvestButton> InvestButtonTemplate = new("InvestButton", parent =>
+    {
+        var go = GameObject.CreateUi("InvestButton", parent);
+        var root = go.RectTransform;
+        root.SizeDelta = new Vector2(300, 120);
+        root.AnchorMin = root.AnchorMax = Vector2.Zero;
+        root.Pivot = new Vector2(0.5f, 0);
+
+        var investable = Panel("Investable", root, new Vector2(300, 120), Plate, 40);
+        investable.RectTransform.AnchoredPosition = Vector2.Zero;
+        var track = Panel("GaugeTrack", investable.RectTransform, new Vector2(26, 92), Color.ParseHex("#EFE8D8"), 13);
+        Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
+        var gauge = Panel("Gauge", track.RectTransform, new Vector2(26, 92), P.Gold, 13);
+        Place(gauge.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        var star = UiBuild.Icon("Star", investable.RectTransform, IconArt.Star, new Vector2(80, 80));
+        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
+        var name = UiBuild.Text("Name", investable.RectTransform, "", 30, Ink.WithAlpha(0.8f));
+        name.Alignment = TextAnchor.MiddleLeft;
+        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(148, 26), new Vector2(146, 44));
+        var count = UiBuild.Text("Count", investable.RectTransform, "", 46, Ink);
+        count.Alignment = TextAnchor.MiddleLeft;
+        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(148, -22), new Vector2(146, 56));
+        var hit = UiBuild.Rect("Hit", investable.RectTransform);
+        hit.Stretch();
+        hit.GameObject.AddComponent<RaycastArea>();
+        var button = hit.GameObject.AddComponent<Button>();
+        button.PressedScale = 1f;
+        var finger = BuildCircleFinger(investable.RectTransform, 112);
+        Place(finger.GameObject.RectTransform, new Vector2(0, 0.5f), new Vector2(34, 0));
+
+        var lockedPlate = Panel("Locked", root, new Vector2(190, 70), Color.ParseHex("#ECE6F5").WithAlpha(0.9f), 35);
+        Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        var padlock = UiBuild.Icon("Padlock", lockedPlate.RectTransform, TownIcons.Padlock, new Vector2(52, 52));
+        Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
+        var rank = UiBuild.Text("Rank", lockedPlate.RectTransform, "", 34, Ink.WithAlpha(0.85f));
+        Place(rank.RectTransform, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60));
+
+        var offer = BuildRewardedOffer(root, "StarOffer", new Vector2(190, 70), 40);
+        Place(offer.GameObject.RectTransform, new Vector2(0.5f, 0), new Vector2(0, -78));
+
+        var invest = go.AddComponent<InvestButton>();
+        invest._lockedRoot = lockedPlate.GameObject;
+        invest._lockedText = rank;
+        invest._investableRoot = investable.GameObject;
+        invest._gauge = gauge.RectTransform;
+        invest._gaugeText = count;
+        invest._buildingNameLabel = name;
+        invest._circleFinger = finger;
+        invest._rewardedButton = offer;
+        invest.button = button;
+        return invest;
+    });
+}

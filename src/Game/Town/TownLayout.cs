@@ -1,0 +1,98 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// Where things stand in the town: a round island with a grid of square plots around a fountain
+/// plaza. Plots fill from the plaza outwards and from the camera's side backwards, so the first
+/// ranks' buildings are the ones in front.
+/// </summary>
+public static class TownLayout
+{
+    public const float Cell = 7f;
+    public const int CellsFromCentre = 2;
+    public const float IslandRadius = 21f;
+    public const float PlotSize = 4.8f;
+
+    /// <summary>The camera looks along +x +z from above: a yaw of 45° and a pitch of 35°.</summary>
+    public static readonly Quaternion CameraRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 4, 35f * MathF.PI / 180f, 0);
+
+    static readonly (int X, int Z)[] PlotCells =
+    [
+        (-1, 0), (0, -1), (-1, -1), (1, -1), (-1, 1), (1, 0), (0, 1), (1, 1),
+        (-2, 0), (0, -2), (-2, -1), (-1, -2), (-2, 1), (1, -2), (2, -1), (-1, 2), (2, 0), (0, 2), (2, 1), (1, 2),
+    ];
+
+    public static int PlotCount => PlotCells.Length;
+
+    /// <summary>The ground centre of the plot of a building id (1-based), or null past the last plot.</summary>
+    public static Vector3? PlotOf(int buildingId)
+    {
+        if (buildingId < 1 || buildingId > PlotCells.Length) return null;
+        var (x, z) = PlotCells[buildingId - 1];
+        return new Vector3(x * Cell, 0, z * Cell);
+    }
+
+    public static bool IsInPlot(Vector2 groundPoint, float margin)
+    {
+        foreach (var (x, z) in PlotCells)
+            if (MathF.Abs(groundPoint.X - x * Cell) < Cell / 2 - margin && MathF.Abs(groundPoint.Y - z * Cell) < Cell / 2 - margin) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// The rectangle, in the camera's screen plane, that the view centre may move in: the island's
+    /// outline and the tallest roofs seen through the town camera.
+    /// </summary>
+    public static RectF PanBounds()
+    {
+        var right = Vector3.Transform(Vector3.UnitX, CameraRotation);
+        var up = Vector3.Transform(Vector3.UnitY, CameraRotation);
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (var i = 0; i < 32; i++)
+        {
+            var a = i * MathF.Tau / 32;
+            foreach (var h in new[] { 0f, 6f })
+            {
+                var p = new Vector3(MathF.Cos(a) * (IslandRadius - 3), h, MathF.Sin(a) * (IslandRadius - 3));
+                var x = Vector3.Dot(p, right);
+                var y = Vector3.Dot(p, up);
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+                minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            }
+        }
+        return new RectF(minX, minY, maxX - minX, maxY - minY);
+    }
+}
+
+/// <summary>The town camera as the pan-and-zoom control sees it: its place in its own screen plane and its half height.</summary>
+public sealed class TownCameraRig : IPanZoomTarget
+{
+    readonly Camera _camera;
+
+    public TownCameraRig(Camera camera) => _camera = camera;
+
+    public Vector3 Position
+    {
+        get
+        {
+            var t = _camera.Transform;
+            var p = t.Position;
+            return new Vector3(Vector3.Dot(p, t.Right), Vector3.Dot(p, t.Up), 0);
+        }
+        set
+        {
+            var t = _camera.Transform;
+            var depth = Vector3.Dot(t.Position, t.Forward);
+            t.Position = t.Right * value.X + t.Up * value.Y + t.Forward * depth;
+        }
+    }
+
+    public float OrthographicSize
+    {
+        get => _camera.OrthographicSize;
+        set => _camera.OrthographicSize = value;
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>The look of a rewarded offer: a button with its text, a film icon when ready and a spinner while loading.</summary>
+public sealed class RewardedOfferView : Component
+{
+    public Button _button = null!;
+    public Text _text = null!;
+    public Image? _movieIcon;
+    public Image? _loadingIcon;
+    public Image? _baseImage;
+    public Color _readyColor = Color.White;
+    public Color _inactiveColor = Color.White;
+
+    public void ManualStart(Action onDown, string textOverride)
+    {
+        _button.OnClick.AddListener(() => onDown());
+        _text.Content = textOverride;
+        ManualUpdate(true, 0);
+    }
+
+    public void ManualUpdate(bool rewardedReady, float deltaTime)
+    {
+        if (_movieIcon is not null) _movieIcon.Enabled = rewardedReady;
+        if (_loadingIcon is not null)
+        {
+            _loadingIcon.Enabled = !rewardedReady;
+            _loadingIcon.Transform.LocalRotation *= System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, -6f * deltaTime);
+        }
+        if (_baseImage is not null) _baseImage.Color = rewardedReady ? _readyColor : _inactiveColor;
+    }
+}
+
+/// <summary>Plays a rewarded advertisement for <see cref="REWARDED_QUANTITY"/> stars, loading one first when none is ready.</summary>
+public sealed class EarnStarRewardedButton : Component
+{
+    public const int REWARDED_QUANTITY = 10;
+
+    public RewardedOfferView? _rewardedButton;
+    CancellationTokenSource? _cts;
+    Action<int>? _onGotReward;
+
+    public void Initialize(Action<int> onGotReward)
+    {
+        _onGotReward = onGotReward;
+        _rewardedButton?.ManualStart(OnClickedPlayRewarded, string.Format(CultureInfo.InvariantCulture, "+{0}", REWARDED_QUANTITY));
+    }
+
+    public void OnClickedPlayRewarded() => Begin(LoadThenPlayRewardedAsync);
+
+    public void LoadRewarded() => Begin(LoadRewardedAsync);
+
+    // A new click replaces the running flow: cancelling it (not only disposing its source) keeps two
+    // flows from paying out. The source lives until its flow ends, so leaving the town still cancels it.
+    void Begin(Func<CancellationToken, Task> flow)
+    {
+        DropSource(cancel: true);
+        var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        _cts = cts;
+        TownTasks.Forget(Run(flow, cts));
+    }
+
+    async Task Run(Func<CancellationToken, Task> flow, CancellationTokenSource cts)
+    {
+        try { await flow(cts.Token); }
+        finally
+        {
+            if (_cts == cts) DropSource(cancel: false);
+        }
+    }
+
+    public async Task LoadRewardedAsync(CancellationToken ct)
+    {
+        var ads = RewardedAds.Current;
+        if (ads.RewardedReady) return;
+        ads.LoadRewarded();
+        while (!ads.RewardedReady)
+        {
+            _rewardedButton?.ManualUpdate(false, Time.DeltaTime);
+            await EngineHost.Current.Awaiters.NextFrame(ct);
+        }
+        _rewardedButton?.ManualUpdate(true, Time.DeltaTime);
+    }
+
+    public async Task LoadThenPlayRewardedAsync(CancellationToken ct)
+    {
+        if (!RewardedAds.Current.RewardedReady) await LoadRewardedAsync(ct);
+        await PlayRewarded(ct);
+    }
+
+    public async Task PlayRewarded(CancellationToken ct = default)
+    {
+        var ads = RewardedAds.Current;
+        await ads.ShowRewardedAsync(ct);
+        ct.ThrowIfCancellationRequested();
+        if (ads.LastRewardedReceived && !IsDestroyed) _onGotReward?.Invoke(REWARDED_QUANTITY);
+    }
+
+    void DropSource(bool cancel)
+    {
+        if (_cts is null) return;
+        if (cancel) _cts.Cancel();
+        _cts.Dispose();
+        _cts = null;
+    }
+
+    protected override void OnDestroy() => DropSource(cancel: true);
+}

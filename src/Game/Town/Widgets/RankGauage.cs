@@ -1,0 +1,33 @@
+using System.Globalization;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>The town's rank number and the gauge of the rank still to fill.</summary>
+public sealed class RankGauage : Component
+{
+    public FillGauge _gauage = null!;
+    public Text _text = null!;
+    public Text? _caption;
+
+    public const string NextRankCaption = "to the next rank";
+    public const string FinishedCaption = "town complete!";
+
+    /// <summary>A finished town has no next rank to fill: the caption says so and the gauge is shown full.</summary>
+    public void SetFinished(bool finished)
+    {
+        if (_caption is not null) _caption.Content = finished ? FinishedCaption : NextRankCaption;
+        if (finished) _gauage.SetValue(1f, 1f, immediately: true);
+    }
+
+    public void UpdateData(float val, int rank)
+    {
+        var atEnd = ApproximatelyEqual(val, 0f) || ApproximatelyEqual(val, 1f);
+        _gauage.SetValue(val, 1f, atEnd);
+        _text.Content = rank.ToString(CultureInfo.InvariantCulture);
+    }
+
+    static bool ApproximatelyEqual(float a, float b) =>
+        MathF.Abs(a - b) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace BlobMerge.App.Tests;
+
+/// <summary>The game's keys in the real window under a virtual display, typed with xdotool as a player would.</summary>
+public sealed class KeyboardWindowTests : IDisposable
+{
+    const int Width = 540, Height = 960;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-keyboard-window", Guid.NewGuid().ToString("N"));
+
+    public KeyboardWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Starts the game, waits for the first level, then runs <paramref name="steps"/> (shell lines that may
+    /// use <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and waits for the game to end by itself.
+    /// </summary>
+    (GameProcess.Result Run, string Log, string Data) Play(int frames, string shot, string steps)
+    {
+        var data = Path.Combine(_folder, "data");
+        var log = Path.Combine(data, "blobmerge.log");
+        var script = string.Format(CultureInfo.InvariantCulture, """
+            log='{3}'
+            waitfor() {{ for i in $(seq 300); do [ "$(grep -c "$1" "$log" 2>/dev/null)" -ge "${{2:-1}}" ] && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
+            key() {{ xdotool key --window "$window" "$1"; sleep 0.4; }}
+            "$DOTNET" "$GAME" --frames {4} --seed 1 --size {0}x{1} --data-dir '{2}' --screenshot '{5}' &
+            game=$!
+            window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
+            xdotool windowfocus --sync "$window"
+            waitfor 'Start Level'
+            sleep 1
+            {6}
+            wait $game
+            echo "exit: $?"
+            """, Width, Height, data, log, frames, shot, steps);
+        var run = GameProcess.RunScript(script);
+        return (run, File.Exists(log) ? File.ReadAllText(log) : "", data);
+    }
+
+    [Fact]
+    public void Escape_opens_the_pause_panel_over_a_dimmed_board_where_arrows_move_the_focus_and_R_and_M_do_nothing()
+    {
+        var shot = Path.Combine(_folder, "paused.png");
+        var (run, log, data) = Play(900, shot, """
+            key Escape
+            waitfor 'Paused'
+            key Down
+            key m
+            key r
+            """);
+
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
+        Assert.DoesNotContain("sound_on", log);
+        Assert.DoesNotContain("Restart level", log);
+        var image = PngImage.Read(shot);
+        Assert.Equal((Width, Height), (image.Width, image.Height));
+        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 343.
+        Assert.True(Light(image[100, 260]), "no card beside the title");
+        Assert.True(IsMint(image[160, 343]), "Resume is not drawn");
+        Assert.True(Dark(image[111, 410]), "no focus outline beside Restart");
+        Assert.False(Dark(image[111, 343]), "the focus outline stayed on Resume");
+        // The board's background, dimmed by half.
+        var (r, g, b, _) = image[270, 800];
+        Assert.True(r < 150 && g < 150 && b < 150, $"the board is not dimmed: ({r}, {g}, {b})");
+        Assert.DoesNotContain("\"sound_on\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void R_restarts_M_mutes_F11_goes_full_screen_and_quitting_from_the_pause_panel_saves_and_exits_0()
+    {
+        var shot = Path.Combine(_folder, "quit.png");
+        var (run, log, data) = Play(3600, shot, """
+            key r
+            waitfor 'Start Level' 2
+            key m
+            waitfor 'music_on = 0'
+            key F11
+            sleep 1
+            key Escape
+            waitfor 'Paused'
+            key Up
+            key Return
+            waitfor 'Quit dialog shown'
+            key Right
+            key Return
+            """);
+
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
+        Assert.Contains("[GameManager] Failed Level", log);
+        Assert.Contains("Quit from the quit dialog", log);
+        Assert.DoesNotContain("Stopped after 3600 frames", log);
+        var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        foreach (var stored in new[] { "\"sound_on\": 0", "\"music_on\": 0", "\"Window.FullScreen\": 1" })
+            Assert.True(prefs.Contains(stored), $"{stored} not saved:\n{prefs}");
+        // The last drawn frame shows the question over the paused board, full screen (the frame fills the screen's height).
+        var image = PngImage.Read(shot);
+        Assert.Equal(1024, image.Height);
+        Assert.True(Light(image[image.Width / 2, image.Height / 2 - 60]), "no question card");
+    }
+
+    static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 225 && p.B > 210;
+    static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 130 && p.G < 130 && p.B < 140;
+    static bool IsMint((byte R, byte G, byte B, byte A) p) => p.G > 180 && p.R < 130 && p.B > 120 && p.B < 200;
+}

@@ -1,0 +1,68 @@
+using System.Text.RegularExpressions;
+
+namespace BlobMerge.Engine.Tests;
+
+public sealed class LoggerTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-log", Guid.NewGuid().ToString("N"));
+
+    string LogPath => Path.Combine(_folder, Logger.FileName);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void EachRunKeepsTheEarlierLogsAsGenerationsAndStampsLinesWithTimeAndFrame()
+    {
+        for (var run = 1; run <= 6; run++)
+        {
+            using var log = new Logger { WriteToConsole = false, Frame = () => 40 + run };
+            log.OpenFile(_folder);
+            log.Info($"run {run}");
+        }
+
+        Assert.Matches(new Regex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z f46 \[info\] run 6$"), File.ReadAllText(LogPath).TrimEnd());
+        for (var generation = 1; generation <= Logger.KeptGenerations; generation++)
+            Assert.EndsWith($"run {6 - generation}", File.ReadAllText($"{LogPath}.{generation}").TrimEnd());
+        Assert.False(File.Exists($"{LogPath}.{Logger.KeptGenerations + 1}"));
+    }
+
+    [Fact]
+    public void AFullDiskIsReportedOnceAndTheLogGoesOnWithoutItsFile()
+    {
+        Directory.CreateDirectory(_folder);
+        File.CreateSymbolicLink(LogPath, "/dev/full");
+        var messages = new List<LogMessage>();
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            using var log = new Logger { WriteToConsole = false };
+            log.MessageLogged += messages.Add;
+            log.OpenFile(_folder);
+            log.Info("first");
+            log.Error("second");
+            log.Info("third");
+        }
+        finally { Console.SetError(previous); }
+
+        Assert.Equal(["first", "second", "third"], messages.Select(m => m.Text));
+        Assert.Single(Regex.Matches(stderr.ToString(), "Writing the log file"));
+    }
+
+    [Theory]
+    [InlineData("relative/data", false)]
+    [InlineData("", false)]
+    [InlineData("/srv/xdg", true)]
+    public void ARelativeXdgDataHomeIsIgnored(string xdg, bool used)
+    {
+        var folder = EngineOptions.DefaultDataFolder(xdg);
+        Assert.True(Path.IsPathFullyQualified(folder));
+        Assert.Equal(used, folder == "/srv/xdg/blobmerge");
+        if (!used) Assert.EndsWith(Path.Combine(".local", "share", "blobmerge"), folder);
+    }
+}

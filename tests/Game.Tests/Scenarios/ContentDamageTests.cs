@@ -1,0 +1,46 @@
+using BlobMerge.Engine;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+/// <summary>The real game on a damaged copy of its content: a player always gets a level to play.</summary>
+public class ContentDamageTests
+{
+    [Theory]
+    [InlineData("\"targetMergeValue\": 2", "\"targetMergeValue\": \"two\"", "Levels/Level_001.json: targetMergeValue must be a whole number")]
+    [InlineData("\"mergeValue\": 1}", "\"mergeValue\": 1, \"size\": 3}", "Levels/Level_001.json: bubbles[0].size is not a field")]
+    [InlineData("{", "", "Levels/Level_001.json: is not valid JSON")]
+    public void ALevelTemplateWithOneBadFieldIsLoggedAndCountsAsClearedSoTheNextLevelPlays(string from, string to, string line)
+    {
+        using var content = new ContentCopy();
+        var text = content.Read("Levels/Level_001.json");
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        content.Write("Levels/Level_001.json", text[..at] + to + text[(at + from.Length)..]);
+
+        using var g = new GameFixture(contentRoot: content.Root);
+        g.WaitUntilPlayable();
+
+        Assert.Equal("Level_002", g.Level.GameObject.Name);
+        Assert.Equal(1, Common.gameData.savedLevelIndex);
+        var errors = g.Test.Messages.Where(m => m.Type == LogType.Error).Select(m => m.Text).ToList();
+        Assert.Contains(errors, e => e.StartsWith(line, StringComparison.Ordinal));
+        Assert.Contains("[GameManager] Levelがロードできません。Levels/Level_001", errors);
+        Assert.Empty(g.Test.Exceptions);
+    }
+
+    [Fact]
+    public void ABundleWithABrokenEntryStillPlaysItsOtherLevels()
+    {
+        using var content = new ContentCopy();
+        var bundle = content.Read("LevelBundle_Designed_v1.json");
+        content.Write("LevelBundle_Designed_v1.json", bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"}",
+            "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\"}"));
+
+        using var g = new GameFixture(contentRoot: content.Root);
+        g.WaitUntilPlayable();
+
+        Assert.Equal("Level_002", g.Level.GameObject.Name); // the first usable entry is index 0 now
+        Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text == "LevelBundle_Designed_v1.json: levels[0] is skipped");
+        Assert.Empty(g.Test.Exceptions);
+    }
+}

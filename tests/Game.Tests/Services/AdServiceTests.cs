@@ -1,0 +1,179 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.Tests;
+using BlobMerge.Engine.UI;
+using Olvane.HyperCasual;
+
+namespace BlobMerge.Game.Tests.Services;
+
+public sealed class AdServiceTests
+{
+    [Theory]
+    [InlineData(1, 2f)]
+    [InlineData(2, 4f)]
+    [InlineData(3, 8f)]
+    [InlineData(5, 32f)]
+    [InlineData(6, 64f)]
+    [InlineData(7, 64f)]
+    [InlineData(40, 64f)]
+    public void TheBackOffDoublesFromTwoSecondsUpToSixtyFour(int failures, float seconds) =>
+        Assert.Equal(seconds, AdService.BackOff(failures));
+
+    [Theory]
+    [InlineData(float.MaxValue, "ready")]
+    [InlineData(1.1e10f, "ready")]
+    [InlineData(1e10f, "queued")]
+    [InlineData(0.001f, "queued")]
+    [InlineData(0f, "loading")]
+    [InlineData(-5f, "loading")]
+    [InlineData(-1e10f, "idle")]
+    [InlineData(float.MinValue, "idle")]
+    public void ATimersValueIsItsState(float timer, string state)
+    {
+        var actual = AdService.IsReady(timer) ? "ready" : AdService.IsLoading(timer) ? "loading" : AdService.IsQueued(timer) ? "queued" : "idle";
+        Assert.Equal(state, actual);
+        Assert.Equal(state is "queued" or "loading", AdService.IsQueued(timer));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(0, 5, 7)]
+    [InlineData(2, 0, 2)]
+    [InlineData(1, 5, 8)]
+    [InlineData(0, 10, 14)]
+    [InlineData(100, 0, 63)]
+    [InlineData(int.MaxValue, int.MaxValue, 63)]
+    public void TheConversionValueWeighsRewardedAtOnePointFourRoundsHalvesToEvenAndStopsAtSixtyThree(int interstitials, int rewarded, int expected) =>
+        Assert.Equal(expected, AdService.CalcConversionValue(interstitials, rewarded));
+
+    static List<ServiceFixture.SentEvent> Requests(ServiceFixture f, string format) =>
+        f.Named("ov_ad_request").Where(e => (string?)e.Parameters["source"] == "ad_service" && (string?)e.Parameters["ad_format"] == format).ToList();
+
+    static double[] Gaps(List<ServiceFixture.SentEvent> events) =>
+        events.Zip(events.Skip(1), (a, b) => (b.Frame - a.Frame) * (double)TestHost.FrameTime).ToArray();
+
+    [Fact]
+    public void ConsecutiveInterstitialFailuresWaitTwoFourAndEightSecondsWithTheAttemptsCounted()
+    {
+        using var f = new ServiceFixture(sdk: s => { s.fillRate = 0; s.loadLatency = 0; });
+        f.StepUntil(() => Requests(f, "interstitial").Count >= 4, what: "four interstitial requests");
+        var requests = Requests(f, "interstitial").Take(4).ToList();
+        Assert.Equal([1L, 2L, 3L, 4L], requests.Select(e => (long)e.Parameters["attempt"]!));
+        Assert.Equal(["init", "retry", "retry", "retry"], requests.Select(e => (string)e.Parameters["trigger"]!));
+        var gaps = Gaps(requests);
+        foreach (var (gap, wait) in gaps.Zip([2.0, 4.0, 8.0])) Assert.InRange(gap, wait, wait + 0.1);
+        Assert.Contains("Interstitial Load Failed: 3 t=8", f.InfoLines);
+    }
+
+    [Fact]
+    public void RewardedFailuresBackOffTooAndLoadRewardedCutsAWaitShort()
+    {
+        using var f = new ServiceFixture(sdk: s => s.loadLatency = 0);
+        Core.instance!.Enabled = false; // the background check would cut every wait short
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        f.Sdk.Settings.fillRate = 0;
+        f.Service.LoadRewarded();
+        f.StepUntil(() => Requests(f, "rewarded").Count >= 3, what: "three rewarded requests");
+        var gaps = Gaps(Requests(f, "rewarded"));
+        foreach (var (gap, wait) in gaps.Zip([2.0, 4.0])) Assert.InRange(gap, wait, wait + 0.1);
+
+        f.Seconds(1);
+        Assert.True(f.Ads.IsRewardedQueued && !f.Ads.IsRewardedLoading, "the rewarded load should wait its 8 s");
+        f.Service.LoadRewarded();
+        f.Step(2);
+        var last = Requests(f, "rewarded").Last();
+        Assert.Equal(("manual", 4L), ((string)last.Parameters["trigger"]!, (long)last.Parameters["attempt"]!));
+    }
+
+    [Fact]
+    public void LoadRewardedAsksAtOnceUnlessAnAdvertisementIsReadyOrLoading()
+    {
+        using var f = new ServiceFixture();
+        Core.instance!.Enabled = false;
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        Assert.False(f.Ads.IsRewardedQueued);
+        f.Service.LoadRewarded();
+        Assert.Equal(0.001f, f.Ads.rewardedLoadTimer);
+        f.Step();
+        Assert.True(f.Ads.IsRewardedLoading);
+        f.Service.LoadRewarded();
+        Assert.True(f.Ads.IsRewardedLoading);
+        Assert.Single(Requests(f, "rewarded"));
+        f.StepUntil(() => f.Ads.RewardedReady, what: "a rewarded advertisement");
+        f.Service.LoadRewarded();
+        Assert.True(f.Ads.RewardedReady);
+    }
+
+    [Fact]
+    public void OfflineEveryAttemptIsAFirstFailureRetriedAfterTwoSecondsAndNothingIsRequested()
+    {
+        using var f = new ServiceFixture(beforeBoot: h => h.Device.Reachability = InternetReachability.NotReachable);
+        f.Seconds(20);
+        var failures = f.InfoLines.Where(l => l.StartsWith("Interstitial Load Failed", StringComparison.Ordinal)).ToList();
+        Assert.InRange(failures.Count, 9, 10);
+        Assert.All(failures, l => Assert.Equal("Interstitial Load Failed: 1 t=2", l));
+        Assert.Empty(Requests(f, "interstitial"));
+    }
+
+    [Fact]
+    public void AnAdvertisementThatNeverReportsItsEndOffersTheEmergencyButtonAfterFiveSecondsAndTheGameGoesOn()
+    {
+        using var f = new ServiceFixture(sdk: s => { s.hangRate = 1; s.interstitialSeconds = 3; s.autoCloseSeconds = 1; });
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        var routine = f.Service.StartRoutine(f.Service.CoShowInterstitial());
+        f.Seconds(4.9f);
+        Assert.Null(f.Ads.EmergencyButtonScreenPoint);
+        f.Seconds(0.2f);
+        Assert.NotNull(f.Ads.EmergencyButtonScreenPoint);
+        f.StepUntil(() => f.Sdk.Mediation.Showing is null, what: "the house advertisement to leave");
+        Assert.True(f.Ads.Playing);
+        Assert.False(routine.IsDone);
+
+        UiSystem.For(f.Host).EnqueueTap(f.Ads.EmergencyButtonScreenPoint!.Value);
+        f.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.True(f.Service.LastAdShown);
+        Assert.Null(f.Ads.EmergencyButtonScreenPoint);
+    }
+
+    [Fact]
+    public void AnInterstitialThatFailsToDisplayIsReportedEndsTheShowAndIsAskedForAgain()
+    {
+        using var f = new ServiceFixture(sdk: s => s.displayFailRate = 1);
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        f.Run(f.Service.CoShowInterstitial(), maxSeconds: 1);
+        var error = Assert.Single(f.Named("ov_error"));
+        Assert.Equal("AddService.InterstitialDisplayFailed", error.Parameters["arg"]);
+        Assert.False(f.Service.LastAdShown);
+        Assert.False(f.Ads.Playing);
+        f.StepUntil(() => Requests(f, "interstitial").Count == 2, maxSeconds: 2, what: "the next request");
+        Assert.Equal("after_show", Requests(f, "interstitial")[1].Parameters["trigger"]);
+    }
+
+    [Fact]
+    public void ARewardedAdvertisementPaysOnlyWhenThisShowRanToTheEnd()
+    {
+        using var f = new ServiceFixture(sdk: s => s.rewardedSeconds = 2);
+        f.StepUntil(() => f.Ads.RewardedReady, what: "a rewarded advertisement");
+        bool? first = null, second = null;
+        var show = f.Service.StartRoutine(f.Service.CoShowRewarded(r => first = r));
+        f.Service.StartRoutine(f.Service.CoShowRewarded(r => second = r));
+        Assert.False(second);
+        f.StepUntil(() => show.IsDone, what: "the rewarded advertisement");
+        Assert.True(first);
+        Assert.True(f.Service.LastRewardedReceived);
+        Assert.Equal(1, f.Record.rewardedCount);
+        Assert.False(f.Ads.IsRewardedQueued);
+    }
+
+    [Fact]
+    public void ARewardedAdvertisementThatFailsToDisplayPaysNothingAndIsAskedForAgain()
+    {
+        using var f = new ServiceFixture(sdk: s => s.displayFailRate = 1);
+        f.StepUntil(() => f.Ads.RewardedReady, what: "a rewarded advertisement");
+        bool? result = null;
+        f.Run(f.Service.CoShowRewarded(r => result = r), maxSeconds: 1);
+        Assert.False(result);
+        Assert.Equal("AddService.RewardedDisplayFailed", Assert.Single(f.Named("ov_error")).Parameters["arg"]);
+        Assert.True(f.Ads.IsRewardedQueued);
+    }
+}

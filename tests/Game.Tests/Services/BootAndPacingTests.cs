@@ -1,0 +1,147 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.Tests;
+using Olvane;
+using Olvane.HyperCasual;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Services;
+
+public sealed class BootAndPacingTests
+{
+    [Fact]
+    public void BootBuildsTheServicesInOrderBeforeTheLaunchSceneOpensTheGame()
+    {
+        using var f = new ServiceFixture();
+        var lines = f.InfoLines.ToList();
+        int At(string start) => lines.FindIndex(l => l.StartsWith(start, StringComparison.Ordinal));
+        Assert.True(At("[LocalAnalytics] created") < At("SystemService.SaveData: "), "the analytics wrapper comes before the record");
+        Assert.True(At("SystemService.SaveData: ") < At("SetReso: "), "the record is read before the resolution is applied");
+        Assert.True(At("SetReso: ") < At("Core: services started."));
+        Assert.True(At("Core: services started.") < At("インステ広告の間隔は0です。"));
+
+        var persistent = f.Host.Scenes.Persistent.Roots.Select(t => t.GameObject.Name).ToList();
+        Assert.Contains("Core", persistent);
+        Assert.Contains("SystemService", persistent);
+        Assert.Contains("ScalabilityAdWrapper", persistent);
+        Assert.NotNull(Core.adUseCase);
+        Assert.Same(Core.scalabilityAdWrapper, f.Service.scalabilityAdWrapperForAttribution);
+        Assert.NotNull(MasterData.ranks);
+        Assert.NotNull(f.Service.noConnectionWindow);
+        Assert.False(f.Service.noConnectionWindow!.Visible);
+        f.Step();
+        Assert.Equal(MainScene.Name, f.Host.Scenes.Active.Name);
+    }
+
+    [Fact]
+    public void TheLaunchSceneOpensTheLevelSelectScreenOnceItIsRegistered()
+    {
+        using var f = new ServiceFixture(beforeBoot: h => h.Scenes.Register(LaunchScene.LevelSelectSceneName, () => new GameObject("LevelSelect")));
+        f.Step();
+        Assert.Equal(LaunchScene.LevelSelectSceneName, f.Host.Scenes.Active.Name);
+    }
+
+    [Theory]
+    [InlineData(0f, 810, 1755)]        // the adaptive step leaves the size alone (a screen without dpi)
+    [InlineData(420f, 482, 1044)]      // 0.75 × the adaptive 643 × 1393
+    public void TheLaunchSceneRendersAtThreeQuartersOfTheResolutionTheAdaptiveStepLeft(float dpi, int width, int height)
+    {
+        using var f = new ServiceFixture(beforeBoot: h =>
+        {
+            h.Device.SetScreenSize(1080, 2340);
+            h.Device.Dpi = dpi;
+        });
+        Assert.Equal((width, height), (f.Host.Device.RenderWidth, f.Host.Device.RenderHeight));
+        Assert.Equal(60, f.Host.Device.TargetFrameRate);
+    }
+
+    [Fact]
+    public void RewardedLoadsAreAskedEveryTwoRealSecondsEvenWithTheGamePaused()
+    {
+        using var f = new ServiceFixture(sdk: s => s.fillRate = 0);
+        Time.TimeScale = 0;
+        var pacing = Core.adUseCase!;
+        var before = pacing.interstitialTimer;
+        var from = f.Test.Messages.Count;
+        f.Seconds(10.1f);
+        var count = 0;
+        foreach (var m in f.Test.Messages.Skip(from))
+            if (m.Text.StartsWith("LoadRewarded: ", StringComparison.Ordinal)) count++;
+        Assert.Equal(5, count);
+        Assert.Equal(before, pacing.interstitialTimer);
+        Time.TimeScale = 1;
+    }
+
+    [Fact]
+    public void PacingPassesARequestOnlyOnceTheIntervalHasGoneBy()
+    {
+        using var f = new ServiceFixture();
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        var pacing = new AdUseCase(f.Service);
+        pacing.SetInterstitialInterval(60);
+        for (var i = 0; i < 599; i++) pacing.ManualUpdate(0.1f);
+        f.Run(pacing.CoPlayInterstitial());
+        Assert.DoesNotContain(f.Named("ov_revenue"), e => (string?)e.Parameters["placement"] == "interstitial");
+        Assert.Equal(59.9f, pacing.interstitialTimer, 3);
+
+        pacing.ManualUpdate(0.2f);
+        var run = f.Service.StartRoutine(pacing.CoPlayInterstitial());
+        Assert.True(pacing.isPlayingInterstitial);
+        Assert.Equal(0f, pacing.interstitialTimer);
+        pacing.ManualUpdate(1f);
+        Assert.Equal(0f, pacing.interstitialTimer);
+        f.StepUntil(() => run.IsDone, what: "the interstitial");
+        Assert.Single(f.Named("ov_revenue"), e => (string?)e.Parameters["placement"] == "interstitial");
+        Assert.False(pacing.isPlayingInterstitial);
+    }
+
+    [Fact]
+    public void TheInstallAttributionIsSentOnceWithItsElevenParametersAndMaskedInTheLog()
+    {
+        using var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.5f);
+        f.StepUntil(() => f.Named("ov_attribution").Any(), what: "the attribution");
+        f.Seconds(2);
+        var sent = Assert.Single(f.Named("ov_attribution"));
+        Assert.Equal(["attr_ad_id", "attr_network", "attr_ad_group", "attr_campaign", "attr_creative", "attr_click_label",
+            "attr_tracker_name", "attr_tracker_token", "attr_cost_type", "attr_cost_amount", "attr_cost_currency"], sent.Parameters.Keys);
+        Assert.Equal(0.0, sent.Parameters["attr_cost_amount"]);
+        Assert.Equal("Organic", sent.Parameters["attr_network"]);
+        var adid = (string)sent.Parameters["attr_ad_id"]!;
+        Assert.Equal(32, adid.Length);
+        Assert.DoesNotContain(f.InfoLines, l => l.Contains(adid));
+        Assert.Null(f.Service.scalabilityAdWrapperForAttribution);
+    }
+
+    [Fact]
+    public void WithoutAnSdkKeyAdvertisementsStayOffButAnalyticsStillStarts()
+    {
+        using var f = new ServiceFixture(beforeBoot: h => h.Resources.Register(AdKeysXXX.ResourcePath, new AdKeysXXX.File()));
+        f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
+        Assert.True(Core.scalabilityAdWrapper!.mediationSdkInitSkipped);
+        f.Seconds(5);
+        Assert.False(f.Ads.InterstitialReady);
+        Assert.Empty(f.Named("ov_ad_request"));
+        Assert.Single(f.Named("session_start"));
+        f.Run(f.Service.CoShowInterstitial(), maxSeconds: 1);
+        Assert.False(f.Service.LastAdShown);
+    }
+
+    [Fact]
+    public void TheAnalyticsQueueIsBoundedWhenAnalyticsNeverStarts()
+    {
+        using var f = new ServiceFixture(boot: false);
+        var analytics = new AnalyticsWrapper(new FileWriter(), null);
+        for (var i = 0; i < AnalyticsWrapper.MaxQueuedEvents + 50; i++) analytics.AddEvent("e" + i, []);
+        Assert.Equal(AnalyticsWrapper.MaxQueuedEvents, analytics.QueuedCount);
+        Assert.Single(f.Test.Messages, m => m.Type == LogType.Warning && m.Text.Contains("oldest are dropped"));
+    }
+
+    [Fact]
+    public void ServicesOfAnEarlierHostReadAsAbsent()
+    {
+        using (new ServiceFixture()) Assert.NotNull(Core.systemService);
+        using var t = new TestHost();
+        Assert.Null(Core.systemService);
+        Assert.Null(Core.adUseCase);
+        Assert.Null(Core.scalabilityAdWrapper);
+    }
+}

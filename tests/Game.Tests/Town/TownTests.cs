@@ -1,0 +1,323 @@
+using System.Numerics;
+using System.Text.Json;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+using static BlobMerge.Game.Tests.Town.TownFixture;
+
+namespace BlobMerge.Game.Tests.Town;
+
+public class TownTests
+{
+    static void Give(GameData data, int buildingId, int stars)
+    {
+        data.userBuildings.Add(new UserBuildingData { buildingId = buildingId, investedStarCount = stars });
+        data.LoadSavedData();
+    }
+
+    [Fact]
+    public void AFirstVisitFocusesTheFirstBuildingShowsLocksAndReportsRankOneOnce()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 12;
+            Give(d, 99, 1000); // a building the table no longer has: ignored
+        });
+        t.Seconds(2f);
+
+        Assert.Same(t.Group(1), t.Town.focusedBuilding);
+        Assert.True(Vector3.Distance(t.Group(1).buildingTransform.Position, t.Camera.Transform.Position) < 0.05f);
+        Assert.Equal(["OnRankUp: 1"], t.Lines("OnRankUp"));
+        Assert.Equal("1", t.Town._rankGauage._text.Content);
+        Assert.Equal(1f, t.Town._rankGauage._gauage.value);
+        Assert.Equal("12", t.Town._startQuantity.Content);
+
+        var cottage = t.Button(1);
+        Assert.Equal(("0/6", "Cottage"), (cottage._gaugeText.Content, cottage._buildingNameLabel.Content));
+        Assert.True(cottage._investableRoot.ActiveSelf);
+        Assert.False(cottage._lockedRoot.ActiveSelf);
+        Assert.True(cottage._circleFinger.hintShown); // 12 stars can finish the cottage, and nothing was invested yet
+        Assert.Equal(0.1f, t.Group(1).buildingTransform.LocalScale.Y, 3);
+
+        var library = t.Button(6);
+        Assert.Equal("RANK2", library._lockedText.Content);
+        Assert.True(library._lockedRoot.ActiveSelf);
+        Assert.False(library._investableRoot.ActiveSelf);
+        Assert.False(t.Group(6).buildingTransform.GameObject.ActiveSelf);
+        Assert.True(t.Group(6)._lockedPlot!.ActiveSelf);
+        Assert.False(t.Group(6)._cloudObject!.ActiveSelf);
+        Assert.Equal(20, t.Town.groups.Count);
+        Assert.DoesNotContain(t.Test.Messages, m => m.Type is LogType.Error or LogType.Exception);
+    }
+
+    [Fact]
+    public void ATapInvestsOneStarThatIsOnDiskBeforeTheNextFrame()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 3);
+        t.Seconds(1.5f);
+        t.Tap(t.Button(1).button);
+        t.Step();
+
+        Assert.Equal(1, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        Assert.Equal(2, Common.gameData.ownedStarQuantity);
+        Assert.True(Common.gameData.isEnteredMyTown);
+        Assert.False(t.Button(1)._circleFinger.hintShown);
+        Assert.Contains(t.Town._starsRoot.Children, s => s.GameObject.ActiveSelf);
+
+        // What a kill at this moment would leave behind: the file as it stands.
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(t.Test.DataFolder, PreferencesStore.FileName)));
+        var record = JsonDocument.Parse(prefs.RootElement.GetProperty(IGameRule.PrefsGameData).GetString()!).RootElement;
+        Assert.Equal(2, record.GetProperty("ownedStarQuantity").GetInt32());
+        var entry = Assert.Single(record.GetProperty("userBuildings").EnumerateArray());
+        Assert.Equal((1, 1), (entry.GetProperty("buildingId").GetInt32(), entry.GetProperty("investedStarCount").GetInt32()));
+
+        t.Seconds(1f);
+        Assert.Equal("1/6", t.Button(1)._gaugeText.Content);
+        Assert.Equal("2", t.Town._startQuantity.Content);
+        Assert.DoesNotContain(t.Town._starsRoot.Children, s => s.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheFifthStarOfTenSwellsTheBuildingToSixTenthsThenSettlesAtHalf()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 3;
+            Give(d, 1, 4);
+        }, [Building(1, 10)]);
+        t.Seconds(1.5f);
+        var building = t.Group(1).buildingTransform;
+        Assert.Equal(0.4f, building.LocalScale.Y, 3);
+        t.Tap(t.Button(1).button);
+        t.Step(7);
+        Assert.Equal(0.6f, building.LocalScale.Y, 1);
+        t.Seconds(0.5f);
+        Assert.Equal(0.5f, building.LocalScale.Y, 3);
+        Assert.All(t.Group(1)._rewardObjects, r => Assert.Equal(Vector3.Zero, r.LocalScale));
+        Assert.All(t.Group(1)._animators, a => Assert.False(a.Enabled));
+    }
+
+    [Fact]
+    public void HoldingInvestsEveryTenthOfASecondPlusOneOnReleaseAndStopsThen()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 40, [Building(1, 50)]);
+        t.Seconds(1.5f);
+        var button = t.Button(1).button;
+        t.Press(button);
+        t.Step(23); // about 0.37 s: stars at the frames after 0, 0.1, 0.2 and 0.3 s
+        Assert.Equal(4, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        t.Release(button);
+        t.Step();
+        Assert.Equal(5, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        t.Seconds(1f);
+        Assert.Equal(5, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        Assert.Equal(35, Common.gameData.ownedStarQuantity);
+    }
+
+    [Fact]
+    public void WithNoStarsHoldingSpendsNothingAndTheOffersPayTenStars()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 0, [Building(1, 50)]);
+        t.Seconds(1.5f);
+        var invest = t.Button(1);
+        Assert.True(invest._rewardedButton.GameObject.ActiveSelf);
+        t.Press(invest.button);
+        t.Seconds(0.5f);
+        t.Release(invest.button);
+        t.Step();
+        Assert.Equal((0, 0), (Common.gameData.ownedStarQuantity, Common.gameData.GetInvestedStarQuantityOfBuilding(1)));
+
+        t.Tap(invest._rewardedButton._rewardedButton!._button);
+        t.Seconds(0.1f);
+        Assert.Equal(0, Common.gameData.ownedStarQuantity); // loading, then watching
+        t.Seconds(1f);
+        Assert.Equal(10, Common.gameData.ownedStarQuantity);
+        Assert.False(invest._rewardedButton.GameObject.ActiveSelf);
+        Assert.Equal("10", t.Town._startQuantity.Content);
+
+        t.Tap(t.Town._rewardedButton._rewardedButton!._button);
+        t.Seconds(1f);
+        Assert.Equal(20, Common.gameData.ownedStarQuantity);
+        Assert.Equal("20", t.Town._startQuantity.Content);
+    }
+
+    [Fact]
+    public void LeavingTheTownDuringAnAdvertisementPaysNothingLater()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 0, [Building(1, 50)]);
+        t.Ads.WatchSeconds = 1f;
+        t.Seconds(0.5f);
+        t.Tap(t.Town._rewardedButton._rewardedButton!._button);
+        t.Seconds(0.4f);
+        t.Town.OnClickBack();
+        t.Seconds(2f);
+        Assert.Equal(0, Common.gameData.ownedStarQuantity);
+        Assert.DoesNotContain(t.Test.Exceptions, _ => true);
+    }
+
+    [Fact]
+    public void ABuildingTakesExactlyItsNeedAndItsCompletionIsCelebratedOnce()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 20, [Building(1, 5), Building(1, 20)]);
+        t.Seconds(1.5f);
+        var group = t.Group(1);
+        t.Press(t.Button(1).button);
+        t.Seconds(0.6f); // past the fifth star: the button is removed when the animation ends
+        Assert.Equal(5, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        Assert.Equal(15, Common.gameData.ownedStarQuantity);
+        Assert.Same(group, t.Town.focusedBuilding);
+        Assert.Equal(20f, t.Camera.OrthographicSize);
+        Assert.Contains(t.Town._completeParticles, p => p.IsPlaying);
+        t.Seconds(1.5f);
+        Assert.Equal(5, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        Assert.False(group.hasInvestButton);
+        Assert.Equal(["OnInvestedBuilding: 1"], t.Lines("OnInvestedBuilding"));
+        Assert.Equal(1f, group.buildingTransform.LocalScale.Y, 3);
+        Assert.All(group._rewardObjects, r => Assert.Equal(Vector3.One, r.LocalScale));
+        Assert.All(group._animators, a => Assert.True(a.Enabled));
+    }
+
+    [Fact]
+    public void LockedAndFinishedBuildingsTakeNoStarsWhateverReachesThem()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 30;
+            Give(d, 1, 6);
+        });
+        t.Seconds(1f);
+        t.Tap(t.Button(6)._lockedRoot.GetComponent<Image>()!);
+        t.Step(2);
+        t.Town.OnClickedInvestButton(6);
+        t.Town.OnClickedInvestButton(1);
+        t.Step();
+        Assert.Equal(0, Common.gameData.GetInvestedStarQuantityOfBuilding(6));
+        Assert.Equal(6, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        Assert.Equal(30, Common.gameData.ownedStarQuantity);
+    }
+
+    [Fact]
+    public void TheRankFollowsTheTotalSoTheNextRankOpensBeforeEveryBuildingIsDone()
+    {
+        // Rank 1 needs floor(0.9 × 10) twice: 18 stars anywhere.
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 5;
+            Give(d, 1, 10);
+            Give(d, 2, 7);
+        }, [Building(1, 10), Building(1, 10), Building(2, 5)]);
+        t.Seconds(1.5f);
+        Assert.True(t.Button(3)._lockedRoot.ActiveSelf);
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+
+        Assert.Equal(["OnRankUp: 1", "OnRankUp: 2"], t.Lines("OnRankUp"));
+        Assert.Equal("2", t.Town._rankGauage._text.Content);
+        Assert.True(t.Group(3).unlocked);
+        Assert.True(t.Button(3)._investableRoot.ActiveSelf);
+        Assert.Equal("0/5", t.Button(3)._gaugeText.Content);
+        Assert.False(t.Group(2).isInvested);
+    }
+
+    [Fact]
+    public void AFinishedTownOpensWithNoButtonsAndStillPans()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 3;
+            Give(d, 1, 5);
+            Give(d, 2, 8);
+        }, [Building(1, 5), Building(1, 8)]);
+        t.Seconds(1f);
+        Assert.Null(t.Town.focusedBuilding);
+        Assert.All(t.Town.groups, g => Assert.False(g.hasInvestButton));
+        t.Town.OnClickedFocus();
+        Assert.Null(t.Town.focusedBuilding);
+        Assert.Equal("2", t.Town._rankGauage._text.Content); // the terminal rank
+        Assert.Equal(1f, t.Town._rankGauage._gauage.value);
+        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption!.Content);
+
+        var before = t.Camera.Transform.Position;
+        Drag(t, new Vector2(270, 480), new Vector2(170, 430));
+        Assert.True(Vector3.Distance(before, t.Camera.Transform.Position) > 1f);
+        Assert.DoesNotContain(t.Test.Messages, m => m.Type is LogType.Error or LogType.Exception);
+    }
+
+    static void Drag(TownFixture t, Vector2 from, Vector2 to, int steps = 6)
+    {
+        var ui = UiSystem.For(t.Host);
+        ui.Enqueue(new PointerInput(PointerAction.Down, 0, from));
+        t.Step();
+        for (var i = 1; i <= steps; i++)
+        {
+            ui.Enqueue(new PointerInput(PointerAction.Move, 0, Vector2.Lerp(from, to, i / (float)steps)));
+            t.Step();
+        }
+        ui.Enqueue(new PointerInput(PointerAction.Up, 0, to));
+        t.Step();
+    }
+
+    [Fact]
+    public void TheCameraNeverLeavesTheTownAndASwipeTakesItBackFromTheFocus()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 5);
+        t.Step(5);
+        Assert.NotNull(t.Town.focusedBuilding);
+        // Away from the focused building's button, which takes presses for itself.
+        var start = new Vector2(120, 250);
+        Drag(t, start, start + new Vector2(30, 20));
+        Assert.Null(t.Town.focusedBuilding);
+
+        var rig = new TownCameraRig(t.Camera);
+        var bounds = TownLayout.PanBounds();
+        foreach (var (dx, dy) in new[] { (4000f, 0f), (-8000f, 0f), (0f, 4000f), (0f, -8000f), (3000f, 3000f) })
+        {
+            Drag(t, start, start + new Vector2(dx, dy), steps: 3);
+            var p = rig.Position;
+            Assert.InRange(p.X, bounds.X - 1e-3f, bounds.X + bounds.Width + 1e-3f);
+            Assert.InRange(p.Y, bounds.Y - 1e-3f, bounds.Y + bounds.Height + 1e-3f);
+        }
+        var ui = UiSystem.For(t.Host);
+        for (var i = 0; i < 40; i++)
+        {
+            ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, new Vector2(20, 20), new Vector2(0, -1)));
+            t.Step();
+        }
+        Assert.True(t.Camera.OrthographicSize <= 26f);
+        Assert.InRange(rig.Position.X, bounds.X - 1e-3f, bounds.X + bounds.Width + 1e-3f);
+    }
+
+    [Fact]
+    public void TheFocusButtonCyclesThroughUnfinishedBuildingsAndTheGlideEndsOnTheBuilding()
+    {
+        var table = Enumerable.Range(0, 7).Select(_ => Building(1, 10)).ToArray();
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 1;
+            foreach (var id in new[] { 1, 3, 4, 6 }) Give(d, id, 10);
+        }, table);
+        t.Step(2);
+        var order = new List<int> { t.Town.focusedBuilding!.buildingId };
+        for (var i = 0; i < 3; i++)
+        {
+            t.Town.OnClickedFocus();
+            order.Add(t.Town.focusedBuilding!.buildingId);
+        }
+        Assert.Equal([2, 5, 7, 2], order);
+        Assert.True(Common.gameData.isClickedFocusAtMyTown);
+        t.Seconds(2f);
+        Assert.True(Vector3.Distance(t.Group(2).buildingTransform.Position, t.Camera.Transform.Position) < 0.05f);
+    }
+
+    [Fact]
+    public void EscapeAndTheBackButtonLeaveForTheLevelSelectScreen()
+    {
+        using var t = new TownFixture();
+        t.Step(2);
+        var expected = t.Host.Scenes.IsRegistered(GameScene.LevelSelectSceneName) ? GameScene.LevelSelectSceneName : MainScene.Name;
+        UiSystem.For(t.Host).RequestBack();
+        t.Step();
+        Assert.Equal(expected, t.Host.Scenes.Active.Name);
+        Assert.Null(t.Host.Scenes.FindObjectOfType<CartoonTownController>());
+    }
+}

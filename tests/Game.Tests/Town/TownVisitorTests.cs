@@ -1,0 +1,61 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Views.Ui;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Town;
+
+public class TownVisitorTests
+{
+    [Fact]
+    public void TheBotInvestsEveryStarItHoldsThroughTheButtonsAndGoesBack()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 30);
+        var bot = AutoPlayer.Install();
+        for (var i = 0; i < 60 * 60 && t.Host.Scenes.FindObjectOfType<CartoonTownController>() is not null; i++) t.Step();
+
+        Assert.Null(t.Host.Scenes.FindObjectOfType<CartoonTownController>());
+        var data = Common.gameData;
+        Assert.Equal(0, data.ownedStarQuantity);
+        Assert.Equal(30, data.GetInvestedStarQuantityOfBuildings());
+        Assert.Equal(30, bot.town.investTaps);
+        // 30 stars finish the three rank-1 buildings (20) and open rank 2 on the way.
+        Assert.All(new[] { 1, 2, 3 }, id => Assert.Equal(MasterData.GetBuildingData(id)!.needStarQuantity, data.GetInvestedStarQuantityOfBuilding(id)));
+        Assert.Equal(2, data.GetCurrentRank()!.rank);
+    }
+
+    [Fact]
+    public void TheBotPressesATownButtonWhenItShowsItsBadgeAndOnlyThen()
+    {
+        using var t = new TownFixture(d => d.ownedStarQuantity = 2);
+        const string scene = "Tests/TownButtonScreen";
+        t.Host.Scenes.Register(scene, BuildButtonScreen);
+        t.Host.Scenes.LoadScene(scene);
+        t.Step();
+        AutoPlayer.Install();
+        t.Seconds(2f);
+        // Two stars finish nothing: no badge, no visit.
+        Assert.Equal(scene, t.Host.Scenes.Active.Name);
+
+        Common.gameData.EarnStar(10);
+        t.Host.Scenes.FindObjectOfType<MyTownButton>()!.UpdateIcon();
+        t.Seconds(1f);
+        Assert.Equal(MyTownScene.Name, t.Host.Scenes.Active.Name);
+    }
+
+    static void BuildButtonScreen()
+    {
+        var canvasGo = GameObject.CreateUi("Canvas");
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<Canvas>();
+        var view = UiBuild.Button("MyTownButton", canvasGo.RectTransform, new Vector2(160, 160), Color.White, IconArt.House);
+        view.GameObject.RectTransform.AnchoredPosition = new Vector2(300, -600);
+        view.Initialize(GameManager.OnClickedMyTownButton);
+        var badge = UiBuild.Icon("Badge", view.GameObject.RectTransform, IconArt.Star, new Vector2(50, 50));
+        var town = view.GameObject.AddComponent<MyTownButton>();
+        town._atScene = MyTownButton.AtScene.LevelSelectScene;
+        town._badge = badge;
+        town._houseSprite = IconArt.House;
+    }
+}
