@@ -15,7 +15,8 @@ namespace BlobMerge.Bench;
 /// Without --count and --size it measures 30, 100 and 240 bubbles at 540 × 960 and 1080 × 1920, one
 /// child run each, and names each line after its board ("render.blob_ratio.b100.540x960"); the plain
 /// lines are those of 100 bubbles at 540 × 960. Without a display it runs itself again under a virtual one.
-/// Options: --count N, --size WxH, --frames N (default 300), --screenshot PATH (the blob board).
+/// Options: --count N, --size WxH, --frames N (default 300), --screenshot PATH (the blob board),
+/// --all-spheres (every draw gets its whole group, as before neighbour lists).
 /// </summary>
 public static class BlobBenchmark
 {
@@ -36,6 +37,7 @@ public static class BlobBenchmark
         (int W, int H)? size = null;
         var frames = 300;
         string? screenshot = null;
+        var allSpheres = args.Contains("--all-spheres");
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -47,10 +49,11 @@ public static class BlobBenchmark
                 case "--count": count = int.Parse(args[i + 1]); break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--all-spheres": i--; break;
             }
         }
         if (count is null && size is null) RunAll(frames);
-        else RunOne(count ?? 100, size ?? Sizes[0], frames, screenshot);
+        else RunOne(count ?? 100, size ?? Sizes[0], frames, screenshot, allSpheres);
     }
 
     /// <summary>Every board size at every window size, each in a child run of its own (one window per process).</summary>
@@ -75,7 +78,7 @@ public static class BlobBenchmark
         }
     }
 
-    static void RunOne(int count, (int W, int H) size, int frames, string? screenshot)
+    static void RunOne(int count, (int W, int H) size, int frames, string? screenshot, bool allSpheres)
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench-blobs", Guid.NewGuid().ToString("N"));
         try
@@ -91,6 +94,8 @@ public static class BlobBenchmark
             GameSetup.Install(host);
             var world = RenderWorld.For(host);
             var board = StillBlobBoard.Build(count, Groups);
+            // The old way, for comparison: every draw given its whole group (the first hundred).
+            if (allSpheres) board.UseAllSpheres();
 
             var blobMs = Time(host, frames);
             if (screenshot is not null) window.SaveFrame(screenshot);
