@@ -22,6 +22,7 @@ public static class BlobBenchmark
 {
     const int Groups = 5;
     const int Warmup = 60;
+    const int Rounds = 9;
     const float Dt = 1f / 60f;
     static readonly int[] Counts = [30, 100, 240];
     static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920)];
@@ -97,13 +98,30 @@ public static class BlobBenchmark
             // The old way, for comparison: every draw given its whole group (the first hundred).
             if (allSpheres) board.UseAllSpheres();
 
-            var blobMs = Time(host, frames);
-            if (screenshot is not null) window.SaveFrame(screenshot);
+            // The three ways take turns in short stretches and each keeps its median stretch, so a
+            // machine that speeds up or slows down during the run weighs on all three alike.
+            for (var f = 0; f < Warmup; f++) host.Step(Dt);
             var target = world.Features.OfType<RaytraceRenderPassFeature>().First().pass!.descriptor;
-
-            board.ShowFlat(world);
-            var flatMs = Time(host, frames);
-            var bareMs = BareDiscs(board, size, frames);
+            if (screenshot is not null)
+            {
+                host.Step(Dt);
+                window.SaveFrame(screenshot);
+            }
+            var bare = new BareDiscs(board, size);
+            var blob = new List<double>();
+            var flat = new List<double>();
+            var bareTimes = new List<double>();
+            var stretch = Math.Max(10, frames / Rounds);
+            for (var round = 0; round < Rounds; round++)
+            {
+                blob.Add(Time(host, stretch));
+                board.ShowFlat(world);
+                flat.Add(Time(host, stretch));
+                bareTimes.Add(bare.Time(stretch));
+                board.ShowBlobs(world);
+            }
+            bare.Dispose();
+            var (blobMs, flatMs, bareMs) = (Median(blob), Median(flat), Median(bareTimes));
 
             Console.WriteLine($"blobs: {count} bubbles in {Groups} groups, window {size.W}x{size.H}, ray-trace target {target.Width}x{target.Height}, {frames} frames");
             Measure.Print("render.blob_frame_ms", blobMs);
@@ -120,38 +138,57 @@ public static class BlobBenchmark
     }
 
     /// <summary>The same discs, in the same colours and places, drawn by raylib alone into a frame target shown by a blit.</summary>
-    static double BareDiscs(StillBlobBoard board, (int W, int H) size, int frames)
+    sealed class BareDiscs : IDisposable
     {
-        var scale = size.H / (2 * MainScene.CameraOrthographicSize);
-        var discs = board.balls.Select(b =>
+        readonly (Vector2 Centre, float Radius, Raylib_cs.Color Colour)[] _discs;
+        readonly Raylib_cs.RenderTexture2D _frame;
+        readonly (int W, int H) _size;
+
+        public BareDiscs(StillBlobBoard board, (int W, int H) size)
         {
-            var p = b.Ball.GetPosition();
-            var centre = new Vector2(size.W / 2f + (p.X - MainScene.CameraPosition.X) * scale, size.H / 2f - (p.Y - MainScene.CameraPosition.Y) * scale);
-            var c = Color.FromVector4(b.Color);
-            return (centre, b.Ball.GetRadius() * scale, new Raylib_cs.Color(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255));
-        }).ToArray();
-        var frame = RL.LoadRenderTexture(size.W, size.H);
+            _size = size;
+            var scale = size.H / (2 * MainScene.CameraOrthographicSize);
+            _discs = board.balls.Select(b =>
+            {
+                var p = b.Ball.GetPosition();
+                var centre = new Vector2(size.W / 2f + (p.X - MainScene.CameraPosition.X) * scale, size.H / 2f - (p.Y - MainScene.CameraPosition.Y) * scale);
+                var c = Color.FromVector4(b.Color);
+                return (centre, b.Ball.GetRadius() * scale, new Raylib_cs.Color(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255));
+            }).ToArray();
+            _frame = RL.LoadRenderTexture(size.W, size.H);
+            for (var f = 0; f < Warmup; f++) Draw();
+        }
+
         void Draw()
         {
-            RL.BeginTextureMode(frame);
+            RL.BeginTextureMode(_frame);
             RL.ClearBackground(new Raylib_cs.Color(247, 242, 252, 255));
-            foreach (var (centre, radius, colour) in discs) RL.DrawCircleV(centre, radius, colour);
+            foreach (var (centre, radius, colour) in _discs) RL.DrawCircleV(centre, radius, colour);
             RL.EndTextureMode();
             RL.BeginDrawing();
-            NativeRlgl.CopyColor(frame.Id, 0, size.W, size.H);
+            NativeRlgl.CopyColor(_frame.Id, 0, _size.W, _size.H);
             RL.EndDrawing();
         }
-        for (var f = 0; f < Warmup; f++) Draw();
-        var sw = Stopwatch.StartNew();
-        for (var f = 0; f < frames; f++) Draw();
-        var ms = sw.Elapsed.TotalMilliseconds / frames;
-        RL.UnloadRenderTexture(frame);
-        return ms;
+
+        public double Time(int frames)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var f = 0; f < frames; f++) Draw();
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+
+        public void Dispose() => RL.UnloadRenderTexture(_frame);
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     static double Time(EngineHost host, int frames)
     {
-        for (var f = 0; f < Warmup; f++) host.Step(Dt);
+        host.Step(Dt);  // the first frame after a switch uploads what changed
         var sw = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++) host.Step(Dt);
         return sw.Elapsed.TotalMilliseconds / frames;

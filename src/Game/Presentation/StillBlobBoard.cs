@@ -71,15 +71,35 @@ public sealed class StillBlobBoard
             if (ball._renderer?.SharedMaterial?.SphereList is { } list) list.Unlimited = true;
     }
 
+    readonly List<RenderFeature> _blobFeatures = new();
+    readonly List<(Mesh Blob, Material? BlobMaterial, Mesh Disc)> _looks = new();
+    Material? _flat;
+
     /// <summary>Swaps every blob for a flat disc of its colour in the main pass, and drops the blob features.</summary>
     public void ShowFlat(RenderWorld world)
     {
-        foreach (var feature in world.Features.ToArray()) world.RemoveFeature(feature);
-        var flat = new Material(world.Shaders.Find(Shader.UnlitColor)!) { Name = "Flat" };
-        foreach (var (ball, color) in _balls)
+        if (_blobFeatures.Count == 0) _blobFeatures.AddRange(world.Features);
+        foreach (var feature in _blobFeatures) world.RemoveFeature(feature);
+        _flat ??= new Material(world.Shaders.Find(Shader.UnlitColor)!) { Name = "Flat" };
+        for (var i = 0; i < _balls.Count; i++)
         {
-            ball.GetComponent<MeshFilter>()!.Mesh = Disc(BallTemplate.Radius, Color.FromVector4(color));
-            ball._renderer!.SharedMaterial = flat;
+            var (ball, color) = _balls[i];
+            var filter = ball.GetComponent<MeshFilter>()!;
+            if (_looks.Count <= i) _looks.Add((filter.Mesh!, ball._renderer!.SharedMaterial, Disc(BallTemplate.Radius, Color.FromVector4(color))));
+            filter.Mesh = _looks[i].Disc;
+            ball._renderer!.SharedMaterial = _flat;
+        }
+    }
+
+    /// <summary>Back to blobs after <see cref="ShowFlat"/>: the blob meshes, materials and features again.</summary>
+    public void ShowBlobs(RenderWorld world)
+    {
+        foreach (var feature in _blobFeatures) world.AddFeature(feature);
+        for (var i = 0; i < _looks.Count; i++)
+        {
+            var (ball, _) = _balls[i];
+            ball.GetComponent<MeshFilter>()!.Mesh = _looks[i].Blob;
+            ball._renderer!.SharedMaterial = _looks[i].BlobMaterial;
         }
     }
 
