@@ -29,9 +29,9 @@ public static class BlobBenchmark
 
     public static void Run(string[] args)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (VirtualDisplay.Missing)
         {
-            Environment.ExitCode = RunChild(args, echo: true).ExitCode;
+            Environment.ExitCode = VirtualDisplay.Rerun("blobs", args);
             return;
         }
         int? count = null;
@@ -63,7 +63,7 @@ public static class BlobBenchmark
         foreach (var (w, h) in Sizes)
         foreach (var n in Counts)
         {
-            var child = RunChild(["--count", $"{n}", "--size", $"{w}x{h}", "--frames", $"{frames}"], echo: false);
+            var child = RunChild(["--count", $"{n}", "--size", $"{w}x{h}", "--frames", $"{frames}"]);
             foreach (var line in child.Output)
             {
                 var space = line.IndexOf(' ');
@@ -194,33 +194,18 @@ public static class BlobBenchmark
         return sw.Elapsed.TotalMilliseconds / frames;
     }
 
-    /// <summary>Runs this benchmark again in a child process, under xvfb-run when there is no display.</summary>
-    static (int ExitCode, List<string> Output) RunChild(string[] args, bool echo)
+    /// <summary>Runs this benchmark again in a child process on the same display and collects what it prints.</summary>
+    static (int ExitCode, List<string> Output) RunChild(string[] args)
     {
-        var headless = OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var self = Environment.ProcessPath!;
-        var start = new ProcessStartInfo(headless ? "xvfb-run" : self) { UseShellExecute = false, RedirectStandardOutput = !echo };
-        if (headless)
-        {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 2000x2000x24" }) start.ArgumentList.Add(a);
-            start.ArgumentList.Add(self);
-        }
+        var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BlobBenchmark).Assembly.Location);
         start.ArgumentList.Add("blobs");
         foreach (var a in args) start.ArgumentList.Add(a);
-        try
-        {
-            using var child = Process.Start(start)!;
-            var output = new List<string>();
-            if (!echo)
-                while (child.StandardOutput.ReadLine() is { } line) output.Add(line);
-            child.WaitForExit();
-            return (child.ExitCode, output);
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            Console.Error.WriteLine($"blobs: no display and no xvfb-run ({e.Message})");
-            return (1, []);
-        }
+        using var child = Process.Start(start)!;
+        var output = new List<string>();
+        while (child.StandardOutput.ReadLine() is { } line) output.Add(line);
+        child.WaitForExit();
+        return (child.ExitCode, output);
     }
 }

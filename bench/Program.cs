@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["board"] = BoardBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["blobs"] = BlobBenchmark.Run,
+    ["levelselect"] = LevelSelectBenchmark.Run,
     ["fuzz"] = FuzzCommand.Run,
     ["town"] = TownBenchmark.Run,
     ["crashsafe"] = CrashSafeCommand.Run,

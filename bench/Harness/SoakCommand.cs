@@ -41,18 +41,32 @@ public static class SoakCommand
                     else if (m.Text == CompleteLine) completed++;
                 },
             });
+            // As the game boots: the service stand-ins, the game, the services, then the launch scene.
+            Olvane.Sdk.LocalSdk.Install(host, _ => { });
             GameSetup.Install(host);
+            Olvane.HyperCasual.Core.InitBeforeSceneLoad();
             var player = new GameObject("SoakPlayer");
             player.DontDestroyOnLoad();
             player.AddComponent<SoakPlayer>();
-            host.Scenes.LoadScene(MainScene.Name);
+            host.Scenes.LoadScene(GameSetup.StartScene);
 
             var levelIndex = int.MinValue;
             var levelSeconds = 0f;
+            var sinceCompletion = 0f;
+            var lastCompleted = 0;
             while (completed < levels)
             {
                 host.Step(Dt);
                 frames++;
+                sinceCompletion = completed == lastCompleted ? sinceCompletion + Dt : 0;
+                lastCompleted = completed;
+                // Stuck outside any level (a screen the bot cannot leave): counted once, and the soak ends.
+                if (sinceCompletion > 2 * StallSeconds)
+                {
+                    stalls++;
+                    Console.Error.WriteLine($"soak: no level ended for {2 * StallSeconds} s of game time; stopping");
+                    break;
+                }
                 // Measured once the first tenth is played: start-up, JIT and pools are warm by then.
                 if (startMemory == 0 && completed >= Math.Max(1, levels / 10)) startMemory = ResidentBytes();
                 var manager = host.Scenes.FindObjectOfType<GameScene>()?.manager;
@@ -107,7 +121,8 @@ public static class SoakCommand
 }
 
 /// <summary>
-/// Plays as a patient player: waits for a still board and taps the best merge; with nothing to merge it
+/// Plays as a patient player: on the level-select screen it starts the latest level, as the bot does; on
+/// a board it waits until the board is still and taps the best merge; with nothing to merge it
 /// taps a bubble anyway (it bounces, which can shake a stuck board loose); after a minute without an
 /// end in one attempt it presses retry.
 /// </summary>
@@ -121,8 +136,16 @@ public sealed class SoakPlayer : Component
     float _attempt;
     Level? _level;
 
+    float _onLevelSelect;
+
     protected override void Update()
     {
+        if (EngineHost.Current.Scenes.FindObjectOfType<LevelSelectScene>() is { } select)
+        {
+            if ((_onLevelSelect += Time.DeltaTime) >= AutoPlayer.LevelSelectPause && AutoPlayer.TapLatest(select)) _onLevelSelect = 0;
+            return;
+        }
+        _onLevelSelect = 0;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;

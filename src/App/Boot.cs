@@ -54,6 +54,8 @@ public static class Boot
             settings.noAds |= options.NoAds;
         });
         GameSetup.Install(host);
+        if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
+        if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);
@@ -63,6 +65,7 @@ public static class Boot
             return 2;
         }
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
+        if (options.Debug) Olvane.DebugMenuShortcut.Install(host);
         using var session = InputSession.Start(options, host, recording);
         host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
 

@@ -27,6 +27,9 @@ public sealed record AppOptions
     public (int Count, int Groups)? BlobBoard { get; init; }
     public bool AllSpheres { get; init; }
     public bool Stats { get; init; }
+    public bool Debug { get; init; }
+    public bool ColorBlind { get; init; }
+    public bool ReducedMotion { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
     /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
@@ -55,7 +58,10 @@ public static class CommandLine
         new("--screenshot", "PATH", "write the window's picture to a PNG after the last frame", (o, v) => o with { Screenshot = PngFile(v) }),
         new("--screenshots-from", "N", "with --screenshot, also write PATH-NNNNN.png for every frame from N on",
             (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
-        CommandLineOption.Switch("--autoplay", "a bot plays: it taps the best merge whenever the board is still", o => o with { AutoPlay = true }),
+        CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
+        CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
+        CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the N key)", o => o with { ReducedMotion = true }),
+        CommandLineOption.Switch("--debug", "F12 opens the debug menu", o => o with { Debug = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         new("--blob-board", "N[:G]", "show a still board of N blob bubbles in G groups (default 5) instead of the game",
             (o, v) => o with { BlobBoard = CountAndGroups(v) }),

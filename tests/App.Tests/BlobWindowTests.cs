@@ -54,7 +54,7 @@ public sealed class BlobWindowTests : IDisposable
     public void TheFirstLevelsBubblesDrawAsOneShadedBlobInTheirPaletteColour()
     {
         var shot = Path.Combine(_folder, "blobs.png");
-        var run = GameProcess.Run(window: true, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain("does not compile", run.Output);
@@ -109,10 +109,10 @@ public sealed class BlobWindowTests : IDisposable
     public void TheReceivingBubbleStaysDrawnInEveryFrameOfAMerge()
     {
         const int Frames = 90;
-        // Frame 1 shows the launch scene, which opens the board for frame 2; its level is drawn from frame 3.
-        const int FirstBoardFrame = 3;
+        // Started on the board itself; its level is drawn from frame 2.
+        const int FirstBoardFrame = 2;
         var shot = Path.Combine(_folder, "merge.png");
-        var run = GameProcess.Run(window: true, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
             "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", $"{FirstBoardFrame}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.Contains("Complete Level", run.Output);
@@ -133,7 +133,7 @@ public sealed class BlobWindowTests : IDisposable
     public void BubblesOfOneGroupMeltAcrossAWideNeckWhileOtherGroupsKeepASeam()
     {
         var same = Path.Combine(_folder, "same.png");
-        var run = GameProcess.Run(window: true, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(0), "--screenshot", same);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(same);
@@ -150,10 +150,10 @@ public sealed class BlobWindowTests : IDisposable
         for (var y = (int)cy + 1; y < Height && Body(image[(int)cx, y]); y++) neck++;
         Assert.True(neck >= radius / 2, $"the neck is {neck} pixels wide for bubbles of radius {radius:0}");
 
-        // The seventh level: a value-2 bubble (coral) pressed between two value-4 bubbles (amber).
+        // The ninth level (the first rope): a value-2 bubble (coral) pressed between two value-4 bubbles (amber).
         var mixed = Path.Combine(_folder, "mixed.png");
-        run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
-            "--data-dir", DataAtLevel(6), "--screenshot", mixed);
+        run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(8), "--screenshot", mixed);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         image = PngImage.Read(mixed);
         static bool Coral((byte R, byte G, byte B, byte A) c) => Body(c) && c.R > 150 && c.G < 140 && c.B < 140;
@@ -177,13 +177,13 @@ public sealed class BlobWindowTests : IDisposable
     public void WallsRopeAndPinHaveSoftEdgesAndTheRopeIsShadedRound()
     {
         var shot = Path.Combine(_folder, "rope.png");
-        var run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
-            "--data-dir", DataAtLevel(6), "--screenshot", shot);
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(8), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(shot);
         static int Light((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
 
-        // The seventh level's left wall slopes from (-5, 2) down to (0, 0): going down each column, the
+        // The ninth level's left wall slopes from (-5, 2) down to (0, 0): going down each column, the
         // backdrop turns into the wall through a blended pixel, not in one step.
         var columns = 0;
         var soft = 0;
@@ -266,7 +266,7 @@ public sealed class BlobWindowTests : IDisposable
     public void NumberLabelsAreWhiteWithADarkOutlineAllRound()
     {
         var shot = Path.Combine(_folder, "labels.png");
-        var run = GameProcess.Run(window: true, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(0), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain("distance atlas", run.Output);

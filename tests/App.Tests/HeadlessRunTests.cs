@@ -37,8 +37,18 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "prefs.json")));
         using var progress = JsonDocument.Parse(prefs.RootElement.GetProperty("Prefs_GameData").GetString()!);
-        Assert.True(progress.RootElement.GetProperty("savedLevelIndex").GetInt32() >= 2, run.Output);
-        Assert.True(progress.RootElement.GetProperty("ownedStarQuantity").GetInt32() >= 6, run.Output);
+        var saved = progress.RootElement.GetProperty("savedLevelIndex").GetInt32();
+        Assert.True(saved >= 2, run.Output);
+        // Stars earned are held or were invested on the bot's town visits.
+        var invested = progress.RootElement.GetProperty("userBuildings").EnumerateArray().Sum(b => b.GetProperty("investedStarCount").GetInt32());
+        Assert.True(progress.RootElement.GetProperty("ownedStarQuantity").GetInt32() + invested >= 3 * saved, run.Output);
+
+        // Each level was started from the level-select screen by tapping the next level's bubble.
+        var log = File.ReadAllText(Path.Combine(_folder, "blobmerge.log"));
+        var taps = System.Text.RegularExpressions.Regex.Matches(log, @"Normal Level (\d+) Ball is clicked\.")
+            .Select(m => int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(taps.Count >= saved, $"{taps.Count} taps on the level-select screen for {saved} levels cleared");
+        Assert.Equal(Enumerable.Range(1, taps.Count), taps);
 
         using var record = JsonDocument.Parse(prefs.RootElement.GetProperty("Olvane.HyperCasual.SystemService.SaveData").GetString()!);
         Assert.True(record.RootElement.GetProperty("totalPlayTime").GetDouble() > 0);
@@ -50,6 +60,13 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(events, e => e.Name == "ov_ad_request" && e.Params.Contains("attempt"));
         Assert.Contains(events, e => e.Name == "ov_revenue");
         Assert.DoesNotContain(events, e => e.Name == "ov_exception");
+        // Every event the run reported is one of the game's vocabulary, with parameters of its own.
+        foreach (var (name, parameters) in events)
+        {
+            Assert.True(Olvane.AnalyticsVocabulary.Events.TryGetValue(name, out var known), $"unknown event \"{name}\"");
+            Assert.All(parameters, p => Assert.Contains(known, k => k.Name == p));
+        }
+        Assert.DoesNotContain("Analytics vocabulary:", log);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class InputWindowTests : IDisposable
         var log = Path.Combine(data, "blobmerge.log");
         // xdotool's click sends the press and the release back to back, so both land in one frame.
         var script = string.Format(CultureInfo.InvariantCulture, """
-            "$DOTNET" "$GAME" --frames 3600 --seed 1 --size {0}x{1} --data-dir '{2}' &
+            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames 3600 --seed 1 --size {0}x{1} --data-dir '{2}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             for i in $(seq 300); do grep -q 'Start Level' '{3}' 2>/dev/null && break; sleep 0.1; done

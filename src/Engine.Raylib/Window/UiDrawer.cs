@@ -20,6 +20,9 @@ sealed class UiDrawer
     readonly List<Canvas> _canvases = new();
     readonly List<Graphic> _graphics = new();
     readonly Vector3[] _corners = new Vector3[4];
+    readonly List<Vector2> _left = new();
+    readonly List<Vector2> _right = new();
+    readonly List<Engine.Color> _lineColors = new();
     float _frameHeight;
 
     /// <summary>The one-pass outline shader while it is bound, with the outline it was last given.</summary>
@@ -51,6 +54,7 @@ sealed class UiDrawer
                         DrawImage(image, alpha);
                         break;
                     case Text text: DrawText(text, alpha); break;
+                    case UiLine line: DrawLine(line, alpha); break;
                 }
             }
         }
@@ -101,6 +105,43 @@ sealed class UiDrawer
         }
         var (u0, v0, u1, v1) = WorldDrawer.Uv(image.Sprite, tex);
         Quad(tex.Id, color, u0, v0, u1, v1);
+    }
+
+    void DrawLine(UiLine line, float alpha)
+    {
+        line.BuildStrip(_left, _right, _lineColors);
+        if (_left.Count < 2) return;
+        var t = line.Transform;
+        uint texture = Rlgl.GetTextureIdDefault();
+        float u = 0.5f, v0 = 0, v1 = 1;
+        if (line.Sprite is { } sprite)
+        {
+            var tex = _gpu.TextureOf(sprite.Texture);
+            texture = tex.Id;
+            (var u0, v0, var u1, v1) = WorldDrawer.Uv(sprite, tex);
+            // Down the middle of the sprite's columns: it may be one picture of several in a texture.
+            u = (u0 + u1) / 2;
+        }
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i + 1 < _left.Count; i++)
+        {
+            var a = (_lineColors[i] * line.Color).WithAlpha(_lineColors[i].A * alpha).ToRaylib();
+            var b = (_lineColors[i + 1] * line.Color).WithAlpha(_lineColors[i + 1].A * alpha).ToRaylib();
+            var l0 = Flip(t.TransformPoint(new Vector3(_left[i], 0)));
+            var r0 = Flip(t.TransformPoint(new Vector3(_right[i], 0)));
+            var l1 = Flip(t.TransformPoint(new Vector3(_left[i + 1], 0)));
+            var r1 = Flip(t.TransformPoint(new Vector3(_right[i + 1], 0)));
+            // Counter-clockwise in raylib's y-down space whichever way the line turns: culling is off.
+            Rlgl.Color4ub(a.R, a.G, a.B, a.A);
+            Rlgl.TexCoord2f(u, v1); Rlgl.Vertex2f(l0.X, l0.Y);
+            Rlgl.TexCoord2f(u, v0); Rlgl.Vertex2f(r0.X, r0.Y);
+            Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+            Rlgl.TexCoord2f(u, v0); Rlgl.Vertex2f(r1.X, r1.Y);
+            Rlgl.TexCoord2f(u, v1); Rlgl.Vertex2f(l1.X, l1.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     void FitAspect(RectTransform rt, Sprite sprite)

@@ -14,6 +14,13 @@ public enum GameKey
     Right,
     R,
     M,
+    PageUp,
+    PageDown,
+    Home,
+    End,
+    C,
+    N,
+    F12,
 }
 
 /// <summary>

@@ -7,23 +7,32 @@ namespace BlobMerge.Engine.UI;
 /// right), each row with its own height and upper and lower margins. Only the cells of rows in view are
 /// loaded; cells leave for their template's pool when they scroll away (or, by policy, only on reload)
 /// and are reused for new indexes. With <see cref="CellLifecycleHandling"/> off, a reload loads every
-/// cell and keeps them all. Scrolls by drag (with inertia) and the mouse wheel, and to a cell index at
-/// once or over time. Scroll position 0 shows the top; it grows downward.
+/// cell and keeps them all. Scrolls by drag (with inertia), the mouse wheel and the scrolling keys
+/// (Page Up/Down, Home, End), and to a cell index at once or over time. Scroll position 0 shows the
+/// top; it grows downward.
 /// </summary>
 public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     const float DecelerationRate = 0.135f;
     const float StopSpeed = 1f;
+    const float KeyScrollDuration = 0.25f;
+    const float PageFraction = 0.85f;
+
+    /// <summary>A release this many frames after the last movement is a stop, not a fling.</summary>
+    const int FlingFrames = 2;
 
     readonly SortedDictionary<int, TableViewCell> _loaded = new();
     readonly Dictionary<object, Stack<TableViewCell>> _pools = new();
     readonly List<float> _rowTops = new();
     readonly List<float> _rowHeights = new();
+    readonly List<TableViewCell> _leaving = new();
     RectTransform? _content;
     float _scroll;
     float _velocity;
     bool _dragging;
+    int _lastDragFrame;
     Tween? _scrollTween;
+    UiSystem? _ui;
 
     public ITableViewDataSource? DataSource { get; set; }
     public ITableViewDelegate? Delegate { get; set; }
@@ -80,6 +89,37 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     {
         if (GetComponent<Graphic>() is null) GameObject.AddComponent<RaycastArea>();
     }
+
+    protected internal override void OnEnable()
+    {
+        _ui = UiSystem.For(GameObject.Host);
+        _ui.KeyPressed += OnNavigationKey;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_ui is not null) _ui.KeyPressed -= OnNavigationKey;
+        _ui = null;
+    }
+
+    void OnNavigationKey(GameKey key)
+    {
+        if (key is not (GameKey.PageUp or GameKey.PageDown or GameKey.Home or GameKey.End)) return;
+        // A key pressed while a key glide runs continues from where that glide is heading.
+        var from = _scrollTween is { IsActive: true } && _keyTarget is { } t ? t : _scroll;
+        var page = ViewportHeight * PageFraction;
+        var target = key switch
+        {
+            GameKey.PageUp => from - page,
+            GameKey.PageDown => from + page,
+            GameKey.Home => 0,
+            _ => MaxScroll, // End
+        };
+        ScrollToPositionAnimated(target, KeyScrollDuration);
+        _keyTarget = Math.Clamp(target, 0, MaxScroll);
+    }
+
+    float? _keyTarget;
 
     /// <summary>Asks the sources again, recycles every loaded cell and loads the cells in view from <paramref name="startIndex"/>'s row.</summary>
     public void ReloadData(int startIndex = 0)
@@ -141,6 +181,15 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
         return Math.Clamp((top + bottom) / 2 - ViewportHeight / 2 + displacement, 0, MaxScroll);
     }
 
+    /// <summary>Glides to a scroll position (clamped to the content).</summary>
+    public Tween ScrollToPositionAnimated(float position, float duration)
+    {
+        StopScrolling();
+        _scrollTween = Tween.To(() => ScrollPosition, v => ScrollPosition = v, Math.Clamp(position, 0, MaxScroll), duration)
+            .SetEase(Ease.OutCubic).SetTarget(this);
+        return _scrollTween;
+    }
+
     public void ScrollToCell(int index, bool includeMargins = true, float displacement = 0)
     {
         StopScrolling();
@@ -160,6 +209,7 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     void StopScrolling()
     {
         _velocity = 0;
+        _keyTarget = null;
         if (_scrollTween is { IsActive: true }) _scrollTween.Kill();
         _scrollTween = null;
     }
@@ -201,14 +251,17 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
     {
         if (CellCount == 0) return;
         var (first, last) = VisibleRows();
-        foreach (var cell in _loaded.Values.ToArray())
+        // Collected first: unloading changes the loaded set. The list is kept so a scroll allocates nothing.
+        _leaving.Clear();
+        foreach (var cell in _loaded.Values)
         {
             var row = cell.Index / CellsPerRow;
-            if ((row < first || row > last) && cell.Policy == CellRecyclePolicy.WhenDisappeared)
-            {
-                _loaded.Remove(cell.Index);
-                Unload(cell, reloading: false);
-            }
+            if ((row < first || row > last) && cell.Policy == CellRecyclePolicy.WhenDisappeared) _leaving.Add(cell);
+        }
+        foreach (var cell in _leaving)
+        {
+            _loaded.Remove(cell.Index);
+            Unload(cell, reloading: false);
         }
         for (var r = first; r <= last; r++)
             for (var i = r * CellsPerRow; i < Math.Min(CellCount, (r + 1) * CellsPerRow); i++)
@@ -254,6 +307,22 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
 
     void Place(TableViewCell cell, int row, int col)
     {
+        var rt = cell.RectTransform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0.5f);
+        rt.SizeDelta = new Vector2(ViewportWidth / CellsPerRow, _rowHeights[row]);
+        rt.AnchoredPosition = CellCenter(row * CellsPerRow + col);
+    }
+
+    /// <summary>
+    /// Where a cell's centre lies in the content, loaded or not: x from the content's left edge, y
+    /// downward from its top as a negative number (a cell's anchored position under the content).
+    /// </summary>
+    public Vector2 CellCenter(int index)
+    {
+        if (!HasRows || index < 0) return Vector2.Zero;
+        var row = Math.Min(index / CellsPerRow, RowCount - 1);
+        var col = index % CellsPerRow;
         var width = ViewportWidth / CellsPerRow;
         var inRow = Math.Min(CellsPerRow, CellCount - row * CellsPerRow);
         var shift = inRow < CellsPerRow
@@ -264,11 +333,7 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
                 _ => 0,
             }
             : 0;
-        var rt = cell.RectTransform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
-        rt.Pivot = new Vector2(0.5f);
-        rt.SizeDelta = new Vector2(width, _rowHeights[row]);
-        rt.AnchoredPosition = new Vector2(shift + (col + 0.5f) * width, -(_rowTops[row] + _rowHeights[row] / 2));
+        return new Vector2(shift + (col + 0.5f) * width, -(_rowTops[row] + _rowHeights[row] / 2));
     }
 
     void Unload(TableViewCell cell, bool reloading)
@@ -306,9 +371,15 @@ public sealed class TableView : Component, IBeginDragHandler, IDragHandler, IEnd
         ScrollPosition += delta;
         var dt = GameObject.Host.Clock.UnscaledDeltaTime;
         if (dt > 0) _velocity = delta / dt;
+        _lastDragFrame = GameObject.Host.Clock.FrameCount;
     }
 
-    public void OnEndDrag(PointerEventData data) => _dragging = false;
+    public void OnEndDrag(PointerEventData data)
+    {
+        _dragging = false;
+        // Held still before letting go: the list stays where it is.
+        if (GameObject.Host.Clock.FrameCount - _lastDragFrame > FlingFrames) _velocity = 0;
+    }
 
     public void OnScroll(PointerEventData data)
     {

@@ -8,6 +8,7 @@ namespace Sorvelle;
 /// A patient bot for soak runs, benchmarks and CI: it waits until the board is still, then taps the
 /// bubble whose merge gets closest to the level's goal, through the same pointer path a player uses.
 /// Whenever the town button shows its badge, it visits the town and invests its stars first.
+/// On the level-select screen it then taps the next level's bubble after a short look.
 /// On a board where nothing merges it bounces lone bubbles, and after a few of those it presses retry.
 /// </summary>
 public sealed class AutoPlayer : Component
@@ -19,8 +20,12 @@ public sealed class AutoPlayer : Component
     /// <summary>Taps that merge nothing before the bot gives up on the board and presses retry.</summary>
     public const int FruitlessTapsBeforeRetry = 3;
 
+    /// <summary>How long the bot looks at the level-select screen before it taps the next level.</summary>
+    public const float LevelSelectPause = 1f;
+
     float _wait;
     float _restless;
+    float _onLevelSelect;
     float _adWait;
     int _fruitlessTaps;
     readonly TownVisitor _town = new();
@@ -39,6 +44,13 @@ public sealed class AutoPlayer : Component
     {
         if (DismissAdvertisement()) return;
         if (_town.Step(Time.DeltaTime)) return;
+        if (EngineHost.Current.Scenes.FindObjectOfType<LevelSelectScene>() is { } select)
+        {
+            if ((_onLevelSelect += Time.DeltaTime) < LevelSelectPause) return;
+            if (TapLatest(select)) _onLevelSelect = 0;
+            return;
+        }
+        _onLevelSelect = 0;
         var manager = EngineHost.Current.Scenes.FindObjectOfType<GameScene>()?.manager;
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
@@ -74,6 +86,17 @@ public sealed class AutoPlayer : Component
         tapCount++;
     }
 
+    /// <summary>Taps the next level's bubble where the player sees it; false while it is not on screen.</summary>
+    public static bool TapLatest(LevelSelectScene select)
+    {
+        var cell = select.table.GetLoadedCells<LevelSelectNormalCell>()
+            .FirstOrDefault(c => c.data?.status == LevelSelectCellData.Status.Latest);
+        if (cell is null) return false;
+        var p = cell.iconPosition;
+        UiSystem.For(EngineHost.Current).EnqueueTap(new Vector2(p.X, p.Y));
+        return true;
+    }
+
     /// <summary>
     /// Closes what covers the board like a player: the house advertisement's close button once it shows,
     /// the emergency button of an advertisement that never ended, "Not now" on the review card. True
@@ -84,9 +107,11 @@ public sealed class AutoPlayer : Component
         var host = EngineHost.Current;
         var ad = Olvane.Sdk.LocalSdk.For(host).Mediation.Showing;
         var review = host.Scenes.FindObjectOfType<Olvane.Sdk.Review.ReviewDialog>();
+        var consent = host.Scenes.FindObjectOfType<Olvane.HyperCasual.GdprDialog>();
         var target = ad?.CloseButtonScreenPoint
                      ?? Olvane.HyperCasual.Core.systemService?.EmergencyButtonScreenPoint
-                     ?? (review is null ? null : CenterOf(review.NotNowButton.GameObject.RectTransform));
+                     ?? (review is null ? (Vector2?)null : CenterOf(review.NotNowButton.GameObject.RectTransform))
+                     ?? (consent is null || consent.Accepted ? (Vector2?)null : CenterOf(consent.acceptButton.GameObject.RectTransform));
         if (ad is null && target is null)
         {
             _adWait = PauseBetweenTaps;

@@ -11,13 +11,14 @@ public static class GameSetup
     {
         Common.DeclareRecord(host.Prefs);
         Physics2DModule.Of(host);
-        BlobMerge.Engine.UI.UiSystem.For(host);
+        BlobMerge.Engine.UI.UiSystem.For(host).KeyPressed += AccessibilitySettings.OnKey;
         LevelBuilder.RegisterProvider(host.Resources);
         BlobMaterials.Install(host);
         BoardSounds.Register(host.Resources);
         Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
         MainScene.Register(host);
+        LevelSelectSceneBuilder.Register(host);
         LaunchScene.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);

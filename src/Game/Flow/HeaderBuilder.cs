@@ -85,7 +85,10 @@ public static class HeaderBuilder
         background.RaycastTarget = false;
         var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(84, 84));
         Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0), null, null);
-        var amount = UiBuild.Text("Amount", counter, "0", 60, UiPalette.Ink);
+        // White on the counter's blue plate.
+        var amount = UiBuild.Text("Amount", counter, "0", 60, Color.White);
+        amount.OutlineWidth = 0.08f;
+        amount.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
 
         var display = counter.GameObject.AddComponent<GetStarDisplay>();
@@ -122,7 +125,16 @@ public static class HeaderBuilder
         check.Sprite = IconArt.Check;
         check.RaycastTarget = false;
         check.Enabled = false;
+        var symbolRect = UiBuild.Rect("Symbol", go.RectTransform);
+        symbolRect.SizeDelta = new Vector2(36, 36);
+        symbolRect.AnchorMin = symbolRect.AnchorMax = new Vector2(0.5f, 0);
+        symbolRect.AnchoredPosition = new Vector2(0, -22);
+        var symbol = symbolRect.GameObject.AddComponent<Image>();
+        symbol.RaycastTarget = false;
+        symbol.PreserveAspect = true;
+        symbolRect.GameObject.SetActive(false);
         var icon = go.AddComponent<BallIcon>();
+        icon._symbol = symbol;
         icon._ball = ball;
         icon._number = number;
         icon._check = check;

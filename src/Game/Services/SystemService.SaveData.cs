@@ -53,8 +53,10 @@ public partial class SystemService
         /// <summary>The record's text for the log: the caller's own user data stays out of it.</summary>
         public static string ForLog(string storedText)
         {
-            if (storedText.Length == 0 || !JsonRecord.TryDeserialize<SaveData>(storedText, out var data)) return storedText.Length == 0 ? "" : "(unreadable)";
-            if (data.userData.Length > 0) data.userData = $"({data.userData.Length} characters)";
+            if (storedText.Length == 0) return "";
+            // Read as the store reads it: a text that parses but cannot be written back (1e300 in a float) is unreadable too.
+            if (JsonRecord.Read<SaveData>(storedText) is not { State: not RecordState.Damaged, Value: { } data }) return "(unreadable)";
+            if (data.userData is { Length: > 0 } userData) data.userData = $"({userData.Length} characters)";
             return JsonRecord.Serialize(data);
         }
     }

@@ -10,6 +10,7 @@ public sealed class GetStarDisplay : Component
 {
     const float BurstOut = 0.3f;
     const float FlyIn = 0.5f;
+    const float ReducedMotionSpread = 0.2f;
 
     public Text _amountText = null!;
     public RectTransform _gemContainer = null!;
@@ -17,7 +18,14 @@ public sealed class GetStarDisplay : Component
     public Image? _backgroundImage;
     int _starQuantity;
 
+    public static readonly Color BackgroundColor = new(0.29803923f, 0.38431373f, 0.972549f, 0.7372549f);
+
     public int starQuantity => _starQuantity;
+
+    protected override void Start()
+    {
+        if (_backgroundImage is not null) _backgroundImage.Color = BackgroundColor;
+    }
 
     public void UpdateStarQuantity()
     {
@@ -43,6 +51,8 @@ public sealed class GetStarDisplay : Component
             var direction = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
             var r = random.Value;
             var distance = 10f + 290f * Math.Clamp(1f - r * r, 0f, 1f);
+            // Reduced motion: the gems stay near the centre; the flight keeps its timing, which the reward waits for.
+            if (AccessibilitySettings.reducedMotion) distance *= ReducedMotionSpread;
             var sequence = Tween.Sequence();
             sequence.Append(gem.TweenLocalMove(centre + direction * distance, BurstOut).SetEase(Ease.OutCubic));
             sequence.Append(gem.TweenLocalMove(Vector3.Zero, FlyIn).SetEase(Ease.InQuad));

@@ -4,7 +4,10 @@ using GameKit.Scripts.Views.Ui;
 
 namespace Sorvelle;
 
-/// <summary>The button that opens the town, with its badge; hidden until the town is released.</summary>
+/// <summary>
+/// The button that opens the town, with its badge and a first-time hint; hidden until the town is
+/// released, and in the game scene while the level-select screen is the way to the town.
+/// </summary>
 public sealed class MyTownButton : Component
 {
     public enum AtScene
@@ -14,6 +17,7 @@ public sealed class MyTownButton : Component
     }
 
     public AtScene _atScene;
+    public TutorialCircleFinger? _circleFinger;
     public Image? _badge;
     public Sprite? _houseSprite;
     ButtonView? _buttonView;
@@ -33,6 +37,10 @@ public sealed class MyTownButton : Component
         GameObject.SetActive(true);
         _buttonView ??= GameObject.GetComponent<ButtonView>();
         _buttonView?.SetSprite(_houseSprite);
-        if (_badge is not null) _badge.Enabled = Common.gameData.HasAnyInvestableBuildings();
+        var data = Common.gameData;
+        var badge = data.HasAnyInvestableBuildings();
+        if (_badge is not null) _badge.Enabled = badge;
+        // Points at the town until the player has invested once.
+        _circleFinger?.SetHintShown(badge && !data.isEnteredMyTown);
     }
 }

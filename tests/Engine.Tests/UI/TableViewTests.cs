@@ -156,4 +156,86 @@ public class TableViewTests
         Assert.Equal(2 * table.WheelStep, table.ScrollPosition, 3);
         Assert.Equal(Vector2.Zero, ui.Ui.UnhandledScroll);
     }
+
+    [Fact]
+    public void A_flung_list_glides_on_and_slows_down_but_one_held_still_before_release_stays()
+    {
+        using var ui = new UiFixture();
+        var (table, _) = MakeTable(ui, 90);
+        var start = new Vector2(270, 300);
+        ui.Drag(start, start + new Vector2(0, 200), steps: 4);
+        var released = table.ScrollPosition;
+        ui.Test.Step();
+        var glide = new List<float> { table.ScrollPosition - released };
+        for (var i = 0; i < 5; i++)
+        {
+            var before = table.ScrollPosition;
+            ui.Test.Step();
+            glide.Add(table.ScrollPosition - before);
+        }
+        Assert.True(glide[0] > 0, "no glide after the fling");
+        Assert.True(glide[^1] < glide[0], $"the glide does not slow: {string.Join(", ", glide)}");
+        ui.Test.Step(300);
+        var rest = table.ScrollPosition;
+        ui.Test.Step(10);
+        Assert.Equal(rest, table.ScrollPosition);
+
+        ui.Drag(start, start + new Vector2(0, 200), steps: 4, release: false);
+        ui.Test.Step(10);
+        ui.Send(PointerAction.Up, start + new Vector2(0, 200));
+        var held = table.ScrollPosition;
+        ui.Test.Step(30);
+        Assert.Equal(held, table.ScrollPosition);
+    }
+
+    [Theory]
+    [InlineData(GameKey.PageDown, 1)]
+    [InlineData(GameKey.PageUp, -1)]
+    public void Page_keys_glide_most_of_a_view_and_presses_during_a_glide_add_up(GameKey key, int direction)
+    {
+        using var ui = new UiFixture();
+        var (table, _) = MakeTable(ui, 90);
+        table.ScrollPosition = 5000;
+        ui.Ui.PressKey(key);
+        ui.Test.Step(3);
+        Assert.NotEqual(5000, table.ScrollPosition);
+        ui.Test.Step(30);
+        var page = table.ScrollPosition - 5000;
+        Assert.Equal(direction * 0.85f * 1920, page, 1);
+
+        ui.Ui.PressKey(key);
+        ui.Test.Step();
+        ui.Ui.PressKey(key);
+        ui.Test.Step(40);
+        Assert.Equal(5000 + 3 * page, table.ScrollPosition, 1);
+    }
+
+    [Fact]
+    public void Home_and_End_glide_to_the_ends_and_a_hidden_table_ignores_keys()
+    {
+        using var ui = new UiFixture();
+        var (table, _) = MakeTable(ui, 90);
+        ui.Ui.PressKey(GameKey.End);
+        ui.Test.Step(30);
+        Assert.Equal(table.MaxScroll, table.ScrollPosition);
+        ui.Ui.PressKey(GameKey.Home);
+        ui.Test.Step(30);
+        Assert.Equal(0, table.ScrollPosition);
+
+        table.GameObject.SetActive(false);
+        ui.Ui.PressKey(GameKey.End);
+        ui.Test.Step(30);
+        Assert.Equal(0, table.ScrollPosition);
+    }
+
+    [Fact]
+    public void A_cells_centre_is_known_before_it_is_loaded()
+    {
+        using var ui = new UiFixture();
+        var (table, _) = MakeTable(ui, 90);
+        Assert.Null(table.GetLoadedCell(80));
+        var expected = table.CellCenter(80);
+        table.ScrollToCell(80);
+        Assert.Equal(expected, table.GetLoadedCell(80)!.RectTransform.AnchoredPosition);
+    }
 }

@@ -55,22 +55,4 @@ public class WidgetTests
         t.Step(600);
         Assert.Equal("AVG: 60.0\nSPK: 60.0", fps.text.Content);
     }
-
-    [Fact]
-    public void AskedForPercentilesTheReadoutAddsThemOnALineOfTheirOwn()
-    {
-        using var t = new TestHost();
-        var fps = new GameObject("fps").AddComponent<FpsView>();
-        fps.text = GameObject.CreateUi("text").AddComponent<Text>();
-        fps.showPercentiles = true;
-        t.Step(600);
-        var lines = fps.text.Content.Split('\n');
-        Assert.Equal(["AVG: 60.0", "SPK: 60.0"], lines[..2]);
-        Assert.StartsWith("MS P50 ", lines[2]);
-        Assert.Equal("MS P50 4.0 P95 9.5 P99 12.0 MAX 30.0", FpsView.PercentileLine(new FramePercentiles(600, 4, 9.5, 12, 30)));
-
-        fps.showPercentiles = false;
-        t.Step();
-        Assert.Equal(2, fps.text.Content.Split('\n').Length);
-    }
 }

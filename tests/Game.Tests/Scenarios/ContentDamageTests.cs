@@ -17,7 +17,13 @@ public class ContentDamageTests
         var at = text.IndexOf(from, StringComparison.Ordinal);
         content.Write("Levels/Level_001.json", text[..at] + to + text[(at + from.Length)..]);
 
+        // The broken level counts as cleared like a completed one: back to the level-select screen, whose next level is the second.
         using var g = new GameFixture(contentRoot: content.Root);
+        LevelSelectScene? select = null;
+        g.StepUntil(() => (select = g.Host.Scenes.FindObjectOfType<LevelSelectScene>()) is not null, what: "the level-select screen");
+        g.Step(2);
+        Assert.True(AutoPlayer.TapLatest(select!));
+        g.Step(2);
         g.WaitUntilPlayable();
 
         Assert.Equal("Level_002", g.Level.GameObject.Name);
@@ -33,8 +39,8 @@ public class ContentDamageTests
     {
         using var content = new ContentCopy();
         var bundle = content.Read("LevelBundle_Designed_v1.json");
-        content.Write("LevelBundle_Designed_v1.json", bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"}",
-            "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\"}"));
+        content.Write("LevelBundle_Designed_v1.json", bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"",
+            "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\""));
 
         using var g = new GameFixture(contentRoot: content.Root);
         g.WaitUntilPlayable();

@@ -254,6 +254,31 @@ public class PauseTests
     }
 
     [Fact]
+    public void EverySwitchOfThePanelFlipsItsStoredSettingAndShowsIt()
+    {
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
+        var pause = Pause(g);
+        pause.Open();
+        var switches = new (Button Button, Func<bool> Setting)[]
+        {
+            (pause.panel.soundButton, () => AudioSettings.soundOn),
+            (pause.panel.musicButton, () => AudioSettings.musicOn),
+            (pause.panel.colorBlindButton, () => AccessibilitySettings.colorBlind),
+            (pause.panel.reducedMotionButton, () => AccessibilitySettings.reducedMotion),
+        };
+        foreach (var (button, setting) in switches)
+        {
+            var before = setting();
+            button.Click();
+            g.Step();
+            Assert.NotEqual(before, setting());
+            Assert.EndsWith(setting() ? ": On" : ": Off", button.GameObject.GetComponentInChildren<Text>()!.Content);
+        }
+        // Headless there is no window to make full screen: the switch is greyed and skipped.
+        Assert.False(pause.panel.fullScreenButton.Interactable);
+    }
+
+    [Fact]
     public void LosingTheFocusDuringALevelPausesWithThePanelThatStaysOpenWhenTheWindowComesBack()
     {
         using var g = new GameFixture(board: Board());
@@ -315,7 +340,7 @@ public class PauseTests
         var board = Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]);
         using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(beforeBoot: h =>
             h.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board)));
-        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        f.PlayLatestLevel();
         var pause = f.Host.Scenes.FindObjectOfType<PauseController>()!;
 
         pause.Open();
@@ -340,7 +365,7 @@ public class PauseTests
     public void AnAdvertisementTakesNoGameKeyAndCountsDownInRealTimeWhileTheGameIsHeld()
     {
         using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(sdk: s => { s.interstitialSeconds = 2; s.autoCloseSeconds = 60; });
-        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        f.PlayLatestLevel();
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
         var show = f.Service.StartRoutine(f.Service.CoShowInterstitial());
         var ad = f.Sdk.Mediation.Showing!;

@@ -51,8 +51,8 @@ public sealed class AttributionWrapperTests
         wrapper.OnLevelStart();
         wrapper.OnLevelEnd(justLooped: true);
         f.Step(); // the file writer appends on the next pump
-        // The game's own level start came first.
-        Assert.Equal(["lvstart", "lvstart", "lvend", "lvloop"], AttributionEvents(f).Where(e => e.StartsWith("lv", StringComparison.Ordinal)));
+        // The game opens on the level-select screen: no level of its own has started yet.
+        Assert.Equal(["lvstart", "lvend", "lvloop"], AttributionEvents(f).Where(e => e.StartsWith("lv", StringComparison.Ordinal)));
     }
 
     [Fact]

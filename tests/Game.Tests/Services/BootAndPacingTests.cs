@@ -29,7 +29,7 @@ public sealed class BootAndPacingTests
         Assert.NotNull(f.Service.noConnectionWindow);
         Assert.False(f.Service.noConnectionWindow!.Visible);
         f.Step();
-        Assert.Equal(MainScene.Name, f.Host.Scenes.Active.Name);
+        Assert.Equal(LevelSelectScene.SceneName, f.Host.Scenes.Active.Name);
     }
 
     [Fact]

@@ -75,6 +75,19 @@ public sealed class ServiceFixture : IDisposable
         Host.Scenes.FindObjectOfType<PauseController>()?.Resume();
     }
 
+    /// <summary>From the level-select screen the game opens on, plays the latest level as its bubble would, until the board is playable.</summary>
+    public Sorvelle.GameManager PlayLatestLevel()
+    {
+        StepUntil(() => Host.Scenes.FindObjectOfType<Sorvelle.LevelSelectScene>() is not null, what: "the level-select screen");
+        Host.Scenes.FindObjectOfType<Sorvelle.LevelSelectScene>()!.OnNormalLevelCellClicked(new Sorvelle.LevelSelectCellData
+        {
+            levelNumber = Common.gameData.savedLevelIndex + 1,
+            status = Sorvelle.LevelSelectCellData.Status.Latest,
+        });
+        StepUntil(() => Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true, state: IGameRule.State.Game }, what: "a playable level");
+        return Host.Scenes.FindObjectOfType<GameScene>()!.manager!;
+    }
+
     public string StoredRecordText => Host.Prefs.GetString(SystemService.saveDataPreferencesKey);
 
     public void Dispose() => Test.Dispose();

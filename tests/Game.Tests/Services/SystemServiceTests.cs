@@ -135,6 +135,7 @@ public sealed class SystemServiceTests : IDisposable
     [InlineData("{\"totalPlayTime\":12")]
     [InlineData("{\"msaa\":\"four\"}")]
     [InlineData("[1,2]")]
+    [InlineData("{\"renderDpi\":1e300}")] // reads as infinity, which no save could write
     public void ADamagedRecordIsKeptAsideAndTakenFromTheLastGoodCopyWhileTheProgressStaysUntouched(string damaged)
     {
         Directory.CreateDirectory(_folder);
@@ -149,6 +150,17 @@ public sealed class SystemServiceTests : IDisposable
         Assert.Equal(damaged, f.Host.Prefs.GetString(SystemService.saveDataPreferencesKey + ".damaged"));
         Assert.Contains(f.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains(SystemService.saveDataPreferencesKey));
         Assert.Equal((7, 40), (Common.gameData.savedLevelIndex, Common.gameData.ownedStarQuantity));
+    }
+
+    [Theory]
+    [InlineData("{\"userData\":\"{\\\"secret\\\":1}\"}", "\"userData\":\"(12 characters)\"")]
+    [InlineData("{\"userData\":null}", "\"msaa\"")]
+    [InlineData("{\"renderDpi\":1e300}", "(unreadable)")]
+    [InlineData("", "")]
+    public void TheRecordsLogLineLeavesOutTheUserDataAndNeverThrows(string stored, string expected)
+    {
+        Assert.Contains(expected, SystemService.SaveData.ForLog(stored));
+        Assert.DoesNotContain("secret", SystemService.SaveData.ForLog(stored));
     }
 
     [Fact]

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.Raylib;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+
+namespace BlobMerge.Bench;
+
+/// <summary>
+/// The level-select screen of a player at level 201 (over 200 level cells and 40 bonus rows) in a real
+/// window, at rest and while scrolling end to end, against an empty scene with the same canvas in the
+/// same run and window. Without a display it runs itself again under a virtual one.
+/// Options: --size WxH (window, default 540x960), --frames N (default 600).
+/// </summary>
+public static class LevelSelectBenchmark
+{
+    const string EmptyScene = "Bench/EmptyCanvas";
+    const int SavedLevelIndex = 200;
+    const int Warmup = 60;
+    const float Dt = 1f / 60f;
+
+    /// <summary>Canvas units scrolled per frame: a brisk flick's speed.</summary>
+    const float ScrollPerFrame = 40f;
+
+    public static void Run(string[] args)
+    {
+        if (VirtualDisplay.Missing)
+        {
+            Environment.ExitCode = VirtualDisplay.Rerun("levelselect", args);
+            return;
+        }
+        var (width, height) = (540, 960);
+        var frames = 600;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--size":
+                    var parts = args[i + 1].Split('x');
+                    (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
+                    break;
+                case "--frames": frames = int.Parse(args[i + 1]); break;
+            }
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench-levelselect", Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new EngineHost(new EngineOptions { DataFolder = folder, Seed = 1, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
+            var window = RaylibWindow.Open(host, vsync: false);
+            if (window is null)
+            {
+                Console.Error.WriteLine("levelselect: no window could be opened");
+                Environment.ExitCode = 1;
+                return;
+            }
+            GameSetup.Install(host);
+            host.Scenes.Register(EmptyScene, () =>
+            {
+                var canvas = GameObject.CreateUi("Canvas");
+                canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+                canvas.AddComponent<Canvas>();
+            });
+            Common.gameData.savedLevelIndex = SavedLevelIndex;
+
+            host.Scenes.LoadScene(EmptyScene);
+            var emptyMs = Time(host, frames, null);
+
+            host.Scenes.LoadScene(LevelSelectScene.SceneName);
+            host.Step(Dt);
+            var scene = host.Scenes.FindObjectOfType<LevelSelectScene>()!;
+            var restMs = Time(host, frames, null);
+            var table = scene.table;
+            var direction = -1f;
+            GC.Collect();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            var scrollMs = Time(host, frames, () =>
+            {
+                if (table.ScrollPosition <= 0) direction = 1;
+                else if (table.ScrollPosition >= table.MaxScroll) direction = -1;
+                table.ScrollPosition += direction * ScrollPerFrame;
+            });
+            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (frames + Warmup);
+
+            var levels = scene.cellDataList.Count(r => r.cellType == LevelSelectCellData.CellType.Normal);
+            Console.WriteLine($"levelselect: {levels} level cells, {scene.cellDataList.Count} cells in all, window {width}x{height}, {frames} frames");
+            Measure.Print("levelselect.empty_frame_ms", emptyMs);
+            Measure.Print("levelselect.rest_frame_ms", restMs);
+            Measure.Print("levelselect.scroll_frame_ms", scrollMs);
+            Measure.Print("levelselect.rest_ratio", restMs / emptyMs);
+            Measure.Print("levelselect.scroll_ratio", scrollMs / emptyMs);
+            Measure.Print("levelselect.scroll_bytes_per_frame", bytes);
+            Measure.Print("levelselect.cells_created", table.CellsCreated);
+            Measure.Print("levelselect.cells_loaded", table.LoadedCellCount);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static double Time(EngineHost host, int frames, Action? perFrame)
+    {
+        for (var f = 0; f < Warmup; f++)
+        {
+            perFrame?.Invoke();
+            host.Step(Dt);
+        }
+        var sw = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++)
+        {
+            perFrame?.Invoke();
+            host.Step(Dt);
+        }
+        return sw.Elapsed.TotalMilliseconds / frames;
+    }
+}

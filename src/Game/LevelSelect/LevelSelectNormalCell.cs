@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>One level as a bubble: its number, its colour, its place in the cell, the pulse of the next level and its finger hint.</summary>
+public sealed class LevelSelectNormalCell : TableViewCell
+{
+    public const float PulseScale = 1.1f;
+    public const float PulseSeconds = 1f;
+    public const float FingerDelaySeconds = 5f;
+
+    public static readonly Color LockedTint = Color.ParseHex("#E4E7EF");
+    static readonly Color LatestRim = Color.ParseHex("#FFD15C");
+    static readonly Color LockedNumber = Color.ParseHex("#C9CCD8");
+
+    public Text _levelNumberText = null!;
+    public RectTransform _positionRoot = null!;
+    public Image _iconImage = null!;
+    public Image _iconImageForBlend = null!;
+    public Sprite? _lockedBallSprite;
+    public Sprite? _clearedBallSprite;
+    public Image? _lockIcon;
+    public TutorialCircleFinger _fingerTap = null!;
+    Action<LevelSelectCellData>? _onClicked;
+    LevelSelectCellData? _data;
+    RectTransform _scaleRoot = null!;
+
+    public Vector3 iconPosition => _positionRoot.Position;
+    public Color bubbleColor => _data?.color ?? Color.White;
+    public int levelNumber => _data?.levelNumber ?? 0;
+    public LevelSelectCellData? data => _data;
+    public RectTransform scaleRoot => _scaleRoot;
+
+    protected override void Awake() => _scaleRoot = _iconImage.RectTransform;
+
+    public void UpdateData(LevelSelectCellData data, Action<LevelSelectCellData> onClicked)
+    {
+        _data = data;
+        _onClicked = onClicked;
+
+        var size = new Vector2(data.bubbleSize);
+        _scaleRoot.SizeDelta = size;
+        _positionRoot.SizeDelta = size;
+        _positionRoot.AnchoredPosition = data.bubbleOffset;
+
+        _levelNumberText.Content = data.levelNumber.ToString(CultureInfo.InvariantCulture);
+        _levelNumberText.FontSize = 64 * data.bubbleSize / 190f;
+        var cleared = data.status == LevelSelectCellData.Status.Cleared;
+        _iconImage.Sprite = cleared ? _clearedBallSprite : _lockedBallSprite;
+        _iconImage.Color = data.status == LevelSelectCellData.Status.Locked ? LockedTint : Color.White;
+        // The next level wears a golden rim so it stands out from the locked ones above it.
+        _iconImageForBlend.Enabled = cleared || data.status == LevelSelectCellData.Status.Latest;
+        _iconImageForBlend.Color = LatestRim;
+        if (cleared)
+        {
+            _iconImage.Color = data.color;
+            _iconImageForBlend.Color = Color.Lerp(data.color, Color.White, 0.6f);
+        }
+        var locked = data.status == LevelSelectCellData.Status.Locked;
+        if (_lockIcon is not null) _lockIcon.Enabled = locked;
+        _levelNumberText.Color = locked ? LockedNumber : Color.White;
+
+        _scaleRoot.KillTweens();
+        _scaleRoot.LocalScale = Vector3.One;
+        if (data.status == LevelSelectCellData.Status.Latest)
+            _scaleRoot.TweenScale(PulseScale, PulseSeconds).SetLoops(-1, LoopType.Yoyo);
+
+        _fingerTap.SetHintShown(false);
+        if (data.status != LevelSelectCellData.Status.Latest) return;
+        if (Common.gameData.savedLevelIndex == 0) _fingerTap.SetHintShown(true);
+        else _fingerTap.PlayFingerTapAnimation(FingerDelaySeconds);
+    }
+
+    public void OnClicked()
+    {
+        if (_data is null) return;
+        if (_data.status == LevelSelectCellData.Status.Locked)
+        {
+            Log.Info($"レベル{_data.levelNumber}は未解放");
+            return;
+        }
+        _onClicked?.Invoke(_data);
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using GameKit.Scripts.Views.Ui;
+using Olvane.HyperCasual;
+
+namespace Sorvelle;
+
+/// <summary>
+/// Builds the level-select scene: the hue-drifting backdrop, the scrolling table with the path under its
+/// cells, the star counter and the town button at the top, the scroll-to-latest button, and the cell
+/// templates. Canvas units follow the 1080 × 1920 reference.
+/// </summary>
+public static class LevelSelectSceneBuilder
+{
+    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
+    static readonly Color NumberOutline = new(0.2f, 0.16f, 0.25f, 0.85f);
+    static readonly Color ButtonColor = new(1f, 1f, 1f, 0.92f);
+    public static readonly Color BonusGold = Color.ParseHex("#FFC83D");
+
+    /// <summary>The cleared-bubble palette: the board's hues.</summary>
+    public static readonly Color[] ClearedBubbleColors =
+    [
+        Color.ParseHex("#FF6B6B"), Color.ParseHex("#FFB347"), Color.ParseHex("#4CD4A0"), Color.ParseHex("#4DB8FF"),
+        Color.ParseHex("#9B7BFF"), Color.ParseHex("#FF7EC7"), Color.ParseHex("#2EC4B6"), Color.ParseHex("#A8E063"),
+    ];
+
+    public static void Register(EngineHost host) => host.Scenes.Register(LevelSelectScene.SceneName, Build);
+
+    static void Build()
+    {
+        var canvasGo = GameObject.CreateUi("Canvas");
+        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<Canvas>();
+        var canvas = canvasGo.RectTransform;
+
+        var backdrop = BuildBackdrop(canvas);
+
+        var tableRect = UiBuild.Rect("Table", canvas);
+        tableRect.Stretch();
+        var table = tableRect.GameObject.AddComponent<TableView>();
+        var curvesRect = UiBuild.Rect("Curves", table.Content);
+        curvesRect.AnchorMin = curvesRect.AnchorMax = new Vector2(0, 1);
+        curvesRect.Pivot = new Vector2(0, 1);
+        curvesRect.SizeDelta = Vector2.Zero;
+        var curves = curvesRect.GameObject.AddComponent<BezierLineRenderer>();
+        curves._lineMaterial = LevelSelectArt.PathStrip;
+
+        var scene = new GameObject("LevelSelectScene");
+        var component = scene.AddComponent<LevelSelectScene>();
+        scene.AddComponent<LevelSelectKeys>()._scene = component;
+        component._normalCellTemplate = NormalCellTemplate;
+        component._bonusCellTemplate = BonusCellTemplate;
+        component._emptyCellTemplate = EmptyCellTemplate;
+        component._table = table;
+        component._bezierLineRenderer = curves;
+        component._clearedBubbleColors = ClearedBubbleColors;
+        component._backdrop = backdrop;
+        component._starQuantityDisplay = BuildStarDisplay(canvas);
+        component._starQuantity = component._starQuantityDisplay._amountText;
+        component._myTownButton = BuildTownButton(canvas);
+
+        var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
+        // Above the banner advertisement's strip.
+        Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, 40 + Olvane.Sdk.HouseBannerView.HeightReference));
+        locate.Initialize(component.OnScrollToLatestClicked);
+    }
+
+    static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+    }
+
+    static LevelSelectBackdrop BuildBackdrop(RectTransform canvas)
+    {
+        var top = UiBuild.Rect("Backdrop", canvas);
+        top.Stretch();
+        var fade = top.GameObject.AddComponent<Image>();
+        fade.Sprite = LevelSelectArt.Fade;
+        fade.RaycastTarget = false;
+        var backdrop = top.GameObject.AddComponent<LevelSelectBackdrop>();
+        backdrop._top = fade;
+        return backdrop;
+    }
+
+    static GetStarDisplay BuildStarDisplay(RectTransform canvas)
+    {
+        var counter = UiBuild.Rect("StarCounter", canvas);
+        counter.SizeDelta = new Vector2(280, 100);
+        Place(counter, new Vector2(0, 1), new Vector2(40, -40));
+        var background = counter.GameObject.AddComponent<Image>();
+        background.CornerRadius = 50;
+        background.RaycastTarget = false;
+        var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(96, 96));
+        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
+        var amount = UiBuild.Text("Amount", counter, "0", 64, Color.White);
+        amount.OutlineWidth = 0.08f;
+        amount.OutlineColor = NumberOutline;
+        amount.Alignment = TextAnchor.MiddleRight;
+        amount.RectTransform.SizeDelta = new Vector2(160, 90);
+        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0));
+
+        var display = counter.GameObject.AddComponent<GetStarDisplay>();
+        display._amountText = amount;
+        display._backgroundImage = background;
+        display._gemContainer = counter;
+        var gems = new RectTransform[10];
+        for (var i = 0; i < gems.Length; i++)
+        {
+            gems[i] = UiBuild.Icon("FlyingStar_" + i, counter, IconArt.Star, new Vector2(60, 60)).RectTransform;
+            gems[i].GameObject.SetActive(false);
+        }
+        display._gemTransforms = gems;
+        counter.GameObject.SetActive(false);
+        return display;
+    }
+
+    static ButtonView BuildTownButton(RectTransform canvas)
+    {
+        var view = UiBuild.Button("MyTownButton", canvas, new Vector2(140, 140), ButtonColor, IconArt.House);
+        var rt = view.GameObject.RectTransform;
+        Place(rt, new Vector2(1, 1), new Vector2(-40, -30));
+        var badgeRect = UiBuild.Rect("Badge", rt);
+        badgeRect.SizeDelta = new Vector2(40, 40);
+        badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(1, 1);
+        badgeRect.AnchoredPosition = new Vector2(-18, -18);
+        var badge = badgeRect.GameObject.AddComponent<Image>();
+        badge.Sprite = IconArt.Bubble;
+        badge.Color = Color.ParseHex("#FF5A5A");
+        badge.RaycastTarget = false;
+
+        var town = view.GameObject.AddComponent<MyTownButton>();
+        town._atScene = MyTownButton.AtScene.LevelSelectScene;
+        town._houseSprite = IconArt.House;
+        town._badge = badge;
+        town._circleFinger = BuildHint(rt, 220, new Vector2(22, -78));
+        return view;
+    }
+
+    /// <summary>A pulsing ring of the given size around its parent's centre and a finger tapping at an offset from it.</summary>
+    static TutorialCircleFinger BuildHint(RectTransform parent, float ringSize, Vector2 fingerOffset)
+    {
+        var root = UiBuild.Rect("CircleFinger", parent);
+        root.SizeDelta = Vector2.Zero;
+        var ringRect = UiBuild.Rect("HintCircle", root);
+        ringRect.SizeDelta = new Vector2(ringSize);
+        var ring = ringRect.GameObject.AddComponent<Image>();
+        ring.Sprite = LevelSelectArt.HintRing;
+        ring.RaycastTarget = false;
+        ring.Enabled = false;
+
+        var fingerRect = UiBuild.Rect("Finger", root);
+        fingerRect.SizeDelta = new Vector2(150);
+        fingerRect.AnchoredPosition = fingerOffset;
+        var fingerImage = fingerRect.GameObject.AddComponent<Image>();
+        fingerImage.Sprite = LevelSelectArt.FingerDown;
+        fingerImage.RaycastTarget = false;
+        var tap = fingerRect.GameObject.AddComponent<FingerTap>();
+        tap._finger = fingerImage;
+        tap._finger_sprite_1 = LevelSelectArt.FingerUp;
+        tap._finger_sprite_2 = LevelSelectArt.FingerDown;
+        fingerRect.GameObject.SetActive(false);
+
+        var hint = root.GameObject.AddComponent<TutorialCircleFinger>();
+        hint._hintCircle = ring;
+        hint._fingerTap = tap;
+        return hint;
+    }
+
+    static Image Layer(string name, RectTransform parent, Sprite sprite)
+    {
+        var rt = UiBuild.Rect(name, parent);
+        rt.Stretch();
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    static Text Number(RectTransform parent, float size)
+    {
+        var text = UiBuild.Text("Number", parent, "", size, Color.White);
+        text.OutlineWidth = 0.08f;
+        text.OutlineColor = NumberOutline;
+        text.RectTransform.Stretch();
+        return text;
+    }
+
+    public static readonly Prefab<LevelSelectNormalCell> NormalCellTemplate = new("LevelSelectNormalCell", parent =>
+    {
+        var go = GameObject.CreateUi("LevelSelectNormalCell", parent);
+        var position = UiBuild.Rect("Position", go.RectTransform);
+        position.SizeDelta = new Vector2(190);
+        position.GameObject.AddComponent<RaycastArea>();
+        var button = position.GameObject.AddComponent<Button>();
+
+        var bubbleRect = UiBuild.Rect("Bubble", position);
+        bubbleRect.SizeDelta = new Vector2(190);
+        var bubble = bubbleRect.GameObject.AddComponent<Image>();
+        bubble.RaycastTarget = false;
+        var blend = Layer("Rim", bubbleRect, LevelSelectArt.BubbleRim);
+        Layer("Gloss", bubbleRect, LevelSelectArt.BubbleGloss);
+        // Every layer before the number shares one texture, so a bubble costs two texture switches.
+        var lockRect = UiBuild.Rect("Padlock", bubbleRect);
+        lockRect.SizeDelta = new Vector2(64);
+        lockRect.AnchorMin = lockRect.AnchorMax = new Vector2(0.5f, 0);
+        lockRect.AnchoredPosition = new Vector2(0, 6);
+        var padlock = lockRect.GameObject.AddComponent<Image>();
+        padlock.Sprite = LevelSelectArt.Padlock;
+        padlock.RaycastTarget = false;
+        var number = Number(bubbleRect, 64);
+
+        var cell = go.AddComponent<LevelSelectNormalCell>();
+        cell._positionRoot = position;
+        cell._iconImage = bubble;
+        cell._iconImageForBlend = blend;
+        cell._levelNumberText = number;
+        cell._lockIcon = padlock;
+        cell._clearedBallSprite = LevelSelectArt.BubbleBody;
+        cell._lockedBallSprite = LevelSelectArt.BubbleBodyPale;
+        cell._fingerTap = BuildHint(position, 300, new Vector2(70, -85));
+        button.OnClick.AddListener(cell.OnClicked);
+        return cell;
+    });
+
+    public static readonly Prefab<LevelSelectBonusCell> BonusCellTemplate = new("LevelSelectBonusCell", parent =>
+    {
+        var go = GameObject.CreateUi("LevelSelectBonusCell", parent);
+        var icon = UiBuild.Rect("Icon", go.RectTransform);
+        icon.SizeDelta = new Vector2(170);
+        // The press shrink lives on a child: it would otherwise stop the float tweens of the icon.
+        var press = UiBuild.Rect("Press", icon);
+        press.Stretch();
+        press.GameObject.AddComponent<RaycastArea>();
+        var button = press.GameObject.AddComponent<Button>();
+
+        var bodyRect = UiBuild.Rect("Bubble", press);
+        bodyRect.Stretch();
+        var body = bodyRect.GameObject.AddComponent<Image>();
+        body.Sprite = LevelSelectArt.BubbleBody;
+        body.Color = BonusGold;
+        body.RaycastTarget = false;
+        Layer("Rim", bodyRect, LevelSelectArt.BubbleRim).Color = Color.ParseHex("#FFF1B8");
+        Layer("Gloss", bodyRect, LevelSelectArt.BubbleGloss);
+        var star = UiBuild.Icon("Star", bodyRect, IconArt.Star, new Vector2(70));
+        star.RectTransform.AnchoredPosition = new Vector2(0, 34);
+        var number = Number(bodyRect, 54);
+        number.RectTransform.Stretch(bottom: 0, top: 70);
+        number.Alignment = TextAnchor.MiddleCenter;
+
+        var badgeRect = UiBuild.Rect("PlayBadge", press);
+        badgeRect.SizeDelta = new Vector2(80);
+        badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(1, 0);
+        badgeRect.AnchoredPosition = new Vector2(-14, 18);
+        var badge = badgeRect.GameObject.AddComponent<Image>();
+        badge.Sprite = LevelSelectArt.PlayBadge;
+        badge.RaycastTarget = false;
+
+        var spinnerRect = UiBuild.Rect("Loading", press);
+        spinnerRect.SizeDelta = new Vector2(90);
+        var spinner = spinnerRect.GameObject.AddComponent<Image>();
+        spinner.Sprite = LevelSelectArt.Spinner;
+        spinner.RaycastTarget = false;
+        spinnerRect.GameObject.SetActive(false);
+
+        var reward = press.GameObject.AddComponent<RewardButton>();
+        reward.baseImage = body;
+        reward.movieIcon = badge;
+        reward.loadingIcon = spinner;
+        reward.text = number;
+
+        var cell = go.AddComponent<LevelSelectBonusCell>();
+        cell._iconRoot = icon;
+        cell._rewardedButton = reward;
+        button.OnClick.AddListener(cell.OnClickedPlayRewarded);
+        return cell;
+    });
+
+    public static readonly Prefab<LevelSelectEmptyCell> EmptyCellTemplate = new("LevelSelectEmptyCell", parent =>
+        GameObject.CreateUi("LevelSelectEmptyCell", parent).AddComponent<LevelSelectEmptyCell>());
+}

@@ -1,0 +1,46 @@
+namespace BlobMerge.App.Tests;
+
+/// <summary>The real executable in a window: a first run opens on the level-select screen.</summary>
+public sealed class LevelSelectWindowTests : IDisposable
+{
+    const int Width = 540, Height = 960;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-levelselect-window", Guid.NewGuid().ToString("N"));
+
+    public LevelSelectWindowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void AFirstRunShowsThePathOfLockedBubblesWithLevelOneAtTheBottomRight()
+    {
+        var shot = Path.Combine(_folder, "select.png");
+        var run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("Level select: 180 levels, next level 1.", run.Output); // three passes of the 60 shipped levels
+        Assert.DoesNotContain("[GameManager] Start Level", run.Output);
+        var image = PngImage.Read(shot);
+
+        // Locked bubbles are a cool pale grey, unlike the warm or green pastel backdrop behind them.
+        static bool LockedBubble((byte R, byte G, byte B, byte A) c) => c.B > c.G + 3 && c.B > c.R + 6 && c.B is > 170 and < 250;
+        // The path is a warm cream: red and green high, blue clearly lower.
+        static bool Cream((byte R, byte G, byte B, byte A) c) => c.R > 235 && c.G > 200 && c.R - c.B > 40;
+        int bubbles = 0, path = 0, lowerRightBright = 0;
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var c = image[x, y];
+            if (LockedBubble(c)) bubbles++;
+            if (Cream(c)) path++;
+            // Level 1: a white bubble in the bottom row's right cell.
+            if (x > Width * 2 / 3 && y > Height * 2 / 3 && c.R > 245 && c.G > 245 && c.B > 240) lowerRightBright++;
+        }
+        Assert.True(bubbles > 20000, $"{bubbles} locked-bubble pixels");
+        Assert.True(path > 3000, $"{path} path pixels");
+        Assert.True(lowerRightBright > 1500, $"{lowerRightBright} bright pixels of the next level's bubble");
+    }
+}

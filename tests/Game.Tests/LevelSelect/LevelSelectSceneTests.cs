@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+using static Sorvelle.LevelSelectCellData;
+
+namespace BlobMerge.Game.Tests.LevelSelect;
+
+public sealed class LevelSelectSceneTests
+{
+    /// <summary>An advertisement that is ready when told, and watched to the end or not as told.</summary>
+    sealed class ScriptedAds : IRewardedAds
+    {
+        public bool RewardedReady { get; set; }
+        public bool LastRewardedReceived { get; private set; }
+        public bool Watches { get; set; } = true;
+        public int LoadRequests;
+        public int Shows;
+
+        public void LoadRewarded() => LoadRequests++;
+
+        public async Task ShowRewardedAsync(CancellationToken ct)
+        {
+            Shows++;
+            LastRewardedReceived = false;
+            RewardedReady = false;
+            await EngineHost.Current.Awaiters.NextFrame(ct);
+            LastRewardedReceived = Watches;
+        }
+    }
+
+    [Fact]
+    public void AFirstRunOpensOnLevelOnePulsingWithTheHintAndEveryOtherLevelLocked()
+    {
+        using var f = new LevelSelectFixture();
+        var records = f.Scene.cellDataList;
+        Assert.Equal(180, records.Count); // three passes of the 60 shipped levels
+        var one = f.Cell(1);
+        Assert.True(f.InView(one.iconPosition is var p ? one._positionRoot : null!), $"level 1 at {p}");
+        Assert.Equal(records.Count - 1, f.Scene.scrollTarget);
+        Assert.True(one._fingerTap.hintShown);
+        Assert.True(one._fingerTap._fingerTap._finger.Enabled);
+        Assert.All(f.Table.GetLoadedCells<LevelSelectNormalCell>().Where(c => c.levelNumber > 1), c => Assert.True(c._lockIcon!.Enabled));
+
+        var sizes = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            f.Step();
+            sizes.Add(one.scaleRoot.LocalScale.X);
+        }
+        Assert.InRange(sizes.Max(), 1.05f, 1.1001f);
+        Assert.Equal(1f, f.Cell(2).scaleRoot.LocalScale.X);
+        Assert.Equal("0", f.Scene._starQuantity.Content);
+        // The town is not released before level 3.
+        Assert.False(f.Scene._myTownButton.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LaterRunsTapTheFingerOnTheNextLevelAfterFiveSeconds()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 16, stars: 48);
+        var latest = f.Cell(17);
+        Assert.True(f.InView(latest._positionRoot));
+        var finger = latest._fingerTap._fingerTap._finger;
+        Assert.False(latest._fingerTap.hintShown);
+        f.Seconds(4.8f);
+        Assert.False(finger.Enabled);
+        f.Seconds(0.3f);
+        Assert.True(finger.Enabled);
+        var poses = new HashSet<Sprite?>();
+        for (var i = 0; i < 30; i++)
+        {
+            f.Step();
+            poses.Add(finger.Sprite);
+        }
+        Assert.Equal(2, poses.Count);
+        Assert.Equal("48", f.Scene._starQuantity.Content);
+        Assert.True(f.Scene._myTownButton.GameObject.ActiveSelf);
+        // Cleared bubbles show their record's colour; the latest and locked ones are not tinted by the palette.
+        var cleared = f.Cell(16);
+        Assert.Equal(cleared.data!.color, cleared._iconImage.Color);
+        Assert.Contains(cleared.data.color, LevelSelectSceneBuilder.ClearedBubbleColors);
+    }
+
+    [Fact]
+    public void TheNextLevelsBubbleStartsTheSavedLevelAndACleardOneStartsAReplay()
+    {
+        using (var f = new LevelSelectFixture(savedLevelIndex: 6))
+        {
+            f.Tap(f.Cell(7)._positionRoot);
+            f.Step();
+            Assert.True(f.OnBoard);
+            Assert.Contains("Normal Level 7 Ball is clicked.", f.Logged);
+            Assert.Null(Common.gameData.specifiedClearedLevelIndex);
+        }
+        using (var f = new LevelSelectFixture(savedLevelIndex: 6))
+        {
+            f.Tap(f.Show(2)._positionRoot);
+            f.Step();
+            Assert.True(f.OnBoard);
+            Assert.Equal(1, Common.gameData.specifiedClearedLevelIndex);
+            Assert.Equal(1, Common.gameData.GetLevelIndex());
+        }
+    }
+
+    [Fact]
+    public void ALockedBubbleOnlyLogsAndADragAcrossABubbleScrollsWithoutStartingIt()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 3);
+        var locked = f.Cell(6);
+        f.Tap(locked._positionRoot);
+        f.Step();
+        Assert.False(f.OnBoard);
+        Assert.Contains("レベル6は未解放", f.Logged);
+
+        var latest = LevelSelectFixture.ScreenOf(f.Cell(4)._positionRoot);
+        var before = f.Table.ScrollPosition;
+        var ui = UiSystem.For(f.Host);
+        ui.Enqueue(new PointerInput(PointerAction.Down, 0, latest));
+        f.Step();
+        for (var i = 1; i <= 6; i++)
+        {
+            ui.Enqueue(new PointerInput(PointerAction.Move, 0, latest - new Vector2(0, 25 * i)));
+            f.Step();
+        }
+        ui.Enqueue(new PointerInput(PointerAction.Up, 0, latest - new Vector2(0, 150)));
+        f.Step(2);
+        Assert.False(f.OnBoard);
+        Assert.DoesNotContain("Normal Level 4 Ball is clicked.", f.Logged);
+        Assert.NotEqual(before, f.Table.ScrollPosition);
+    }
+
+    [Fact]
+    public void AClearedReplayReturnsToItsBubbleWithoutMovingTheProgressBack()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 9);
+        f.Tap(f.Show(4)._positionRoot);
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true }, what: "the replayed level");
+        var manager = f.Host.Scenes.FindObjectOfType<GameScene>()!.manager!;
+        Assert.Equal(3, Common.gameData.GetLevelIndex());
+        manager.CompleteLevel();
+        f.StepUntil(() => f.Screen is not null, what: "the way back to the level-select screen");
+        f.Step(2);
+
+        Assert.Equal(9, Common.gameData.savedLevelIndex);
+        Assert.Null(Common.gameData.specifiedClearedLevelIndex);
+        var target = f.Scene.cellDataList[f.Scene.scrollTarget];
+        Assert.Equal((CellType.Normal, 4), (target.cellType, target.levelNumber));
+        Assert.True(f.InView(f.Cell(4)._positionRoot));
+    }
+
+    [Fact]
+    public void ABonusBubbleLoadsAnAdvertisementShowsItAndOpensTheBonusLevelOnlyWhenWatched()
+    {
+        var ads = new ScriptedAds();
+        RewardedAds.Current = ads;
+        try
+        {
+            using var f = new LevelSelectFixture(savedLevelIndex: 5);
+            var bonus = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single();
+            Assert.Equal((CellType.Bonus, 1, Status.Latest), (bonus.data!.cellType, bonus.data.levelNumber, bonus.data.status));
+            // It pops in, then floats about its place.
+            f.Seconds(1.5f);
+            var start = bonus._iconRoot.AnchoredPosition;
+            f.Seconds(2f);
+            Assert.NotEqual(start, bonus._iconRoot.AnchoredPosition);
+
+            var press = bonus._rewardedButton.Transform;
+            f.Tap(press);
+            Assert.Equal(1, ads.LoadRequests);
+            f.Step(3);
+            Assert.True(bonus._rewardedButton.isLoading);
+            Assert.True(bonus._rewardedButton.loadingIcon!.GameObject.ActiveSelf);
+            Assert.Equal(0, ads.Shows);
+
+            ads.Watches = false;
+            ads.RewardedReady = true;
+            f.Step(4);
+            Assert.Equal(1, ads.Shows);
+            Assert.False(f.OnBoard);
+            Assert.Null(Common.gameData.specifiedRewardedLevelIndex);
+
+            ads.Watches = true;
+            ads.RewardedReady = true;
+            f.Tap(press);
+            f.Step(4);
+            Assert.True(f.OnBoard);
+            Assert.Contains("Bonus Level 1 Ball is clicked.", f.Logged);
+            Assert.Equal(0, Common.gameData.specifiedRewardedLevelIndex);
+
+            var manager = default(GameManager);
+            f.StepUntil(() => (manager = f.Host.Scenes.FindObjectOfType<GameScene>()?.manager) is { readyPlay: true }, what: "the bonus level");
+            manager!.CompleteLevel();
+            f.StepUntil(() => f.Screen is not null, what: "the way back");
+            f.Step(2);
+            Assert.Equal(5, Common.gameData.savedLevelIndex);
+            Assert.Null(Common.gameData.specifiedRewardedLevelIndex);
+            var target = f.Scene.cellDataList[f.Scene.scrollTarget];
+            Assert.Equal((CellType.Bonus, 1), (target.cellType, target.levelNumber));
+        }
+        finally
+        {
+            // Back to whatever the running services offer.
+            RewardedAds.Current = null!;
+        }
+    }
+
+    [Fact]
+    public void TwoHundredLevelsScrollThroughAFewRecycledCellsWithThePathDrawnOnlyNearTheView()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 200);
+        var records = f.Scene.cellDataList;
+        var levels = records.Count(r => r.cellType == CellType.Normal);
+        Assert.True(levels >= 200, $"{levels} level cells");
+        for (var s = f.Table.ScrollPosition; s > 0; s -= 300)
+        {
+            f.Table.ScrollPosition = s;
+            f.Step();
+        }
+        f.Table.ScrollPosition = 0;
+        f.Step();
+        for (var s = 0f; s < f.Table.MaxScroll; s += 300)
+        {
+            f.Table.ScrollPosition = s;
+            f.Step();
+            var shown = f.Table.GetLoadedCells<LevelSelectNormalCell>().Select(c => c.levelNumber).ToList();
+            Assert.Equal(shown.Count, shown.Distinct().Count());
+        }
+        var normalCellsMade = f.Table.CellsCreated;
+        Assert.True(normalCellsMade < 40, $"{normalCellsMade} cells made for {records.Count} records");
+
+        var curves = f.Scene._bezierLineRenderer;
+        Assert.Equal(levels - 1, curves.curveCount);
+        var active = curves.curves.Count(c => c.GameObject.ActiveSelf);
+        Assert.InRange(active, 3, 40);
+    }
+
+    [Fact]
+    public void ThePathJoinsEachBubbleToTheNextAndBowsOutwardAtTheRowEnds()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 0);
+        var curves = f.Scene._bezierLineRenderer.curves.ToDictionary(c => c.GameObject.Name);
+        Assert.Equal(179, curves.Count);
+        for (var level = 1; level < 180; level++)
+        {
+            var line = curves[$"Curve_{level}-{level + 1}"];
+            var points = line.Points.ToArray();
+            Assert.Equal(18, points.Length);
+            Assert.Equal(f.Scene.BubblePosition(level)!.Value, points[0]);
+            Assert.Equal(f.Scene.BubblePosition(level + 1)!.Value, points[^1]);
+            var chordX = (points[0].X + points[^1].X) / 2;
+            var middle = points[9].X;
+            if (level % 3 != 0) continue;
+            // Level 3 turns at the left end of its row, level 6 at the right end.
+            if (level / 3 % 2 == 1) Assert.True(middle < chordX - 30, $"curve {level} bows to {middle} from {chordX}");
+            else Assert.True(middle > chordX + 30, $"curve {level} bows to {middle} from {chordX}");
+        }
+        // The bubbles a recycled cell shows are where the path was drawn to.
+        var cell = f.Show(20);
+        Assert.Equal(f.Scene.BubblePosition(20)!.Value, cell.RectTransform.AnchoredPosition + cell._positionRoot.AnchoredPosition);
+    }
+
+    [Fact]
+    public void TheBackdropsHueMovesOnAsThePlayerClimbsAndScrolls()
+    {
+        Color first, later;
+        using (var f = new LevelSelectFixture(savedLevelIndex: 0))
+            first = f.Scene._backdrop!.bottomColor;
+        using (var f = new LevelSelectFixture(savedLevelIndex: 40))
+        {
+            later = f.Scene._backdrop!.bottomColor;
+            Assert.Equal(later, BlobMerge.Engine.RenderWorld.For(f.Host).ClearColor);
+            f.Table.ScrollPosition = f.Table.MaxScroll;
+            f.Seconds(3);
+            Assert.NotEqual(later, f.Scene._backdrop.bottomColor);
+        }
+        Assert.NotEqual(first, later);
+        // Pastel: light in every channel.
+        Assert.True(Math.Min(later.R, Math.Min(later.G, later.B)) > 0.8f, $"{later}");
+    }
+
+    [Fact]
+    public void TheLocateButtonGlidesBackToTheNextLevelAndTheTownButtonOpensTheTown()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 16, stars: 5);
+        var home = f.Table.ScrollPosition;
+        f.Table.ScrollPosition = 0;
+        f.Step();
+        Assert.Null(f.LoadedCell(17));
+        var locate = f.Host.Scenes.FindObjectOfType<Canvas>()!.GameObject.Transform.Find("ScrollToLatestButton")!;
+        f.Tap(locate);
+        f.Seconds(0.25f);
+        Assert.InRange(f.Table.ScrollPosition, 1, home - 1);
+        f.Seconds(0.4f);
+        Assert.Equal(home, f.Table.ScrollPosition, 1);
+        Assert.True(f.InView(f.Cell(17)._positionRoot));
+
+        f.Tap(f.Scene._myTownButton.Transform);
+        f.Step();
+        Assert.NotNull(f.Host.Scenes.FindObjectOfType<CartoonTownController>());
+    }
+
+    [Fact]
+    public void WithoutAnyLevelBundleTheScreenLogsAndShowsNoLevelsAndAShortBundleFillsItsLastRow()
+    {
+        using (var content = new ContentCopy())
+        {
+            File.Delete(content.PathOf("LevelBundle_Designed_v1.json"));
+            using var f = new LevelSelectFixture(savedLevelIndex: 3, contentRoot: content.Root);
+            f.Step(5);
+            Assert.Empty(f.Scene.cellDataList);
+            Assert.Contains("LevelBundle_Designed_v1は存在しません。デフォルトのLevelBundle_Designed_v1をロードします。", f.Logged);
+            Assert.Contains(f.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("no levels"));
+            Assert.Empty(f.Test.Exceptions);
+        }
+        using (var content = new ContentCopy())
+        {
+            var bundle = content.Read("LevelBundle_Designed_v1.json");
+            var levels = System.Text.RegularExpressions.Regex.Matches(bundle, @"\{""template"": ""Level_\d+""[^}]*\}").Select(m => m.Value).ToList();
+            content.Write("LevelBundle_Designed_v1.json", bundle.Replace(string.Join(",\n    ", levels), string.Join(",\n    ", levels.Take(4))));
+            using var f = new LevelSelectFixture(savedLevelIndex: 8, contentRoot: content.Root);
+            var numbers = f.Scene.cellDataList.Where(r => r.cellType == CellType.Normal).Select(r => r.levelNumber).Order().ToList();
+            Assert.Equal(Enumerable.Range(1, 18), numbers);
+            Assert.True(f.InView(f.Cell(9)._positionRoot));
+            Assert.Empty(f.Test.Exceptions);
+        }
+    }
+}
