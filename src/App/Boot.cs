@@ -54,6 +54,8 @@ public static class Boot
             settings.noAds |= options.NoAds;
         });
         GameSetup.Install(host);
+        if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
+        if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
@@ -62,6 +64,7 @@ public static class Boot
             return 2;
         }
         if (!options.Demo) Core.InitBeforeSceneLoad();
+        if (options.Debug) Olvane.DebugMenuShortcut.Install(host);
         using var session = InputSession.Start(options, host, recording);
         host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
 

@@ -22,6 +22,9 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+    public bool Debug { get; init; }
+    public bool ColorBlind { get; init; }
+    public bool ReducedMotion { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
     /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>
@@ -51,6 +54,9 @@ public static class CommandLine
         new("--screenshots-from", "N", "with --screenshot, also write PATH-NNNNN.png for every frame from N on",
             (o, v) => o with { ScreenshotsFrom = PositiveInt(v) }),
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
+        CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
+        CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the N key)", o => o with { ReducedMotion = true }),
+        CommandLineOption.Switch("--debug", "F12 opens the debug menu", o => o with { Debug = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
             (o, v) => o with { Record = AnyFile(v) }),

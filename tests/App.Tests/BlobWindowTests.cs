@@ -150,10 +150,10 @@ public sealed class BlobWindowTests : IDisposable
         for (var y = (int)cy + 1; y < Height && Body(image[(int)cx, y]); y++) neck++;
         Assert.True(neck >= radius / 2, $"the neck is {neck} pixels wide for bubbles of radius {radius:0}");
 
-        // The seventh level: a value-2 bubble (coral) pressed between two value-4 bubbles (amber).
+        // The ninth level (the first rope): a value-2 bubble (coral) pressed between two value-4 bubbles (amber).
         var mixed = Path.Combine(_folder, "mixed.png");
         run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
-            "--data-dir", DataAtLevel(6), "--screenshot", mixed);
+            "--data-dir", DataAtLevel(8), "--screenshot", mixed);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         image = PngImage.Read(mixed);
         static bool Coral((byte R, byte G, byte B, byte A) c) => Body(c) && c.R > 150 && c.G < 140 && c.B < 140;
@@ -178,12 +178,12 @@ public sealed class BlobWindowTests : IDisposable
     {
         var shot = Path.Combine(_folder, "rope.png");
         var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
-            "--data-dir", DataAtLevel(6), "--screenshot", shot);
+            "--data-dir", DataAtLevel(8), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(shot);
         static int Light((byte R, byte G, byte B, byte A) c) => c.R + c.G + c.B;
 
-        // The seventh level's left wall slopes from (-5, 2) down to (0, 0): going down each column, the
+        // The ninth level's left wall slopes from (-5, 2) down to (0, 0): going down each column, the
         // backdrop turns into the wall through a blended pixel, not in one step.
         var columns = 0;
         var soft = 0;

@@ -60,6 +60,13 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(events, e => e.Name == "ov_ad_request" && e.Params.Contains("attempt"));
         Assert.Contains(events, e => e.Name == "ov_revenue");
         Assert.DoesNotContain(events, e => e.Name == "ov_exception");
+        // Every event the run reported is one of the game's vocabulary, with parameters of its own.
+        foreach (var (name, parameters) in events)
+        {
+            Assert.True(Olvane.AnalyticsVocabulary.Events.TryGetValue(name, out var known), $"unknown event \"{name}\"");
+            Assert.All(parameters, p => Assert.Contains(known, k => k.Name == p));
+        }
+        Assert.DoesNotContain("Analytics vocabulary:", log);
     }
 
     [Fact]

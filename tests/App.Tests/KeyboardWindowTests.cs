@@ -17,10 +17,11 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Starts the game on the board (past the level-select screen), waits for the first level, then runs <paramref name="steps"/> (shell lines that may
-    /// use <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and waits for the game to end by itself.
+    /// Starts the game on the board (past the level-select screen) or, with <paramref name="onBoard"/> false,
+    /// as a player does; waits for that screen, then runs <paramref name="steps"/> (shell lines that may use
+    /// <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and waits for the game to end by itself.
     /// </summary>
-    (GameProcess.Result Run, string Log, string Data) Play(int frames, string shot, string steps)
+    (GameProcess.Result Run, string Log, string Data) Play(int frames, string shot, string steps, bool onBoard = true)
     {
         var data = Path.Combine(_folder, "data");
         var log = Path.Combine(data, "blobmerge.log");
@@ -28,16 +29,16 @@ public sealed class KeyboardWindowTests : IDisposable
             log='{3}'
             waitfor() {{ for i in $(seq 300); do [ "$(grep -c "$1" "$log" 2>/dev/null)" -ge "${{2:-1}}" ] && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
             key() {{ xdotool key --window "$window" "$1"; sleep 0.4; }}
-            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames {4} --seed 1 --size {0}x{1} --data-dir '{2}' --screenshot '{5}' &
+            "$DOTNET" "$GAME" {7} --frames {4} --seed 1 --size {0}x{1} --data-dir '{2}' --screenshot '{5}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             xdotool windowfocus --sync "$window"
-            waitfor 'Start Level'
+            waitfor '{8}'
             sleep 1
             {6}
             wait $game
             echo "exit: $?"
-            """, Width, Height, data, log, frames, shot, steps);
+            """, Width, Height, data, log, frames, shot, steps, onBoard ? "--scene Sorvelle/Scenes/MainScene" : "", onBoard ? "Start Level" : "Level select:");
         var run = GameProcess.RunScript(script);
         return (run, File.Exists(log) ? File.ReadAllText(log) : "", data);
     }
@@ -59,13 +60,13 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.DoesNotContain("Restart level", log);
         var image = PngImage.Read(shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
-        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 343.
-        Assert.True(Light(image[100, 260]), "no card beside the title");
-        Assert.True(IsMint(image[160, 343]), "Resume is not drawn");
-        Assert.True(Dark(image[111, 410]), "no focus outline beside Restart");
-        Assert.False(Dark(image[111, 343]), "the focus outline stayed on Resume");
+        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 276.
+        Assert.True(Light(image[100, 205]), "no card beside the title");
+        Assert.True(IsMint(image[160, 276]), "Resume is not drawn");
+        Assert.True(Dark(image[96, 343]), "no focus outline beside Restart");
+        Assert.False(Dark(image[96, 276]), "the focus outline stayed on Resume");
         // The board's background, dimmed by half.
-        var (r, g, b, _) = image[270, 800];
+        var (r, g, b, _) = image[45, 600];
         Assert.True(r < 150 && g < 150 && b < 150, $"the board is not dimmed: ({r}, {g}, {b})");
         Assert.DoesNotContain("\"sound_on\"", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
@@ -101,6 +102,68 @@ public sealed class KeyboardWindowTests : IDisposable
         var image = PngImage.Read(shot);
         Assert.Equal(1024, image.Height);
         Assert.True(Light(image[image.Width / 2, image.Height / 2 - 60]), "no question card");
+    }
+
+    [Fact]
+    public void On_the_level_select_screen_Escape_asks_to_quit_and_arrows_and_Enter_choose_a_level()
+    {
+        var shot = Path.Combine(_folder, "chosen.png");
+        var (run, log, _) = Play(900, shot, """
+            key Escape
+            waitfor 'Quit dialog shown'
+            key Escape
+            key Up
+            key Return
+            waitfor 'Start Level'
+            """, onBoard: false);
+
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
+        Assert.Contains("Normal Level 1 Ball is clicked.", log);
+        Assert.DoesNotContain("Quit from the quit dialog", log);
+        Assert.Contains("Stopped after 900 frames", log);
+    }
+
+    [Fact]
+    public void Another_window_taking_the_focus_pauses_the_level_and_the_panel_waits_when_the_focus_comes_back()
+    {
+        var data = Path.Combine(_folder, "data");
+        var other = Path.Combine(_folder, "other");
+        var log = Path.Combine(data, "blobmerge.log");
+        var shot = Path.Combine(_folder, "back.png");
+        // A second copy of the game (the demonstration screen, its own data folder) is the other window.
+        var script = string.Format(CultureInfo.InvariantCulture, """
+            log='{2}'
+            waitfor() {{ for i in $(seq 300); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
+            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames 900 --size {0}x{1} --data-dir '{3}' --screenshot '{4}' &
+            game=$!
+            mine=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
+            xdotool windowfocus --sync "$mine"
+            waitfor 'Start Level'
+            sleep 1
+            "$DOTNET" "$GAME" --demo --frames 100000 --size 300x300 --data-dir '{5}' &
+            intruder=$!
+            for i in $(seq 200); do theirs=$(xdotool search --name '^BlobMerge$' | grep -v "^$mine$" | head -n 1); [ -n "$theirs" ] && break; sleep 0.1; done
+            sleep 1
+            xdotool windowfocus --sync "$theirs"
+            waitfor 'Window away: paused'
+            xdotool windowfocus --sync "$mine"
+            waitfor 'Window back: resumed'
+            kill $intruder
+            wait $game
+            echo "exit: $?"
+            """, Width, Height, log, data, shot, other);
+
+        var run = GameProcess.RunScript(script);
+
+        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{text}");
+        Assert.Contains("Window away: paused", text);
+        Assert.Contains("[info] Paused", text);
+        Assert.Contains("Window back: resumed", text);
+        // Back at the window the level stays paused until the player resumes it.
+        Assert.DoesNotContain("[info] Resumed", text);
+        var image = PngImage.Read(shot);
+        Assert.True(IsMint(image[160, 276]), "the pause panel is not shown");
     }
 
     static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 225 && p.B > 210;

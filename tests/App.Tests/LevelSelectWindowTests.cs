@@ -21,7 +21,7 @@ public sealed class LevelSelectWindowTests : IDisposable
         var run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
-        Assert.Contains("Level select: 36 levels, next level 1.", run.Output);
+        Assert.Contains("Level select: 180 levels, next level 1.", run.Output); // three passes of the 60 shipped levels
         Assert.DoesNotContain("[GameManager] Start Level", run.Output);
         var image = PngImage.Read(shot);
 

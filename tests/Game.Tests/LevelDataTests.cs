@@ -47,7 +47,7 @@ public sealed class LevelDataTests : IDisposable
         Assert.True(bundle.levels.Count >= 10 && bundle.levels.Count % 3 == 0, $"{bundle.levels.Count} levels");
         Assert.Same(bundle.levels[0].colorModel, bundle.levels[3].colorModel);
         Assert.Equal(new Vector4(0xF8 / 255f, 0x68 / 255f, 0x66 / 255f, 1), bundle.levels[0].colorModel.colorPalette[0].color);
-        Assert.Equal(3, LevelBundle.Load(ABTest.rewardedLevelBundleName)!.levels.Count);
+        Assert.Equal(20, LevelBundle.Load(ABTest.rewardedLevelBundleName)!.levels.Count);
     }
 
     [Fact]

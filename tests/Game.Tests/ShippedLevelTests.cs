@@ -6,7 +6,7 @@ namespace BlobMerge.Game.Tests;
 
 /// <summary>
 /// Checks on the shipped levels that the loader cannot make: every designed board can be won by
-/// merging, code-number goals fit their moves, and the boards fit the portrait board of content/README.md.
+/// merging, code-number levels have goals and bubbles, and the boards fit the portrait board of content/README.md.
 /// </summary>
 public sealed class ShippedLevelTests : IDisposable
 {
@@ -90,18 +90,20 @@ public sealed class ShippedLevelTests : IDisposable
         Assert.All(fixedValues, v => Assert.True(v < t.targetMergeValue, $"{path}: a bubble starts at {v}"));
     }
 
+    /// <summary>
+    /// Whether the goals can be met within the moves is for the level solver to prove (it plays the level);
+    /// here only what the data alone must hold: goals to meet, and bubbles enough for every code.
+    /// </summary>
     [Theory]
     [MemberData(nameof(ShippedTemplates))]
-    public void Every_code_number_level_can_meet_its_goals_within_its_moves(string path)
+    public void Every_code_number_level_has_goals_and_bubbles_for_its_codes(string path)
     {
         var t = Load(path);
         if (t.kind != LevelKind.CodeNumber) return;
 
         Assert.NotEmpty(t.goals);
-        // Each merge raises one bubble by at least 1, starting from at least 1.
-        var worstCaseMerges = t.goals.Where(g => !g.isFree || t.goals.Count == 1).Sum(g => g.value - 1);
-        Assert.True(t.moves <= 0 || worstCaseMerges <= t.moves, $"{path}: {worstCaseMerges} merges needed, {t.moves} moves");
-        Assert.True(t.ballAmount >= 2 * t.codes, $"{path}: too few bubbles for {t.codes} codes");
+        var bubbles = Math.Max(t.ballAmount, t.AllBubbles.Count());
+        Assert.True(bubbles >= 2 * t.codes, $"{path}: {bubbles} bubbles are too few for {t.codes} codes");
     }
 
     [Theory]

@@ -10,6 +10,7 @@ namespace BlobMerge.LevelSolver;
 public static class ParallelRunner
 {
     static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
+    static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(10);
 
     public static List<LevelReport> SolveAll(IReadOnlyList<LevelInfo> levels, SolveSettings settings, int jobs, Action<LevelReport>? progress = null)
     {
@@ -36,7 +37,12 @@ public static class ParallelRunner
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("The solver could not start a child process.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
+        // The node budget bounds every search; a child past this has hung and must not hold up the run.
+        if (!process.WaitForExit(ChildTimeout))
+        {
+            process.Kill(entireProcessTree: true);
+            return Failed(info, $"the child process did not finish within {ChildTimeout.TotalMinutes} minutes");
+        }
         var line = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith('{'));
         if (line is not null && JsonSerializer.Deserialize<LevelReport>(line, Json) is { } report) return report;
         return Failed(info, $"the child process ended with code {process.ExitCode}: {stderr.Result.Trim()}");

@@ -40,8 +40,9 @@ public sealed class Playthrough : IDisposable
         level.Prepare(Host);
         Host.Scenes.LoadScene(MainScene.Name);
         Host.Step(FrameTime);
-        Step(() => Manager is { readyPlay: true, state: IGameRule.State.Game }, MaxWaitForStart);
-        if (Manager is not { state: IGameRule.State.Game }) throw new InvalidOperationException($"{level.name} did not start");
+        // A board that is won or lost before the first tap says so as soon as the level is ready.
+        Step(() => Manager is { readyPlay: true } m && m.state != IGameRule.State.PreGame, MaxWaitForStart);
+        if (Manager?.level is null) throw new InvalidOperationException($"{level.name} could not be set up");
         WaitForRest();
     }
 
@@ -60,8 +61,10 @@ public sealed class Playthrough : IDisposable
     };
 
     /// <summary>
-    /// One tap per merge group at rest, at the screen point of the group's first bubble, with the value the
-    /// merge makes; the ones that win or make the biggest bubble come first.
+    /// The taps worth trying at rest, with the value each merge makes; the ones that win or make the biggest
+    /// bubble come first. The tapped bubble receives its group unless another has a higher priority, so on
+    /// a designed board each bubble that can receive is a tap of its own (where the merged bubble lands
+    /// decides what it touches next); on a code-number board one tap per group is enough.
     /// </summary>
     public List<TapOption> Options()
     {
@@ -76,7 +79,10 @@ public sealed class Playthrough : IDisposable
             seen.UnionWith(group);
             if (group.Count < 2) continue;
             var made = level.GetFinalyMergedValue(group[0].mergeValue, group.Skip(1).Select(b => b.mergeValue));
-            options.Add(new TapOption(ScreenOf(ball), made, group.Count, Progress(level, group, made)));
+            var progress = Progress(level, group, made);
+            var top = group.Max(b => b.mergePriority);
+            var receivers = level is CodeNumberLevel ? [ball] : group.Where(b => b.mergePriority == top);
+            foreach (var receiver in receivers) options.Add(new TapOption(ScreenOf(receiver), made, group.Count, progress));
         }
         return options.OrderByDescending(o => o.progress).ThenByDescending(o => o.made).ThenByDescending(o => o.size).ToList();
     }

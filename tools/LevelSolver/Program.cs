@@ -18,6 +18,7 @@ static class Cli
           --jobs N         child processes at once with --all (default: one per core)
           --docs PATH      with --all: write the level table as Markdown
           --json           print the report as one JSON line
+          --help           show this text
         """;
 
     public static int Run(string[] args)
@@ -43,6 +44,9 @@ static class Cli
                     case "--jobs": jobs = Positive(args, ref i); break;
                     case "--docs": docs = Value(args, ref i); break;
                     case "--json": json = true; break;
+                    case "--help" or "-h":
+                        Console.WriteLine(Usage);
+                        return 0;
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
             }

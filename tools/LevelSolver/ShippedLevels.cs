@@ -12,12 +12,18 @@ public static class ShippedLevels
 {
     public static List<LevelInfo> Load()
     {
-        using var host = new EngineHost(new EngineOptions
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-solver", Guid.NewGuid().ToString("N"));
+        try { return Read(folder); }
+        finally
         {
-            DataFolder = Path.Combine(Path.GetTempPath(), "blobmerge-solver", Guid.NewGuid().ToString("N")),
-            Headless = true,
-            LogToConsole = false,
-        });
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    static List<LevelInfo> Read(string folder)
+    {
+        using var host = new EngineHost(new EngineOptions { DataFolder = folder, Headless = true, LogToConsole = false });
         var problems = new List<string>();
         host.Log.MessageLogged += m => { if (m.Type != LogType.Info) problems.Add(m.Text); };
         var result = new List<LevelInfo>();

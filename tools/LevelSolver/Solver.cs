@@ -63,7 +63,7 @@ public sealed class Solver
             {
                 if (_nodes >= _budget) { _budgetSpent = true; break; }
                 // Each first tap gets an even share of what is left, so a deep first subtree cannot starve the rest.
-                var share = firstWinOnly ? _budget : _nodes + (_budget - _nodes) / (firstOptions.Count - i);
+                var share = _nodes + (_budget - _nodes) / (firstOptions.Count - i);
                 var win = Subtree(firstOptions[i], share, firstWinOnly);
                 if (win is not { } depth) continue;
                 winningFirst++;

@@ -18,6 +18,9 @@ public enum GameKey
     PageDown,
     Home,
     End,
+    C,
+    N,
+    F12,
 }
 
 /// <summary>

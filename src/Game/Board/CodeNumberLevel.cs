@@ -76,6 +76,15 @@ public sealed class CodeNumberLevel : Level
 
     public Sprite? GetBallSprite(int index) => MasterData.GetSkinSprite(index);
 
+    /// <summary>A code's colour is palette entry |code| modulo the palette, whatever group it draws with.</summary>
+    public override int GetPaletteIndex(Ball ball) => TryGetCode(ball, out var code) ? GetPaletteIndexOfCode(code) : 0;
+
+    public int GetPaletteIndexOfCode(int code)
+    {
+        var count = _gameRule.GetColorPallet().Count;
+        return count > 0 ? (int)(Math.Abs((long)code) % count) : 0;
+    }
+
     public bool IsComplete(int code) =>
         _completeCache.TryGetValue(code < 0 ? _freeCode : code, out var done) && done;
 

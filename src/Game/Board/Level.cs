@@ -165,6 +165,9 @@ public abstract class Level : Component
 
     public void RemoveBlob(Ball ball) => _blobRenderManager.RemoveBlob(ball);
 
+    /// <summary>The palette entry a bubble is coloured from, which picks its colour-blind symbol.</summary>
+    public virtual int GetPaletteIndex(Ball ball) => _blobRenderManager.PaletteIndexOf(ball);
+
     public void UpdateBlobRenderMens()
     {
         var groups = _blobRenderManager.list;

@@ -107,9 +107,11 @@ public sealed class AutoPlayer : Component
         var host = EngineHost.Current;
         var ad = Olvane.Sdk.LocalSdk.For(host).Mediation.Showing;
         var review = host.Scenes.FindObjectOfType<Olvane.Sdk.Review.ReviewDialog>();
+        var consent = host.Scenes.FindObjectOfType<Olvane.HyperCasual.GdprDialog>();
         var target = ad?.CloseButtonScreenPoint
                      ?? Olvane.HyperCasual.Core.systemService?.EmergencyButtonScreenPoint
-                     ?? (review is null ? null : CenterOf(review.NotNowButton.GameObject.RectTransform));
+                     ?? (review is null ? (Vector2?)null : CenterOf(review.NotNowButton.GameObject.RectTransform))
+                     ?? (consent is null || consent.Accepted ? (Vector2?)null : CenterOf(consent.acceptButton.GameObject.RectTransform));
         if (ad is null && target is null)
         {
             _adWait = PauseBetweenTaps;

@@ -4,9 +4,10 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The keys and window habits that hold on every screen: M mutes (or brings the sound back), and a window
-/// that is minimised or loses the focus holds scaled time still until it comes back. Screens add their
-/// own keys (the board's pause and restart, Escape on each screen).
+/// The keys and window habits that hold on every screen: M mutes (or brings the sound back), Escape on the
+/// level-select screen asks whether to quit, and a window that is minimised or loses the focus holds
+/// scaled time still until it comes back. Screens add their own keys (the board's pause and restart, the
+/// town's way back).
 /// </summary>
 public static class DesktopControls
 {
@@ -16,9 +17,15 @@ public static class DesktopControls
     public static void Install(EngineHost host)
     {
         AudioSettings.Apply(host);
-        UiSystem.For(host).KeyPressed += key =>
+        var ui = UiSystem.For(host);
+        ui.KeyPressed += key =>
         {
             if (key == GameKey.M) AudioSettings.ToggleMute();
+        };
+        // The first screen has nothing to go back to: Escape there asks whether to leave the game.
+        ui.BackRequested += () =>
+        {
+            if (host.Scenes.Active.Name == LaunchScene.LevelSelectSceneName) QuitDialog.Open();
         };
         host.Device.SuspendChanged += suspended =>
         {

@@ -17,6 +17,7 @@ namespace Sorvelle;
 public sealed class GameManager : IGameRule
 {
     public const string VibrationPrefsKey = "mjp_vib";
+    public const string ColorBlindPalettePath = "Palettes/ColorBlind";
     const string ScenePrefix = "Sorvelle/Scenes/";
 
     readonly ViewController _vc;
@@ -32,6 +33,8 @@ public sealed class GameManager : IGameRule
     LevelModel _levelModel = null!;
     bool _hasLevelSelectUi;
     bool _hasMyTownUi;
+    IReadOnlyList<ColorModel.Info> _palette = [];
+    ColorModel? _colorBlindPalette;
     bool _offeringRetry;
 
     public GameManager(ViewController vc)
@@ -69,10 +72,12 @@ public sealed class GameManager : IGameRule
 
     public GameKit.Scripts.Models.SoundModel<Sound>? GetSoundModel() => _soundModel;
     public LevelModel GetLevelModel() => _levelModel;
-    public IReadOnlyList<ColorModel.Info> GetColorPallet() => _levelModel.colorModel.colorPalette;
+    /// <summary>The level's palette, or the colour-blind one in that mode; chosen at set-up so a level never mixes the two.</summary>
+    public IReadOnlyList<ColorModel.Info> GetColorPallet() => _palette;
     public int GetMinMergeValue() => 1;
     public int GetMaxMergeValue() => GetColorPallet().Count;
-    public Vector4 GetColorByMergeValue(int mergeValue) => _levelModel.colorModel.GetColorByMergeValue(mergeValue);
+    public Vector4 GetColorByMergeValue(int mergeValue) =>
+        mergeValue >= 1 && mergeValue <= _palette.Count ? _palette[mergeValue - 1].color : ColorModel.Fallback;
 
     IGameHeader header => _vc.gameHeader;
 
@@ -93,6 +98,8 @@ public sealed class GameManager : IGameRule
         _skipIntrBeforeLevel = 0;
         _hasLevelSelectUi = ABTest.GetHasLevelSelectUi();
         _hasMyTownUi = ABTest.GetHasMyTownUi();
+        // Read at start even when the mode is off, so a damaged file is reported before anyone needs it.
+        _colorBlindPalette = LevelBundle.LoadPalette(ColorBlindPalettePath);
     }
 
     /// <summary>Plays one level model until it is completed (failures and retries set it up again).</summary>
@@ -150,6 +157,7 @@ public sealed class GameManager : IGameRule
             onError();
             yield break;
         }
+        _palette = ChoosePalette();
         _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
         _level.Initialize(this, this);
         header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
@@ -169,6 +177,12 @@ public sealed class GameManager : IGameRule
             yield return new WaitForSeconds(0.4f);
         }
         _level.GameStart();
+    }
+
+    IReadOnlyList<ColorModel.Info> ChoosePalette()
+    {
+        if (!AccessibilitySettings.colorBlind) return _levelModel.colorModel.colorPalette;
+        return _colorBlindPalette?.colorPalette ?? _levelModel.colorModel.colorPalette;
     }
 
     public void StartLevel()
@@ -258,7 +272,8 @@ public sealed class GameManager : IGameRule
         yield return new WaitForSeconds(0.25f);
         ShowPanel(_vc.uiViews.levelCompleteView);
         _vc.gameViews.completeFx.GameObject.SetActive(true);
-        _vc.gameViews.completeFx.Play();
+        // Confetti across the screen is what reduced motion leaves out; nothing waits for it.
+        if (!AccessibilitySettings.reducedMotion) _vc.gameViews.completeFx.Play();
         _soundPlayer.PlayOnShot(Sound.LevelComplete, 1f);
         if (gotReward)
         {
@@ -329,9 +344,11 @@ public sealed class GameManager : IGameRule
         }
         _level.ManualUpdate(deltaTime);
         var labels = _vc.uiViews.ballNumbersView;
+        var symbols = AccessibilitySettings.colorBlind;
         foreach (var ball in _level.allBalls)
         {
             labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue));
+            labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
             labels.ScaleText(ball);
         }
         if (_readyPlay && state == IGameRule.State.Game && !_level.merging)

@@ -11,7 +11,7 @@ public static class GameSetup
     {
         Common.DeclareRecord(host.Prefs);
         Physics2DModule.Of(host);
-        BlobMerge.Engine.UI.UiSystem.For(host);
+        BlobMerge.Engine.UI.UiSystem.For(host).KeyPressed += AccessibilitySettings.OnKey;
         LevelBuilder.RegisterProvider(host.Resources);
         BlobMaterials.Install(host);
         BoardSounds.Register(host.Resources);

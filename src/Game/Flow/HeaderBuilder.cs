@@ -125,7 +125,16 @@ public static class HeaderBuilder
         check.Sprite = IconArt.Check;
         check.RaycastTarget = false;
         check.Enabled = false;
+        var symbolRect = UiBuild.Rect("Symbol", go.RectTransform);
+        symbolRect.SizeDelta = new Vector2(36, 36);
+        symbolRect.AnchorMin = symbolRect.AnchorMax = new Vector2(0.5f, 0);
+        symbolRect.AnchoredPosition = new Vector2(0, -22);
+        var symbol = symbolRect.GameObject.AddComponent<Image>();
+        symbol.RaycastTarget = false;
+        symbol.PreserveAspect = true;
+        symbolRect.GameObject.SetActive(false);
         var icon = go.AddComponent<BallIcon>();
+        icon._symbol = symbol;
         icon._ball = ball;
         icon._number = number;
         icon._check = check;

@@ -214,14 +214,24 @@ public static class MainScene
         go.RectTransform.SizeDelta = new Vector2(200, 100);
         var root = UiBuild.Rect("Root", go.RectTransform);
         root.SizeDelta = new Vector2(200, 100);
-        var text = root.GameObject.AddComponent<Text>();
+        // The number has a rect of its own, so a colour-blind symbol can share the centre with it.
+        var numberRect = UiBuild.Rect("Number", root);
+        numberRect.SizeDelta = new Vector2(200, 100);
+        var text = numberRect.GameObject.AddComponent<Text>();
         text.FontSize = 56;
         text.Color = Color.White;
         text.OutlineWidth = 0.08f;
         text.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        var symbolRect = UiBuild.Rect("Symbol", root);
+        symbolRect.SizeDelta = new Vector2(34, 34);
+        var symbol = symbolRect.GameObject.AddComponent<Image>();
+        symbol.RaycastTarget = false;
+        symbol.PreserveAspect = true;
+        symbolRect.GameObject.SetActive(false);
         var view = go.AddComponent<BallNumberTextView>();
         view._root = root;
         view._text = text;
+        view._symbol = symbol;
         return view;
     });
 

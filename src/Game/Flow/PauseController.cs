@@ -41,6 +41,8 @@ public sealed class PauseController : Component
         _panel._soundButton.OnClick.AddListener(() => AudioSettings.SetSound(!AudioSettings.soundOn));
         _panel._musicButton.OnClick.AddListener(() => AudioSettings.SetMusic(!AudioSettings.musicOn));
         _panel._fullScreenButton.OnClick.AddListener(() => _host.Device.Window?.ToggleFullScreen());
+        _panel._colorBlindButton.OnClick.AddListener(() => AccessibilitySettings.SetColorBlind(!AccessibilitySettings.colorBlind));
+        _panel._reducedMotionButton.OnClick.AddListener(() => AccessibilitySettings.SetReducedMotion(!AccessibilitySettings.reducedMotion));
         _panel._quitButton.OnClick.AddListener(() => QuitDialog.Open());
         _panel._modal.OnBack = Resume;
     }

@@ -60,6 +60,22 @@ public sealed class LevelBundle : IMemoSerializable
         return bundle;
     }
 
+    /// <summary>A palette file at a resource path ("Palettes/ColorBlind"); null, with its problems logged, when it is missing or broken.</summary>
+    public static ColorModel? LoadPalette(string path)
+    {
+        var host = EngineHost.Current;
+        var text = host.Resources.LoadText(path + ".json");
+        if (text is null)
+        {
+            host.Log.Error($"Palette {path}.json is missing.");
+            return null;
+        }
+        var errors = new List<string>();
+        var model = ParsePaletteFile(path + ".json", text, errors);
+        foreach (var e in errors) host.Log.Error(e);
+        return model;
+    }
+
     static readonly Dictionary<string, Sound> Sounds = Enum.GetValues<Sound>().ToDictionary(s => s.ToString(), StringComparer.Ordinal);
 
     static readonly Dictionary<string, IMemoSerializable.MessageType> MessageTypes =

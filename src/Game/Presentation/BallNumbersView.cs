@@ -45,6 +45,13 @@ public sealed class BallNumbersView : Component
         label.SetText(textValue);
     }
 
+    /// <summary>Shows <paramref name="symbol"/> beside the bubble's number, or no symbol when it is null.</summary>
+    public void UpdateSymbol(Ball ballView, Sprite? symbol)
+    {
+        if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
+        label.SetSymbol(symbol);
+    }
+
     public void ScaleText(Ball ballView)
     {
         if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
@@ -90,11 +97,40 @@ public sealed class BallNumberTextView : Component
 {
     const float HideDuration = 0.24f;
 
+    /// <summary>Gap between the number and its colour-blind symbol, in label units.</summary>
+    public const float SymbolGap = 6f;
+
     public RectTransform _root = null!;
     public Text _text = null!;
+    public Image? _symbol;
     Tween? _hide;
+    string? _symbolPlacedFor;
 
     public string text => _text.Content;
+
+    /// <summary>
+    /// The symbol sits right of the number, inside the scaled root so it grows with the bubble; the two are
+    /// centred together on the bubble, and the pair is laid out again whenever the number changes width,
+    /// so the symbol never covers a digit.
+    /// </summary>
+    public void SetSymbol(Sprite? sprite)
+    {
+        if (_symbol is null) return;
+        var show = sprite is not null;
+        if (_symbol.GameObject.ActiveSelf != show)
+        {
+            _symbol.GameObject.SetActive(show);
+            _symbolPlacedFor = null;
+        }
+        if (show) _symbol.Sprite = sprite;
+        if (ReferenceEquals(_symbolPlacedFor, _text.Content)) return;
+        _symbolPlacedFor = _text.Content;
+        var room = show ? SymbolRoom : 0;
+        _text.RectTransform.AnchoredPosition = new Vector2(-room / 2, 0);
+        if (show) _symbol.RectTransform.AnchoredPosition = new Vector2((_text.PreferredWidth - room) / 2 + room - SymbolSize / 2, 0);
+    }
+
+    float SymbolSize => _symbol?.RectTransform.SizeDelta.X ?? 0;
 
     /// <summary>Shows the label; a shrink still running from its last use is stopped, so it cannot hide it again.</summary>
     public void Prepare()
@@ -126,7 +162,10 @@ public sealed class BallNumberTextView : Component
     public void Scale(float normalizedScale) => _root.LocalScale = new Vector3(1 + normalizedScale);
 
     /// <summary>The label's width on screen, outline included, at its present scale.</summary>
-    public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize) * _root.LossyScale.X;
+    public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize + SymbolRoom) * _root.LossyScale.X;
+
+    /// <summary>What a shown symbol adds to the label's width, so the fit keeps it on the bubble too.</summary>
+    float SymbolRoom => _symbol is { } symbol && symbol.GameObject.ActiveSelf ? SymbolGap + SymbolSize : 0;
 
     /// <summary>Shrinks the label (never grows it) until it is at most <paramref name="width"/> screen pixels wide.</summary>
     public void FitWithin(float width)

@@ -20,9 +20,10 @@ public sealed class BlobRenderMan
     readonly Material _blobMaterial;
     readonly List<IBlob> _renderBalls = new();
 
-    public BlobRenderMan(Vector4 color, int number)
+    public BlobRenderMan(Vector4 color, int number, int paletteIndex = 0)
     {
         this.color = color;
+        this.paletteIndex = paletteIndex;
         var template = Resources.Load<Material>(TemplateMaterialPath);
         if (template is null)
         {
@@ -33,6 +34,9 @@ public sealed class BlobRenderMan
     }
 
     public Vector4 color { get; }
+
+    /// <summary>The palette entry the colour came from; the colour-blind symbol goes with it.</summary>
+    public int paletteIndex { get; }
     public int ballCount => _renderBalls.Count;
     public Material material => _blobMaterial;
     public IReadOnlyList<IBlob> members => _renderBalls;

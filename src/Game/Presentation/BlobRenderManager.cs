@@ -24,7 +24,7 @@ public sealed class BlobRenderManager
         if (_dict.TryGetValue(number, out var existing)) return existing;
         BlobRenderMan group;
         if (_unused.Count > 0) group = _unused.Dequeue();
-        else group = new BlobRenderMan(PaletteColor(_dict.Count), number);
+        else group = new BlobRenderMan(PaletteColor(_dict.Count), number, _colors.Count > 0 ? _dict.Count % _colors.Count : 0);
         _dict[number] = group;
         // A reused group is already listed; listing it again would upload and dispose it twice.
         if (!_list.Contains(group)) _list.Add(group);
@@ -37,6 +37,9 @@ public sealed class BlobRenderManager
         group.AddBlob(ball);
         _ballWithRenderManDict[ball] = group;
     }
+
+    /// <summary>The palette entry of the group a bubble was last added to; 0 for a bubble of no group.</summary>
+    public int PaletteIndexOf(IBlob ball) => _ballWithRenderManDict.TryGetValue(ball, out var group) ? group.paletteIndex : 0;
 
     public void RemoveBlob(IBlob ball)
     {

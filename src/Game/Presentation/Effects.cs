@@ -112,6 +112,11 @@ namespace Ternwick
         public ParticleSystem[] _particleSystems = [];
         readonly Dictionary<ParticleSystem, Material> _instances = new();
 
+        /// <summary>Share of the burst's speed left with reduced motion.</summary>
+        public const float ReducedMotionSpeed = 0.25f;
+
+        float? _normalSpeed;
+
         public ParticleSystem mainParticleSystem => _mainParticleSystem;
 
         public void SetColor(Color color)
@@ -138,6 +143,9 @@ namespace Ternwick
         public void PlayBurst(Vector3 position, float radius, Vector4 color)
         {
             GameObject.SetActive(true);
+            // Reduced motion keeps the burst a soft puff at the bubble instead of a spray across the board.
+            _normalSpeed ??= _mainParticleSystem.StartSpeed;
+            _mainParticleSystem.StartSpeed = Sorvelle.AccessibilitySettings.reducedMotion ? _normalSpeed.Value * ReducedMotionSpeed : _normalSpeed.Value;
             _mainParticleSystem.ShapeRadius = radius;
             Transform.Position = position;
             SetColor(Color.FromVector4(color));

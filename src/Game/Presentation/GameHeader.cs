@@ -123,7 +123,8 @@ public sealed class GameHeader : Component, IGameHeader
                 foreach (var (code, value) in codeLevel.goals)
                 {
                     var sprite = ABTest.GetIsFruitSkin() ? MasterData.GetSkinSprite(code) : null;
-                    _ballIcons.Get(code).UpdateState(codeLevel.GetColor(code), sprite, value, codeLevel.IsComplete(code));
+                    var symbol = AccessibilitySettings.colorBlind ? IconArt.Symbol(codeLevel.GetPaletteIndexOfCode(code)) : null;
+                    _ballIcons.Get(code).UpdateState(codeLevel.GetColor(code), sprite, value, codeLevel.IsComplete(code), symbol);
                 }
                 _ballIcons.LayOutInARow();
             }
@@ -174,8 +175,10 @@ public sealed class GameHeader : Component, IGameHeader
         _root.Position += offset;
         _root.TweenAnchorPosY(0f, 0.35f).SetDelay(0.5f).SetEase(Ease.InBack).OnComplete(() =>
         {
-            _vibrationButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
-            _retryButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(Ease.OutBack);
+            // Reduced motion: the same pop without the overshoot.
+            var ease = AccessibilitySettings.reducedMotion ? Ease.OutCubic : Ease.OutBack;
+            _vibrationButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(ease);
+            _retryButton.Transform.TweenScale(Vector3.One, 0.35f).SetEase(ease);
         });
     }
 
@@ -220,14 +223,22 @@ public sealed class BallIcon : Component
     public Image _check = null!;
     public Sprite? _ballSprite;
 
+    /// <summary>The goal code's colour-blind symbol, under the icon where it cannot hide the number.</summary>
+    public Image? _symbol;
+
     /// <summary>Labels wider than this share of the icon shrink to fit.</summary>
     const float NumberWidthShare = 0.8f;
 
     float? _numberFontSize;
 
     /// <summary>Shows a goal; <paramref name="number"/> is a merge value, shown as the bubbles show it.</summary>
-    public void UpdateState(Vector4 color, Sprite? sprite, int number, bool complete)
+    public void UpdateState(Vector4 color, Sprite? sprite, int number, bool complete, Sprite? symbol = null)
     {
+        if (_symbol is not null)
+        {
+            _symbol.Sprite = symbol;
+            _symbol.GameObject.SetActive(symbol is not null);
+        }
         if (sprite is not null)
         {
             _ball.Sprite = sprite;
@@ -259,6 +270,7 @@ public sealed class BallIcon : Component
     }
 
     const float StampScale = 20f;
+    const float ReducedMotionStampScale = 1.5f;
 
     /// <summary>
     /// Stamps the check onto the icon: it lands from twenty times its size, faint while it is large, and
@@ -270,7 +282,8 @@ public sealed class BallIcon : Component
         Transform.SetAsLastSibling();
         var check = _check.Transform;
         check.KillTweens();
-        check.LocalScale = Vector3.One * StampScale;
+        // With reduced motion the check only settles from a little larger, in the same time.
+        check.LocalScale = Vector3.One * (AccessibilitySettings.reducedMotion ? ReducedMotionStampScale : StampScale);
         FadeByScale();
         check.TweenScale(Vector3.One, 0.4f).SetEase(Ease.InCubic).OnUpdate(FadeByScale).OnComplete(FadeByScale);
     }

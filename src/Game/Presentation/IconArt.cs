@@ -5,7 +5,8 @@ namespace Sorvelle;
 
 /// <summary>
 /// The game's icons, drawn by code from signed distances so they stay smooth at any size: retry,
-/// vibration on and off, the town's house, the gold star, the check mark and the plain bubble.
+/// vibration on and off, the town's house, the gold star, the check mark, the plain bubble and the
+/// colour-blind symbols.
 /// </summary>
 public static partial class IconArt
 {
@@ -72,6 +73,59 @@ public static partial class IconArt
         var c = new Color(shade, shade, shade);
         return Fill(Color.Lerp(c, Color.White, highlight * 0.9f), disc);
     });
+
+    /// <summary>The colour-blind symbols, one per palette entry: white shapes with a dark rim, readable on any bubble.</summary>
+    public static readonly string[] SymbolNames = ["circle", "triangle", "square", "diamond", "star", "cross", "heart", "hexagon", "moon", "ring"];
+
+    /// <summary>The symbol of palette entry <paramref name="index"/>; entries past the last symbol start again at the first.</summary>
+    public static Sprite Symbol(int index)
+    {
+        var i = (int)(Math.Abs((long)index) % SymbolNames.Length);
+        // Asked for every bubble every frame: no name is built unless the sprite is missing.
+        if (Symbols[i] is { IsDestroyed: false } cached) return cached;
+        return Symbols[i] = Get("symbol_" + SymbolNames[i], p =>
+        {
+            var d = SymbolShape(i, p);
+            var rim = Coverage(d - 0.05f);
+            var inside = Coverage(d);
+            var c = Color.Lerp(UiPalette.Ink, Color.White, inside);
+            return c.WithAlpha(rim);
+        });
+    }
+
+    static readonly Sprite?[] Symbols = new Sprite?[SymbolNames.Length];
+
+    static float SymbolShape(int index, Vector2 p) => index switch
+    {
+        0 => p.Length() - 0.3f,
+        1 => Triangle(p, new Vector2(-0.34f, -0.26f), new Vector2(0.34f, -0.26f), new Vector2(0, 0.34f)),
+        2 => Box(p, new Vector2(0.26f, 0.26f)),
+        3 => Polygon(p, [new Vector2(0, 0.36f), new Vector2(0.28f, 0), new Vector2(0, -0.36f), new Vector2(-0.28f, 0)]),
+        4 => StarShape(p, 0.38f, 0.17f),
+        5 => MathF.Min(Box(p, new Vector2(0.34f, 0.1f)), Box(p, new Vector2(0.1f, 0.34f))),
+        6 => Heart(p),
+        7 => Hexagon(p, 0.32f),
+        8 => MathF.Max(p.Length() - 0.32f, -((p - new Vector2(0.14f, 0.1f)).Length() - 0.26f)),
+        _ => MathF.Abs(p.Length() - 0.24f) - 0.08f,
+    };
+
+    static float Heart(Vector2 p)
+    {
+        var lobes = MathF.Min((p - new Vector2(-0.14f, 0.1f)).Length() - 0.17f, (p - new Vector2(0.14f, 0.1f)).Length() - 0.17f);
+        var point = Triangle(p, new Vector2(-0.3f, 0.04f), new Vector2(0.3f, 0.04f), new Vector2(0, -0.34f));
+        return MathF.Min(lobes, point);
+    }
+
+    static float Hexagon(Vector2 p, float radius)
+    {
+        Span<Vector2> points = stackalloc Vector2[6];
+        for (var i = 0; i < 6; i++)
+        {
+            var a = i * MathF.PI / 3;
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+        }
+        return Polygon(p, points);
+    }
 
     internal static Sprite Get(string name, Func<Vector2, Color> shade)
     {

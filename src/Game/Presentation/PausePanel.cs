@@ -5,15 +5,16 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The pause card over the board: Resume, Restart level, the sound, music and full-screen switches and
-/// Quit, on its own canvas above the headers. It only shows and reports clicks; the pause controller
-/// decides what they do. The switches show their state in their label and colour.
+/// The pause card over the board: Resume, Restart level, the sound, music, full-screen, colour-blind and
+/// reduced-motion switches and Quit, on its own canvas above the headers. It only shows and reports
+/// clicks; the pause controller decides what they do. The switches show their state in their label,
+/// their colour and a slide knob.
 /// </summary>
 public sealed class PausePanel : Component
 {
     public const int SortOrder = 800;
     public const string Title = "Paused";
-    static readonly Vector2 ButtonSize = new(620, 112);
+    static readonly Vector2 ButtonSize = new(680, 112);
     const float ButtonStep = 134f;
 
     public GameObject _content = null!;
@@ -23,6 +24,8 @@ public sealed class PausePanel : Component
     public Button _soundButton = null!;
     public Button _musicButton = null!;
     public Button _fullScreenButton = null!;
+    public Button _colorBlindButton = null!;
+    public Button _reducedMotionButton = null!;
     public Button _quitButton = null!;
 
     public bool IsShown => _content.ActiveSelf;
@@ -32,6 +35,8 @@ public sealed class PausePanel : Component
     public Button soundButton => _soundButton;
     public Button musicButton => _musicButton;
     public Button fullScreenButton => _fullScreenButton;
+    public Button colorBlindButton => _colorBlindButton;
+    public Button reducedMotionButton => _reducedMotionButton;
     public Button quitButton => _quitButton;
 
     /// <summary>Shows the card with the focus on Resume.</summary>
@@ -52,6 +57,8 @@ public sealed class PausePanel : Component
         SetSwitch(_soundButton, "Sound", AudioSettings.soundOn);
         SetSwitch(_musicButton, "Music", AudioSettings.musicOn);
         SetSwitch(_fullScreenButton, "Full screen", window?.FullScreen ?? false);
+        SetSwitch(_colorBlindButton, "Colour-blind", AccessibilitySettings.colorBlind);
+        SetSwitch(_reducedMotionButton, "Reduced motion", AccessibilitySettings.reducedMotion);
         _fullScreenButton.Interactable = window is not null;
         Plate(_restartButton).Color = DialogKit.Secondary;
         Dim(_restartButton);
@@ -107,10 +114,10 @@ public sealed class PausePanel : Component
         var content = UiBuild.Rect("Content", root.RectTransform);
         content.Stretch();
         DialogKit.Dimmer("BlackScreen", content, 0.5f);
-        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1060));
+        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1328));
         DialogKit.Title(card, Title, 60f);
         var ring = DialogKit.FocusRing(card);
-        var y = 274f;
+        var y = 408f;
         Button Add(string name, string label, Color color)
         {
             var button = DialogKit.PillButton(name, card, label, color, ButtonSize, new Vector2(0, y));
@@ -122,12 +129,15 @@ public sealed class PausePanel : Component
         panel._soundButton = Add("SoundButton", "Sound: On", DialogKit.Primary);
         panel._musicButton = Add("MusicButton", "Music: On", DialogKit.Primary);
         panel._fullScreenButton = Add("FullScreenButton", "Full screen: Off", DialogKit.Secondary);
+        panel._colorBlindButton = Add("ColorBlindButton", "Colour-blind: Off", DialogKit.Secondary);
+        panel._reducedMotionButton = Add("ReducedMotionButton", "Reduced motion: Off", DialogKit.Secondary);
         panel._quitButton = Add("QuitButton", "Quit", DialogKit.Secondary);
-        foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton }) AddKnob(b);
+        foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._colorBlindButton, panel._reducedMotionButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
-        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._quitButton })
+        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._soundButton, panel._musicButton, panel._fullScreenButton,
+                     panel._colorBlindButton, panel._reducedMotionButton, panel._quitButton })
             modal.AddButton(b);
         panel._modal = modal;
         panel._content = content.GameObject;

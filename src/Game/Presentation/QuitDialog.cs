@@ -17,18 +17,23 @@ public sealed class QuitDialog : Component
     public Button CancelButton { get; private set; } = null!;
     public ModalPanel Modal { get; private set; } = null!;
 
-    /// <summary>The dialog open now, if any: a second request does not stack a second card.</summary>
-    public static QuitDialog? Current { get; private set; }
+    static QuitDialog? _current;
+    EngineHost? _host;
+
+    /// <summary>The running host's dialog open now, if any: a second request does not stack a second card.</summary>
+    public static QuitDialog? Current =>
+        _current is { IsDestroyed: false } open && EngineHost.IsRunning && open._host == EngineHost.Current ? open : null;
 
     public static QuitDialog Open()
     {
-        if (Current is { IsDestroyed: false } open) return open;
+        if (Current is { } open) return open;
         var root = GameObject.CreateUi("QuitDialog");
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var dialog = root.AddComponent<QuitDialog>();
+        dialog._host = EngineHost.Current;
         dialog.Build(root.RectTransform);
-        Current = dialog;
+        _current = dialog;
         EngineHost.Current.Log.Info("Quit dialog shown");
         return dialog;
     }
@@ -68,6 +73,6 @@ public sealed class QuitDialog : Component
 
     protected override void OnDestroy()
     {
-        if (Current == this) Current = null;
+        if (_current == this) _current = null;
     }
 }

@@ -325,7 +325,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
 
     // Vibration facade; the player's switch lives in the record.
     public IVibrator Vibrator => this;
-    public bool HasVibrator => global::Olvane.HyperCasual.Vibrator.Instance.Enabled;
+    public bool HasVibrator => global::Olvane.HyperCasual.Vibrator.Instance.HasVibrator;
     public bool VibrationEnabled => _saveData?.vibrationEnabled ?? true;
 
     public void SetEnableVibration(bool enabled)

@@ -23,13 +23,27 @@ public sealed class Vibrator
     const double minInterval = 0.125;
 
     static Vibrator? instance;
+    static EngineHost? instanceHost;
     readonly bool _hasVibrator;
     bool _vibrationEnabled = true;
     double _lastFireTime = double.NegativeInfinity;
 
     Vibrator(bool hasVibrator) => _hasVibrator = hasVibrator;
 
-    public static Vibrator Instance => instance ??= new Vibrator(Device.HasVibrator);
+    /// <summary>One per running game: a new host (a test, a restarted engine) gets its own, asked of its own device.</summary>
+    public static Vibrator Instance
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            if (instance is null || !ReferenceEquals(instanceHost, host))
+            {
+                instance = new Vibrator(host.Device.Vibration.HasVibrator);
+                instanceHost = host;
+            }
+            return instance;
+        }
+    }
 
     static IVibrationDevice Device => EngineHost.Current.Device.Vibration;
 
@@ -38,6 +52,8 @@ public sealed class Vibrator
     public bool IosOldVibratorReplacementEnabled { get; set; }
     public bool IosHasOldVibrator { get; set; }
     public Action<Exception>? OnError { get; set; }
+
+    public bool HasVibrator => _hasVibrator;
 
     public bool Enabled => _hasVibrator && _vibrationEnabled;
 

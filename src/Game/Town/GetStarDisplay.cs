@@ -10,6 +10,7 @@ public sealed class GetStarDisplay : Component
 {
     const float BurstOut = 0.3f;
     const float FlyIn = 0.5f;
+    const float ReducedMotionSpread = 0.2f;
 
     public Text _amountText = null!;
     public RectTransform _gemContainer = null!;
@@ -50,6 +51,8 @@ public sealed class GetStarDisplay : Component
             var direction = Vector3.Transform(Vector3.UnitY, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle));
             var r = random.Value;
             var distance = 10f + 290f * Math.Clamp(1f - r * r, 0f, 1f);
+            // Reduced motion: the gems stay near the centre; the flight keeps its timing, which the reward waits for.
+            if (AccessibilitySettings.reducedMotion) distance *= ReducedMotionSpread;
             var sequence = Tween.Sequence();
             sequence.Append(gem.TweenLocalMove(centre + direction * distance, BurstOut).SetEase(Ease.OutCubic));
             sequence.Append(gem.TweenLocalMove(Vector3.Zero, FlyIn).SetEase(Ease.InQuad));

@@ -35,7 +35,7 @@ public sealed class LevelSelectSceneTests
     {
         using var f = new LevelSelectFixture();
         var records = f.Scene.cellDataList;
-        Assert.Equal(36, records.Count); // the shipped bundle holds 12 levels
+        Assert.Equal(180, records.Count); // three passes of the 60 shipped levels
         var one = f.Cell(1);
         Assert.True(f.InView(one.iconPosition is var p ? one._positionRoot : null!), $"level 1 at {p}");
         Assert.Equal(records.Count - 1, f.Scene.scrollTarget);
@@ -241,8 +241,8 @@ public sealed class LevelSelectSceneTests
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 0);
         var curves = f.Scene._bezierLineRenderer.curves.ToDictionary(c => c.GameObject.Name);
-        Assert.Equal(35, curves.Count);
-        for (var level = 1; level < 36; level++)
+        Assert.Equal(179, curves.Count);
+        for (var level = 1; level < 180; level++)
         {
             var line = curves[$"Curve_{level}-{level + 1}"];
             var points = line.Points.ToArray();

@@ -39,8 +39,8 @@ public class ContentDamageTests
     {
         using var content = new ContentCopy();
         var bundle = content.Read("LevelBundle_Designed_v1.json");
-        content.Write("LevelBundle_Designed_v1.json", bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"}",
-            "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\"}"));
+        content.Write("LevelBundle_Designed_v1.json", bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"",
+            "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\""));
 
         using var g = new GameFixture(contentRoot: content.Root);
         g.WaitUntilPlayable();

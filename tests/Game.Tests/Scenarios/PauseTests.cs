@@ -254,6 +254,31 @@ public class PauseTests
     }
 
     [Fact]
+    public void EverySwitchOfThePanelFlipsItsStoredSettingAndShowsIt()
+    {
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
+        var pause = Pause(g);
+        pause.Open();
+        var switches = new (Button Button, Func<bool> Setting)[]
+        {
+            (pause.panel.soundButton, () => AudioSettings.soundOn),
+            (pause.panel.musicButton, () => AudioSettings.musicOn),
+            (pause.panel.colorBlindButton, () => AccessibilitySettings.colorBlind),
+            (pause.panel.reducedMotionButton, () => AccessibilitySettings.reducedMotion),
+        };
+        foreach (var (button, setting) in switches)
+        {
+            var before = setting();
+            button.Click();
+            g.Step();
+            Assert.NotEqual(before, setting());
+            Assert.EndsWith(setting() ? ": On" : ": Off", button.GameObject.GetComponentInChildren<Text>()!.Content);
+        }
+        // Headless there is no window to make full screen: the switch is greyed and skipped.
+        Assert.False(pause.panel.fullScreenButton.Interactable);
+    }
+
+    [Fact]
     public void LosingTheFocusDuringALevelPausesWithThePanelThatStaysOpenWhenTheWindowComesBack()
     {
         using var g = new GameFixture(board: Board());

@@ -10,9 +10,10 @@ public class RandomStreamTests
     /// effects on, merge bursts play and a looping spray and a shake draw from the cosmetic stream every
     /// frame; with effects off the effect root is hidden, so nothing cosmetic draws at all.
     /// </summary>
-    static List<string> Play(bool effects, int seed)
+    static List<string> Play(bool effects, int seed, bool reducedMotion = false)
     {
-        using var g = new GameFixture(seed: seed, board: Boards.CodeNumber(moves: 30, ballAmount: 24, goals: [(0, 200)]));
+        using var g = new GameFixture(seed: seed, board: Boards.CodeNumber(moves: 30, ballAmount: 24, goals: [(0, 200)]),
+            prepare: _ => AccessibilitySettings.SetReducedMotion(reducedMotion));
         var fxRoot = g.Manager.vc.gameViews.fxRoot!;
         if (effects)
         {
@@ -51,5 +52,11 @@ public class RandomStreamTests
         var off = Play(effects: false, seed: 5);
         Assert.Equal(off, Play(effects: true, seed: 5));
         Assert.NotEqual(off, Play(effects: false, seed: 6));
+    }
+
+    [Fact]
+    public void ReducedMotionLeavesTheBoardAsItIs()
+    {
+        Assert.Equal(Play(effects: true, seed: 5), Play(effects: true, seed: 5, reducedMotion: true));
     }
 }

@@ -101,13 +101,13 @@ public class DebugMenuBase : Component
         DialogKit.Dimmer("BlackScreen", visible, 0.5f);
         var card = DialogKit.CardPanel("Card", visible, new Vector2(940, 1400));
         DialogKit.Title(card, "Debug");
-        menu.versionsText = Line(card, "Versions", 420f, 180f);
-        menu.resolutionText = Line(card, "Resolution", 290f, 70f);
-        menu.testGroupText = Line(card, "TestGroups", 110f, 300f);
-        menu.fpsToggle = Switch(card, "Frame rate", new Vector2(0, -110));
-        menu.mediationDebuggerButton = DialogKit.PillButton("MediationDebuggerButton", card, "Ad debugger", DialogKit.Secondary, new Vector2(560, 120), new Vector2(0, -250));
-        menu.nextLevelButton = DialogKit.PillButton("NextLevelButton", card, "Next level", DialogKit.Secondary, new Vector2(560, 120), new Vector2(0, -390));
-        menu.closeButton = DialogKit.PillButton("CloseButton", card, "Close", DialogKit.Primary, new Vector2(560, 130), new Vector2(0, -560));
+        menu.versionsText = Line(card, "Versions", 430f, 170f);
+        menu.resolutionText = Line(card, "Resolution", 320f, 60f);
+        menu.testGroupText = Line(card, "TestGroups", 80f, 330f);
+        menu.fpsToggle = Switch(card, "Frame rate", new Vector2(0, -160));
+        menu.mediationDebuggerButton = DialogKit.PillButton("MediationDebuggerButton", card, "Ad debugger", DialogKit.Secondary, new Vector2(560, 120), new Vector2(0, -290));
+        menu.nextLevelButton = DialogKit.PillButton("NextLevelButton", card, "Next level", DialogKit.Secondary, new Vector2(560, 120), new Vector2(0, -420));
+        menu.closeButton = DialogKit.PillButton("CloseButton", card, "Close", DialogKit.Primary, new Vector2(560, 130), new Vector2(0, -570));
         return menu;
     });
 

@@ -1,0 +1,38 @@
+using BlobMerge.Engine;
+using BlobMerge.Engine.Tests;
+using BlobMerge.Engine.UI;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Scenarios;
+
+public class ScreenKeysTests
+{
+    [Fact]
+    public void EscapeOnTheLevelSelectScreenAsksWhetherToQuitAndEscapeAgainKeepsPlaying()
+    {
+        using var t = new TestHost();
+        GameSetup.Install(t.Host);
+        if (!t.Host.Scenes.IsRegistered(LaunchScene.LevelSelectSceneName))
+            t.Host.Scenes.Register(LaunchScene.LevelSelectSceneName, () => new GameObject("LevelSelect"));
+        t.Host.Scenes.LoadScene(LaunchScene.LevelSelectSceneName);
+        t.Step();
+        var ui = UiSystem.For(t.Host);
+
+        ui.PressKey(GameKey.Escape);
+        t.Step();
+        var dialog = QuitDialog.Current;
+        Assert.NotNull(dialog);
+        Assert.Equal(QuitDialog.Question, dialog.GameObject.GetComponentsInChildren<Text>().First().Content);
+
+        ui.PressKey(GameKey.Escape);
+        t.Step(2);
+        Assert.Null(QuitDialog.Current);
+        Assert.False(t.Host.QuitRequested);
+
+        // M works on every screen.
+        ui.PressKey(GameKey.M);
+        t.Step();
+        Assert.False(AudioSettings.soundOn);
+        Assert.Equal(0f, AudioSystem.For(t.Host).VolumeOf(AudioGroup.Effects));
+    }
+}
