@@ -47,6 +47,22 @@ public sealed class SphereList
     /// <summary>When set, every draw gets the first spheres of the list, up to <see cref="MaxPerDraw"/>, whatever their place.</summary>
     public bool Unlimited { get; set; }
 
+    /// <summary>
+    /// Fills the list again from its source; the backend calls it once per drawing pass, so the spheres
+    /// are where their renderers are at that moment (things moved after the last upload included).
+    /// </summary>
+    public Action<SphereList>? Refresh { get; set; }
+
+    int _refreshedFor = -1;
+
+    /// <summary>Runs <see cref="Refresh"/> once for each new value of <paramref name="stamp"/>.</summary>
+    public void RefreshFor(int stamp)
+    {
+        if (stamp == _refreshedFor) return;
+        _refreshedFor = stamp;
+        Refresh?.Invoke(this);
+    }
+
     public int Count => _count;
     public ReadOnlySpan<Vector4> Spheres => _spheres.AsSpan(0, _count);
     public ReadOnlySpan<Vector4> Colors => _colors.AsSpan(0, _count);
