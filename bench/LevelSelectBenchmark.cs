@@ -10,7 +10,8 @@ namespace BlobMerge.Bench;
 /// <summary>
 /// The level-select screen of a player at level 201 (over 200 level cells and 40 bonus rows) in a real
 /// window, at rest and while scrolling end to end, against an empty scene with the same canvas in the
-/// same run and window. Without a display it runs itself again under a virtual one.
+/// same run and window, best of three alternating rounds. Without a display it runs itself again under
+/// a virtual one.
 /// Options: --size WxH (window, default 540x960), --frames N (default 600).
 /// </summary>
 public static class LevelSelectBenchmark
@@ -18,6 +19,7 @@ public static class LevelSelectBenchmark
     const string EmptyScene = "Bench/EmptyCanvas";
     const int SavedLevelIndex = 200;
     const int Warmup = 60;
+    const int Rounds = 3;
     const float Dt = 1f / 60f;
 
     /// <summary>Canvas units scrolled per frame: a brisk flick's speed.</summary>
@@ -64,35 +66,42 @@ public static class LevelSelectBenchmark
             });
             Common.gameData.savedLevelIndex = SavedLevelIndex;
 
-            host.Scenes.LoadScene(EmptyScene);
-            var emptyMs = Time(host, frames, null);
-
-            host.Scenes.LoadScene(LevelSelectScene.SceneName);
-            host.Step(Dt);
-            var scene = host.Scenes.FindObjectOfType<LevelSelectScene>()!;
-            var restMs = Time(host, frames, null);
-            var table = scene.table;
-            var direction = -1f;
-            GC.Collect();
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            var scrollMs = Time(host, frames, () =>
+            // Rounds alternate the two scenes; the best of each figure is the least disturbed by other work on the machine.
+            double emptyMs = double.MaxValue, restMs = double.MaxValue, scrollMs = double.MaxValue, bytes = 0;
+            LevelSelectScene scene = null!;
+            for (var round = 0; round < Rounds; round++)
             {
-                if (table.ScrollPosition <= 0) direction = 1;
-                else if (table.ScrollPosition >= table.MaxScroll) direction = -1;
-                table.ScrollPosition += direction * ScrollPerFrame;
-            });
-            var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (frames + Warmup);
+                host.Scenes.LoadScene(EmptyScene);
+                host.Step(Dt);
+                emptyMs = Math.Min(emptyMs, Time(host, frames, null));
+
+                host.Scenes.LoadScene(LevelSelectScene.SceneName);
+                host.Step(Dt);
+                scene = host.Scenes.FindObjectOfType<LevelSelectScene>()!;
+                restMs = Math.Min(restMs, Time(host, frames, null));
+                var table = scene.table;
+                var direction = -1f;
+                GC.Collect();
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                scrollMs = Math.Min(scrollMs, Time(host, frames, () =>
+                {
+                    if (table.ScrollPosition <= 0) direction = 1;
+                    else if (table.ScrollPosition >= table.MaxScroll) direction = -1;
+                    table.ScrollPosition += direction * ScrollPerFrame;
+                }));
+                bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (frames + Warmup);
+            }
 
             var levels = scene.cellDataList.Count(r => r.cellType == LevelSelectCellData.CellType.Normal);
-            Console.WriteLine($"levelselect: {levels} level cells, {scene.cellDataList.Count} cells in all, window {width}x{height}, {frames} frames");
+            Console.WriteLine($"levelselect: {levels} level cells, {scene.cellDataList.Count} cells in all, window {width}x{height}, best of {Rounds} rounds of {frames} frames");
             Measure.Print("levelselect.empty_frame_ms", emptyMs);
             Measure.Print("levelselect.rest_frame_ms", restMs);
             Measure.Print("levelselect.scroll_frame_ms", scrollMs);
             Measure.Print("levelselect.rest_ratio", restMs / emptyMs);
             Measure.Print("levelselect.scroll_ratio", scrollMs / emptyMs);
             Measure.Print("levelselect.scroll_bytes_per_frame", bytes);
-            Measure.Print("levelselect.cells_created", table.CellsCreated);
-            Measure.Print("levelselect.cells_loaded", table.LoadedCellCount);
+            Measure.Print("levelselect.cells_created", scene.table.CellsCreated);
+            Measure.Print("levelselect.cells_loaded", scene.table.LoadedCellCount);
         }
         finally
         {

@@ -123,6 +123,49 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.Contains("Stopped after 900 frames", log);
     }
 
+    [Fact]
+    public void Another_window_taking_the_focus_pauses_the_level_and_the_panel_waits_when_the_focus_comes_back()
+    {
+        var data = Path.Combine(_folder, "data");
+        var other = Path.Combine(_folder, "other");
+        var log = Path.Combine(data, "blobmerge.log");
+        var shot = Path.Combine(_folder, "back.png");
+        // A second copy of the game (the demonstration screen, its own data folder) is the other window.
+        var script = string.Format(CultureInfo.InvariantCulture, """
+            log='{2}'
+            waitfor() {{ for i in $(seq 300); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
+            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames 900 --size {0}x{1} --data-dir '{3}' --screenshot '{4}' &
+            game=$!
+            mine=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
+            xdotool windowfocus --sync "$mine"
+            waitfor 'Start Level'
+            sleep 1
+            "$DOTNET" "$GAME" --demo --frames 100000 --size 300x300 --data-dir '{5}' &
+            intruder=$!
+            for i in $(seq 200); do theirs=$(xdotool search --name '^BlobMerge$' | grep -v "^$mine$" | head -n 1); [ -n "$theirs" ] && break; sleep 0.1; done
+            sleep 1
+            xdotool windowfocus --sync "$theirs"
+            waitfor 'Window away: paused'
+            xdotool windowfocus --sync "$mine"
+            waitfor 'Window back: resumed'
+            kill $intruder
+            wait $game
+            echo "exit: $?"
+            """, Width, Height, log, data, shot, other);
+
+        var run = GameProcess.RunScript(script);
+
+        var text = File.Exists(log) ? File.ReadAllText(log) : "";
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{text}");
+        Assert.Contains("Window away: paused", text);
+        Assert.Contains("[info] Paused", text);
+        Assert.Contains("Window back: resumed", text);
+        // Back at the window the level stays paused until the player resumes it.
+        Assert.DoesNotContain("[info] Resumed", text);
+        var image = PngImage.Read(shot);
+        Assert.True(IsMint(image[160, 276]), "the pause panel is not shown");
+    }
+
     static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 225 && p.B > 210;
     static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 130 && p.G < 130 && p.B < 140;
     static bool IsMint((byte R, byte G, byte B, byte A) p) => p.G > 180 && p.R < 130 && p.B > 120 && p.B < 200;

@@ -11,7 +11,7 @@ namespace Sorvelle;
 /// </summary>
 public static class LevelSelectArt
 {
-    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
+    static readonly Color Ink = UiPalette.Ink;
     static readonly Dictionary<string, Sprite> Cache = new();
 
     /// <summary>A white disc lit from the upper left, darker towards its lower right; the tint gives its colour.</summary>

@@ -13,7 +13,6 @@ namespace Sorvelle;
 /// </summary>
 public static class LevelSelectSceneBuilder
 {
-    static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Color NumberOutline = new(0.2f, 0.16f, 0.25f, 0.85f);
     static readonly Color ButtonColor = new(1f, 1f, 1f, 0.92f);
     public static readonly Color BonusGold = Color.ParseHex("#FFC83D");

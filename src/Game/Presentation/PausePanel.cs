@@ -5,9 +5,10 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The pause card over the board: Resume, Restart level, the sound, music and full-screen switches and
-/// Quit, on its own canvas above the headers. It only shows and reports clicks; the pause controller
-/// decides what they do. The switches show their state in their label and colour.
+/// The pause card over the board: Resume, Restart level, the sound, music, full-screen, colour-blind and
+/// reduced-motion switches and Quit, on its own canvas above the headers. It only shows and reports
+/// clicks; the pause controller decides what they do. The switches show their state in their label,
+/// their colour and a slide knob.
 /// </summary>
 public sealed class PausePanel : Component
 {

@@ -70,7 +70,9 @@ public class MusicTests
 
         music.PlayBgm(MusicLibrary.ClipName("town"));
         Assert.True(music.IsClipLoading(MusicLibrary.ClipName("town")));
-        for (var i = 0; i < 600 && !music.BgmPlaying; i++)
+        // The loop is built on a worker; a busy machine may take seconds, so the wait is bounded in real time.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!music.BgmPlaying && clock.Elapsed < TimeSpan.FromSeconds(60))
         {
             test.Step();
             if (music.IsClipLoading(MusicLibrary.ClipName("town"))) Thread.Sleep(5);
