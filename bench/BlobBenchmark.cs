@@ -3,23 +3,29 @@ using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using RenderPasses;
+using RL = Raylib_cs.Raylib;
 using Sorvelle;
 
 namespace BlobMerge.Bench;
 
 /// <summary>
-/// A board of 100 bubbles in 5 groups drawn in a real window: first as blobs (the ray-trace pass into
+/// A still board of bubbles in 5 groups drawn in a real window: first as blobs (the ray-trace pass into
 /// the low-resolution target and the mix pass), then, in the same run and window, as flat circles in
-/// the main pass. Prints both frame times and their ratio. Without a display it runs itself again
-/// under a virtual one.
-/// Options: --size WxH (window, default 540x960), --frames N (default 600), --screenshot PATH (the blob board).
+/// the main pass, then as the same discs drawn by bare raylib calls. Prints the frame times and ratios.
+/// Without --count and --size it measures 30, 100 and 240 bubbles at 540 × 960 and 1080 × 1920, one
+/// child run each, and names each line after its board ("render.blob_ratio.b100.540x960"); the plain
+/// lines are those of 100 bubbles at 540 × 960. Without a display it runs itself again under a virtual one.
+/// Options: --count N, --size WxH, --frames N (default 300), --screenshot PATH (the blob board),
+/// --all-spheres (every draw gets its whole group, as before neighbour lists).
 /// </summary>
 public static class BlobBenchmark
 {
-    const int Bubbles = 100;
     const int Groups = 5;
     const int Warmup = 60;
+    const int Rounds = 9;
     const float Dt = 1f / 60f;
+    static readonly int[] Counts = [30, 100, 240];
+    static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920)];
 
     public static void Run(string[] args)
     {
@@ -28,26 +34,57 @@ public static class BlobBenchmark
             Environment.ExitCode = VirtualDisplay.Rerun("blobs", args);
             return;
         }
-        var (width, height) = (540, 960);
-        var frames = 600;
+        int? count = null;
+        (int W, int H)? size = null;
+        var frames = 300;
         string? screenshot = null;
+        var allSpheres = args.Contains("--all-spheres");
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
             {
                 case "--size":
                     var parts = args[i + 1].Split('x');
-                    (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
+                    size = (int.Parse(parts[0]), int.Parse(parts[1]));
                     break;
+                case "--count": count = int.Parse(args[i + 1]); break;
                 case "--frames": frames = int.Parse(args[i + 1]); break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                case "--all-spheres": i--; break;
             }
         }
+        if (count is null && size is null) RunAll(frames);
+        else RunOne(count ?? 100, size ?? Sizes[0], frames, screenshot, allSpheres);
+    }
 
+    /// <summary>Every board size at every window size, each in a child run of its own (one window per process).</summary>
+    static void RunAll(int frames)
+    {
+        foreach (var (w, h) in Sizes)
+        foreach (var n in Counts)
+        {
+            var child = RunChild(["--count", $"{n}", "--size", $"{w}x{h}", "--frames", $"{frames}"]);
+            foreach (var line in child.Output)
+            {
+                var space = line.IndexOf(' ');
+                if (!line.StartsWith("render.", StringComparison.Ordinal) || space < 0)
+                {
+                    if (line.StartsWith("blobs:", StringComparison.Ordinal)) Console.WriteLine(line);
+                    continue;
+                }
+                var (name, value) = (line[..space], line[(space + 1)..]);
+                if (n == 100 && (w, h) == Sizes[0]) Console.WriteLine($"{name} {value}");
+                Console.WriteLine($"{name}.b{n}.{w}x{h} {value}");
+            }
+        }
+    }
+
+    static void RunOne(int count, (int W, int H) size, int frames, string? screenshot, bool allSpheres)
+    {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench-blobs", Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new EngineHost(new EngineOptions { DataFolder = folder, Seed = 1, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
+            using var host = new EngineHost(new EngineOptions { DataFolder = folder, Seed = 1, ScreenWidth = size.W, ScreenHeight = size.H, LogToConsole = false });
             var window = RaylibWindow.Open(host, vsync: false);
             if (window is null)
             {
@@ -57,19 +94,41 @@ public static class BlobBenchmark
             }
             GameSetup.Install(host);
             var world = RenderWorld.For(host);
-            var board = Board.Build(host);
+            var board = StillBlobBoard.Build(count, Groups);
+            // The old way, for comparison: every draw given its whole group (the first hundred).
+            if (allSpheres) board.UseAllSpheres();
 
-            var blobMs = Time(host, frames);
-            if (screenshot is not null) window.SaveFrame(screenshot);
+            // The three ways take turns in short stretches and each keeps its median stretch, so a
+            // machine that speeds up or slows down during the run weighs on all three alike.
+            for (var f = 0; f < Warmup; f++) host.Step(Dt);
             var target = world.Features.OfType<RaytraceRenderPassFeature>().First().pass!.descriptor;
+            if (screenshot is not null)
+            {
+                host.Step(Dt);
+                window.SaveFrame(screenshot);
+            }
+            var bare = new BareDiscs(board, size);
+            var blob = new List<double>();
+            var flat = new List<double>();
+            var bareTimes = new List<double>();
+            var stretch = Math.Max(10, frames / Rounds);
+            for (var round = 0; round < Rounds; round++)
+            {
+                blob.Add(Time(host, stretch));
+                board.ShowFlat(world);
+                flat.Add(Time(host, stretch));
+                bareTimes.Add(bare.Time(stretch));
+                board.ShowBlobs(world);
+            }
+            bare.Dispose();
+            var (blobMs, flatMs, bareMs) = (Median(blob), Median(flat), Median(bareTimes));
 
-            board.ShowFlat(world);
-            var flatMs = Time(host, frames);
-
-            Console.WriteLine($"blobs: {Bubbles} bubbles in {Groups} groups, window {width}x{height}, ray-trace target {target.Width}x{target.Height}, {frames} frames");
+            Console.WriteLine($"blobs: {count} bubbles in {Groups} groups, window {size.W}x{size.H}, ray-trace target {target.Width}x{target.Height}, {frames} frames");
             Measure.Print("render.blob_frame_ms", blobMs);
             Measure.Print("render.flat_frame_ms", flatMs);
+            Measure.Print("render.bare_disc_frame_ms", bareMs);
             Measure.Print("render.blob_ratio", blobMs / flatMs);
+            Measure.Print("render.blob_vs_bare_ratio", blobMs / bareMs);
         }
         finally
         {
@@ -78,95 +137,75 @@ public static class BlobBenchmark
         }
     }
 
+    /// <summary>The same discs, in the same colours and places, drawn by raylib alone into a frame target shown by a blit.</summary>
+    sealed class BareDiscs : IDisposable
+    {
+        readonly (Vector2 Centre, float Radius, Raylib_cs.Color Colour)[] _discs;
+        readonly Raylib_cs.RenderTexture2D _frame;
+        readonly (int W, int H) _size;
+
+        public BareDiscs(StillBlobBoard board, (int W, int H) size)
+        {
+            _size = size;
+            var scale = size.H / (2 * MainScene.CameraOrthographicSize);
+            _discs = board.balls.Select(b =>
+            {
+                var p = b.Ball.GetPosition();
+                var centre = new Vector2(size.W / 2f + (p.X - MainScene.CameraPosition.X) * scale, size.H / 2f - (p.Y - MainScene.CameraPosition.Y) * scale);
+                var c = Color.FromVector4(b.Color);
+                return (centre, b.Ball.GetRadius() * scale, new Raylib_cs.Color(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255));
+            }).ToArray();
+            _frame = RL.LoadRenderTexture(size.W, size.H);
+            for (var f = 0; f < Warmup; f++) Draw();
+        }
+
+        void Draw()
+        {
+            RL.BeginTextureMode(_frame);
+            RL.ClearBackground(new Raylib_cs.Color(247, 242, 252, 255));
+            foreach (var (centre, radius, colour) in _discs) RL.DrawCircleV(centre, radius, colour);
+            RL.EndTextureMode();
+            RL.BeginDrawing();
+            NativeRlgl.CopyColor(_frame.Id, 0, _size.W, _size.H);
+            RL.EndDrawing();
+        }
+
+        public double Time(int frames)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var f = 0; f < frames; f++) Draw();
+            return sw.Elapsed.TotalMilliseconds / frames;
+        }
+
+        public void Dispose() => RL.UnloadRenderTexture(_frame);
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
     static double Time(EngineHost host, int frames)
     {
-        for (var f = 0; f < Warmup; f++) host.Step(Dt);
+        host.Step(Dt);  // the first frame after a switch uploads what changed
         var sw = Stopwatch.StartNew();
         for (var f = 0; f < frames; f++) host.Step(Dt);
         return sw.Elapsed.TotalMilliseconds / frames;
     }
 
-    /// <summary>The bubbles, hex-packed over the board with seeded sizes and groups, kept still.</summary>
-    sealed class Board
+    /// <summary>Runs this benchmark again in a child process on the same display and collects what it prints.</summary>
+    static (int ExitCode, List<string> Output) RunChild(string[] args)
     {
-        readonly List<(Ball Ball, Vector4 Color)> _balls = new();
-
-        public static Board Build(EngineHost host)
-        {
-            var cameraObject = new GameObject("Main Camera");
-            cameraObject.Transform.Position = MainScene.CameraPosition;
-            var camera = cameraObject.AddComponent<Camera>();
-            camera.Orthographic = true;
-            camera.OrthographicSize = MainScene.CameraOrthographicSize;
-            camera.BackgroundColor = new Color(0.97f, 0.95f, 0.99f);
-
-            var palette = new ColorModel(new[] { "#FF6B6B", "#FFB347", "#4CD4A0", "#4DB8FF", "#9B7BFF" }
-                .Select(h => Color.ParseHex(h).ToVector4()));
-            var groups = new BlobRenderManager(palette.colorPalette);
-            var board = new Board();
-            var random = new Random(1);
-            const float spacing = 0.9f;
-            for (var i = 0; i < Bubbles; i++)
-            {
-                int row = i / 10, column = i % 10;
-                var x = -4.5f * spacing + column * spacing + (row % 2 == 0 ? 0 : 0.5f * spacing) - 0.25f;
-                var y = 0.55f + row * spacing * 0.87f;
-                var radius = 0.44f + 0.1f * (float)random.NextDouble();
-                var ball = BallTemplate.Prefab.Instantiate();
-                ball.Transform.Position = new Vector3(x, y, 0);
-                ball.Transform.LocalScale = new Vector3(radius / BallTemplate.Radius);
-                ball.SetEnablePhysics(false);
-                ball.valid = true;
-                var group = random.Next(Groups);
-                groups.AddBlob(group, ball);
-                ball.color = groups.GetRenderMan(group).color;
-                board._balls.Add((ball, ball.color));
-            }
-            new GameObject("BlobUpload").AddComponent<GroupUpload>()._groups = groups;
-            return board;
-        }
-
-        /// <summary>Swaps every blob for a flat disc of its colour in the main pass, and drops the blob features.</summary>
-        public void ShowFlat(RenderWorld world)
-        {
-            foreach (var feature in world.Features.ToArray()) world.RemoveFeature(feature);
-            var flat = new Material(world.Shaders.Find(Shader.UnlitColor)!) { Name = "Flat" };
-            foreach (var (ball, color) in _balls)
-            {
-                ball.GetComponent<MeshFilter>()!.Mesh = Disc(BallTemplate.Radius, Color.FromVector4(color));
-                ball._renderer!.SharedMaterial = flat;
-            }
-        }
-
-        static Mesh Disc(float radius, Color color)
-        {
-            const int segments = 32;
-            var vertices = new Vector3[segments + 1];
-            var colors = new Color[segments + 1];
-            var triangles = new int[segments * 3];
-            colors[0] = color;
-            for (var s = 0; s < segments; s++)
-            {
-                var a = s * MathF.Tau / segments;
-                vertices[s + 1] = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0);
-                colors[s + 1] = color;
-                triangles[s * 3] = 0;
-                triangles[s * 3 + 1] = s + 1;
-                triangles[s * 3 + 2] = s + 1 == segments ? 1 : s + 2;
-            }
-            return new Mesh("FlatDisc") { Vertices = vertices, Triangles = triangles, Colors = colors };
-        }
-    }
-
-    /// <summary>Uploads every group's spheres each frame, as a level does at the end of its step.</summary>
-    sealed class GroupUpload : Component
-    {
-        public BlobRenderManager? _groups;
-
-        protected override void Update()
-        {
-            if (_groups is null) return;
-            foreach (var group in _groups.list) group.UpdateRender();
-        }
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BlobBenchmark).Assembly.Location);
+        start.ArgumentList.Add("blobs");
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        var output = new List<string>();
+        while (child.StandardOutput.ReadLine() is { } line) output.Add(line);
+        child.WaitForExit();
+        return (child.ExitCode, output);
     }
 }

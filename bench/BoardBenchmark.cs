@@ -9,7 +9,8 @@ namespace BlobMerge.Bench;
 
 /// <summary>
 /// The full game headless on an endless board of 240 bubbles, tapped by the bot, against a bare
-/// physics world of the same bodies stepped in the same run.
+/// physics world of the same bodies stepped in the same run; also the frame that refills the board
+/// (210 bubbles at once), and the pile left alone: its frame time and how many bubbles stay awake.
 /// </summary>
 public static class BoardBenchmark
 {
@@ -31,16 +32,30 @@ public static class BoardBenchmark
             Common.gameData.savedLevelIndex = 0;
             host.Scenes.LoadScene(MainScene.Name);
 
-            // Fill the board: the first merge refills it to its full size; then let it settle.
+            // Fill the board: the first merge refills it to its full size in one frame; then let it settle.
+            var fillFrames = new List<double>();
             for (var f = 0; f < 240 && Level(host) is not { allBalls.Count: BoardSize }; f++)
             {
                 if (f % TapEvery == 0) Tap(host);
+                var frame = Stopwatch.StartNew();
                 host.Step(Dt);
+                fillFrames.Add(frame.Elapsed.TotalMilliseconds);
             }
+            // The last of them brought the board to its full size.
+            var refillMs = fillFrames.Count > 0 ? fillFrames[^1] : 0;
             for (var f = 0; f < 300; f++) host.Step(Dt);
+
+            // Untouched for ten seconds, the pile comes to rest: how much of it still simulates, at what cost.
+            for (var f = 0; f < 600; f++) host.Step(Dt);
+            var awake = Level(host)!.allBalls.Count(b => b.valid && b._rigidbody.IsAwake);
+            var rest = Stopwatch.StartNew();
+            for (var f = 0; f < 300; f++) host.Step(Dt);
+            var restMs = rest.Elapsed.TotalMilliseconds / 300;
 
             var snapshot = Level(host)!.allBalls.Where(b => b.valid).Select(b => (b.GetPosition(), b.GetRadius())).ToArray();
 
+            var merges = 0;
+            Level(host)!.onMergeBallEvent += (_, _) => merges++;
             GC.Collect();
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
@@ -59,6 +74,11 @@ public static class BoardBenchmark
             Measure.Print("board.bytes_per_frame", (double)bytes / Frames);
             Measure.Print("board.physics_step_ms", physicsNs / 1e6);
             Measure.Print("board.frame_vs_physics", frameNs / physicsNs);
+            Measure.Print("board.merges", merges);
+            Measure.Print("board.refill_frame_ms", refillMs);
+            Measure.Print("board.refill_vs_frame", refillMs / (frameNs / 1e6));
+            Measure.Print("board.rest_frame_ms", restMs);
+            Measure.Print("board.awake_at_rest", awake);
         }
         finally
         {
@@ -75,8 +95,15 @@ public static class BoardBenchmark
         var manager = Manager(host);
         var level = manager?.level;
         var camera = manager?.vc.gameViews.camera.main;
-        if (level is null || camera is null || level.merging || AutoPlayer.ChooseTap(level) is not { } ball) return;
-        AutoPlayer.Tap(camera, ball);
+        if (level is null || camera is null || level.merging) return;
+        // Only bubbles a player could tap: on screen, below the header. The pile grows above the screen.
+        var height = host.Device.ScreenHeight;
+        bool OnScreen(Ball b)
+        {
+            var p = camera.WorldToScreenPoint(b.GetPosition());
+            return p.X > 0 && p.X < host.Device.ScreenWidth && p.Y > 0 && p.Y < height * 0.8f;
+        }
+        if (AutoPlayer.ChooseTap(level, OnScreen) is { } ball) AutoPlayer.Tap(camera, ball);
     }
 
     /// <summary>The same circles and walls in a bare world, stepped as often as the game frames.</summary>

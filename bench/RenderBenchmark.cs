@@ -15,7 +15,8 @@ namespace BlobMerge.Bench;
 
 /// <summary>
 /// The cost of drawing through our rendering model against raylib called directly, in one window and
-/// one run: 100 textured sprites, 100 texts and a full-screen blit through a shader, vsync off.
+/// one run: 100 textured sprites, 100 texts and a full-screen blit through a shader, vsync off. The
+/// bare loop copies frames exactly as ours does (framebuffer blits), so the ratio is fair.
 /// Prints the milliseconds per frame of both and their ratio. Needs a display (run under xvfb-run).
 /// </summary>
 public static class RenderBenchmark
@@ -147,8 +148,9 @@ public static class RenderBenchmark
                 RL.DrawTexturePro(_texture, src, new Rectangle(p.X, p.Y, 48, 48), Vector2.Zero, 0, Raylib_cs.Color.White);
             }
             RL.EndTextureMode();
+            // Copies as our renderer does: a framebuffer blit, not a textured quad.
             RL.BeginTextureMode(_copy);
-            RL.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            NativeRlgl.CopyColor(_frame.Id, _copy.Id, Width, Height);
             RL.EndTextureMode();
             RL.BeginTextureMode(_frame);
             RL.BeginShaderMode(_shader);
@@ -159,7 +161,8 @@ public static class RenderBenchmark
 
             RL.BeginDrawing();
             RL.ClearBackground(Raylib_cs.Color.Black);
-            RL.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+            if (RL.GetRenderWidth() == Width && RL.GetRenderHeight() == Height) NativeRlgl.CopyColor(_frame.Id, 0, Width, Height);
+            else RL.DrawTexturePro(_frame.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
             RL.EndDrawing();
         }
 

@@ -51,7 +51,7 @@ public static class CrashSafeCommand
             var seed = chain * 100_000 + k + 1;
             using (var game = Start(folder, seed))
             {
-                Thread.Sleep(random.Next(30, 1500));
+                Thread.Sleep(random.Next(30, 2500)); // start-up, the launch and level-select screens, then play
                 try { game.Kill(); }
                 catch (InvalidOperationException) { } // it ended by itself
                 if (!game.WaitForExit(TimeSpan.FromSeconds(30))) throw new TimeoutException("a killed game did not exit");

@@ -58,15 +58,16 @@ public static class Boot
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
+        if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);
         if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
             return 2;
         }
-        if (!options.Demo) Core.InitBeforeSceneLoad();
+        if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
         if (options.Debug) Olvane.DebugMenuShortcut.Install(host);
         using var session = InputSession.Start(options, host, recording);
-        host.Scenes.LoadScene(options.Scene ?? (options.Demo ? DemoScene.Name : GameSetup.StartScene));
+        host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
         Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
         if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);
@@ -82,6 +83,7 @@ public static class Boot
         Core.OnApplicationQuit();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
+        if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");
         return host.ExitCode;
     }
 }

@@ -22,6 +22,11 @@ public sealed record AppOptions
     public bool ShowVersion { get; init; }
     public bool AutoPlay { get; init; }
     public bool Demo { get; init; }
+
+    /// <summary>A still board of this many blob bubbles in this many groups, instead of the game.</summary>
+    public (int Count, int Groups)? BlobBoard { get; init; }
+    public bool AllSpheres { get; init; }
+    public bool Stats { get; init; }
     public bool Debug { get; init; }
     public bool ColorBlind { get; init; }
     public bool ReducedMotion { get; init; }
@@ -58,6 +63,11 @@ public static class CommandLine
         CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the N key)", o => o with { ReducedMotion = true }),
         CommandLineOption.Switch("--debug", "F12 opens the debug menu", o => o with { Debug = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
+        new("--blob-board", "N[:G]", "show a still board of N blob bubbles in G groups (default 5) instead of the game",
+            (o, v) => o with { BlobBoard = CountAndGroups(v) }),
+        CommandLineOption.Switch("--all-spheres", "give each blob draw its whole group, not only the neighbours that reach it",
+            o => o with { AllSpheres = true }),
+        CommandLineOption.Switch("--stats", "print frame-time percentiles (median, 95th, 99th, worst) at exit", o => o with { Stats = true }),
         new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
             (o, v) => o with { Record = AnyFile(v) }),
         new("--replay", "FILE", "play a recording back headless and print a hash of the board and the records", (o, v) => o with { Replay = AnyFile(v) }),
@@ -123,6 +133,18 @@ public static class CommandLine
     }
 
     // Value parsers: the message says what the option needs; the parser adds the option and the value.
+
+    static (int, int) CountAndGroups(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length is 1 or 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1000)
+        {
+            if (parts.Length == 1) return (n, 5);
+            if (int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var g) && g is > 0 and <= 50) return (n, g);
+        }
+        throw new FormatException("a count of bubbles up to 1000, with ':' and a count of groups up to 50 if wanted");
+    }
 
     static string AdsSpec(string text)
     {

@@ -219,6 +219,94 @@ public sealed class BlobWindowTests : IDisposable
         Assert.True(Span(Row(6.8f + 0.25f)) < Span(pinRow) * 0.8, "the pin is not round");
     }
 
+    [Fact]
+    public void EveryBubbleOfABigGroupIsDrawnAndNeighbourListsDrawTheSamePictureAsWholeGroups()
+    {
+        // 240 bubbles in two groups: each group has far more members than one draw may take.
+        var big = Path.Combine(_folder, "big.png");
+        var run = GameProcess.Run(window: true, "--blob-board", "240:2", "--frames", "5", "--size", $"{Width}x{Height}",
+            "--data-dir", Path.Combine(_folder, "data"), "--screenshot", big);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(big);
+        var layout = StillBlobBoard.Layout(240, 2);
+        Assert.True(layout.GroupBy(b => b.Group).All(g => g.Count() > 100), "a group of the board has 100 members or fewer");
+        // The top rows may lie above the screen; every bubble on it has its body.
+        var shown = layout.Where(b => Row(b.Centre.Y) is >= 0 and < Height).ToList();
+        Assert.True(shown.Count >= 200, $"only {shown.Count} of the 240 bubbles are on the screen");
+        var missing = shown.Where(b => !Body(image[Column(b.Centre.X), Row(b.Centre.Y)])).Select(b => b.Centre).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} of {shown.Count} bubbles on the screen have no body, first at {missing.FirstOrDefault()}");
+
+        // 30 bubbles: every draw given the whole group, then only the spheres that reach it.
+        PngImage Shot(string name, params string[] extra)
+        {
+            var path = Path.Combine(_folder, name);
+            var r = GameProcess.Run(window: true, ["--blob-board", "30", "--frames", "5", "--size", $"{Width}x{Height}",
+                "--data-dir", Path.Combine(_folder, "data"), "--screenshot", path, .. extra]);
+            Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}\n{r.Output}");
+            return PngImage.Read(path);
+        }
+        var whole = Shot("whole.png", "--all-spheres");
+        var near = Shot("near.png");
+        long total = 0;
+        var differing = 0;
+        for (var y = 0; y < Height; y++)
+        for (var x = 0; x < Width; x++)
+        {
+            var (a, b) = (whole[x, y], near[x, y]);
+            var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            total += d;
+            if (d > 24) differing++;
+        }
+        Assert.True(BodyPixels(whole).Count > 20000, "the 30-bubble board drew almost nothing");
+        Assert.True(differing < Width * Height / 2000, $"{differing} pixels differ by more than 24");
+        Assert.True(total < Width * Height / 2, $"mean difference {(double)total / (Width * Height):0.000}");
+    }
+
+    [Fact]
+    public void NumberLabelsAreWhiteWithADarkOutlineAllRound()
+    {
+        var shot = Path.Combine(_folder, "labels.png");
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(0), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.DoesNotContain("distance atlas", run.Output);
+        var image = PngImage.Read(shot);
+        static bool White((byte R, byte G, byte B, byte A) c) => c.R > 235 && c.G > 235 && c.B > 235;
+        static bool Ink((byte R, byte G, byte B, byte A) c) => c.R < 110 && c.G < 110 && c.B < 120;
+
+        // Level 1: two "2" labels on coral bubbles near the floor. Every white glyph pixel lies within a
+        // few pixels of outline ink in each direction it can be left by, and the body colour never
+        // touches the fill directly.
+        // Only the lower-right quarter of each label: the specular highlight lies to the upper left.
+        var whites = new List<(int X, int Y)>();
+        foreach (var cx in new[] { -0.53f, 0.53f })
+            for (var y = Row(0.53f); y < Row(0.1f); y++)
+            for (var x = Column(cx); x < Column(cx + 0.4f); x++)
+                if (White(image[x, y])) whites.Add((x, y));
+        Assert.True(whites.Count > 20, $"only {whites.Count} white label pixels");
+        var steps = 0;
+        var bare = 0;
+        foreach (var (x, y) in whites)
+            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var k = 1;
+                while (k < 12 && White(image[x + dx * k, y + dy * k])) k++;
+                if (k > 1) continue;  // only from the fill's edge
+                steps++;
+                // Leaving the fill, the outline's ink comes before the bubble's body.
+                var inked = false;
+                for (var j = 1; j <= 4 && !inked; j++)
+                {
+                    var c = image[x + dx * j, y + dy * j];
+                    if (Ink(c)) inked = true;
+                    else if (Body(c)) break;
+                }
+                if (!inked) bare++;
+            }
+        Assert.True(steps > 10, $"only {steps} edges of the label fill found");
+        Assert.True(bare <= steps / 4, $"{bare} of {steps} steps out of the white fill reach the bubble without crossing the outline");
+    }
+
     static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)
     {
         var list = pixels.ToList();

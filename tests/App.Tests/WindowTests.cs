@@ -119,4 +119,12 @@ public sealed class WindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Stopped after 30 frames.", run.Output);
     }
+
+    [Fact]
+    public void Stats_print_frame_time_percentiles_at_exit()
+    {
+        var run = GameProcess.Run(window: false, "--headless", "--frames", "40", "--stats", "--data-dir", Path.Combine(_folder, "data"));
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Matches(@"Frame times: median [0-9.]+, 95th [0-9.]+, 99th [0-9.]+, worst [0-9.]+ ms over 40 frames", run.Output);
+    }
 }

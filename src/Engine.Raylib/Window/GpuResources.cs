@@ -21,6 +21,7 @@ sealed class GpuResources : IDisposable
     readonly List<TextureEntry> _allTextures = new();
     readonly Dictionary<Engine.Shader, RlShader?> _shaders = new();
     readonly Dictionary<UiFont, RlFont> _fonts = new();
+    readonly Dictionary<UiFont, RlFont?> _sdfFonts = new();
     readonly List<RenderTarget> _targets = new();
     readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     readonly List<RenderTexture2D> _pendingUnload = new();
@@ -180,6 +181,16 @@ sealed class GpuResources : IDisposable
         return f;
     }
 
+    /// <summary>The signed-distance atlas of a font file, or null (logged once) for the built-in font or when it cannot be made.</summary>
+    public RlFont? SdfFontOf(UiFont font)
+    {
+        if (_sdfFonts.TryGetValue(font, out var f)) return f;
+        f = font.FilePath is { } file ? SdfFont.Load(file, Codepoints()) : null;
+        if (f is null && font.FilePath is not null) Report($"sdf:{font.FilePath}", $"Cannot make a distance atlas of '{font.FilePath}'; outlines are drawn by repeated text.");
+        _sdfFonts[font] = f;
+        return f;
+    }
+
     /// <summary>Printable ASCII, Latin-1 and the symbols the game shows ("●", "∞", "…").</summary>
     static int[] Codepoints()
     {
@@ -208,6 +219,9 @@ sealed class GpuResources : IDisposable
         foreach (var f in _fonts.Values)
             if (f.Texture.Id != defaultFont.Texture.Id) RL.UnloadFont(f);
         _fonts.Clear();
+        foreach (var f in _sdfFonts.Values)
+            if (f is { } sdf) RL.UnloadFont(sdf);
+        _sdfFonts.Clear();
         foreach (var (t, _) in _pool) EngineObject.Destroy(t);
         _pool.Clear();
         foreach (var t in _targets.ToArray()) Release(t);

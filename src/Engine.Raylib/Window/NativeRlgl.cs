@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>Framebuffer copies through rlgl's native blit, whose Raylib-cs binding lacks its arguments.</summary>
-static class NativeRlgl
+public static class NativeRlgl
 {
     const int GlReadFramebuffer = 0x8CA8, GlColorBufferBit = 0x4000;
 

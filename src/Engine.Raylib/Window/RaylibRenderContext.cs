@@ -72,6 +72,11 @@ sealed class RaylibRenderContext : IRenderContext
 
     public void Blit(RenderTarget source, RenderTarget destination, Material? material)
     {
+        if (source == destination && material?.Shader is { BlendsOver: true } && _gpu.ShaderOf(material.Shader) is { } over)
+        {
+            DrawOver(destination, material, over);
+            return;
+        }
         if (source == destination)
         {
             var copy = GetTemporary("_BlitCopy", source.Width, source.Height, source.Filter);
@@ -105,6 +110,31 @@ sealed class RaylibRenderContext : IRenderContext
         RL.DrawTexturePro(src, new Rectangle(0, 0, src.Width, -src.Height),
             new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, tint.ToRaylib());
         if (shader is not null) RL.EndShaderMode();
+    }
+
+    const int GlOne = 1, GlOneMinusSrcAlpha = 0x0303, GlSrcAlpha = 0x0302, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// A blit onto its own source through a shader that lays premultiplied colour over the destination:
+    /// drawn in place with premultiplied blending, which spares copying the whole target first. The
+    /// quad carries the plain white texture, so the target is never bound while drawn into.
+    /// </summary>
+    void DrawOver(RenderTarget destination, Material material, Raylib_cs.Shader shader)
+    {
+        SetTarget(destination);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        RL.BeginShaderMode(shader);
+        _binder.Bind(shader, material, _model);
+        _binder.SetVec2(shader, "_FrameSize", new Vector2(destination.Width, destination.Height));
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        RL.DrawTexturePro(white, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        RL.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        // Back to the frame's blending: alpha blending for colour, coverage accumulation for alpha.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Gives back every temporary target and returns drawing to the camera target.</summary>

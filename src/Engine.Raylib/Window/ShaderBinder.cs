@@ -100,6 +100,29 @@ sealed class ShaderBinder
         if (t.Id != 0) RL.SetShaderValueTexture(s, loc, t);
     }
 
+    /// <summary>
+    /// Sends one draw's share of a sphere list: the spheres at <paramref name="indices"/>, in that order.
+    /// The material's own values for those names are then stale on the GPU, so its next bind sends them again.
+    /// </summary>
+    public void SetSpheres(RlShader s, SphereList list, ReadOnlySpan<int> indices, Vector4[] spheres, Vector4[] colors)
+    {
+        var all = list.Spheres;
+        var allColors = list.Colors;
+        for (var k = 0; k < indices.Length; k++)
+        {
+            spheres[k] = all[indices[k]];
+            colors[k] = allColors[indices[k]];
+        }
+        var count = NamedLocation(s, list.CountName);
+        if (count >= 0) RL.SetShaderValue(s, count, indices.Length, ShaderUniformDataType.Int);
+        var n = Math.Max(1, indices.Length);
+        var sl = NamedLocation(s, list.SpheresName);
+        if (sl >= 0) RL.SetShaderValueV(s, sl, spheres, ShaderUniformDataType.Vec4, n);
+        var cl = NamedLocation(s, list.ColorsName);
+        if (cl >= 0) RL.SetShaderValueV(s, cl, colors, ShaderUniformDataType.Vec4, n);
+        _uploaded.Remove(s.Id);
+    }
+
     /// <summary>Sets a vec2 uniform when the shader has it (frame size for full-screen passes).</summary>
     public void SetVec2(RlShader s, string name, Vector2 v)
     {

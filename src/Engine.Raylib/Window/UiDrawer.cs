@@ -4,6 +4,8 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Image = BlobMerge.Engine.UI.Image;
+using RlFont = Raylib_cs.Font;
+using RlShader = Raylib_cs.Shader;
 
 namespace BlobMerge.Engine.Raylib;
 
@@ -23,6 +25,12 @@ sealed class UiDrawer
     readonly List<Engine.Color> _lineColors = new();
     float _frameHeight;
 
+    /// <summary>The one-pass outline shader while it is bound, with the outline it was last given.</summary>
+    RlShader? _sdfShader;
+    bool _sdfOn;
+    (Engine.Color Color, float Width) _sdfOutline;
+    int _outlineColorLoc = -1, _outlineWidthLoc = -1;
+
     public UiDrawer(GpuResources gpu) => _gpu = gpu;
 
     public void Draw(UiSystem ui, int frameHeight)
@@ -41,12 +49,16 @@ sealed class UiDrawer
                 if (alpha <= 0.001f) continue;
                 switch (g)
                 {
-                    case Image image: DrawImage(image, alpha); break;
+                    case Image image:
+                        EndSdf();
+                        DrawImage(image, alpha);
+                        break;
                     case Text text: DrawText(text, alpha); break;
                     case UiLine line: DrawLine(line, alpha); break;
                 }
             }
         }
+        EndSdf();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -187,16 +199,62 @@ sealed class UiDrawer
         var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha).ToRaylib();
 
         var rotated = MathF.Abs(degrees) > 0.01f;
+        var sdf = outline > 0 ? BeginSdf(text, alpha) : null;
+        if (sdf is null) EndSdf();
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             var pos = Flip(t.TransformPoint(new Vector3(run.TopLeft.X, run.TopLeft.Y - glyphTop, 0)));
+            if (sdf is { } distances)
+            {
+                DrawRun(distances, run.Text, pos, rotated ? degrees : 0, size, run.Color.WithAlpha(run.Color.A * alpha).ToRaylib());
+                continue;
+            }
             if (outline > 0)
                 foreach (var d in OutlineDirections)
                     DrawRun(font, run.Text, pos + d * outline, rotated ? degrees : 0, size, outlineColor);
             DrawRun(font, run.Text, pos, rotated ? degrees : 0, size, run.Color.WithAlpha(run.Color.A * alpha).ToRaylib());
         }
     }
+
+    /// <summary>
+    /// Binds the one-pass outline shader for an outlined text and gives it the text's outline (only
+    /// when that changed, so a screen of number labels draws as one batch); null when it is not
+    /// available, and the text is outlined by repeated draws instead.
+    /// </summary>
+    RlFont? BeginSdf(Text text, float alpha)
+    {
+        if (_gpu.SdfFontOf(text.EffectiveFont) is not { } font) return null;
+        _sdfShader ??= Shader.Find(SdfShaderName) is { } found ? _gpu.ShaderOf(found) : null;
+        if (_sdfShader is not { } shader) return null;
+        var outline = (text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha), text.OutlineWidth);
+        if (!_sdfOn)
+        {
+            RL.BeginShaderMode(shader);
+            _sdfOn = true;
+            _outlineColorLoc = RL.GetShaderLocation(shader, "_OutlineColor");
+            _outlineWidthLoc = RL.GetShaderLocation(shader, "_OutlineWidth");
+            _sdfOutline = default;
+        }
+        if (outline != _sdfOutline)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.SetShaderValue(shader, _outlineColorLoc, outline.Item1.ToVector4(), ShaderUniformDataType.Vec4);
+            // The outline's width in glyph heights, as atlas alpha: one unit of alpha spans twice the spread.
+            RL.SetShaderValue(shader, _outlineWidthLoc, outline.OutlineWidth * SdfFont.BaseSize / (2f * SdfFont.Spread), ShaderUniformDataType.Float);
+            _sdfOutline = outline;
+        }
+        return font;
+    }
+
+    void EndSdf()
+    {
+        if (!_sdfOn) return;
+        RL.EndShaderMode();
+        _sdfOn = false;
+    }
+
+    public const string SdfShaderName = "Engine/SdfText";
 
     // The rotating form pushes a matrix per call; most labels are upright and skip it.
     static void DrawRun(Raylib_cs.Font font, string text, Vector2 pos, float degrees, float size, RlColor color)

@@ -22,6 +22,9 @@ sealed class WorldDrawer
     readonly Dictionary<Material, int> _materialOrder = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Renderer, int> _sortKeys = new(ReferenceEqualityComparer.Instance);
     readonly Comparison<Renderer> _opaqueOrder;
+    readonly int[] _sphereIndices = new int[256];
+    Vector4[] _drawSpheres = new Vector4[16];
+    Vector4[] _drawColors = new Vector4[16];
 
     public WorldDrawer(GpuResources gpu, ShaderBinder binder)
     {
@@ -41,6 +44,7 @@ sealed class WorldDrawer
         Rlgl.DisableBackfaceCulling();
 
         Material? bound = null;
+        Raylib_cs.Shader boundShader = default;
         var shaderOn = false;
         var depthOn = false;
         foreach (var r in Ordered(world, passTag, minQueue, maxQueue))
@@ -62,6 +66,7 @@ sealed class WorldDrawer
                     RL.BeginShaderMode(shader);
                     _binder.Bind(shader, material!, world);
                     shaderOn = true;
+                    boundShader = shader;
                 }
                 bound = material;
             }
@@ -69,6 +74,7 @@ sealed class WorldDrawer
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, tint); break;
+                case MeshRenderer m when shaderOn && material?.SphereList is { } spheres: DrawMeshWithSpheres(m, tint, boundShader, spheres); break;
                 case MeshRenderer m: DrawMesh(m, tint, shaderOn); break;
                 case LineRenderer l: DrawLine(l, tint); break;
                 case ParticleSystem p: DrawParticles(p, tint); break;
@@ -193,6 +199,40 @@ sealed class WorldDrawer
         }
         Rlgl.End();
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// One draw of its own for a renderer of a sphere-list material, with only the spheres that reach its
+    /// bounds: the batch so far is flushed first, since it was drawn with the previous spheres.
+    /// </summary>
+    void DrawMeshWithSpheres(MeshRenderer m, Color tint, Raylib_cs.Shader shader, SphereList list)
+    {
+        if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        var (centre, half) = WorldBounds(mesh, m.Transform.LocalToWorldMatrix);
+        var n = list.Reaching(centre, half, _sphereIndices);
+        if (_drawSpheres.Length < n)
+        {
+            _drawSpheres = new Vector4[list.MaxPerDraw];
+            _drawColors = new Vector4[list.MaxPerDraw];
+        }
+        Rlgl.DrawRenderBatchActive();
+        _binder.SetSpheres(shader, list, _sphereIndices.AsSpan(0, n), _drawSpheres, _drawColors);
+        DrawMesh(m, tint, customShader: true);
+    }
+
+    /// <summary>The centre and half-size (the larger side) of a mesh's bounds in the xy plane of the world.</summary>
+    static (Vector2 Centre, float Half) WorldBounds(Mesh mesh, Matrix4x4 toWorld)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, toWorld);
+            min = Vector2.Min(min, new Vector2(w.X, w.Y));
+            max = Vector2.Max(max, new Vector2(w.X, w.Y));
+        }
+        var size = max - min;
+        return ((min + max) / 2, MathF.Max(size.X, size.Y) / 2);
     }
 
     void DrawLine(LineRenderer l, Color tint)

@@ -49,6 +49,9 @@ public sealed class EngineHost : IDisposable
     public EngineOptions Options { get; }
     public Logger Log { get; }
     public Clock Clock { get; }
+
+    /// <summary>The wall time of every frame's work, for the frame-time readouts.</summary>
+    public FrameStats FrameStats { get; } = new();
     /// <summary>The seed's random streams; pick the one that matches what the draw is for.</summary>
     public RandomStreams Random { get; }
     public SceneManager Scenes { get; }
@@ -88,6 +91,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Step(float realDeltaTime)
     {
+        FrameStats.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
 
         for (var i = 0; i < _modules.Count; i++) Log.RunHook(_modules[i], "OnInput", static m => m.OnInput());
@@ -117,6 +121,7 @@ public sealed class EngineHost : IDisposable
 
         Lifecycle.FlushDestroyed();
         Scenes.ApplyPendingLoad();
+        FrameStats.EndFrame();
     }
 
     /// <summary>Tells the modules a scene's objects are gone, before the next scene is built.</summary>

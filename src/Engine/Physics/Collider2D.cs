@@ -112,6 +112,9 @@ public abstract class Collider2D : Component
             _fixture.Friction = _friction;
         }
         _attached?.ApplyMass();
+        // A resting pile sleeps; a shape that changed (a bubble growing in a merge) must push it again.
+        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+        _module!.Disturb();
     }
 
     Body StaticBody(World world)

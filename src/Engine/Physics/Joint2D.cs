@@ -76,9 +76,16 @@ public abstract class Joint2D : Component
         world.Add(_joint);
     }
 
+    /// <summary>Lets go; what the joint held wakes, since a resting pile may be asleep around it.</summary>
     void RemoveJoint()
     {
-        if (_joint?.World is { } world) world.Remove(_joint);
+        if (_joint?.World is { } world)
+        {
+            if (_joint.BodyA is { BodyType: BodyType.Dynamic } a) a.Awake = true;
+            if (_joint.BodyB is { BodyType: BodyType.Dynamic } b) b.Awake = true;
+            world.Remove(_joint);
+            _module?.Disturb();
+        }
         _joint = null;
     }
 

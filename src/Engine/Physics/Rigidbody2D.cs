@@ -190,6 +190,7 @@ public sealed class Rigidbody2D : Component
         PushPose();
         if (_bodyType == RigidbodyType2D.Dynamic) _body.Awake = true;
         t.HasChanged = false;
+        _module?.Disturb();
     }
 
     void PushPose()

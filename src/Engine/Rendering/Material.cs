@@ -50,6 +50,8 @@ public sealed class Material : Asset
     public Shader Shader { get; set; }
     public int RenderQueue { get; set; }
 
+    /// <summary>Spheres the backend hands out per draw, each renderer getting those that reach it; not copied with the material.</summary>
+    public SphereList? SphereList { get; set; }
     /// <summary>Solid 3D geometry: drawn with the depth test and depth writes on, so nearer faces hide farther ones whatever the draw order.</summary>
     public bool DepthTest { get; set; }
 

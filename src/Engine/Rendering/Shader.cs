@@ -3,8 +3,10 @@ namespace BlobMerge.Engine;
 /// <summary>
 /// A shader by name. A named shader's GLSL sources live under the content folder's Shaders folder as
 /// "{name}.vs" (optional: the backend's default vertex stage) and "{name}.fs". A line "// passes: A B"
-/// in the fragment source lists the pass tags the shader offers. The built-in names need no files:
-/// the backend draws them with its default shader.
+/// in the fragment source lists the pass tags the shader offers; a line "// blend: over" says that the
+/// shader writes premultiplied colour meant to be laid over what is already there, without reading it,
+/// so a blit through it onto its own source can draw in place. The built-in names need no files: the
+/// backend draws them with its default shader.
 /// </summary>
 public sealed class Shader : Asset
 {
@@ -19,9 +21,10 @@ public sealed class Shader : Asset
 
     readonly HashSet<string> _passTags;
 
-    internal Shader(string name, string? vertexFile, string? fragmentFile, IEnumerable<string> passTags)
+    internal Shader(string name, string? vertexFile, string? fragmentFile, IEnumerable<string> passTags, bool blendsOver = false)
     {
         Name = name;
+        BlendsOver = blendsOver;
         VertexFile = vertexFile;
         FragmentFile = fragmentFile;
         _passTags = new HashSet<string>(passTags, StringComparer.Ordinal);
@@ -34,6 +37,9 @@ public sealed class Shader : Asset
     public string? FragmentFile { get; }
 
     public bool IsBuiltIn => FragmentFile is null;
+
+    /// <summary>The shader writes premultiplied colour to lay over the destination and never reads it.</summary>
+    public bool BlendsOver { get; }
 
     public bool HasPass(string tag) => _passTags.Contains(tag);
 
@@ -88,11 +94,14 @@ public sealed class ShaderLibrary
         {
             var fs = _resources.FindFile($"Shaders/{name}.fs");
             if (fs is not null)
-                shader = new Shader(name, _resources.FindFile($"Shaders/{name}.vs"), fs, ReadPassTags(fs));
+                shader = new Shader(name, _resources.FindFile($"Shaders/{name}.vs"), fs, ReadPassTags(fs), ReadsBlendOver(fs));
         }
         _byName[name] = shader;
         return shader;
     }
+
+    static bool ReadsBlendOver(string file) =>
+        File.ReadLines(file).Any(line => line.Trim() == "// blend: over");
 
     static IEnumerable<string> ReadPassTags(string file)
     {

@@ -25,6 +25,8 @@ public class FreeLevel : Level
         base.Initialize(gameRule, gameManager);
         var random = EngineHost.Current.Random.Gameplay;
         for (var i = 0; i < InitialBalls; i++) SpawnBall(random.RangeInclusive(1, MaxInitialValue));
+        // The first merge refills the board to its full size in one frame.
+        WarmSpawnPool(_unusedBalls, _ballViewTemplate, _ballAmount - _balls.Count - _unusedBalls.Count);
     }
 
     public void SpawnBall(int number)

@@ -152,6 +152,23 @@ public abstract class Level : Component
         return ball;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> bubbles ahead of time, set up and put away in <paramref name="unused"/>,
+    /// with a number label each, so that a big refill later takes them instead of constructing any.
+    /// </summary>
+    protected void WarmSpawnPool(Queue<Ball> unused, Prefab<Ball>? template, int count)
+    {
+        if (template is null || count <= 0) return;
+        for (var i = 0; i < count; i++)
+        {
+            var ball = template.Instantiate(Transform);
+            ball.Initialize();
+            ball.Dispose();
+            unused.Enqueue(ball);
+        }
+        _gameManager.vc.uiViews.ballNumbersView.Warm(_balls.Count + unused.Count);
+    }
+
     public bool TryAddBall(Ball ball)
     {
         if (_balls.Count < MaxTemplateBalls)

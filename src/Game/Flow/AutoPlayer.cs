@@ -156,8 +156,11 @@ public sealed class AutoPlayer : Component
         return candidates.Count == 0 ? null : candidates[attempt % candidates.Count];
     }
 
-    /// <summary>The tap whose merge scores best for the level's goal; null when nothing can merge.</summary>
-    public static Ball? ChooseTap(Level level)
+    /// <summary>
+    /// The tap whose merge scores best for the level's goal, among the bubbles <paramref name="tappable"/>
+    /// allows (all when null); null when nothing can merge.
+    /// </summary>
+    public static Ball? ChooseTap(Level level, Func<Ball, bool>? tappable = null)
     {
         Ball? best = null;
         var bestScore = double.NegativeInfinity;
@@ -167,7 +170,7 @@ public sealed class AutoPlayer : Component
             if (!ball.valid || ball.merging || seen.Contains(ball)) continue;
             var group = GroupOf(level, ball);
             foreach (var member in group) seen.Add(member);
-            if (group.Count < 2) continue;
+            if (group.Count < 2 || (tappable is not null && !tappable(ball))) continue;
             var score = Score(level, group);
             if (score <= bestScore) continue;
             bestScore = score;

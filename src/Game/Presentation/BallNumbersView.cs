@@ -31,6 +31,9 @@ public sealed class BallNumbersView : Component
         _pool.Setup(_ballTextTemplate, _root);
     }
 
+    /// <summary>Makes labels ahead of time until the pool holds <paramref name="count"/>.</summary>
+    public void Warm(int count) => _pool?.Prepare(count);
+
     public void CreateNumber(Ball ballView)
     {
         if (_pool is null || _ballTexts.ContainsKey(ballView)) return;

@@ -6,6 +6,9 @@ namespace Sorvelle;
 /// <summary>
 /// One blob group: its members share one material, which receives every member's sphere and colour so
 /// the shader can draw their smooth union. The arrays are allocated once and rewritten in place.
+/// Besides the first hundred (the material's arrays), every drawn member goes into the material's
+/// sphere list, from which the renderer gives each bubble's draw only the neighbours that can reach
+/// it, so a group of any size is drawn whole and most draws blend a handful of spheres.
 /// </summary>
 public sealed class BlobRenderMan
 {
@@ -19,6 +22,14 @@ public sealed class BlobRenderMan
     readonly Vector4[] _colors = new Vector4[MaxSphereCount];
     readonly Material _blobMaterial;
     readonly List<IBlob> _renderBalls = new();
+    readonly SphereList _sphereList = new(ShaderTagSphereCount, ShaderTagSpheres, ShaderTagColors, MaxSphereCount)
+    {
+        // A sphere changes a pixel of a bubble's quad only where its distance is within the blend range
+        // (1.5 of the smaller radius) of the nearest distance there, which is at most the quad's corner
+        // reach less the bubble's radius: so it must lie within 1.5 quad half-sizes plus 2.5 of its radii.
+        RendererReach = 1.5f,
+        SphereReach = 2.5f,
+    };
 
     public BlobRenderMan(Vector4 color, int number, int paletteIndex = 0)
     {
@@ -30,7 +41,7 @@ public sealed class BlobRenderMan
             Log.Error($"Blob material '{TemplateMaterialPath}' is missing; blobs draw with a plain material.");
             template = Material.Unlit("BlobBall");
         }
-        _blobMaterial = new Material(template) { Name = template.Name + "_num:" + number };
+        _blobMaterial = new Material(template) { Name = template.Name + "_num:" + number, SphereList = _sphereList };
     }
 
     public Vector4 color { get; }
@@ -40,6 +51,7 @@ public sealed class BlobRenderMan
     public int ballCount => _renderBalls.Count;
     public Material material => _blobMaterial;
     public IReadOnlyList<IBlob> members => _renderBalls;
+    public SphereList sphereList => _sphereList;
 
     public void AddBlob(IBlob ball)
     {
@@ -49,9 +61,18 @@ public sealed class BlobRenderMan
 
     public void RemoveBlob(IBlob ball) => _renderBalls.Remove(ball);
 
-    /// <summary>Uploads the drawn members (valid ones, at most the first hundred members) to the material.</summary>
+    /// <summary>
+    /// Uploads the drawn members (valid ones, at most the first hundred members) to the material, and
+    /// every drawn member to its sphere list.
+    /// </summary>
     public void UpdateRender()
     {
+        _sphereList.Clear();
+        foreach (var ball in _renderBalls)
+        {
+            if (!ball.enabledBlobRender) continue;
+            _sphereList.Add(new Vector4(ball.GetPosition(), ball.GetRadius()), ball.GetColor());
+        }
         var k = 0;
         var count = Math.Min(_renderBalls.Count, MaxSphereCount);
         for (var i = 0; i < count; i++)

@@ -369,6 +369,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
                 fpsView = template.Instantiate(canvasTransform);
             }
             fpsView.Show(this);
+            fpsView.showPercentiles = true;
         }
         else fpsView?.Hide();
     }

@@ -172,6 +172,7 @@ public sealed class CartoonTownController : Component
 
     public void PlayCompletedEffects()
     {
+        if (AccessibilitySettings.reducedMotion) return;
         foreach (var p in _completeParticles) p.Play();
     }
 

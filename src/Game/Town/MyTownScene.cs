@@ -99,11 +99,18 @@ public static class MyTownScene
             ps.Transform.SetParent(go.Transform, worldPositionStays: false);
             ps.Transform.LocalPosition = new Vector3(0, 1f, 0);
             ps.StartColor = colours[i];
+            // Mixed speeds, sizes and spins, so the burst scatters instead of spreading as one ring.
+            ps.Shape = ParticleShape.Flake;
             ps.StartSize = 0.7f;
+            ps.SizeSpread = 0.4f;
             ps.StartLifetime = 1.6f;
+            ps.LifetimeSpread = 0.35f;
             ps.StartSpeed = 14f;
+            ps.SpeedSpread = 0.75f;
+            ps.MaxSpin = 9f;
             ps.ShapeRadius = 1.5f;
             ps.Gravity = new Vector3(0, -14f, 0);
+            ps.GravitySpread = 0.6f;
             ps.Duration = 0.2f;
             ps.Bursts.Add(new ParticleBurst(0f, 30));
             ps.SortingOrder = 100;

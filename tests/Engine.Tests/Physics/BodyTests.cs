@@ -200,4 +200,30 @@ public class BodyTests
         t.Step(Frames(SecondsToSettle));
         Assert.InRange(kept.Transform.Position.Y, -1.55f, -1.45f); // landed on the new scene's floor
     }
+
+    [Fact]
+    public void A_tall_pile_at_rest_sleeps_and_wakes_when_a_bubble_under_it_is_taken_away()
+    {
+        using var t = new TestHost();
+        Floor(top: 0);
+        Wall(-5.5f, 40);
+        Wall(5.5f, 40);
+        // Sixteen rows of ten: a pile whose contacts the solver never settles exactly.
+        var pile = new List<Rigidbody2D>();
+        for (var row = 0; row < 16; row++)
+        for (var i = 0; i < 10; i++)
+            pile.Add(Bubble(new Vector2(-4.5f + i + (row % 2) * 0.3f, 0.5f + row * 1.02f), radius: 0.49f, name: $"B{row}.{i}"));
+        t.Step(Frames(8));
+        Assert.All(pile, b => Assert.False(b.IsAwake, $"{b.GameObject.Name} is still awake at rest"));
+
+        // Taking bottom bubbles away wakes the pile they held, which moves into the gaps where it can
+        // (tightly packed columns also jam against each other).
+        var above = pile.Skip(10).Take(10).ToList();
+        var heights = above.Select(b => b.Transform.Position.Y).ToList();
+        foreach (var b in pile.Take(10).Where((_, i) => i % 2 == 0)) EngineObject.Destroy(b.GameObject);
+        t.Step(2);  // gone at the end of the first frame; the next step wakes what touches them
+        Assert.All(above, b => Assert.True(b.IsAwake, $"{b.GameObject.Name} sleeps on after its support went"));
+        t.Step(Frames(1));
+        Assert.Contains(above, b => b.Transform.Position.Y < heights[above.IndexOf(b)] - 0.2f);
+    }
 }

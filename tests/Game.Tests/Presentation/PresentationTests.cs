@@ -173,7 +173,7 @@ public class BlobGroupTests
         Enumerable.Range(0, n).Select(i => new ColorModel.Info(new Vector4(i, 0, 0, 1))).ToList();
 
     [Fact]
-    public void OnlyValidMembersAreUploadedAndAtMostAHundred()
+    public void OnlyValidMembersAreUploadedAtMostAHundredToTheArraysAndAllToTheSphereList()
     {
         using var t = new TestHost();
         var group = new BlobRenderMan(Vector4.One, 1);
@@ -192,6 +192,12 @@ public class BlobGroupTests
         full.UpdateRender();
         Assert.Equal(100, full.material.GetInt(BlobRenderMan.ShaderTagSphereCount));
         Assert.Equal(99f, full.material.GetVectorArray(BlobRenderMan.ShaderTagSpheres)[99].X);
+
+        // The renderer's sphere list holds every valid member, so the 101st is drawn too.
+        Assert.Same(full.sphereList, full.material.SphereList);
+        Assert.Equal(101, full.sphereList.Count);
+        Assert.Equal(100f, full.sphereList.Spheres[100].X);
+        Assert.Equal(2, group.sphereList.Count);
     }
 
     [Fact]

@@ -18,6 +18,9 @@ public class ChainTests
         var hanging = chain.balls.Single();
         var below = g.ValidBalls.First(b => b != hanging && b.mergeValue == 1);
         Assert.Equal((int)Ball.MergePriority.RopeGimmick, hanging.mergePriority);
+        // Left alone, the board (the hanging bubble with it) comes to rest and sleeps before the tap.
+        g.Seconds(3f);
+        Assert.False(hanging._rigidbody.IsAwake, "the board never went to sleep");
         var hangingY = hanging.GetPosition().Y;
 
         g.Tap(below);

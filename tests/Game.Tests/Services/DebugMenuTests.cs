@@ -81,6 +81,11 @@ public class DebugMenuTests
         var overlay = f.Host.Scenes.FindObjectOfType<FpsView>()!;
         Assert.True(overlay.text.Enabled);
         Assert.StartsWith("AVG: ", overlay.text.Content);
+        // Its own three lines, then the frame-time percentiles on a line of their own.
+        var lines = overlay.text.Content.Split('\n');
+        Assert.Equal(4, lines.Length);
+        Assert.Matches(@"^MS P50 [0-9.]+ P95 [0-9.]+ P99 [0-9.]+ MAX [0-9.]+$", lines[3]);
+        Assert.Equal("MS P50 4.0 P95 9.5 P99 12.0 MAX 30.0", FpsView.PercentileLine(new FramePercentiles(600, 4, 9.5, 12, 30)));
 
         menu.fpsToggle.IsOn = false;
         Assert.False(overlay.text.Enabled);

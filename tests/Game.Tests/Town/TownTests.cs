@@ -155,6 +155,37 @@ public class TownTests
         Assert.DoesNotContain(t.Test.Exceptions, _ => true);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCompletionConfettiScattersUnlessMotionIsReduced(bool reducedMotion)
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 20;
+            AccessibilitySettings.SetReducedMotion(reducedMotion);
+        }, [Building(1, 5), Building(1, 20)]);
+        t.Seconds(1.5f);
+        t.Press(t.Button(1).button);
+        t.Seconds(0.6f);
+        Assert.Equal(5, Common.gameData.GetInvestedStarQuantityOfBuilding(1));
+        t.Seconds(0.5f);
+
+        var particles = t.Town._completeParticles.SelectMany(p => p.Particles).ToList();
+        if (reducedMotion)
+        {
+            Assert.Empty(particles);
+            return;
+        }
+        Assert.True(particles.Count > 50, $"{particles.Count} confetti particles");
+        var centre = t.Town._completeParticles[0].Transform.Position;
+        var distances = particles.Select(p => Vector3.Distance(p.Position, centre)).ToList();
+        var mean = distances.Average();
+        var deviation = MathF.Sqrt(distances.Average(d => (d - mean) * (d - mean)));
+        Assert.True(deviation > 0.25f * mean, $"confetti at {mean:0.00} ± {deviation:0.00} from the centre: a ring");
+        Assert.True(particles.Select(p => p.Spin).Distinct().Count() > particles.Count / 2, "the flakes do not tumble each their own way");
+    }
+
     [Fact]
     public void ABuildingTakesExactlyItsNeedAndItsCompletionIsCelebratedOnce()
     {

@@ -7,7 +7,8 @@ namespace Olvane;
 
 /// <summary>
 /// The service layer's frame-rate overlay: the average rate, a rate that long frames pull down far more
-/// (a power mean of the frame times), and the render size and dpi the service reports.
+/// (a power mean of the frame times), and the render size and dpi the service reports; when the debug
+/// menu asks, the frame-time percentiles of the last few seconds on a line of their own.
 /// </summary>
 public sealed class FpsView : Component
 {
@@ -19,6 +20,12 @@ public sealed class FpsView : Component
     SystemService? systemService;
     float frameTime;
     float frameTimePowered;
+    string percentileLine = "";
+
+    /// <summary>Frames the percentile line covers.</summary>
+    public const int PercentileWindow = 600;
+
+    public bool showPercentiles { get; set; }
 
     public float FrameTime => frameTime;
 
@@ -40,10 +47,23 @@ public sealed class FpsView : Component
         frameTime += (dt - frameTime) * k;
         frameTimePowered += (MathF.Pow(dt, power) - frameTimePowered) * k;
         if (!text.Enabled) return;
-        text.Content = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0} dpi={4}",
+        var content = string.Format(CultureInfo.InvariantCulture, "AVG: {0:F1}\nSPK: {1:F1}\n{2:F0}x{3:F0} dpi={4}",
             Rate(frameTime), Rate(MathF.Pow(frameTimePowered, 1f / power)),
             systemService?.ScreenWidth ?? 0, systemService?.ScreenHeight ?? 0, systemService?.ScreenDpi ?? 0f);
+        if (!showPercentiles)
+        {
+            text.Content = content;
+            return;
+        }
+        // Sorting a few seconds of frames twice a second is plenty for a readout.
+        if (Time.FrameCount % 30 == 0 || percentileLine.Length == 0)
+            percentileLine = PercentileLine(EngineHost.Current.FrameStats.Percentiles(PercentileWindow));
+        text.Content = content + "\n" + percentileLine;
     }
+
+    /// <summary>The percentile line: median, 95th, 99th and worst frame time in milliseconds.</summary>
+    public static string PercentileLine(FramePercentiles p) =>
+        string.Format(CultureInfo.InvariantCulture, "MS P50 {0:F1} P95 {1:F1} P99 {2:F1} MAX {3:F1}", p.Median, p.P95, p.P99, p.Worst);
 
     static float Rate(float seconds) => seconds > 0f ? 1f / seconds : 0f;
 
