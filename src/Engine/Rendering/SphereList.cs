@@ -109,19 +109,19 @@ public sealed class SphereList
         var found = 0;
         var overflow = false;
         for (var cy = y0; cy <= y1; cy++)
-        for (var cx = x0; cx <= x1; cx++)
-        {
-            var cell = cy * _columns + cx;
-            for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+            for (var cx = x0; cx <= x1; cx++)
             {
-                var i = _cellItems[k];
-                var s = _spheres[i];
-                var d = Vector2.Distance(new Vector2(s.X, s.Y), centre);
-                if (d >= halfSize * RendererReach + s.W * SphereReach) continue;
-                if (found < limit) into[found++] = i;
-                else overflow = true;
+                var cell = cy * _columns + cx;
+                for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    var i = _cellItems[k];
+                    var s = _spheres[i];
+                    var d = Vector2.Distance(new Vector2(s.X, s.Y), centre);
+                    if (d >= halfSize * RendererReach + s.W * SphereReach) continue;
+                    if (found < limit) into[found++] = i;
+                    else overflow = true;
+                }
             }
-        }
         if (overflow) found = KeepNearest(centre, halfSize, into, limit);
         into[..found].Sort();
         return found;
