@@ -4,9 +4,9 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using Raylib_cs;
 using Sorvelle;
-using RL = Raylib_cs.Raylib;
 using Camera = BlobMerge.Engine.Camera;
 using Mesh = BlobMerge.Engine.Mesh;
+using RL = Raylib_cs.Raylib;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace BlobMerge.Bench;
@@ -29,7 +29,11 @@ public static class TownBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench", Guid.NewGuid().ToString("N"));
         using var host = new EngineHost(new EngineOptions
         {
-            DataFolder = folder, Seed = 1, ScreenWidth = Width, ScreenHeight = Height, LogToConsole = false,
+            DataFolder = folder,
+            Seed = 1,
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+            LogToConsole = false,
         });
         var window = RaylibWindow.Open(host, vsync: false);
         if (window is null)

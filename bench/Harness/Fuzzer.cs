@@ -187,7 +187,12 @@ public sealed class Fuzzer : IDisposable
         MasterData.ResetAll();
         var host = new EngineHost(new EngineOptions
         {
-            DataFolder = data, ContentRoot = _content, Seed = 7, Headless = true, LogToConsole = false, LogListener = messages.Add,
+            DataFolder = data,
+            ContentRoot = _content,
+            Seed = 7,
+            Headless = true,
+            LogToConsole = false,
+            LogListener = messages.Add,
         });
         // As the game boots: the service stand-ins, the game, then the services, which read their own record.
         Olvane.Sdk.LocalSdk.Install(host, s => s.fillRate = 1);
@@ -243,17 +248,17 @@ public sealed class Fuzzer : IDisposable
             case Mutation.Truncate: return bytes[..random.Next(Math.Max(1, bytes.Length))];
             case Mutation.Empty: return [];
             case Mutation.FlipByte:
-            {
-                var copy = (byte[])bytes.Clone();
-                if (copy.Length > 0) copy[random.Next(copy.Length)] ^= (byte)(1 << random.Next(8));
-                return copy;
-            }
+                {
+                    var copy = (byte[])bytes.Clone();
+                    if (copy.Length > 0) copy[random.Next(copy.Length)] ^= (byte)(1 << random.Next(8));
+                    return copy;
+                }
             case Mutation.InvalidUtf8:
-            {
-                var at = random.Next(bytes.Length + 1);
-                byte[] bad = random.Next(3) switch { 0 => [0xFF], 1 => [0xC3, 0x28], _ => [0xED, 0xA0, 0x80] };
-                return [.. bytes[..at], .. bad, .. bytes[at..]];
-            }
+                {
+                    var at = random.Next(bytes.Length + 1);
+                    byte[] bad = random.Next(3) switch { 0 => [0xFF], 1 => [0xC3, 0x28], _ => [0xED, 0xA0, 0x80] };
+                    return [.. bytes[..at], .. bad, .. bytes[at..]];
+                }
         }
         JsonNode? root;
         try { root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }); }
@@ -274,15 +279,23 @@ public sealed class Fuzzer : IDisposable
             case Mutation.WrongType:
                 Set(parent, slot, random.Next(7) switch
                 {
-                    0 => JsonValue.Create("x"), 1 => JsonValue.Create(0), 2 => JsonValue.Create(1.5),
-                    3 => JsonValue.Create(true), 4 => null, 5 => new JsonObject(), _ => new JsonArray(),
+                    0 => JsonValue.Create("x"),
+                    1 => JsonValue.Create(0),
+                    2 => JsonValue.Create(1.5),
+                    3 => JsonValue.Create(true),
+                    4 => null,
+                    5 => new JsonObject(),
+                    _ => new JsonArray(),
                 });
                 break;
             case Mutation.Huge:
                 Set(parent, slot, random.Next(5) switch
                 {
-                    0 => JsonValue.Create(1e300), 1 => JsonValue.Create(-1e300), 2 => JsonValue.Create(2147483648L),
-                    3 => JsonValue.Create(-2147483649L), _ => JsonValue.Create(1e20),
+                    0 => JsonValue.Create(1e300),
+                    1 => JsonValue.Create(-1e300),
+                    2 => JsonValue.Create(2147483648L),
+                    3 => JsonValue.Create(-2147483649L),
+                    _ => JsonValue.Create(1e20),
                 });
                 break;
             case Mutation.Negative:

@@ -30,7 +30,10 @@ public static class SoakCommand
         {
             using var host = new EngineHost(new EngineOptions
             {
-                DataFolder = folder, Seed = 1, Headless = true, LogToConsole = false,
+                DataFolder = folder,
+                Seed = 1,
+                Headless = true,
+                LogToConsole = false,
                 LogListener = m =>
                 {
                     if (m.Type == LogType.Exception)

@@ -48,10 +48,18 @@ public sealed class InputSession : IDisposable
         var o = recording.Options;
         return options with
         {
-            Headless = true, Seed = recording.Seed, Width = recording.Width, Height = recording.Height,
-            DataDir = folder, Frames = recording.LastFrame, AutoPlay = false, Screenshot = null,
-            Scene = o.GetValueOrDefault("scene"), Ads = o.GetValueOrDefault("ads"),
-            NoAds = o.ContainsKey("no-ads"), Offline = o.ContainsKey("offline"),
+            Headless = true,
+            Seed = recording.Seed,
+            Width = recording.Width,
+            Height = recording.Height,
+            DataDir = folder,
+            Frames = recording.LastFrame,
+            AutoPlay = false,
+            Screenshot = null,
+            Scene = o.GetValueOrDefault("scene"),
+            Ads = o.GetValueOrDefault("ads"),
+            NoAds = o.ContainsKey("no-ads"),
+            Offline = o.ContainsKey("offline"),
         };
     }
 

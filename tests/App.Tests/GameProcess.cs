@@ -50,7 +50,9 @@ static class GameProcess
 
     public static Result Run(bool window, params string[] args) => Run(window, new Dictionary<string, string?>(), args);
 
+    /// <param name="window">Runs under a virtual X server with a real window; headless otherwise.</param>
     /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
+    /// <param name="args">The game's command line.</param>
     public static Result Run(bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = StartInfo(window, Dotnet);

@@ -31,14 +31,14 @@ public sealed class LevelSelectWindowTests : IDisposable
         static bool Cream((byte R, byte G, byte B, byte A) c) => c.R > 235 && c.G > 200 && c.R - c.B > 40;
         int bubbles = 0, path = 0, lowerRightBright = 0;
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var c = image[x, y];
-            if (LockedBubble(c)) bubbles++;
-            if (Cream(c)) path++;
-            // Level 1: a white bubble in the bottom row's right cell.
-            if (x > Width * 2 / 3 && y > Height * 2 / 3 && c.R > 245 && c.G > 245 && c.B > 240) lowerRightBright++;
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var c = image[x, y];
+                if (LockedBubble(c)) bubbles++;
+                if (Cream(c)) path++;
+                // Level 1: a white bubble in the bottom row's right cell.
+                if (x > Width * 2 / 3 && y > Height * 2 / 3 && c.R > 245 && c.G > 245 && c.B > 240) lowerRightBright++;
+            }
         Assert.True(bubbles > 20000, $"{bubbles} locked-bubble pixels");
         Assert.True(path > 3000, $"{path} path pixels");
         Assert.True(lowerRightBright > 1500, $"{lowerRightBright} bright pixels of the next level's bubble");

@@ -32,11 +32,11 @@ public sealed class TownWindowTests : IDisposable
         // The island's grass and the meadows of its fenced lots cover a good part of the view.
         var grass = 0;
         for (var y = 0; y < image.Height; y += 4)
-        for (var x = 0; x < image.Width; x += 4)
-        {
-            var p = image[x, y];
-            if (p.G > p.R + 30 && p.G > p.B + 30) grass++;
-        }
+            for (var x = 0; x < image.Width; x += 4)
+            {
+                var p = image[x, y];
+                if (p.G > p.R + 30 && p.G > p.B + 30) grass++;
+            }
         Assert.True(grass > image.Width * image.Height / 16 / 8, $"only {grass} grass samples");
         // The star counter's gold star in the top-right corner, drawn over the world.
         var star = image[412, 64];

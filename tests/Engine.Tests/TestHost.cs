@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-
 namespace BlobMerge.Engine.Tests;
 
 /// <summary>A host with a temporary data folder, a fixed seed and a fixed frame length.</summary>
@@ -7,6 +5,8 @@ public sealed class TestHost : IDisposable
 {
     public const float FrameTime = EngineOptions.HeadlessFrameTime;
 
+    /// <param name="seed">Seeds every random stream.</param>
+    /// <param name="dataFolder">Where prefs and saves go; by default a fresh temporary folder, deleted on dispose.</param>
     /// <param name="contentRoot">A content folder of the test's own (a damaged copy, say); the shipped one by default.</param>
     public TestHost(int seed = 1, string? dataFolder = null, string? contentRoot = null)
     {

@@ -261,7 +261,11 @@ public sealed class LevelDataTests : IDisposable
         _host.Host.Dispose();
         using var host = new EngineHost(new EngineOptions
         {
-            DataFolder = Path.Combine(_host.DataFolder, "data"), ContentRoot = root, Headless = true, LogToConsole = false, Seed = 1,
+            DataFolder = Path.Combine(_host.DataFolder, "data"),
+            ContentRoot = root,
+            Headless = true,
+            LogToConsole = false,
+            Seed = 1,
         });
         var errors = new List<string>();
         host.Log.MessageLogged += m => errors.Add($"{m.Type}: {m.Text}");

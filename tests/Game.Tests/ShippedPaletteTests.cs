@@ -61,11 +61,11 @@ public sealed class ShippedPaletteTests
     static void AssertApart(IReadOnlyList<Vector4> colours, double[,]? vision, double minimum, string what)
     {
         for (var i = 0; i < colours.Count; i++)
-        for (var j = i + 1; j < colours.Count; j++)
-        {
-            var d = Distance(colours[i], colours[j], vision);
-            Assert.True(d >= minimum, $"{what}: entries {i} and {j} differ by ΔE {d:0.0}, under {minimum}");
-        }
+            for (var j = i + 1; j < colours.Count; j++)
+            {
+                var d = Distance(colours[i], colours[j], vision);
+                Assert.True(d >= minimum, $"{what}: entries {i} and {j} differ by ΔE {d:0.0}, under {minimum}");
+            }
     }
 
     static Vector4 Parse(string hex) => ColorModel.TryParseHex(hex, out var c) ? c : throw new FormatException(hex);

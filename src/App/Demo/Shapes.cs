@@ -31,11 +31,11 @@ static class Shapes
         var pixels = new Color[size * size];
         var c = (size - 1) / 2f;
         for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-        {
-            var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
-            pixels[y * size + x] = color.WithAlpha(Math.Clamp(c - d, 0f, 1f));
-        }
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                pixels[y * size + x] = color.WithAlpha(Math.Clamp(c - d, 0f, 1f));
+            }
         return Texture.FromPixels("SoftCircle", size, size, pixels);
     }
 

@@ -20,10 +20,23 @@ sealed class RaylibInput : IInputSource, IDisposable
 
     static readonly Dictionary<KeyboardKey, GameKey> GameKeys = new()
     {
-        [KeyboardKey.Escape] = GameKey.Escape, [KeyboardKey.Enter] = GameKey.Enter, [KeyboardKey.KpEnter] = GameKey.Enter,
-        [KeyboardKey.Space] = GameKey.Space, [KeyboardKey.Up] = GameKey.Up, [KeyboardKey.Down] = GameKey.Down,
-        [KeyboardKey.Left] = GameKey.Left, [KeyboardKey.Right] = GameKey.Right, [KeyboardKey.R] = GameKey.R, [KeyboardKey.M] = GameKey.M, [KeyboardKey.C] = GameKey.C, [KeyboardKey.N] = GameKey.N, [KeyboardKey.F12] = GameKey.F12,
-        [KeyboardKey.PageUp] = GameKey.PageUp, [KeyboardKey.PageDown] = GameKey.PageDown, [KeyboardKey.Home] = GameKey.Home, [KeyboardKey.End] = GameKey.End,
+        [KeyboardKey.Escape] = GameKey.Escape,
+        [KeyboardKey.Enter] = GameKey.Enter,
+        [KeyboardKey.KpEnter] = GameKey.Enter,
+        [KeyboardKey.Space] = GameKey.Space,
+        [KeyboardKey.Up] = GameKey.Up,
+        [KeyboardKey.Down] = GameKey.Down,
+        [KeyboardKey.Left] = GameKey.Left,
+        [KeyboardKey.Right] = GameKey.Right,
+        [KeyboardKey.R] = GameKey.R,
+        [KeyboardKey.M] = GameKey.M,
+        [KeyboardKey.C] = GameKey.C,
+        [KeyboardKey.N] = GameKey.N,
+        [KeyboardKey.F12] = GameKey.F12,
+        [KeyboardKey.PageUp] = GameKey.PageUp,
+        [KeyboardKey.PageDown] = GameKey.PageDown,
+        [KeyboardKey.Home] = GameKey.Home,
+        [KeyboardKey.End] = GameKey.End,
     };
 
     static readonly (KeyboardKey, GameKey)[] RepeatingKeys =

@@ -15,6 +15,8 @@ public sealed class InputRecorder : IDisposable
     float? _lastDt;
     (int, int) _lastSize;
 
+    /// <param name="host">The engine whose input and frame times are written.</param>
+    /// <param name="path">The replay file, created or overwritten.</param>
     /// <param name="options">Options besides the input that the replay must use as well, by name.</param>
     public InputRecorder(EngineHost host, string path, IReadOnlyDictionary<string, string> options)
     {

@@ -8,6 +8,7 @@ public sealed class Prefab<T> where T : class
 {
     readonly Func<Transform?, T> _build;
 
+    /// <param name="name">The name every copy gets; it can key stored data.</param>
     /// <param name="build">Builds the tree under the given parent (null: a root) and returns its main component.</param>
     public Prefab(string name, Func<Transform?, T> build)
     {

@@ -37,6 +37,8 @@ public sealed class PreferencesStore
 
     public PreferencesStore(string folder, Logger log) : this(folder, log, DefaultRead) { }
 
+    /// <param name="folder">Holds prefs.json and its backup.</param>
+    /// <param name="log">Receives the problems met while loading and saving.</param>
     /// <param name="readFile">Reads a file below a size limit; the seam lets tests stand in for a file that cannot be read.</param>
     public PreferencesStore(string folder, Logger log, Func<string, long, (byte[]? Bytes, string Problem)> readFile)
     {

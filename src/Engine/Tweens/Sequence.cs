@@ -4,7 +4,7 @@ namespace BlobMerge.Engine;
 /// A timeline of tweens, callbacks and intervals, played as one tween. Each child starts (and reads
 /// its start values) when the timeline reaches its place, so a step continues from what the step
 /// before it left. The duration covers every child. Children follow the sequence's time (scaled or
-/// not) and are killed with it. Completing a sequence by <see cref="Tween.Kill"/> runs every step not
+/// not) and are killed with it. Completing a sequence by <see cref="Tween.Kill(bool)"/> runs every step not
 /// yet reached, callbacks included. Callbacks run on forward passes only, once per pass.
 /// Build a sequence right after creating it: it cannot change once it has started playing.
 /// </summary>

@@ -5,7 +5,7 @@ namespace BlobMerge.Engine;
 /// Its timeline is a start delay, then <see cref="Loops"/> loops of <see cref="Duration"/> seconds.
 /// A tween plays from the tween stage of the frame it is created in (when created before that stage),
 /// otherwise from the next frame's; each advance moves it by that frame's whole delta. Start values are
-/// read when it starts, after its delay. It ends killed: after completing, by <see cref="Kill"/>, or
+/// read when it starts, after its delay. It ends killed: after completing, by <see cref="Kill(bool)"/>, or
 /// at the destroy call of its target, which stops it where it is with no further update or callback.
 /// Set options before it starts; a tween inside a sequence is timed and killed by its sequence.
 /// </summary>

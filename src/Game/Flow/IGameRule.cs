@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using GameKit.Scripts.Models;
-using Olvane.HyperCasual;
 
 namespace Sorvelle;
 

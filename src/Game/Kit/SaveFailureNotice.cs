@@ -1,5 +1,4 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.UI;
 
 namespace GameKit.Scripts.Views.Ui;
 

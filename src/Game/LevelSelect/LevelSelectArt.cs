@@ -179,8 +179,8 @@ public static class LevelSelectArt
         if (_cursorX + width + Padding > AtlasWidth) (_cursorX, _cursorY, _shelfHeight) = (Padding, _cursorY + _shelfHeight + Padding, 0);
         if (_cursorY + height + Padding > AtlasHeight) throw new InvalidOperationException("The level-select atlas is full.");
         for (var y = 0; y < height; y++)
-        for (var x = 0; x < width; x++)
-            _atlasPixels[(_cursorY + y) * AtlasWidth + _cursorX + x] = shade(x, y);
+            for (var x = 0; x < width; x++)
+                _atlasPixels[(_cursorY + y) * AtlasWidth + _cursorX + x] = shade(x, y);
         _atlas.SetPixels(_atlasPixels);
         sprite = new Sprite(_atlas, new RectF(_cursorX, _cursorY, width, height)) { Name = name };
         Cache[name] = sprite;

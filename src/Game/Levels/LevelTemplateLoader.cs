@@ -130,13 +130,13 @@ public static class LevelTemplateLoader
     static void RejectOverlaps(IReadOnlyList<(ContentObject Source, BubbleTemplate Bubble)> all)
     {
         for (var i = 1; i < all.Count; i++)
-        for (var j = 0; j < i; j++)
-        {
-            var distance = Vector2.Distance(all[i].Bubble.position, all[j].Bubble.position);
-            if (distance >= MinBubbleDistance) continue;
-            all[i].Source.Error("position", $"overlaps {all[j].Source.Path} (centres {distance:0.##} apart, at least {MinBubbleDistance} needed)");
-            break;
-        }
+            for (var j = 0; j < i; j++)
+            {
+                var distance = Vector2.Distance(all[i].Bubble.position, all[j].Bubble.position);
+                if (distance >= MinBubbleDistance) continue;
+                all[i].Source.Error("position", $"overlaps {all[j].Source.Path} (centres {distance:0.##} apart, at least {MinBubbleDistance} needed)");
+                break;
+            }
     }
 
     static bool OnBoard(Vector2 p, float margin = 0) =>

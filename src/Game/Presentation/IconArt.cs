@@ -132,12 +132,12 @@ public static partial class IconArt
         if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
         var pixels = new Color[Size * Size];
         for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-        {
-            // Pixel centres in −0.5…0.5, y up.
-            var p = new Vector2((x + 0.5f) / Size - 0.5f, (y + 0.5f) / Size - 0.5f);
-            pixels[y * Size + x] = shade(p);
-        }
+            for (var x = 0; x < Size; x++)
+            {
+                // Pixel centres in −0.5…0.5, y up.
+                var p = new Vector2((x + 0.5f) / Size - 0.5f, (y + 0.5f) / Size - 0.5f);
+                pixels[y * Size + x] = shade(p);
+            }
         sprite = new Sprite(Texture.FromPixels("icon_" + name, Size, Size, pixels)) { Name = name };
         Cache[name] = sprite;
         return sprite;

@@ -5,7 +5,6 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 using Olvane.HyperCasual;
 using Olvane.Sdk;
-using Sorvelle;
 
 namespace Olvane;
 

@@ -302,6 +302,8 @@ public static class MyTownScene
         controller._startMoveFrom = star.RectTransform;
     }
 
+    /// <param name="parent">Holds the ring.</param>
+    /// <param name="size">The ring's side in canvas units; the finger is half of it.</param>
     /// <param name="fingerAt">Where the finger sits, in units of the ring's size from its centre.</param>
     static TutorialCircleFinger BuildCircleFinger(RectTransform parent, float size, Vector2? fingerAt = null)
     {

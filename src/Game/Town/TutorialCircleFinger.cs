@@ -48,6 +48,7 @@ public sealed class TutorialCircleFinger : Component
     }
 
     /// <param name="loop">Kept for callers; the finger taps until it is hidden either way.</param>
+    /// <param name="waitMilliSeconds">How long the returned task waits after the finger appears.</param>
     public async Task PlayFingerTapAnimation(bool loop, int waitMilliSeconds)
     {
         Transform.SetAsLastSibling();

@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-
 namespace BlobMerge.Engine.Tests.Audio;
 
 public class AudioGroupTests

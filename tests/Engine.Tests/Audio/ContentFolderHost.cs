@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-
 namespace BlobMerge.Engine.Tests.Audio;
 
 /// <summary>A headless host whose content folder is a fresh temporary folder the test fills.</summary>

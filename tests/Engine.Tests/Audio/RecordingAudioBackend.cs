@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-
 namespace BlobMerge.Engine.Tests.Audio;
 
 /// <summary>A backend that remembers what the device would be doing for each voice.</summary>

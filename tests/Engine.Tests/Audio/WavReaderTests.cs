@@ -1,4 +1,3 @@
-using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib.Audio;
 
 namespace BlobMerge.Engine.Tests.Audio;

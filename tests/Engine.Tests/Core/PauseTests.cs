@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using BlobMerge.Engine;
 
 namespace BlobMerge.Engine.Tests;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlobMerge.Engine;
 using EnginePlane = BlobMerge.Engine.Plane;
 
 namespace BlobMerge.Engine.Tests.Physics;

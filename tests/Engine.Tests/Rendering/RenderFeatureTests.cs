@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-
 namespace BlobMerge.Engine.Tests.Rendering;
 
 public class RenderFeatureTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlobMerge.Engine;
 
 namespace BlobMerge.Engine.Tests.Rendering;
 

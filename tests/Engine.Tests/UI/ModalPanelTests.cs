@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 
 namespace BlobMerge.Engine.Tests.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlobMerge.Engine;
 using BlobMerge.Game.Tests.Scenarios;
 using Sorvelle;
 

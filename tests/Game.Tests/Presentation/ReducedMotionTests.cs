@@ -1,4 +1,3 @@
-using BlobMerge.Engine;
 using BlobMerge.Game.Tests.Scenarios;
 using Sorvelle;
 

@@ -12,8 +12,13 @@ namespace BlobMerge.Game.Tests.Scenarios;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
+    /// <param name="levelIndex">The saved level the scene opens at.</param>
+    /// <param name="seed">Seeds the host's random streams.</param>
+    /// <param name="dataFolder">Where progress is kept; a fresh temporary folder by default.</param>
+    /// <param name="prepare">Changes the progress before it is saved and the scene loads.</param>
     /// <param name="board">Replaces the first level's template, so the scene plays this board at index 0.</param>
     /// <param name="headers">How many of its headers the scene keeps (a scene with fewer is misconfigured).</param>
+    /// <param name="contentRoot">A content folder of the test's own; the shipped one by default.</param>
     public GameFixture(int levelIndex = 0, int seed = 1, string? dataFolder = null, Action<GameData>? prepare = null, LevelTemplate? board = null, int headers = 3,
         string? contentRoot = null)
     {

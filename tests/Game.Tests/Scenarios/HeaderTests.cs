@@ -1,5 +1,5 @@
-using BlobMerge.Engine;
 using System.Numerics;
+using BlobMerge.Engine;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Scenarios;

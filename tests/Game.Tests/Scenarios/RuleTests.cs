@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlobMerge.Engine;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Scenarios;

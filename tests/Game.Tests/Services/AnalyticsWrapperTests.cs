@@ -1,6 +1,5 @@
 using BlobMerge.Engine;
 using Olvane;
-using Olvane.HyperCasual;
 using Olvane.Sdk;
 using ValueType = Olvane.AnalyticsWrapper.Param.ValueType;
 

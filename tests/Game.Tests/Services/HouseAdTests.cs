@@ -1,5 +1,4 @@
 using BlobMerge.Engine.UI;
-using Olvane;
 using Olvane.HyperCasual;
 
 namespace BlobMerge.Game.Tests.Services;

@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using Olvane.HyperCasual;
 
 namespace BlobMerge.Game.Tests.Services;

@@ -1,4 +1,3 @@
-using System.Collections;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;

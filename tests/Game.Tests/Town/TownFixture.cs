@@ -13,7 +13,9 @@ namespace BlobMerge.Game.Tests.Town;
 /// </summary>
 public sealed class TownFixture : IDisposable
 {
+    /// <param name="prepare">Changes the progress before the town loads.</param>
     /// <param name="buildings">Replaces the shipped building table for this run.</param>
+    /// <param name="dataFolder">Where progress is kept; a fresh temporary folder by default.</param>
     public TownFixture(Action<GameData>? prepare = null, BuildingScriptObject[]? buildings = null, string? dataFolder = null)
     {
         Test = new TestHost(1, dataFolder);

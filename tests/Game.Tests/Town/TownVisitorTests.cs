@@ -1,7 +1,6 @@
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
-using GameKit.Scripts.Views.Ui;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Town;

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Olvane.Sdk;
 
 /// <summary>The install attribution the attribution SDK reports.</summary>

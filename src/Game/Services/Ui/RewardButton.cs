@@ -25,6 +25,9 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
 
     public bool isLoading => loading;
 
+    /// <param name="onDown">Runs when the button is pressed while the reward is ready.</param>
+    /// <param name="free">Hides the movie icon: the reward needs no advertisement.</param>
+    /// <param name="textOverride">Replaces the label when given.</param>
     /// <param name="soundManager">Kept for the press sound (the button would otherwise never have one).</param>
     public void ManualStart(Action? onDown, bool free, string? textOverride, SoundManager? soundManager = null)
     {

@@ -1,5 +1,3 @@
-using BlobMerge.Engine;
-
 namespace Olvane.Sdk.Review;
 
 public enum ReviewErrorCode
