@@ -36,11 +36,3 @@ public sealed class FadeView : Component
         if (!active) _root.SetActive(false);
     }
 }
-
-/// <summary>Sets a message on its text.</summary>
-public sealed class TextView : Component
-{
-    public Text _text = null!;
-
-    public void SetMessage(string text) => _text.Content = text;
-}

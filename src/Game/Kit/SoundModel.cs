@@ -2,13 +2,6 @@ using BlobMerge.Engine;
 
 namespace GameKit.Scripts.Models;
 
-/// <summary>One (key, clip) entry of a sound table.</summary>
-public interface ISoundInfo<out T>
-{
-    T id { get; }
-    AudioClip? clip { get; }
-}
-
 /// <summary>
 /// A table from key to clip; a later entry with the same key replaces an earlier one, also when its
 /// clip is missing (the key then has no clip), so the entry the author put last is what plays.

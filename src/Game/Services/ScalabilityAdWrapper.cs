@@ -240,24 +240,3 @@ public sealed class ScalabilityAdWrapper : Component
     /// <summary>Identifiers in the log keep only their last four characters.</summary>
     static string Mask(string? id) => string.IsNullOrEmpty(id) ? "" : id.Length <= 4 ? "****" : new string('*', id.Length - 4) + id[^4..];
 }
-
-/// <summary>Creates the attribution wrapper from a scene when boot has not made one.</summary>
-public sealed class ScalabilityAdWrapperLauncher : Component
-{
-    public const string TemplatePath = "Olvane/HyperCasual/Prefabs/ScalabilityAdWrapper";
-    bool _done;
-
-    protected override void Update()
-    {
-        if (_done) return;
-        _done = true;
-        if (EngineHost.Current.Scenes.FindObjectOfType<ScalabilityAdWrapper>(includeInactive: true) is not null) return;
-        var template = Resources.Load<Prefab<ScalabilityAdWrapper>>(TemplatePath);
-        if (template is null)
-        {
-            Log.Error($"ScalabilityAdWrapperLauncher: no template at \"{TemplatePath}\".");
-            return;
-        }
-        template.Instantiate().GameObject.DontDestroyOnLoad();
-    }
-}
