@@ -3,8 +3,8 @@ using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using RenderPasses;
-using RL = Raylib_cs.Raylib;
 using Sorvelle;
+using RL = Raylib_cs.Raylib;
 
 namespace BlobMerge.Bench;
 
@@ -61,22 +61,22 @@ public static class BlobBenchmark
     static void RunAll(int frames)
     {
         foreach (var (w, h) in Sizes)
-        foreach (var n in Counts)
-        {
-            var child = RunChild(["--count", $"{n}", "--size", $"{w}x{h}", "--frames", $"{frames}"]);
-            foreach (var line in child.Output)
+            foreach (var n in Counts)
             {
-                var space = line.IndexOf(' ');
-                if (!line.StartsWith("render.", StringComparison.Ordinal) || space < 0)
+                var child = RunChild(["--count", $"{n}", "--size", $"{w}x{h}", "--frames", $"{frames}"]);
+                foreach (var line in child.Output)
                 {
-                    if (line.StartsWith("blobs:", StringComparison.Ordinal)) Console.WriteLine(line);
-                    continue;
+                    var space = line.IndexOf(' ');
+                    if (!line.StartsWith("render.", StringComparison.Ordinal) || space < 0)
+                    {
+                        if (line.StartsWith("blobs:", StringComparison.Ordinal)) Console.WriteLine(line);
+                        continue;
+                    }
+                    var (name, value) = (line[..space], line[(space + 1)..]);
+                    if (n == 100 && (w, h) == Sizes[0]) Console.WriteLine($"{name} {value}");
+                    Console.WriteLine($"{name}.b{n}.{w}x{h} {value}");
                 }
-                var (name, value) = (line[..space], line[(space + 1)..]);
-                if (n == 100 && (w, h) == Sizes[0]) Console.WriteLine($"{name} {value}");
-                Console.WriteLine($"{name}.b{n}.{w}x{h} {value}");
             }
-        }
     }
 
     static void RunOne(int count, (int W, int H) size, int frames, string? screenshot, bool allSpheres)

@@ -57,21 +57,34 @@ public static class BoardBenchmark
             var merges = 0;
             Level(host)!.onMergeBallEvent += (_, _) => merges++;
             GC.Collect();
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            // The bot's search for a tap is the benchmark's player, not the game's frame: timed apart.
+            long bytes = 0, botBytes = 0;
+            var sw = new Stopwatch();
+            var bot = new Stopwatch();
             for (var f = 0; f < Frames; f++)
             {
-                if (f % TapEvery == 0) Tap(host);
+                if (f % TapEvery == 0)
+                {
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    bot.Start();
+                    Tap(host);
+                    bot.Stop();
+                    botBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                }
+                var start = GC.GetAllocatedBytesForCurrentThread();
+                sw.Start();
                 host.Step(Dt);
+                sw.Stop();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - start;
             }
-            sw.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var frameNs = sw.Elapsed.TotalNanoseconds / Frames;
 
             var physicsNs = BarePhysics(snapshot);
             Console.WriteLine($"board: endless board of {snapshot.Length} bubbles, {Frames} frames, a tap every {TapEvery} frames");
             Measure.Print("board.frame_ms", frameNs / 1e6);
             Measure.Print("board.bytes_per_frame", (double)bytes / Frames);
+            Measure.Print("board.bot_ms_per_tap", bot.Elapsed.TotalMilliseconds / (Frames / TapEvery));
+            Measure.Print("board.bot_bytes_per_tap", (double)botBytes / (Frames / TapEvery));
             Measure.Print("board.physics_step_ms", physicsNs / 1e6);
             Measure.Print("board.frame_vs_physics", frameNs / physicsNs);
             Measure.Print("board.merges", merges);

@@ -4,12 +4,12 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using Color = BlobMerge.Engine.Color;
 using Font = BlobMerge.Engine.UI.Font;
-using Shader = BlobMerge.Engine.Shader;
-using Material = BlobMerge.Engine.Material;
 using Image = Raylib_cs.Image;
+using Material = BlobMerge.Engine.Material;
+using RL = Raylib_cs.Raylib;
+using Shader = BlobMerge.Engine.Shader;
 
 namespace BlobMerge.Bench;
 
@@ -38,7 +38,11 @@ public static class RenderBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench", Guid.NewGuid().ToString("N"));
         using var host = new EngineHost(new EngineOptions
         {
-            DataFolder = folder, Seed = 1, ScreenWidth = Width, ScreenHeight = Height, LogToConsole = false,
+            DataFolder = folder,
+            Seed = 1,
+            ScreenWidth = Width,
+            ScreenHeight = Height,
+            LogToConsole = false,
         });
         var window = RaylibWindow.Open(host, vsync: false);
         if (window is null)

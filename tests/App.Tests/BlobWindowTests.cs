@@ -46,8 +46,8 @@ public sealed class BlobWindowTests : IDisposable
     {
         var list = new List<(int, int)>();
         for (var y = Row(12f); y < Height; y++)
-        for (var x = 0; x < Width; x++)
-            if (Body(image[x, y])) list.Add((x, y));
+            for (var x = 0; x < Width; x++)
+                if (Body(image[x, y])) list.Add((x, y));
         return list;
     }
     [Fact]
@@ -70,18 +70,18 @@ public sealed class BlobWindowTests : IDisposable
         int left = 0, right = 0, above = 0, bright = 0;
         int top = Height, bottom = 0;
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var c = image[x, y];
-            if (Coral(c))
+            for (var x = 0; x < Width; x++)
             {
-                if (y < Row(3f)) above++;
-                else if (x < Width / 2) left++;
-                else right++;
-                top = Math.Min(top, y);
-                bottom = Math.Max(bottom, y);
+                var c = image[x, y];
+                if (Coral(c))
+                {
+                    if (y < Row(3f)) above++;
+                    else if (x < Width / 2) left++;
+                    else right++;
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
             }
-        }
         // A resting bubble of radius 0.5 covers about π·(0.5·scale)² ≈ 1900 pixels.
         Assert.True(left > 900 && right > 900, $"coral pixels: {left} left, {right} right of the centre");
         Assert.Equal(0, above);
@@ -95,12 +95,12 @@ public sealed class BlobWindowTests : IDisposable
         // Lit, not flat: a highlight near white and a shaded edge much darker than it, inside the blob.
         var reds = new List<int>();
         for (var y = top; y <= bottom; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var c = image[x, y];
-            if (c.R > 240 && c.G > 200 && c.B > 200 && !Background(c) && Coral(image[x, Math.Min(bottom, y + 4)])) bright++;
-            if (Coral(c)) reds.Add(c.R + c.G + c.B);
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var c = image[x, y];
+                if (c.R > 240 && c.G > 200 && c.B > 200 && !Background(c) && Coral(image[x, Math.Min(bottom, y + 4)])) bright++;
+                if (Coral(c)) reds.Add(c.R + c.G + c.B);
+            }
         Assert.True(bright > 0, "no specular highlight on the blob");
         Assert.True(reds.Max() - reds.Min() > 120, $"blob brightness spans only {reds.Max() - reds.Min()}");
     }
@@ -250,13 +250,13 @@ public sealed class BlobWindowTests : IDisposable
         long total = 0;
         var differing = 0;
         for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
-        {
-            var (a, b) = (whole[x, y], near[x, y]);
-            var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
-            total += d;
-            if (d > 24) differing++;
-        }
+            for (var x = 0; x < Width; x++)
+            {
+                var (a, b) = (whole[x, y], near[x, y]);
+                var d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+                total += d;
+                if (d > 24) differing++;
+            }
         Assert.True(BodyPixels(whole).Count > 20000, "the 30-bubble board drew almost nothing");
         Assert.True(differing < Width * Height / 2000, $"{differing} pixels differ by more than 24");
         Assert.True(total < Width * Height / 2, $"mean difference {(double)total / (Width * Height):0.000}");
@@ -281,8 +281,8 @@ public sealed class BlobWindowTests : IDisposable
         var whites = new List<(int X, int Y)>();
         foreach (var cx in new[] { -0.53f, 0.53f })
             for (var y = Row(0.53f); y < Row(0.1f); y++)
-            for (var x = Column(cx); x < Column(cx + 0.4f); x++)
-                if (White(image[x, y])) whites.Add((x, y));
+                for (var x = Column(cx); x < Column(cx + 0.4f); x++)
+                    if (White(image[x, y])) whites.Add((x, y));
         Assert.True(whites.Count > 20, $"only {whites.Count} white label pixels");
         var steps = 0;
         var bare = 0;

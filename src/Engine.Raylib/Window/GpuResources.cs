@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlShader = Raylib_cs.Shader;
 using UiFont = BlobMerge.Engine.UI.Font;
@@ -66,15 +66,15 @@ sealed class GpuResources : IDisposable
         var px = texture.Pixels;
         // Model pixels are bottom row first; GPU images are top row first.
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var c = px[y * w + x];
-            var o = ((h - 1 - y) * w + x) * 4;
-            bytes[o] = Color.ToByte(c.R);
-            bytes[o + 1] = Color.ToByte(c.G);
-            bytes[o + 2] = Color.ToByte(c.B);
-            bytes[o + 3] = Color.ToByte(c.A);
-        }
+            for (var x = 0; x < w; x++)
+            {
+                var c = px[y * w + x];
+                var o = ((h - 1 - y) * w + x) * 4;
+                bytes[o] = Color.ToByte(c.R);
+                bytes[o + 1] = Color.ToByte(c.G);
+                bytes[o + 2] = Color.ToByte(c.B);
+                bytes[o + 3] = Color.ToByte(c.A);
+            }
         if (e.Texture.Id != 0 && e.Texture.Width == w && e.Texture.Height == h)
         {
             RL.UpdateTexture(e.Texture, bytes);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using BlobMerge.Engine.UI;
 using Raylib_cs;
+using Image = BlobMerge.Engine.UI.Image;
 using RL = Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
-using Image = BlobMerge.Engine.UI.Image;
 using RlFont = Raylib_cs.Font;
 using RlShader = Raylib_cs.Shader;
 
@@ -97,7 +97,10 @@ sealed class UiDrawer
             var info = new NPatchInfo
             {
                 Source = new Rectangle(r.X, tex.Height - r.Y - r.Height, r.Width, r.Height),
-                Left = (int)b.Left, Top = (int)b.Top, Right = (int)b.Right, Bottom = (int)b.Bottom,
+                Left = (int)b.Left,
+                Top = (int)b.Top,
+                Right = (int)b.Right,
+                Bottom = (int)b.Bottom,
                 Layout = NPatchLayout.NinePatch,
             };
             RL.DrawTextureNPatch(tex, info, rect, Vector2.Zero, 0, color);

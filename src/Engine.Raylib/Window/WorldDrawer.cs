@@ -24,6 +24,7 @@ sealed class WorldDrawer
     readonly Comparison<Renderer> _opaqueOrder;
     readonly int[] _sphereIndices = new int[256];
     Vector4[] _drawSpheres = new Vector4[16];
+    int _drawStamp;
     Vector4[] _drawColors = new Vector4[16];
 
     public WorldDrawer(GpuResources gpu, ShaderBinder binder)
@@ -36,6 +37,7 @@ sealed class WorldDrawer
     /// <summary>Draws the renderers that belong to <paramref name="passTag"/> (null: the main pass) within a queue range.</summary>
     public void Draw(RenderWorld world, IRenderCamera camera, string? passTag, int minQueue = int.MinValue, int maxQueue = int.MaxValue)
     {
+        _drawStamp++;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -209,6 +211,7 @@ sealed class WorldDrawer
     {
         if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
         var (centre, half) = WorldBounds(mesh, m.Transform.LocalToWorldMatrix);
+        list.RefreshFor(_drawStamp);
         var n = list.Reaching(centre, half, _sphereIndices);
         if (_drawSpheres.Length < n)
         {

@@ -47,6 +47,22 @@ public sealed class SphereList
     /// <summary>When set, every draw gets the first spheres of the list, up to <see cref="MaxPerDraw"/>, whatever their place.</summary>
     public bool Unlimited { get; set; }
 
+    /// <summary>
+    /// Fills the list again from its source; the backend calls it once per drawing pass, so the spheres
+    /// are where their renderers are at that moment (things moved after the last upload included).
+    /// </summary>
+    public Action<SphereList>? Refresh { get; set; }
+
+    int _refreshedFor = -1;
+
+    /// <summary>Runs <see cref="Refresh"/> once for each new value of <paramref name="stamp"/>.</summary>
+    public void RefreshFor(int stamp)
+    {
+        if (stamp == _refreshedFor) return;
+        _refreshedFor = stamp;
+        Refresh?.Invoke(this);
+    }
+
     public int Count => _count;
     public ReadOnlySpan<Vector4> Spheres => _spheres.AsSpan(0, _count);
     public ReadOnlySpan<Vector4> Colors => _colors.AsSpan(0, _count);
@@ -93,19 +109,19 @@ public sealed class SphereList
         var found = 0;
         var overflow = false;
         for (var cy = y0; cy <= y1; cy++)
-        for (var cx = x0; cx <= x1; cx++)
-        {
-            var cell = cy * _columns + cx;
-            for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+            for (var cx = x0; cx <= x1; cx++)
             {
-                var i = _cellItems[k];
-                var s = _spheres[i];
-                var d = Vector2.Distance(new Vector2(s.X, s.Y), centre);
-                if (d >= halfSize * RendererReach + s.W * SphereReach) continue;
-                if (found < limit) into[found++] = i;
-                else overflow = true;
+                var cell = cy * _columns + cx;
+                for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    var i = _cellItems[k];
+                    var s = _spheres[i];
+                    var d = Vector2.Distance(new Vector2(s.X, s.Y), centre);
+                    if (d >= halfSize * RendererReach + s.W * SphereReach) continue;
+                    if (found < limit) into[found++] = i;
+                    else overflow = true;
+                }
             }
-        }
         if (overflow) found = KeepNearest(centre, halfSize, into, limit);
         into[..found].Sort();
         return found;

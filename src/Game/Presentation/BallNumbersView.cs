@@ -165,7 +165,24 @@ public sealed class BallNumberTextView : Component
     public void Scale(float normalizedScale) => _root.LocalScale = new Vector3(1 + normalizedScale);
 
     /// <summary>The label's width on screen, outline included, at its present scale.</summary>
-    public float ScreenWidth => (_text.PreferredWidth + 2 * _text.OutlineWidth * _text.FontSize + SymbolRoom) * _root.LossyScale.X;
+    public float ScreenWidth => (TextWidth + 2 * _text.OutlineWidth * _text.FontSize + SymbolRoom) * _root.LossyScale.X;
+
+    string? _measuredText;
+    float _measuredWidth;
+
+    /// <summary>The text's own width, measured once per text: labels are fitted every frame, their numbers rarely change.</summary>
+    float TextWidth
+    {
+        get
+        {
+            if (!ReferenceEquals(_measuredText, _text.Content) || _measuredText is null)
+            {
+                _measuredText = _text.Content;
+                _measuredWidth = _text.PreferredWidth;
+            }
+            return _measuredWidth;
+        }
+    }
 
     /// <summary>What a shown symbol adds to the label's width, so the fit keeps it on the bubble too.</summary>
     float SymbolRoom => _symbol is { } symbol && symbol.GameObject.ActiveSelf ? SymbolGap + SymbolSize : 0;

@@ -42,6 +42,9 @@ public sealed class BlobRenderMan
             template = Material.Unlit("BlobBall");
         }
         _blobMaterial = new Material(template) { Name = template.Name + "_num:" + number, SphereList = _sphereList };
+        // Drawn where the bubbles are when drawn: a bubble merging away moves in its routine after the
+        // upload, and its quad moves with it, so a sphere left at the upload's place would be cut off.
+        _sphereList.Refresh = _ => FillSphereList();
     }
 
     public Vector4 color { get; }
@@ -67,12 +70,7 @@ public sealed class BlobRenderMan
     /// </summary>
     public void UpdateRender()
     {
-        _sphereList.Clear();
-        foreach (var ball in _renderBalls)
-        {
-            if (!ball.enabledBlobRender) continue;
-            _sphereList.Add(new Vector4(ball.GetPosition(), ball.GetRadius()), ball.GetColor());
-        }
+        FillSphereList();
         var k = 0;
         var count = Math.Min(_renderBalls.Count, MaxSphereCount);
         for (var i = 0; i < count; i++)
@@ -87,6 +85,16 @@ public sealed class BlobRenderMan
         _blobMaterial.SetInt(ShaderTagSphereCount, k);
         _blobMaterial.SetVectorArray(ShaderTagSpheres, _spheres);
         _blobMaterial.SetVectorArray(ShaderTagColors, _colors);
+    }
+
+    void FillSphereList()
+    {
+        _sphereList.Clear();
+        foreach (var ball in _renderBalls)
+        {
+            if (!ball.enabledBlobRender) continue;
+            _sphereList.Add(new Vector4(ball.GetPosition(), ball.GetRadius()), ball.GetColor());
+        }
     }
 
     public void Dispose() => EngineObject.Destroy(_blobMaterial);

@@ -211,8 +211,8 @@ public class BodyTests
         // Sixteen rows of ten: a pile whose contacts the solver never settles exactly.
         var pile = new List<Rigidbody2D>();
         for (var row = 0; row < 16; row++)
-        for (var i = 0; i < 10; i++)
-            pile.Add(Bubble(new Vector2(-4.5f + i + (row % 2) * 0.3f, 0.5f + row * 1.02f), radius: 0.49f, name: $"B{row}.{i}"));
+            for (var i = 0; i < 10; i++)
+                pile.Add(Bubble(new Vector2(-4.5f + i + (row % 2) * 0.3f, 0.5f + row * 1.02f), radius: 0.49f, name: $"B{row}.{i}"));
         t.Step(Frames(8));
         Assert.All(pile, b => Assert.False(b.IsAwake, $"{b.GameObject.Name} is still awake at rest"));
 

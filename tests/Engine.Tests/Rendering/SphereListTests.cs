@@ -62,4 +62,26 @@ public class SphereListTests
         list.Add(new Vector4(-50, -50, 0, 1), Vector4.One);
         Assert.Equal(2, list.Reaching(new Vector2(50, 50), 1, into));
     }
+
+    [Fact]
+    public void ADrawingPassRefillsTheListOnceFromWhereItsSourceIsThen()
+    {
+        var list = new SphereList("_N", "_S", "_C", 100);
+        var x = 0f;
+        var refills = 0;
+        list.Refresh = l =>
+        {
+            refills++;
+            l.Clear();
+            l.Add(new Vector4(x, 0, 0, 1), Vector4.One);
+        };
+        list.RefreshFor(1);
+        x = 5;  // moved after the pass began: the same pass keeps what it read
+        list.RefreshFor(1);
+        Assert.Equal((1, 0f), (refills, list.Spheres[0].X));
+        list.RefreshFor(2);
+        Assert.Equal((2, 5f), (refills, list.Spheres[0].X));
+        var into = new int[4];
+        Assert.Equal(1, list.Reaching(new Vector2(5, 0), 1, into));
+    }
 }
