@@ -168,5 +168,5 @@ public sealed class KeyboardWindowTests : IDisposable
 
     static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 225 && p.B > 210;
     static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 130 && p.G < 130 && p.B < 140;
-    static bool IsMint((byte R, byte G, byte B, byte A) p) => p.G > 180 && p.R < 130 && p.B > 120 && p.B < 200;
+    static bool IsMint((byte R, byte G, byte B, byte A) p) => p.G > 140 && p.R < 130 && p.G - p.R > 80 && p.B > 90 && p.B < 200;
 }
