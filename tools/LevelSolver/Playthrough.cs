@@ -5,16 +5,6 @@ using Sorvelle;
 
 namespace BlobMerge.LevelSolver;
 
-/// <summary>A tap at a bubble at rest, with what its merge makes.</summary>
-public readonly record struct TapOption(Vector2 screen, int made, int size, int progress);
-
-public enum Outcome
-{
-    Playing,
-    Won,
-    Lost,
-}
-
 /// <summary>
 /// One attempt at a level through the real game, headless: its own host, seed and temporary data folder,
 /// the main scene set up at the level, and taps sent through the UI pointer path like a player's.

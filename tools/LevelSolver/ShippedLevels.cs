@@ -4,9 +4,6 @@ using Sorvelle;
 
 namespace BlobMerge.LevelSolver;
 
-/// <summary>A shipped level: where it stands in play order, the author's note and what its board holds.</summary>
-public sealed record LevelInfo(LevelRef level, int number, string note, string board, bool boardVariesWithSeed);
-
 /// <summary>The designed and the bonus bundle's levels in play order, read through the game's own loaders.</summary>
 public static class ShippedLevels
 {

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace BlobMerge.LevelSolver;
 
-/// <summary>What one seed of a level gave: whether and how fast it was won, and how many first taps can win.</summary>
-public sealed record SeedResult(int seed, bool won, int? shortestWin, int firstTaps, int winningFirstTaps, int nodes, bool budgetSpent);
-
 /// <summary>
 /// A depth-first search over tap sequences, the most promising taps first. The game cannot copy its
 /// state, so a state is restored by playing its tap prefix again from the start: the simulation is

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace BlobMerge.Engine.Raylib;
 
-/// <summary>A monitor's area in desktop pixels.</summary>
-public readonly record struct MonitorArea(int X, int Y, int Width, int Height)
-{
-    public bool Contains(int x, int y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
-}
-
 /// <summary>Where and how large the window was when the player last left it.</summary>
 public readonly record struct WindowPlacement(int Width, int Height, int? X, int? Y, bool FullScreen)
 {

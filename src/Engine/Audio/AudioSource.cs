@@ -1,12 +1,5 @@
 namespace BlobMerge.Engine;
 
-/// <summary>The volume groups the player controls separately.</summary>
-public enum AudioGroup
-{
-    Effects,
-    Music,
-}
-
 /// <summary>
 /// Plays a clip (with loop, pitch, volume and pause) and any number of overlapping one-shots. The source
 /// volume, pitch and mute act on everything still sounding on it, one-shots included. Position and

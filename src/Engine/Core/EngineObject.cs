@@ -1,5 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace BlobMerge.Engine;
 
 /// <summary>Anything the engine can destroy: objects, components, assets.</summary>
@@ -26,22 +24,4 @@ public abstract class EngineObject
     private protected abstract void DestroyNow();
 
     public override string ToString() => $"{Name} ({GetType().Name})";
-}
-
-/// <summary>A plain asset (material, mesh, clip) whose destruction is immediate and has no hierarchy.</summary>
-public abstract class Asset : EngineObject
-{
-    private protected sealed override void DestroyNow()
-    {
-        IsDestroyed = true;
-        OnAssetDestroyed();
-    }
-
-    protected virtual void OnAssetDestroyed() { }
-}
-
-public static class EngineObjectExtensions
-{
-    /// <summary>Null-safe alive check, for references that may outlive their object.</summary>
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 }

@@ -2,22 +2,6 @@ using System.Reflection;
 
 namespace BlobMerge.Engine;
 
-public enum SystemLanguage
-{
-    English,
-    Japanese,
-    Chinese,
-    ChineseSimplified,
-    ChineseTraditional,
-    Other,
-}
-
-public enum InternetReachability
-{
-    NotReachable,
-    Reachable,
-}
-
 /// <summary>
 /// What the game may ask of the machine. Nothing here touches the network: reachability is a setting,
 /// and opening an address only logs it unless the window backend is allowed to launch a browser.

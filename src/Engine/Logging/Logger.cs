@@ -2,17 +2,6 @@ using System.Text;
 
 namespace BlobMerge.Engine;
 
-public enum LogType
-{
-    Info,
-    Warning,
-    Error,
-    Exception,
-}
-
-/// <summary>One logged line: its text, the stack trace (exceptions only) and its type.</summary>
-public readonly record struct LogMessage(string Text, string StackTrace, LogType Type);
-
 /// <summary>
 /// The log: stdout and a log file in the data folder, plus a notification services subscribe to.
 /// A subscriber that throws is reported once to the file and stdout, never back to subscribers.
@@ -228,13 +217,4 @@ public sealed class Logger : IDisposable
             _file = null;
         }
     }
-}
-
-/// <summary>Short access to the running host's log.</summary>
-public static class Log
-{
-    public static void Info(string text) => EngineHost.Current.Log.Info(text);
-    public static void Warning(string text) => EngineHost.Current.Log.Warning(text);
-    public static void Error(string text) => EngineHost.Current.Log.Error(text);
-    public static void Exception(Exception e) => EngineHost.Current.Log.Exception(e);
 }

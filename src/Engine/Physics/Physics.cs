@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace BlobMerge.Engine;
 
-/// <summary>What a ray cast from a 3D ray hit; all zero, without a collider, when it hit nothing.</summary>
-public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Vector2 TextureCoord, Collider2D? Collider);
-
 /// <summary>
 /// Ray casts of 3D rays (camera rays) into the physics world. The world's shapes are 2D and lie on the
 /// plane z = 0, so a ray hits the shape that contains the point where it crosses that plane.

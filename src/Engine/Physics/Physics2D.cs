@@ -32,6 +32,3 @@ public static class Physics2D
     public static Collider2D? OverlapPoint(Vector2 point, int layerMask = DefaultRaycastLayers) =>
         Module.OverlapPoint(point, layerMask);
 }
-
-/// <summary>What a 2D ray cast hit: the collider, the point and surface normal in world space, and the distance.</summary>
-public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance);

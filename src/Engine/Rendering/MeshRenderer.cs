@@ -1,11 +1,5 @@
 namespace BlobMerge.Engine;
 
-/// <summary>Holds the mesh its object's <see cref="MeshRenderer"/> draws.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh { get; set; }
-}
-
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its material, vertex colours times the material colour.</summary>
 public sealed class MeshRenderer : Renderer
 {

@@ -2,45 +2,6 @@ using System.Numerics;
 
 namespace BlobMerge.Engine;
 
-public enum ParticleStopBehavior
-{
-    /// <summary>No new particles; live ones finish their lifetime.</summary>
-    StopEmitting,
-
-    /// <summary>No new particles, and the live ones vanish at once.</summary>
-    StopEmittingAndClear,
-}
-
-/// <summary>A number of particles emitted at a time after the system starts playing.</summary>
-public readonly record struct ParticleBurst(float Time, int Count);
-
-/// <summary>The shape each particle draws as.</summary>
-public enum ParticleShape
-{
-    Disc,
-
-    /// <summary>A paper flake: a small rectangle that spins and flutters (shows its edge now and then).</summary>
-    Flake,
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public Color Color;
-    public float Size;
-    public float Age;
-    public float Lifetime;
-
-    /// <summary>Turn about the view axis, in radians, and its rate.</summary>
-    public float Rotation;
-    public float Spin;
-
-    /// <summary>This particle's share of the system's gravity.</summary>
-    public float GravityScale;
-}
-
 /// <summary>
 /// Emits particles from a disc around its object: bursts and a steady rate over its duration, each
 /// particle with the start colour and with a size, lifetime, speed, direction, spin and share of gravity

@@ -2,12 +2,6 @@ using System.Buffers.Binary;
 
 namespace BlobMerge.Engine;
 
-public enum FilterMode
-{
-    Point,
-    Bilinear,
-}
-
 /// <summary>
 /// An image the backend uploads when it first draws it: either a PNG file from the content folder or
 /// pixels made by code. The size is known without a backend, so layout works headless.

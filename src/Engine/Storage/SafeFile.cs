@@ -3,15 +3,6 @@ using System.Text;
 
 namespace BlobMerge.Engine;
 
-public enum FileKind
-{
-    Missing,
-    Regular,
-    Directory,
-    /// <summary>A FIFO, device, socket or anything else that is not a plain file.</summary>
-    Special,
-}
-
 /// <summary>
 /// File system calls that stored data needs and .NET does not offer: what a path really is (following
 /// links) without opening it, a read that stops at a size limit, and an fsync of a folder so that a

@@ -47,15 +47,3 @@ public sealed class Font : Asset
         }
     }
 }
-
-/// <summary>Measures a line of text; the window backend installs the real font metrics.</summary>
-public interface ITextMeasurer
-{
-    float MeasureWidth(Font font, ReadOnlySpan<char> text, float fontSize);
-}
-
-/// <summary>Headless widths: a fixed advance per character, so layout is stable in tests.</summary>
-public sealed class ApproximateTextMeasurer : ITextMeasurer
-{
-    public float MeasureWidth(Font font, ReadOnlySpan<char> text, float fontSize) => text.Length * fontSize * 0.55f;
-}

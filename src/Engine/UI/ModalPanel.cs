@@ -2,27 +2,6 @@ using System.Numerics;
 
 namespace BlobMerge.Engine.UI;
 
-/// <summary>The keys the game reacts to, whatever device they come from.</summary>
-public enum GameKey
-{
-    Escape,
-    Enter,
-    Space,
-    Up,
-    Down,
-    Left,
-    Right,
-    R,
-    M,
-    PageUp,
-    PageDown,
-    Home,
-    End,
-    C,
-    N,
-    F12,
-}
-
 /// <summary>
 /// Marks a panel as modal while it is active: keys go to the topmost open modal panel alone, never to the
 /// screen below it. The panel moves a keyboard focus over its buttons (arrows), clicks the focused one

@@ -3,16 +3,6 @@ using System.Numerics;
 namespace BlobMerge.Engine.UI;
 
 /// <summary>
-/// What the pan-and-zoom control moves: an orthographic view's position in its own screen plane (x
-/// right, y up, in world units) and its half height.
-/// </summary>
-public interface IPanZoomTarget
-{
-    Vector3 Position { get; set; }
-    float OrthographicSize { get; set; }
-}
-
-/// <summary>
 /// Pans an orthographic view by dragging, and zooms it by pinching or the mouse wheel, the wheel towards
 /// the point under the pointer. Pointers that
 /// were pressed on a UI raycast target (an invest button, a header button) are left to the UI. Raises

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace BlobMerge.Engine.UI;
 
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>A run placed in the text's local space: the top-left corner of its line box (y up).</summary>
 public readonly record struct PlacedRun(string Text, Color Color, Vector2 TopLeft, float Width);
 

@@ -94,15 +94,3 @@ public sealed class Chain : Component, IView
 
     protected override void OnDestroy() => _dynamicPathMesh?.Dispose();
 }
-
-/// <summary>A board decoration with no behaviour of its own.</summary>
-public sealed class Pulley : Component, IView
-{
-    public Material? _materialWhite;
-    public Material? _materialBlack;
-
-    public void Initialize() { }
-    public void ManualStart() { }
-    public void ManualUpdate(float deltaTime) { }
-    public void ManualLateUpdate() { }
-}

@@ -31,11 +31,3 @@ public sealed class BuildingTable
         return building;
     }
 }
-
-public sealed class BuildingScriptObject
-{
-    public int buildingId;
-    public int unlockByRank;
-    public int needStarQuantity;
-    public string buildingName = "";
-}

@@ -3,15 +3,6 @@ using GameKit.Scripts.Models;
 
 namespace Sorvelle;
 
-/// <summary>The board's sound keys.</summary>
-public enum Sound
-{
-    Merged = 0,
-    Tapped = 1,
-    LastMerged = 2,
-    LevelComplete = 3,
-}
-
 /// <summary>
 /// Which clip each board sound plays. Clips are content paths ("Sounds/merged", loaded by the audio
 /// clip loader); a later entry for the same sound replaces an earlier one.

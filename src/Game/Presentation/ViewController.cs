@@ -9,23 +9,6 @@ using Ternwick;
 
 namespace Sorvelle;
 
-/// <summary>Holds the main scene's camera (and the root used for camera shakes).</summary>
-public sealed class CameraView : Component
-{
-    public Camera? _main;
-    public Transform? _shakeRoot;
-
-    public Camera? main => _main;
-    public Transform? shakeRoot => _shakeRoot;
-}
-
-/// <summary>A debug-drawing hook; the shipped game draws nothing.</summary>
-public sealed class DebugLevelView : Component
-{
-    public bool _enabledDebug;
-    public Action? onDrawGizmos { get; set; }
-}
-
 /// <summary>
 /// Every presentation object of the game scene, grouped into board views, UI views and sound output.
 /// At start-up it applies the configured look of the board and picks the active header.

@@ -3,28 +3,6 @@ using BlobMerge.Engine;
 
 namespace Olvane.HyperCasual;
 
-/// <summary>One rendering quality step: the shadow-map size it is chosen by, and what is applied with it.</summary>
-public sealed class RenderPipelineAsset
-{
-    public int mainLightShadowmapResolution;
-    public int msaaSampleCount = 1;
-    public float renderScale = 1f;
-}
-
-/// <summary>The adaptive resolution's settings, from the system service's template.</summary>
-public sealed class ResolutionSettings
-{
-    public RenderPipelineAsset[] renderPipelineAssets =
-    [
-        new() { mainLightShadowmapResolution = 1024 },
-        new() { mainLightShadowmapResolution = 2048 },
-        new() { mainLightShadowmapResolution = 4096 },
-    ];
-
-    public float defaultRenderDpi = 250f;
-    public int minVmin = 480;
-}
-
 public partial class SystemService
 {
     const float FastFps = 55f;

@@ -2,16 +2,6 @@ using BlobMerge.Engine;
 
 namespace Olvane.HyperCasual;
 
-/// <summary>What other code may reach vibration through.</summary>
-public interface IVibrator
-{
-    bool HasVibrator { get; }
-    bool VibrationEnabled { get; }
-    void SetEnableVibration(bool enabled);
-    void VibrateWeak();
-    void VibrateStrong();
-}
-
 /// <summary>
 /// The process-wide vibration service: weak, strong and default pulses, at most one per 0.125 s, and
 /// none while the player has vibration off or the machine has no motor. Device failures are logged

@@ -3,17 +3,6 @@ using BlobMerge.Engine;
 
 namespace Sorvelle;
 
-/// <summary>Marks a building's visual root, the part that is squashed by its progress.</summary>
-public sealed class Building : Component;
-
-/// <summary>A part that turns about its local z axis while enabled: the windmill's sails.</summary>
-public sealed class BuildingAnimator : Component
-{
-    public float _degreesPerSecond = 45f;
-
-    protected override void Update() => Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _degreesPerSecond * MathF.PI / 180f * Time.DeltaTime);
-}
-
 /// <summary>
 /// One building of the town: its visual root, the decorations that pop up when it is complete, its
 /// animators and its floating invest button. It shows progress by squashing the building vertically.
@@ -149,16 +138,5 @@ public sealed class BuildingGroup : Component
         var token = DestroyCancellationToken;
         while (sequence.IsActive && !sequence.IsComplete)
             await EngineHost.Current.Awaiters.NextFrame(token);
-    }
-}
-
-/// <summary>Fire-and-forget for the town's tasks: a failure is logged, leaving the scene just ends them.</summary>
-public static class TownTasks
-{
-    public static async void Forget(Task task)
-    {
-        try { await task; }
-        catch (OperationCanceledException) { }
-        catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace BlobMerge.Engine.Tests;
 
 /// <summary>A component that records every hook it receives into a shared journal.</summary>
@@ -23,17 +21,4 @@ public class Probe : Component
     protected override void FixedUpdate() => Journal.Add($"{Id}.fixed");
     protected override void OnDisable() => Journal.Add($"{Id}.disable");
     protected override void OnDestroy() => Journal.Add($"{Id}.destroy");
-}
-
-/// <summary>A component without per-frame hooks, to run routines on.</summary>
-public class Runner : Component
-{
-    public static IEnumerator Forever(List<string> log, string tag)
-    {
-        while (true)
-        {
-            log.Add(tag);
-            yield return null;
-        }
-    }
 }

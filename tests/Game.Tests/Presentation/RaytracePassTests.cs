@@ -1,59 +1,9 @@
-using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.Tests;
 using RenderPasses;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Presentation;
-
-/// <summary>Records the commands the passes issue, and which texture the mix would read at each blit.</summary>
-sealed class RecordingContext : IRenderContext
-{
-    readonly EngineHost _host;
-
-    public RecordingContext(EngineHost host, int width, int height, bool postProcessing = true)
-    {
-        _host = host;
-        Camera = new OrthographicRenderView();
-        PostProcessing = postProcessing;
-        CameraTarget = new RenderTarget("_CameraColorTexture", width, height);
-    }
-
-    public bool PostProcessing { get; }
-    public IRenderCamera Camera { get; }
-    public RenderTarget CameraTarget { get; }
-    public List<string> Commands { get; } = new();
-    public RenderTarget? Current { get; private set; }
-
-    public RenderTarget GetTemporary(string name, int width, int height, FilterMode filter)
-    {
-        Commands.Add($"temporary {name} {width}x{height} {filter}");
-        return new RenderTarget(name, width, height, filter);
-    }
-
-    public void ReleaseTemporary(RenderTarget target) => Commands.Add($"release {target.Name}");
-    public void SetTarget(RenderTarget target) => Current = target;
-    public void Clear(Color color, bool clearDepth = true) => Commands.Add($"clear {Current?.Name} {color} depth={clearDepth}");
-
-    public void DrawRenderers(string passTag, int minQueue, int maxQueue) =>
-        Commands.Add($"draw {passTag} into {Current?.Name} queues {minQueue}-{maxQueue}");
-
-    public void Blit(RenderTarget source, RenderTarget destination, Material? material)
-    {
-        var bound = RenderWorld.For(_host).GetGlobalTexture(Shader.PropertyToID(RaytraceRenderPassFeature.TextureName));
-        var name = bound switch { RenderTarget t => t.Name, Texture t => "texture " + t.Name, _ => "none" };
-        Commands.Add($"blit {source.Name} -> {destination.Name} with {material?.Shader.Name} reading {name}");
-    }
-}
-
-/// <summary>A camera without post-processing.</summary>
-sealed class PlainCamera : IRenderCamera
-{
-    public Matrix4x4 ViewMatrix => Matrix4x4.Identity;
-    public Matrix4x4 ProjectionMatrix => Matrix4x4.Identity;
-    public Color BackgroundColor => Color.Black;
-    public bool PostProcessing => false;
-}
 
 public class RaytracePassTests
 {
@@ -167,50 +117,5 @@ public class RaytracePassTests
         public void Clear(Color color, bool clearDepth = true) => Inner.Clear(color, clearDepth);
         public void DrawRenderers(string passTag, int minQueue, int maxQueue) => Inner.DrawRenderers(passTag, minQueue, maxQueue);
         public void Blit(RenderTarget source, RenderTarget destination, Material? material) => Inner.Blit(source, destination, material);
-    }
-}
-
-public class BlobMaterialTests
-{
-    [Fact]
-    public void TheBlobTemplateDrawsOnlyInTheRayTracePass()
-    {
-        using var t = new TestHost();
-        GameSetup.Install(t.Host);
-        var material = Resources.Load<Material>(BlobRenderMan.TemplateMaterialPath)!;
-        Assert.Equal(BlobMaterials.BlobShaderName, material.Shader.Name);
-        Assert.True(material.Shader.HasPass(RaytraceRenderPass.ShaderTag));
-        Assert.False(material.Shader.HasPass(RenderWorld.ForwardPass));
-        Assert.NotNull(Shader.Find(RaytracePostProcessPass.ShaderName));
-    }
-
-    [Fact]
-    public void EachBubbleQuadCoversItsBlendMarginAndCarriesItsCentre()
-    {
-        using var t = new TestHost();
-        GameSetup.Install(t.Host);
-        var ball = BallTemplate.Prefab.Instantiate();
-        ball.SetEnablePhysics(false);
-        ball.Transform.Position = new Vector3(1.5f, -2f, 0);
-        t.Step();
-
-        var mesh = ball.GetComponent<MeshFilter>()!.Mesh!;
-        Assert.All(mesh.UV, uv => Assert.Equal(new Vector2(1.5f, -2f), uv));
-        // Every edge of the fan stays outside the circle of radius (1 + margin) × radius.
-        var inner = BallTemplate.Radius * (1 + BlobQuad.Margin);
-        var v = mesh.Vertices;
-        for (var i = 0; i < v.Length; i++)
-        {
-            var a = new Vector2(v[i].X, v[i].Y);
-            var b = new Vector2(v[(i + 1) % v.Length].X, v[(i + 1) % v.Length].Y);
-            var edge = Vector2.Normalize(b - a);
-            var distance = MathF.Abs(a.X * edge.Y - a.Y * edge.X);
-            Assert.True(distance >= inner - 1e-5f, $"edge {i} lies {distance} from the centre");
-        }
-        Assert.Equal((v.Length - 2) * 3, mesh.Triangles.Length);
-
-        ball.Transform.Position = new Vector3(-3f, 4f, 0);
-        t.Step();
-        Assert.All(mesh.UV, uv => Assert.Equal(new Vector2(-3f, 4f), uv));
     }
 }

@@ -2,14 +2,6 @@ using System.Text.Json;
 
 namespace Olvane.Sdk;
 
-/// <summary>One event parameter: a string, a double or a 64-bit integer.</summary>
-public readonly record struct AnalyticsParameter(string Name, string? StringValue, double? DoubleValue, long? LongValue)
-{
-    public AnalyticsParameter(string name, string value) : this(name, value ?? "", null, null) { }
-    public AnalyticsParameter(string name, double value) : this(name, null, value, null) { }
-    public AnalyticsParameter(string name, long value) : this(name, null, null, value) { }
-}
-
 /// <summary>
 /// The local analytics SDK: every event and user property goes to analytics.jsonl in the data folder,
 /// one object per line with its name, parameters and a timestamp.

@@ -1,14 +1,5 @@
 namespace Olvane.Sdk;
 
-/// <summary>The install attribution the attribution SDK reports.</summary>
-public sealed record AttributionData(
-    string TrackerToken, string TrackerName, string Network, string Campaign, string Adgroup, string Creative,
-    string ClickLabel, string CostType, double? CostAmount, string CostCurrency);
-
-public sealed record AttributionConfig(
-    string AppToken, string Environment, bool CostDataInAttribution, bool DelayStart,
-    Action<AttributionData>? OnAttributionChanged, int TrackingAuthorizationWaitSeconds);
-
 /// <summary>
 /// The local attribution SDK: it answers an organic attribution after the configured delay, and records
 /// the events and ad revenue it is given in attribution.jsonl in the data folder.

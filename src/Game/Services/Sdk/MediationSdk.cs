@@ -2,23 +2,6 @@ using BlobMerge.Engine;
 
 namespace Olvane.Sdk;
 
-public enum AdFormat
-{
-    Interstitial,
-    Rewarded,
-    Banner,
-}
-
-public enum ConsentDialogState
-{
-    Unknown,
-    Applies,
-    DoesNotApply,
-}
-
-/// <summary>What a callback says about the advertisement it concerns.</summary>
-public sealed record AdInfo(string AdUnitIdentifier, AdFormat Format, string NetworkName, string Placement, double Revenue);
-
 public sealed record ErrorInfo(int Code, string Message);
 
 /// <summary>

@@ -1,34 +1,5 @@
 namespace Olvane.Sdk.Review;
 
-public enum ReviewErrorCode
-{
-    NoError,
-    ErrorRequestingFlow,
-    ErrorLaunchingFlow,
-}
-
-/// <summary>An asynchronous step of the review service, polled once per frame.</summary>
-public sealed class ReviewOperation<T>
-{
-    public bool IsDone { get; private set; }
-    public ReviewErrorCode Error { get; private set; }
-    public T? Result { get; private set; }
-
-    internal void Complete(T? result, ReviewErrorCode error = ReviewErrorCode.NoError)
-    {
-        if (IsDone) return;
-        Result = result;
-        Error = error;
-        IsDone = true;
-    }
-}
-
-/// <summary>What the review flow needs to launch; opaque to the game.</summary>
-public sealed class ReviewInfo
-{
-    internal ReviewInfo() { }
-}
-
 /// <summary>
 /// The desktop's review service: it asks the player through a local card ("Enjoying the game?" with
 /// stars) and logs the answer. Nothing is sent anywhere.

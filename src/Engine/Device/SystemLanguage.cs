@@ -1,0 +1,11 @@
+namespace BlobMerge.Engine;
+
+public enum SystemLanguage
+{
+    English,
+    Japanese,
+    Chinese,
+    ChineseSimplified,
+    ChineseTraditional,
+    Other,
+}

@@ -1,0 +1,9 @@
+namespace BlobMerge.Engine;
+
+public enum LogType
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

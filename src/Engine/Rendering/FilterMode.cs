@@ -1,0 +1,7 @@
+namespace BlobMerge.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+}

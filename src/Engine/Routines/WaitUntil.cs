@@ -1,0 +1,8 @@
+namespace BlobMerge.Engine;
+
+/// <summary>Waits until the condition holds; checked once per frame, from the next frame on.</summary>
+public sealed class WaitUntil(Func<bool> condition) : IRoutineWait
+{
+    public void Begin(Clock clock) { }
+    public bool IsDone(Clock clock) => condition();
+}

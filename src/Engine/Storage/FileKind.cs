@@ -1,0 +1,10 @@
+namespace BlobMerge.Engine;
+
+public enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    /// <summary>A FIFO, device, socket or anything else that is not a plain file.</summary>
+    Special,
+}

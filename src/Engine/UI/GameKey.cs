@@ -1,0 +1,22 @@
+namespace BlobMerge.Engine.UI;
+
+/// <summary>The keys the game reacts to, whatever device they come from.</summary>
+public enum GameKey
+{
+    Escape,
+    Enter,
+    Space,
+    Up,
+    Down,
+    Left,
+    Right,
+    R,
+    M,
+    PageUp,
+    PageDown,
+    Home,
+    End,
+    C,
+    N,
+    F12,
+}

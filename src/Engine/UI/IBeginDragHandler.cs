@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEventData data); }

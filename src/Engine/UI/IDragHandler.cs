@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IDragHandler { void OnDrag(PointerEventData data); }

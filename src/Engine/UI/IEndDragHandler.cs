@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEventData data); }

@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData data); }

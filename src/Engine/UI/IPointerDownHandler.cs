@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData data); }

@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData data); }

@@ -1,0 +1,3 @@
+namespace BlobMerge.Engine.UI;
+
+public interface IScrollHandler { void OnScroll(PointerEventData data); }

@@ -1,0 +1,7 @@
+namespace BlobMerge.Engine.UI;
+
+public interface ITableViewGridSource
+{
+    int NumberOfCellsAtRowOrColumnInGrid(TableView tableView);
+    GridAlignment AlignmentOfCellsAtRowOrColumnInGrid(TableView tableView);
+}

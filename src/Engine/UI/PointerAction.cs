@@ -1,0 +1,9 @@
+namespace BlobMerge.Engine.UI;
+
+public enum PointerAction
+{
+    Down,
+    Move,
+    Up,
+    Scroll,
+}

@@ -1,0 +1,15 @@
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>A board decoration with no behaviour of its own.</summary>
+public sealed class Pulley : Component, IView
+{
+    public Material? _materialWhite;
+    public Material? _materialBlack;
+
+    public void Initialize() { }
+    public void ManualStart() { }
+    public void ManualUpdate(float deltaTime) { }
+    public void ManualLateUpdate() { }
+}

@@ -1,0 +1,9 @@
+namespace Sorvelle;
+
+public enum LevelKind
+{
+    Designed,
+    CodeNumber,
+    Free,
+    FreeAd,
+}

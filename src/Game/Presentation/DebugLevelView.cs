@@ -1,0 +1,10 @@
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>A debug-drawing hook; the shipped game draws nothing.</summary>
+public sealed class DebugLevelView : Component
+{
+    public bool _enabledDebug;
+    public Action? onDrawGizmos { get; set; }
+}

@@ -1,0 +1,8 @@
+namespace Olvane.Sdk;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+    Banner,
+}

@@ -1,0 +1,8 @@
+namespace Olvane.Sdk;
+
+public enum ConsentDialogState
+{
+    Unknown,
+    Applies,
+    DoesNotApply,
+}

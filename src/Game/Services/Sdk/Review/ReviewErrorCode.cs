@@ -1,0 +1,8 @@
+namespace Olvane.Sdk.Review;
+
+public enum ReviewErrorCode
+{
+    NoError,
+    ErrorRequestingFlow,
+    ErrorLaunchingFlow,
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using BlobMerge.LevelSolver;
+using Sorvelle;
+
+static class Cli
+{
+    const string Usage = """
+        usage: LevelSolver (--all | --level NAME | --template FILE) [options]
+          --all            every level of the designed and the bonus bundle, in parallel child processes
+          --level NAME     one shipped level, by template name (Level_001, Bonus_003)
+          --template FILE  a level template file that is not shipped, played in place of the first level
+          --seeds N        seeds for a board the seed changes (default 20)
+          --budget N       search nodes per seed (default 300)
+          --tries N        tries of the random-tap player (default 200; 0 leaves it out)
+          --check          only prove winnability (first win per seed, no random player)
+          --jobs N         child processes at once with --all (default: one per core)
+          --docs PATH      with --all: write the level table as Markdown
+          --json           print the report as one JSON line
+          --help           show this text
+        """;
+
+    public static int Run(string[] args)
+    {
+        string? level = null, template = null, docs = null;
+        var all = false;
+        var json = false;
+        var jobs = Environment.ProcessorCount;
+        var settings = new SolveSettings();
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                switch (args[i])
+                {
+                    case "--all": all = true; break;
+                    case "--level": level = Value(args, ref i); break;
+                    case "--template": template = Value(args, ref i); break;
+                    case "--seeds": settings = settings with { Seeds = Positive(args, ref i) }; break;
+                    case "--budget": settings = settings with { NodeBudget = Positive(args, ref i) }; break;
+                    case "--tries": settings = settings with { RandomTries = Positive(args, ref i, allowZero: true) }; break;
+                    case "--check": settings = settings with { CheckOnly = true, RandomTries = 0 }; break;
+                    case "--jobs": jobs = Positive(args, ref i); break;
+                    case "--docs": docs = Value(args, ref i); break;
+                    case "--json": json = true; break;
+                    case "--help" or "-h":
+                        Console.WriteLine(Usage);
+                        return 0;
+                    default: throw new FormatException($"unknown option '{args[i]}'");
+                }
+            }
+            if ((all ? 1 : 0) + (level is null ? 0 : 1) + (template is null ? 0 : 1) != 1)
+                throw new FormatException("give one of --all, --level and --template");
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        if (all) return RunAll(settings, jobs, docs);
+        var info = level is not null ? ShippedLevels.Load().FirstOrDefault(l => l.level.name == level) : FromFile(template!);
+        if (info is null)
+        {
+            Console.Error.WriteLine($"no shipped level is named '{level}'");
+            return 2;
+        }
+        var report = LevelReport.Evaluate(info, settings);
+        Console.WriteLine(json ? ParallelRunner.ToJson(report) : Line(report));
+        return report.winnable ? 0 : 1;
+    }
+
+    static int RunAll(SolveSettings settings, int jobs, string? docs)
+    {
+        var levels = ShippedLevels.Load();
+        var reports = ParallelRunner.SolveAll(levels, settings, jobs, r => Console.Error.WriteLine(Line(r)));
+        if (docs is not null)
+        {
+            File.WriteAllText(docs, LevelTable.Markdown(reports, settings));
+            Console.Error.WriteLine($"wrote {docs}");
+        }
+        var failed = reports.Where(r => !r.winnable).ToList();
+        foreach (var r in failed) Console.WriteLine($"NOT WINNABLE {r.name}: {r.seedsWon}/{r.seedsTried} seeds {r.error}");
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>A template file from outside the content folder, checked by the game's loader.</summary>
+    static LevelInfo? FromFile(string path)
+    {
+        var text = File.ReadAllText(path);
+        var t = LevelTemplateLoader.Parse("Level_001.json", text, out var errors);
+        if (t is null)
+        {
+            foreach (var e in errors) Console.Error.WriteLine(path + ": " + e);
+            return null;
+        }
+        return new LevelInfo(LevelRef.Board(t), 1, Path.GetFileNameWithoutExtension(path), ShippedLevels.Describe(t), ShippedLevels.VariesWithSeed(t));
+    }
+
+    static string Line(LevelReport r) => string.Create(CultureInfo.InvariantCulture,
+        $"{r.name,-10} won {r.seedsWon}/{r.seedsTried} shortest {r.shortestWin?.ToString() ?? "-"} first {r.winningFirstTaps}/{r.firstTaps} random {r.randomWinRate?.ToString("0.00") ?? "-"} nodes {r.nodes} {r.board}{(r.error is null ? "" : " ERROR " + r.error)}");
+
+    static string Value(string[] args, ref int i) =>
+        i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+
+    static int Positive(string[] args, ref int i, bool allowZero = false)
+    {
+        var name = args[i];
+        var text = Value(args, ref i);
+        return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && (n > 0 || (allowZero && n == 0))
+            ? n : throw new FormatException($"{name} needs a {(allowZero ? "whole" : "positive whole")} number, not '{text}'");
+    }
+}

@@ -1,0 +1,8 @@
+namespace BlobMerge.LevelSolver;
+
+public enum Outcome
+{
+    Playing,
+    Won,
+    Lost,
+}
