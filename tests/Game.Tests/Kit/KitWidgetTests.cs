@@ -5,7 +5,7 @@ using BlobMerge.Engine.UI;
 using GameKit.Scripts.Models;
 using GameKit.Scripts.Views.Ui;
 
-namespace BlobMerge.Game.Tests.Presentation;
+namespace BlobMerge.Game.Tests.Kit;
 
 public class KitWidgetTests
 {

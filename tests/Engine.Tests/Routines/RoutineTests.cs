@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Routines;
 
 public class RoutineTests
 {

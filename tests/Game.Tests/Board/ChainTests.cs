@@ -1,7 +1,8 @@
 using System.Numerics;
+using BlobMerge.Game.Tests.Scenarios;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests.Scenarios;
+namespace BlobMerge.Game.Tests.Board;
 
 public class ChainTests
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
+using BlobMerge.Game.Tests.Town;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests.Town;
+namespace BlobMerge.Game.Tests.Flow;
 
 public class TownVisitorTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Scene;
 
 public class TransformTests
 {

@@ -1,4 +1,4 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Scene;
 
 public class SceneTests
 {

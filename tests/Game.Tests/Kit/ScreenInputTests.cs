@@ -4,7 +4,7 @@ using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
 using GameKit.Scripts.Views.Ui;
 
-namespace BlobMerge.Game.Tests.Presentation;
+namespace BlobMerge.Game.Tests.Kit;
 
 public sealed class ScreenInputTests : IDisposable
 {
