@@ -168,5 +168,6 @@ public sealed class KeyboardWindowTests : IDisposable
 
     static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 225 && p.B > 210;
     static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 130 && p.G < 130 && p.B < 140;
-    static bool IsMint((byte R, byte G, byte B, byte A) p) => p.G > 180 && p.R < 130 && p.B > 120 && p.B < 200;
+    // The panels' primary mint (#27A574): green well above red and blue.
+    static bool IsMint((byte R, byte G, byte B, byte A) p) => p.G > 140 && p.G > p.R + 60 && p.G > p.B + 20 && p.B is > 80 and < 200;
 }

@@ -105,6 +105,7 @@ public sealed class GameManager : IGameRule
     /// <summary>Plays one level model until it is completed (failures and retries set it up again).</summary>
     public IEnumerator CoPlayLevel(LevelModel levelModel, bool isRewardedLevel)
     {
+        ReleaseLevel();
         _levelModel = levelModel;
         _isRewardedLevel = isRewardedLevel;
         lastSetupFailed = false;
@@ -142,9 +143,17 @@ public sealed class GameManager : IGameRule
                     isRetry = true;
                     break;
             }
-            DisposeLevel();
+            // A finished level stays up until whatever follows replaces it: the scene that follows is
+            // built after this frame is drawn, and an empty board would flash for a frame.
             if (state == IGameRule.State.Complete) yield break;
+            DisposeLevel();
         }
+    }
+
+    /// <summary>Lets go of the level still standing, if any; the next level set-up or leaving the scene calls it.</summary>
+    public void ReleaseLevel()
+    {
+        if (_setupLevel) DisposeLevel();
     }
 
     IEnumerator CoSetupLevel(bool isRetry, Action onError)

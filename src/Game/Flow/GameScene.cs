@@ -23,6 +23,8 @@ public sealed class GameScene : Component
         StartRoutine(CoMain());
     }
 
+    protected override void OnDestroy() => _manager?.ReleaseLevel();
+
     protected override void Update() => _manager?.ManualUpdate(Time.DeltaTime);
     protected override void LateUpdate() => _manager?.ManualLateUpdate(Time.DeltaTime);
     protected override void FixedUpdate() => _manager?.ManualFixedUpdate(Time.FixedDeltaTime);

@@ -12,8 +12,8 @@ public static class DialogKit
 {
     public static readonly Color Card = Color.ParseHex("#FFF8EE");
     public static readonly Color Ink = Color.ParseHex("#40384D");
-    public static readonly Color Primary = Color.ParseHex("#4CD4A0");
-    public static readonly Color Secondary = Color.ParseHex("#B8B2C8");
+    public static readonly Color Primary = Color.ParseHex("#27A574");
+    public static readonly Color Secondary = Color.ParseHex("#8E86A8");
 
     /// <summary>A full-screen black veil that catches taps meant for what lies under the dialog.</summary>
     public static Image Dimmer(string name, Transform parent, float alpha = 0.5f)
