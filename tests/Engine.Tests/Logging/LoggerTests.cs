@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Logging;
 
 public sealed class LoggerTests : IDisposable
 {

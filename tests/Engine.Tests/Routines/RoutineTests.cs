@@ -1,4 +1,5 @@
 using System.Collections;
+using BlobMerge.Engine.Tests.Core;
 
 namespace BlobMerge.Engine.Tests.Routines;
 

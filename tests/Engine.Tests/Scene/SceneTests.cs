@@ -1,3 +1,6 @@
+using BlobMerge.Engine.Tests.Core;
+using BlobMerge.Engine.Tests.Storage;
+
 namespace BlobMerge.Engine.Tests.Scene;
 
 public class SceneTests

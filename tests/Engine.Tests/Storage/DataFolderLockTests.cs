@@ -1,4 +1,4 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Storage;
 
 public sealed class DataFolderLockTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Storage;
 
 public sealed class PreferencesStoreTests : IDisposable
 {

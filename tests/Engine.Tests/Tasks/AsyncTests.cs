@@ -1,3 +1,5 @@
+using BlobMerge.Engine.Tests.Core;
+
 namespace BlobMerge.Engine.Tests.Tasks;
 
 public class AsyncTests
