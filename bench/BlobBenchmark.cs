@@ -81,14 +81,13 @@ public static class BlobBenchmark
 
     static void RunOne(int count, (int W, int H) size, int frames, string? screenshot, bool allSpheres)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench-blobs", Guid.NewGuid().ToString("N"));
+        var folder = BenchWindow.TempFolder("blobs");
         try
         {
-            using var host = new EngineHost(new EngineOptions { DataFolder = folder, Seed = 1, ScreenWidth = size.W, ScreenHeight = size.H, LogToConsole = false });
-            var window = RaylibWindow.Open(host, vsync: false);
+            using var host = BenchWindow.NewHost(folder, size.W, size.H);
+            var window = BenchWindow.Open(host, "blobs");
             if (window is null)
             {
-                Console.Error.WriteLine("blobs: no window could be opened");
                 Environment.ExitCode = 1;
                 return;
             }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Raylib;
 using BlobMerge.Engine.UI;
 using Sorvelle;
 
@@ -46,14 +45,13 @@ public static class LevelSelectBenchmark
             }
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench-levelselect", Guid.NewGuid().ToString("N"));
+        var folder = BenchWindow.TempFolder("levelselect");
         try
         {
-            using var host = new EngineHost(new EngineOptions { DataFolder = folder, Seed = 1, ScreenWidth = width, ScreenHeight = height, LogToConsole = false });
-            var window = RaylibWindow.Open(host, vsync: false);
+            using var host = BenchWindow.NewHost(folder, width, height);
+            var window = BenchWindow.Open(host, "levelselect");
             if (window is null)
             {
-                Console.Error.WriteLine("levelselect: no window could be opened");
                 Environment.ExitCode = 1;
                 return;
             }

@@ -35,21 +35,10 @@ public static class RenderBenchmark
 
     public static void Run(string[] args)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench", Guid.NewGuid().ToString("N"));
-        using var host = new EngineHost(new EngineOptions
-        {
-            DataFolder = folder,
-            Seed = 1,
-            ScreenWidth = Width,
-            ScreenHeight = Height,
-            LogToConsole = false,
-        });
-        var window = RaylibWindow.Open(host, vsync: false);
-        if (window is null)
-        {
-            Console.Error.WriteLine("render: no window could be opened (run under xvfb-run)");
-            Environment.Exit(1);
-        }
+        var folder = BenchWindow.TempFolder("render");
+        using var host = BenchWindow.NewHost(folder, Width, Height);
+        var window = BenchWindow.Open(host, "render");
+        if (window is null) Environment.Exit(1);
         var shader = Shader.Find("Engine/Composite") ?? throw new InvalidOperationException("content/Shaders/Engine/Composite.fs is missing");
         var pixels = Enumerable.Range(0, 64 * 64).Select(i => new Color((i % 64) / 63f, (i / 64) / 63f, 0.6f)).ToArray();
         var texture = Texture.FromPixels("bench", 64, 64, pixels);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Raylib;
 using Raylib_cs;
 using Sorvelle;
 using Camera = BlobMerge.Engine.Camera;
@@ -26,21 +25,10 @@ public static class TownBenchmark
 
     public static void Run(string[] args)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-bench", Guid.NewGuid().ToString("N"));
-        using var host = new EngineHost(new EngineOptions
-        {
-            DataFolder = folder,
-            Seed = 1,
-            ScreenWidth = Width,
-            ScreenHeight = Height,
-            LogToConsole = false,
-        });
-        var window = RaylibWindow.Open(host, vsync: false);
-        if (window is null)
-        {
-            Console.Error.WriteLine("town: no window could be opened (run under xvfb-run)");
-            Environment.Exit(1);
-        }
+        var folder = BenchWindow.TempFolder("town");
+        using var host = BenchWindow.NewHost(folder, Width, Height);
+        var window = BenchWindow.Open(host, "town");
+        if (window is null) Environment.Exit(1);
         GameSetup.Install(host);
         var data = Common.gameData;
         data.savedLevelIndex = 100;

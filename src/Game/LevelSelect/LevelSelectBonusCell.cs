@@ -121,32 +121,17 @@ public sealed class LevelSelectBonusCell : TableViewCell
         }
     }
 
-    public async Task LoadRewardedAsync(CancellationToken ct)
-    {
-        var ads = RewardedAds.Current;
-        if (ads.RewardedReady) return;
-        ads.LoadRewarded();
-        var awaiters = EngineHost.Current.Awaiters;
-        while (!ads.RewardedReady)
-        {
-            _rewardedButton.ManualUpdate(false, Time.DeltaTime);
-            await awaiters.NextFrame(ct);
-        }
-        _rewardedButton.ManualUpdate(true, Time.DeltaTime);
-    }
+    public Task LoadRewardedAsync(CancellationToken ct) => RewardedAds.LoadAsync(_rewardedButton.ManualUpdate, ct);
 
     public async Task LoadThenPlayRewardedAsync(CancellationToken ct)
     {
-        if (!RewardedAds.Current.RewardedReady) await LoadRewardedAsync(ct);
+        await LoadRewardedAsync(ct);
         await PlayRewarded(ct);
     }
 
     public async Task PlayRewarded(CancellationToken ct = default)
     {
-        var ads = RewardedAds.Current;
-        await ads.ShowRewardedAsync(ct);
-        ct.ThrowIfCancellationRequested();
-        if (ads.LastRewardedReceived && _data is not null) _onRewardedSeen?.Invoke(_data);
+        if (await RewardedAds.ShowAsync(ct) && _data is not null) _onRewardedSeen?.Invoke(_data);
     }
 
     /// <summary>Scrolled away or left: the player has turned from this bubble, so its advertisement flow ends.</summary>

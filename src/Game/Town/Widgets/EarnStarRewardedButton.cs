@@ -41,31 +41,18 @@ public sealed class EarnStarRewardedButton : Component
         }
     }
 
-    public async Task LoadRewardedAsync(CancellationToken ct)
-    {
-        var ads = RewardedAds.Current;
-        if (ads.RewardedReady) return;
-        ads.LoadRewarded();
-        while (!ads.RewardedReady)
-        {
-            _rewardedButton?.ManualUpdate(false, Time.DeltaTime);
-            await EngineHost.Current.Awaiters.NextFrame(ct);
-        }
-        _rewardedButton?.ManualUpdate(true, Time.DeltaTime);
-    }
+    public Task LoadRewardedAsync(CancellationToken ct) =>
+        RewardedAds.LoadAsync(_rewardedButton is null ? null : _rewardedButton.ManualUpdate, ct);
 
     public async Task LoadThenPlayRewardedAsync(CancellationToken ct)
     {
-        if (!RewardedAds.Current.RewardedReady) await LoadRewardedAsync(ct);
+        await LoadRewardedAsync(ct);
         await PlayRewarded(ct);
     }
 
     public async Task PlayRewarded(CancellationToken ct = default)
     {
-        var ads = RewardedAds.Current;
-        await ads.ShowRewardedAsync(ct);
-        ct.ThrowIfCancellationRequested();
-        if (ads.LastRewardedReceived && !IsDestroyed) _onGotReward?.Invoke(REWARDED_QUANTITY);
+        if (await RewardedAds.ShowAsync(ct) && !IsDestroyed) _onGotReward?.Invoke(REWARDED_QUANTITY);
     }
 
     void DropSource(bool cancel)

@@ -1,3 +1,5 @@
+using BlobMerge.Engine;
+
 namespace Sorvelle;
 
 /// <summary>
@@ -13,5 +15,28 @@ public static class RewardedAds
     {
         get => _override ?? Olvane.HyperCasual.Core.systemService?.RewardedAds ?? Local;
         set => _override = value;
+    }
+
+    /// <summary>Asks for a rewarded advertisement unless one is ready and waits for it, telling <paramref name="showReady"/> each frame meanwhile.</summary>
+    public static async Task LoadAsync(Action<bool, float>? showReady, CancellationToken ct)
+    {
+        var ads = Current;
+        if (ads.RewardedReady) return;
+        ads.LoadRewarded();
+        while (!ads.RewardedReady)
+        {
+            showReady?.Invoke(false, Time.DeltaTime);
+            await EngineHost.Current.Awaiters.NextFrame(ct);
+        }
+        showReady?.Invoke(true, Time.DeltaTime);
+    }
+
+    /// <summary>Shows one rewarded advertisement; true when it ran to its end and paid.</summary>
+    public static async Task<bool> ShowAsync(CancellationToken ct)
+    {
+        var ads = Current;
+        await ads.ShowRewardedAsync(ct);
+        ct.ThrowIfCancellationRequested();
+        return ads.LastRewardedReceived;
     }
 }
