@@ -6,7 +6,7 @@ namespace BlobMerge.Game.Tests.Services;
 public sealed class HouseAdTests
 {
     [Fact]
-    public void AHouseInterstitialMayBeClosedOnlyAfterItsCountdownAndClosesThroughItsButton()
+    public void A_house_interstitial_may_be_closed_only_after_its_countdown_and_closes_through_its_button()
     {
         using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 3; s.autoCloseSeconds = 60; });
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -28,7 +28,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void AnUnattendedHouseAdvertisementClosesItselfAfterItsCountdown()
+    public void An_unattended_house_advertisement_closes_itself_after_its_countdown()
     {
         using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 2; s.autoCloseSeconds = 1; });
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -41,7 +41,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void TheConsentDialogRecordsConsentWhenAccepted()
+    public void The_consent_dialog_records_consent_when_accepted()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
@@ -55,7 +55,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void TheTownsRewardedAdvertisementsRunThroughTheAdServiceAndPayOnlyForTheirOwnShow()
+    public void The_towns_rewarded_advertisements_run_through_the_ad_service_and_pay_only_for_their_own_show()
     {
         using var f = new ServiceFixture(sdk: s => s.rewardedSeconds = 1);
         var ads = f.Service.RewardedAds!;
