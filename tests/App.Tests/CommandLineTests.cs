@@ -16,7 +16,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void OptionsSetWhatTheySayAndTheLastOfARepeatedOptionWins()
+    public void Options_set_what_they_say_and_the_last_of_a_repeated_option_wins()
     {
         var o = CommandLine.Parse(["--headless", "--frames", "12", "--seed=-3", "--seed", "4", "--size", "640X480", "--autoplay", "-h", "--version"]);
         Assert.Equal(new AppOptions { Headless = true, Frames = 12, Seed = 4, Width = 640, Height = 480, SizeGiven = true, AutoPlay = true, ShowHelp = true, ShowVersion = true }, o);
@@ -41,13 +41,13 @@ public class CommandLineTests
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('speed' is not one of fill, latency, fail, hang), not 'speed=2'", "--ads=speed=2")]
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('fill' is not key=number), not 'fill'", "--ads", "fill")]
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
-    public void BadArgumentsAreRefusedWithAMessageNamingThem(string message, params string[] args)
+    public void Bad_arguments_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         Assert.Equal(message, Assert.Throws<FormatException>(() => CommandLine.Parse(args)).Message);
     }
 
     [Fact]
-    public void TheHelpListsEveryOptionWithItsValueAndText()
+    public void The_help_lists_every_option_with_its_value_and_text()
     {
         var lines = CommandLine.Usage.Split('\n');
         foreach (var o in CommandLine.Options)
@@ -56,7 +56,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheReadmeListsExactlyTheOptionsOfTheTable()
+    public void The_readme_lists_exactly_the_options_of_the_table()
     {
         var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         var section = Regex.Match(readme, @"^## Command line\n(.*?)(?=^## )", RegexOptions.Multiline | RegexOptions.Singleline);

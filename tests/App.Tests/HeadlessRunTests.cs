@@ -16,7 +16,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ARunLeavesALogAndADamagedSaveIsReportedWithoutFailingTheRun()
+    public void A_run_leaves_a_log_and_a_damaged_save_is_reported_without_failing_the_run()
     {
         var run = GameProcess.Run(window: false, "--headless", "--frames", "120", "--data-dir", _folder);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -31,7 +31,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void TheBotClearsLevelsPastTheInterstitialsAndTheServicesReportAndStoreWhatHappened()
+    public void The_bot_clears_levels_past_the_interstitials_and_the_services_report_and_store_what_happened()
     {
         var run = GameProcess.Run(window: false, "--headless", "--autoplay", "--frames", "6000", "--seed", "1", "--data-dir", _folder);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -70,7 +70,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAdvertisementsLevelsAreStillCleared()
+    public void Without_advertisements_levels_are_still_cleared()
     {
         var run = GameProcess.Run(window: false, "--headless", "--autoplay", "--frames", "4000", "--seed", "2", "--no-ads", "--data-dir", _folder);
         Assert.True(run.ExitCode == 0, run.Output);
@@ -93,7 +93,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ASecondCopyOnTheSameDataFolderExitsWithCode2AndWritesNothing()
+    public void A_second_copy_on_the_same_data_folder_exits_with_code_2_and_writes_nothing()
     {
         using var running = BlobMerge.Engine.DataFolderLock.TryAcquire(_folder, out _);
         Assert.NotNull(running);
@@ -106,7 +106,7 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void ADataFolderThatIsAFileIsRefusedAtStartUp()
+    public void A_data_folder_that_is_a_file_is_refused_at_start_up()
     {
         var file = Path.Combine(_folder, "not-a-folder");
         File.WriteAllText(file, "x");

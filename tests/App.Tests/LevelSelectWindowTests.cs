@@ -15,7 +15,7 @@ public sealed class LevelSelectWindowTests : IDisposable
     }
 
     [Fact]
-    public void AFirstRunShowsThePathOfLockedBubblesWithLevelOneAtTheBottomRight()
+    public void A_first_run_shows_the_path_of_locked_bubbles_with_level_one_at_the_bottom_right()
     {
         var shot = Path.Combine(_folder, "select.png");
         var run = GameProcess.Run(window: true, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",

@@ -23,7 +23,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void ARecordedSessionReplaysTwiceToTheHashItEndedWith()
+    public void A_recorded_session_replays_twice_to_the_hash_it_ended_with()
     {
         var data = Path.Combine(_folder, "data");
         var recording = Path.Combine(_folder, "session.txt");
@@ -45,7 +45,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void ARecordingThatCannotBeReadIsRefusedNamingTheLine()
+    public void A_recording_that_cannot_be_read_is_refused_naming_the_line()
     {
         var recording = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(recording, "blobmerge-recording 1\nseed 4\nin 12 down zero 1 2\n");

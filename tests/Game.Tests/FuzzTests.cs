@@ -6,7 +6,7 @@ public sealed class FuzzTests
 {
     /// <summary>A few seconds of the fuzzer at a fixed seed; the bench runs the 10,000 cases.</summary>
     [Fact]
-    public void DamagedContentPrefsAndRecordsNeverCrashHangOrPassSilently()
+    public void Damaged_content_prefs_and_records_never_crash_hang_or_pass_silently()
     {
         using var fuzzer = new Fuzzer(seed: 20261224);
 

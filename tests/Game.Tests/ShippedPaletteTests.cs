@@ -34,7 +34,7 @@ public sealed class ShippedPaletteTests
     }
 
     [Fact]
-    public void EveryPairOfColoursIsClearlyDistinctAndTheFirstFiveAlsoForColourBlindPlayers()
+    public void Every_pair_of_colours_is_clearly_distinct_and_the_first_five_also_for_colour_blind_players()
     {
         var palettes = ShippedPalettes();
         Assert.True(palettes.Count >= 3, $"only {palettes.Count} distinct palettes found");

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using BlobMerge.Engine;
-using BlobMerge.Engine.UI;
 using Olvane.Sdk;
 using Sorvelle;
 

@@ -1,9 +1,9 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Core;
 
 public class LifecycleTests
 {
     [Fact]
-    public void HooksRunInFrameOrderWithStartBeforeTheFirstUpdate()
+    public void Hooks_run_in_frame_order_with_start_before_the_first_update()
     {
         using var t = new TestHost();
         var journal = new List<string>();
@@ -20,7 +20,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TemplateCopiesRunCreationHooksAfterTheWholeTreeIsBuilt()
+    public void Template_copies_run_creation_hooks_after_the_whole_tree_is_built()
     {
         using var t = new TestHost();
         string? seenInAwake = null;
@@ -48,7 +48,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectsGetCreationHooksAtFirstActivationAndNoUpdates()
+    public void Inactive_objects_get_creation_hooks_at_first_activation_and_no_updates()
     {
         using var t = new TestHost();
         var go = new GameObject("x");
@@ -66,7 +66,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingAParentDisablesDescendants()
+    public void Deactivating_a_parent_disables_descendants()
     {
         using var t = new TestHost();
         var parent = new GameObject("parent");
@@ -85,7 +85,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestructionTakesEffectAtTheCallAndLeavesTheHierarchyAtTheEndOfTheFrame()
+    public void Destruction_takes_effect_at_the_call_and_leaves_the_hierarchy_at_the_end_of_the_frame()
     {
         using var t = new TestHost();
         var parent = new GameObject("parent");
@@ -112,7 +112,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyingOneComponentKeepsItsObject()
+    public void Destroying_one_component_keeps_its_object()
     {
         using var t = new TestHost();
         var go = new GameObject("go");
@@ -128,7 +128,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsAmongDescendantsComeInHierarchyOrder()
+    public void Components_among_descendants_come_in_hierarchy_order()
     {
         using var t = new TestHost();
         GameObject Make(string name, GameObject? parent)
@@ -153,7 +153,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ExceptionsInHooksAreLoggedWithTheirTraceAndTheFrameGoesOn()
+    public void Exceptions_in_hooks_are_logged_with_their_trace_and_the_frame_goes_on()
     {
         using var t = new TestHost();
         var bad = new GameObject("bad").AddComponent<Probe>();
@@ -165,7 +165,7 @@ public class LifecycleTests
         var logged = t.Exceptions.ToList();
         Assert.Equal(2, logged.Count);
         Assert.Contains("boom", logged[0].Text);
-        Assert.Contains(nameof(ExceptionsInHooksAreLoggedWithTheirTraceAndTheFrameGoesOn), logged[0].StackTrace);
+        Assert.Contains(nameof(Exceptions_in_hooks_are_logged_with_their_trace_and_the_frame_goes_on), logged[0].StackTrace);
     }
 
     sealed class FailingModule : IEngineModule
@@ -186,7 +186,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AFailingHookIsLoggedWithItsOwnerTheHookAndEveryInnerException()
+    public void A_failing_hook_is_logged_with_its_owner_the_hook_and_every_inner_exception()
     {
         using var t = new TestHost();
         var module = t.Host.AddModule(new FailingModule());

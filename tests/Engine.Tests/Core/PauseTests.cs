@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Core;
 
 public class PauseTests
 {

@@ -1,4 +1,4 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Core;
 
 /// <summary>A component that records every hook it receives into a shared journal.</summary>
 public class Probe : Component

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Core;
 
 /// <summary>A component without per-frame hooks, to run routines on.</summary>
 public class Runner : Component

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Logging;
 
 public sealed class LoggerTests : IDisposable
 {
@@ -15,7 +15,7 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
-    public void EachRunKeepsTheEarlierLogsAsGenerationsAndStampsLinesWithTimeAndFrame()
+    public void Each_run_keeps_the_earlier_logs_as_generations_and_stamps_lines_with_time_and_frame()
     {
         for (var run = 1; run <= 6; run++)
         {
@@ -31,7 +31,7 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
-    public void AFullDiskIsReportedOnceAndTheLogGoesOnWithoutItsFile()
+    public void A_full_disk_is_reported_once_and_the_log_goes_on_without_its_file()
     {
         Directory.CreateDirectory(_folder);
         File.CreateSymbolicLink(LogPath, "/dev/full");
@@ -58,7 +58,7 @@ public sealed class LoggerTests : IDisposable
     [InlineData("relative/data", false)]
     [InlineData("", false)]
     [InlineData("/srv/xdg", true)]
-    public void ARelativeXdgDataHomeIsIgnored(string xdg, bool used)
+    public void A_relative_xdg_data_home_is_ignored(string xdg, bool used)
     {
         var folder = EngineOptions.DefaultDataFolder(xdg);
         Assert.True(Path.IsPathFullyQualified(folder));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlobMerge.Engine;
 using static BlobMerge.Engine.Tests.Physics.PhysicsFixture;
 
 namespace BlobMerge.Engine.Tests.Physics;

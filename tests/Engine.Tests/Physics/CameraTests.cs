@@ -127,7 +127,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void AHostThatShutDownIsNotKeptAliveByItsCameras()
+    public void A_host_that_shut_down_is_not_kept_alive_by_its_cameras()
     {
         var old = HostWithACameraThatShutsDown();
         using var next = new TestHost();

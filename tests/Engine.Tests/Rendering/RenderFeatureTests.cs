@@ -40,7 +40,7 @@ public class RenderFeatureTests
     }
 
     [Fact]
-    public void FeaturePassesRunByEventThenInFeatureOrderAndAFailingPassDoesNotStopTheFrame()
+    public void Feature_passes_run_by_event_then_in_feature_order_and_a_failing_pass_does_not_stop_the_frame()
     {
         using var t = new TestHost();
         var notes = new List<string>();

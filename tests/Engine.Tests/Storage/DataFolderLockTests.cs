@@ -1,4 +1,4 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Storage;
 
 public sealed class DataFolderLockTests : IDisposable
 {
@@ -15,7 +15,7 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
-    public void OneHolderAtATimeAndTheFolderIsFreeAgainAfterwards()
+    public void One_holder_at_a_time_and_the_folder_is_free_again_afterwards()
     {
         var first = DataFolderLock.TryAcquire(_folder, out var problem);
         Assert.NotNull(first);
@@ -33,7 +33,7 @@ public sealed class DataFolderLockTests : IDisposable
     [Theory]
     [InlineData("a file")]
     [InlineData("a folder that cannot be created")]
-    public void AnUnusableFolderIsRefusedWithItsCause(string what)
+    public void An_unusable_folder_is_refused_with_its_cause(string what)
     {
         string folder;
         if (what == "a file")

@@ -1,4 +1,4 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Storage;
 
 public class JsonRecordTests
 {
@@ -12,14 +12,14 @@ public class JsonRecordTests
     }
 
     [Fact]
-    public void FieldsAreWrittenByNameInDeclarationOrderOnOneLine()
+    public void Fields_are_written_by_name_in_declaration_order_on_one_line()
     {
         var json = JsonRecord.Serialize(new Sample { savedLevelIndex = 4, ratio = 1.25f });
         Assert.Equal("{\"savedLevelIndex\":4,\"name\":\"default\",\"tags\":[\"x\"],\"ratio\":1.25}", json);
     }
 
     [Fact]
-    public void MissingKeysKeepDefaultsAndUnknownKeysAreIgnored()
+    public void Missing_keys_keep_defaults_and_unknown_keys_are_ignored()
     {
         var s = JsonRecord.Deserialize<Sample>("{\"name\":\"n\",\"unknown\":[1,{\"a\":2}],\"optional\":7}");
         Assert.Equal("n", s.name);
@@ -33,7 +33,7 @@ public class JsonRecordTests
     [InlineData("{\"savedLevelIndex\":\"three\"}")]
     [InlineData("{\"savedLevelIndex\":1")]
     [InlineData("null")]
-    public void BrokenTextIsReportedNotThrown(string text)
+    public void Broken_text_is_reported_not_thrown(string text)
     {
         using var log = new Logger { WriteToConsole = false };
         var messages = new List<LogMessage>();

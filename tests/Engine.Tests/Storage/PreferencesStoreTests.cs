@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Storage;
 
 public sealed class PreferencesStoreTests : IDisposable
 {
@@ -15,7 +15,7 @@ public sealed class PreferencesStoreTests : IDisposable
     PreferencesStore Open() => new(_folder, _log);
 
     [Fact]
-    public void ValuesSurviveAReopenWithTheirTypes()
+    public void Values_survive_a_reopen_with_their_types()
     {
         var p = Open();
         p.SetString("Prefs_GameData", "{\"savedLevelIndex\":3,\"text\":\"ä \\\" é\"}");
@@ -49,7 +49,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void ADamagedFileFallsBackToTheLastGoodCopyAndIsKeptAside(string what, byte[] damage)
+    public void A_damaged_file_falls_back_to_the_last_good_copy_and_is_kept_aside(string what, byte[] damage)
     {
         var p = Open();
         p.SetString("level", "old");
@@ -72,7 +72,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileWithoutABackupGivesAnEmptyStore()
+    public void A_damaged_file_without_a_backup_gives_an_empty_store()
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(FilePath, "{\"a\":");
@@ -82,7 +82,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void AnInterruptedSaveLeavesTheOldContentReadable()
+    public void An_interrupted_save_leaves_the_old_content_readable()
     {
         var p = Open();
         p.SetInt("stars", 6);
@@ -98,7 +98,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFailedSaveIsReportedAndKeepsTheValuesInMemory()
+    public void A_failed_save_is_reported_and_keeps_the_values_in_memory()
     {
         Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
         File.WriteAllText(_folder, "a file where the folder should be");
@@ -129,7 +129,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("a link to an endless device")]
     [InlineData("a folder")]
     [InlineData("an oversized file")]
-    public void SomethingOtherThanASmallRegularFileIsSetAsideAndTheBackupUsed(string what)
+    public void Something_other_than_a_small_regular_file_is_set_aside_and_the_backup_used(string what)
     {
         var p = Open();
         p.SetInt("stars", 5);
@@ -161,7 +161,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileThatCannotBeReadIsNeverSavedOverNorReplacedByTheBackup()
+    public void A_file_that_cannot_be_read_is_never_saved_over_nor_replaced_by_the_backup()
     {
         var p = Open();
         p.SetInt("levels", 5);
@@ -183,7 +183,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void ASaveWritesTheDataOnceAndMovesThePreviousFileToTheBackup()
+    public void A_save_writes_the_data_once_and_moves_the_previous_file_to_the_backup()
     {
         var p = Open();
         p.SetString("big", new string('x', 100_000));
@@ -202,7 +202,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void SavingReportsAFailureOnceAndRecoversWhenTheFolderIsUsableAgain()
+    public void Saving_reports_a_failure_once_and_recovers_when_the_folder_is_usable_again()
     {
         var p = Open();
         Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be created

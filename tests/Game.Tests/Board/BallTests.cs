@@ -29,14 +29,14 @@ public class BallTests
     [InlineData(8, 1.8829f)]
     [InlineData(9, 2.0f)]
     [InlineData(40, 2.0f)]
-    public void TheSizeCurveRisesOverTenValues(int value, float factor)
+    public void The_size_curve_rises_over_ten_values(int value, float factor)
     {
         using var t = new TestHost();
         Assert.Equal(factor, NewBall(t).CalcMergeScale(value), 3);
     }
 
     [Fact]
-    public void DegenerateSizeSettingsGiveFactorOneInsteadOfNaN()
+    public void Degenerate_size_settings_give_factor_one_instead_of_na_n()
     {
         using var t = new TestHost();
         var ball = NewBall(t);
@@ -49,7 +49,7 @@ public class BallTests
     }
 
     [Fact]
-    public void InitializeRecordsOnceAndPrepareRestoresARecycledBubble()
+    public void Initialize_records_once_and_prepare_restores_a_recycled_bubble()
     {
         using var t = new TestHost();
         var ball = NewBall(t);
@@ -72,7 +72,7 @@ public class BallTests
     }
 
     [Fact]
-    public void AMergeMoveCountsGrowsCallsBackAtHalfWayAndDisposesAfterItsDuration()
+    public void A_merge_move_counts_grows_calls_back_at_half_way_and_disposes_after_its_duration()
     {
         using var t = new TestHost();
         var target = NewBall(t);
@@ -107,7 +107,7 @@ public class BallTests
     }
 
     [Fact]
-    public void WithoutANormalisedCallbackTimeNothingCountsAndTheCallbackNeverFires()
+    public void Without_a_normalised_callback_time_nothing_counts_and_the_callback_never_fires()
     {
         using var t = new TestHost();
         var target = NewBall(t);
@@ -124,7 +124,7 @@ public class BallTests
     }
 
     [Fact]
-    public void ARestingBubbleReadsAsStillAndAKinematicOneNeverMoves()
+    public void A_resting_bubble_reads_as_still_and_a_kinematic_one_never_moves()
     {
         using var t = new TestHost();
         var ball = NewBall(t);

@@ -7,7 +7,7 @@ namespace BlobMerge.Game.Tests.Board;
 public class LevelRuleTests
 {
     [Fact]
-    public void AChainOfTouchingEqualBubblesMergesIntoTheTappedEnd()
+    public void A_chain_of_touching_equal_bubbles_merges_into_the_tapped_end()
     {
         // A–B–C in a row: A and C do not touch, yet tapping A takes both.
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(3, 1)));
@@ -24,7 +24,7 @@ public class LevelRuleTests
     [InlineData(0.19f, true)]
     [InlineData(0.2f, true)]
     [InlineData(0.21f, false)]
-    public void BubblesCountAsTouchingWithinBothConnectRanges(float gap, bool touching)
+    public void Bubbles_count_as_touching_within_both_connect_ranges(float gap, bool touching)
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -37,7 +37,7 @@ public class LevelRuleTests
     }
 
     [Fact]
-    public void TheMergedValueDependsOnTheMergeType()
+    public void The_merged_value_depends_on_the_merge_type()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         var level = g.Level;
@@ -63,7 +63,7 @@ public class LevelRuleTests
     }
 
     [Fact]
-    public void ARandomBubbleOfATargetOneLevelTakesOneInsteadOfAnEmptyRange()
+    public void A_random_bubble_of_a_target_one_level_takes_one_instead_of_an_empty_range()
     {
         var board = Boards.Designed(1, new BubbleTemplate(new Vector2(0, 0.6f), 1, true, null, 0));
         using var g = new GameFixture(board: board);
@@ -71,7 +71,7 @@ public class LevelRuleTests
     }
 
     [Fact]
-    public void AFreeLevelRefillsWithValuesOnTheBoardAndReusesMergedBubbles()
+    public void A_free_level_refills_with_values_on_the_board_and_reuses_merged_bubbles()
     {
         var board = new LevelTemplate("Level_001", LevelKind.Free, LevelMergeType.Normal, 2, 3, [], 0, 30,
             new SpawnBox(new Vector2(0, 8), new Vector2(8, 6)), [], [], []);

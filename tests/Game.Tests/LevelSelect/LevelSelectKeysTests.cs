@@ -17,7 +17,7 @@ public class LevelSelectKeysTests
     static LevelSelectKeys Keys(LevelSelectFixture f) => f.Host.Scenes.FindObjectOfType<LevelSelectKeys>()!;
 
     [Fact]
-    public void ArrowsWalkTheRingOverThePlayableLevelsOnlyAndEnterReplaysTheFocusedOne()
+    public void Arrows_walk_the_ring_over_the_playable_levels_only_and_enter_replays_the_focused_one()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 4);
         Assert.Equal(0, Keys(f).focusedLevel);
@@ -42,7 +42,7 @@ public class LevelSelectKeysTests
     }
 
     [Fact]
-    public void UnderTheQuitQuestionTheArrowsAndEnterBelongToTheQuestion()
+    public void Under_the_quit_question_the_arrows_and_enter_belong_to_the_question()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 4);
         Press(f, GameKey.Down, GameKey.Escape);

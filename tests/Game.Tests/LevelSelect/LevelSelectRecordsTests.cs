@@ -17,7 +17,7 @@ public class LevelSelectRecordsTests
         list.Chunk(3).Reverse().ToList();
 
     [Fact]
-    public void AFirstRunShowsThreePassesOfLockedLevelsAboveLevelOneAtTheBottomRight()
+    public void A_first_run_shows_three_passes_of_locked_levels_above_level_one_at_the_bottom_right()
     {
         using var t = new TestHost();
         var list = Generate(t, 30, 0);
@@ -69,7 +69,7 @@ public class LevelSelectRecordsTests
     [Theory]
     [InlineData(5, Status.Latest)]
     [InlineData(6, Status.Cleared)]
-    public void AfterTheFifthLevelABonusRowSitsAboveTheRowOfLevelsFourToSix(int saved, Status status)
+    public void After_the_fifth_level_a_bonus_row_sits_above_the_row_of_levels_four_to_six(int saved, Status status)
     {
         using var t = new TestHost();
         var rows = RowsFromBottom(Generate(t, 30, saved));
@@ -89,7 +89,7 @@ public class LevelSelectRecordsTests
     [InlineData(30, 59)]
     [InlineData(12, 100)]
     [InlineData(4, 8)]
-    public void EveryFifthClearedLevelHasOneBonusRowAboveItsRowOppositeThePathsTurn(int levels, int saved)
+    public void Every_fifth_cleared_level_has_one_bonus_row_above_its_row_opposite_the_paths_turn(int levels, int saved)
     {
         using var t = new TestHost();
         var rows = RowsFromBottom(Generate(t, levels, saved));
@@ -112,7 +112,7 @@ public class LevelSelectRecordsTests
     }
 
     [Fact]
-    public void ClearedBubblesTakePaletteColoursNeverTheSameTwiceInARowAndLevelOneNeverTheFirst()
+    public void Cleared_bubbles_take_palette_colours_never_the_same_twice_in_a_row_and_level_one_never_the_first()
     {
         for (var seed = 1; seed <= 20; seed++)
         {
@@ -129,7 +129,7 @@ public class LevelSelectRecordsTests
     }
 
     [Fact]
-    public void APaletteOfOneColourPaintsEveryClearedBubbleAndAnEmptyOneLeavesThemWhite()
+    public void A_palette_of_one_colour_paints_every_cleared_bubble_and_an_empty_one_leaves_them_white()
     {
         using var t = new TestHost();
         var one = Generate(t, 12, 6, [Color.Blue]).Where(r => r.cellType == CellType.Normal && r.status == Status.Cleared);
@@ -139,7 +139,7 @@ public class LevelSelectRecordsTests
     }
 
     [Fact]
-    public void AnEmptyBundleGivesNoCellsAndAnErrorAndADamagedSavedIndexStillGivesASaneList()
+    public void An_empty_bundle_gives_no_cells_and_an_error_and_a_damaged_saved_index_still_gives_a_sane_list()
     {
         using var t = new TestHost();
         Assert.Empty(Generate(t, 0, 5));
@@ -159,7 +159,7 @@ public class LevelSelectRecordsTests
     }
 
     [Fact]
-    public void BubblesOfEveryFifthLevelAreBigAndTheOthersVaryWithinTheirRange()
+    public void Bubbles_of_every_fifth_level_are_big_and_the_others_vary_within_their_range()
     {
         using var t = new TestHost();
         var list = Generate(t, 30, 12);

@@ -30,7 +30,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void AFirstRunOpensOnLevelOnePulsingWithTheHintAndEveryOtherLevelLocked()
+    public void A_first_run_opens_on_level_one_pulsing_with_the_hint_and_every_other_level_locked()
     {
         using var f = new LevelSelectFixture();
         var records = f.Scene.cellDataList;
@@ -56,7 +56,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void LaterRunsTapTheFingerOnTheNextLevelAfterFiveSeconds()
+    public void Later_runs_tap_the_finger_on_the_next_level_after_five_seconds()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 16, stars: 48);
         var latest = f.Cell(17);
@@ -83,7 +83,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void TheNextLevelsBubbleStartsTheSavedLevelAndACleardOneStartsAReplay()
+    public void The_next_levels_bubble_starts_the_saved_level_and_a_cleard_one_starts_a_replay()
     {
         using (var f = new LevelSelectFixture(savedLevelIndex: 6))
         {
@@ -104,7 +104,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void ALockedBubbleOnlyLogsAndADragAcrossABubbleScrollsWithoutStartingIt()
+    public void A_locked_bubble_only_logs_and_a_drag_across_a_bubble_scrolls_without_starting_it()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 3);
         var locked = f.Cell(6);
@@ -131,7 +131,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void AClearedReplayReturnsToItsBubbleWithoutMovingTheProgressBack()
+    public void A_cleared_replay_returns_to_its_bubble_without_moving_the_progress_back()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 9);
         f.Tap(f.Show(4)._positionRoot);
@@ -150,7 +150,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void ABonusBubbleLoadsAnAdvertisementShowsItAndOpensTheBonusLevelOnlyWhenWatched()
+    public void A_bonus_bubble_loads_an_advertisement_shows_it_and_opens_the_bonus_level_only_when_watched()
     {
         var ads = new ScriptedAds();
         RewardedAds.Current = ads;
@@ -206,7 +206,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void TwoHundredLevelsScrollThroughAFewRecycledCellsWithThePathDrawnOnlyNearTheView()
+    public void Two_hundred_levels_scroll_through_a_few_recycled_cells_with_the_path_drawn_only_near_the_view()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 200);
         var records = f.Scene.cellDataList;
@@ -236,7 +236,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void ThePathJoinsEachBubbleToTheNextAndBowsOutwardAtTheRowEnds()
+    public void The_path_joins_each_bubble_to_the_next_and_bows_outward_at_the_row_ends()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 0);
         var curves = f.Scene._bezierLineRenderer.curves.ToDictionary(c => c.GameObject.Name);
@@ -261,7 +261,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void TheBackdropsHueMovesOnAsThePlayerClimbsAndScrolls()
+    public void The_backdrops_hue_moves_on_as_the_player_climbs_and_scrolls()
     {
         Color first, later;
         using (var f = new LevelSelectFixture(savedLevelIndex: 0))
@@ -280,7 +280,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void TheLocateButtonGlidesBackToTheNextLevelAndTheTownButtonOpensTheTown()
+    public void The_locate_button_glides_back_to_the_next_level_and_the_town_button_opens_the_town()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 16, stars: 5);
         var home = f.Table.ScrollPosition;
@@ -301,7 +301,7 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void WithoutAnyLevelBundleTheScreenLogsAndShowsNoLevelsAndAShortBundleFillsItsLastRow()
+    public void Without_any_level_bundle_the_screen_logs_and_shows_no_levels_and_a_short_bundle_fills_its_last_row()
     {
         using (var content = new ContentCopy())
         {

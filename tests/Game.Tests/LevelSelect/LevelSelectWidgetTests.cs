@@ -26,7 +26,7 @@ public class LevelSelectWidgetTests
     }
 
     [Fact]
-    public void TheRewardButtonGreysAndSpinsWhileLoadingAndIgnoresPressesUntilReady()
+    public void The_reward_button_greys_and_spins_while_loading_and_ignores_presses_until_ready()
     {
         using var t = new TestHost();
         var button = MakeRewardButton(out var baseImage, out var movie, out var loading);
@@ -83,7 +83,7 @@ public class LevelSelectWidgetTests
     }
 
     [Fact]
-    public void TheHintPulsesItsCircleAndTapsItsFingerUntilItIsHidden()
+    public void The_hint_pulses_its_circle_and_taps_its_finger_until_it_is_hidden()
     {
         using var t = new TestHost();
         var hint = MakeHint();
@@ -148,7 +148,7 @@ public class LevelSelectWidgetTests
     }
 
     [Fact]
-    public void TheStarCounterTakesItsBlueBackgroundOnItsFirstFrame()
+    public void The_star_counter_takes_its_blue_background_on_its_first_frame()
     {
         using var t = new TestHost();
         var go = GameObject.CreateUi("Stars");

@@ -9,7 +9,7 @@ namespace BlobMerge.Game.Tests.Presentation;
 public class BlobMaterialTests
 {
     [Fact]
-    public void TheBlobTemplateDrawsOnlyInTheRayTracePass()
+    public void The_blob_template_draws_only_in_the_ray_trace_pass()
     {
         using var t = new TestHost();
         GameSetup.Install(t.Host);
@@ -21,7 +21,7 @@ public class BlobMaterialTests
     }
 
     [Fact]
-    public void EachBubbleQuadCoversItsBlendMarginAndCarriesItsCentre()
+    public void Each_bubble_quad_covers_its_blend_margin_and_carries_its_centre()
     {
         using var t = new TestHost();
         GameSetup.Install(t.Host);

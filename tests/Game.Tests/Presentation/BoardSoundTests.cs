@@ -11,7 +11,7 @@ public class BoardSoundTests
     [InlineData("Sounds/tapped")]
     [InlineData("Sounds/last_merged")]
     [InlineData("Sounds/level_complete")]
-    public void EveryBoardSoundIsSynthesisedAudibleAndNeverClipped(string path)
+    public void Every_board_sound_is_synthesised_audible_and_never_clipped(string path)
     {
         using var t = new TestHost();
         BoardSounds.Register(t.Host.Resources);

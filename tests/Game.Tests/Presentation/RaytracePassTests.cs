@@ -21,11 +21,11 @@ public class RaytracePassTests
     }
 
     [Fact]
-    public void FullResolutionKeepsTheCameraSize() =>
+    public void Full_resolution_keeps_the_camera_size() =>
         Assert.Equal((1080, 2340), RaytraceRenderPass.TargetSize(1080, 2340, 0.5f, 460f, enabledFullResolution: true));
 
     [Fact]
-    public void TheGameRunsTheRayTracePassThenMixesItIntoEachCamera()
+    public void The_game_runs_the_ray_trace_pass_then_mixes_it_into_each_camera()
     {
         using var t = new TestHost();
         GameSetup.Install(t.Host);
@@ -49,7 +49,7 @@ public class RaytracePassTests
     }
 
     [Fact]
-    public void ACameraWithoutPostProcessingGetsTheRayTraceButNoMix()
+    public void A_camera_without_post_processing_gets_the_ray_trace_but_no_mix()
     {
         using var t = new TestHost();
         GameSetup.Install(t.Host);
@@ -60,7 +60,7 @@ public class RaytracePassTests
     }
 
     [Fact]
-    public void WithoutTheMixShaderTheErrorIsLoggedOnceAndRenderingGoesOn()
+    public void Without_the_mix_shader_the_error_is_logged_once_and_rendering_goes_on()
     {
         var content = Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(content);
@@ -86,7 +86,7 @@ public class RaytracePassTests
     }
 
     [Fact]
-    public void CleanupWithoutACommandBufferLogsAndReleasesNothing()
+    public void Cleanup_without_a_command_buffer_logs_and_releases_nothing()
     {
         using var t = new TestHost();
         var feature = new RaytraceRenderPassFeature();

@@ -12,7 +12,7 @@ public class RopeMeshTests
     [InlineData(1, 5, 5, 0)]
     [InlineData(3, 2, 9, 36)]
     [InlineData(2, 0, 6, 18)]
-    public void ATubeHasARingPerPointAndTwoTrianglesPerSidePerSegment(int points, int sides, int vertices, int indices)
+    public void A_tube_has_a_ring_per_point_and_two_triangles_per_side_per_segment(int points, int sides, int vertices, int indices)
     {
         using var t = new TestHost();
         var mesh = new Mesh();
@@ -25,7 +25,7 @@ public class RopeMeshTests
     }
 
     [Fact]
-    public void AVerticalRopeRingsAroundItsAxisAndEndsFacingTheCamera()
+    public void A_vertical_rope_rings_around_its_axis_and_ends_facing_the_camera()
     {
         using var t = new TestHost();
         var mesh = new Mesh();
@@ -42,7 +42,7 @@ public class RopeMeshTests
     }
 
     [Fact]
-    public void BuildingTwiceChangesNothingAndDisposeRemovesTheMeshObject()
+    public void Building_twice_changes_nothing_and_dispose_removes_the_mesh_object()
     {
         using var t = new TestHost();
         var parent = new GameObject("chain").Transform;

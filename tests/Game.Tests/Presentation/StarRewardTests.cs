@@ -8,7 +8,7 @@ namespace BlobMerge.Game.Tests.Presentation;
 public class StarRewardTests
 {
     [Fact]
-    public void StarsFlyIntoTheCounterWhileItCountsUpToTheNewQuantity()
+    public void Stars_fly_into_the_counter_while_it_counts_up_to_the_new_quantity()
     {
         using var t = new TestHost();
         var canvas = GameObject.CreateUi("canvas");

@@ -14,7 +14,7 @@ public class WidgetTests
     [InlineData(false, 1f, 0.5f, 0f, false)]
     [InlineData(true, 0f, 0.5f, 1f, true)]
     [InlineData(false, 1f, 0f, 0f, false)]
-    public void AFadeEndsAtItsTargetAlphaAndActiveState(bool active, float from, float duration, float alpha, bool rootActive)
+    public void A_fade_ends_at_its_target_alpha_and_active_state(bool active, float from, float duration, float alpha, bool rootActive)
     {
         using var t = new TestHost();
         var root = GameObject.CreateUi("panel");
@@ -31,7 +31,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ButtonsRunOnlyTheirLatestActionAndAMissingImageIsReported()
+    public void Buttons_run_only_their_latest_action_and_a_missing_image_is_reported()
     {
         using var t = new TestHost();
         var go = GameObject.CreateUi("button");
@@ -47,7 +47,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ASteadySixtyFramesASecondReadsSixty()
+    public void A_steady_sixty_frames_a_second_reads_sixty()
     {
         using var t = new TestHost();
         var fps = new GameObject("fps").AddComponent<FpsView>();

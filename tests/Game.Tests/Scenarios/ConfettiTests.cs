@@ -5,7 +5,7 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class ConfettiTests
 {
     [Fact]
-    public void TheLevelCompleteConfettiScattersAndTumbles()
+    public void The_level_complete_confetti_scatters_and_tumbles()
     {
         using var g = new GameFixture();
         g.WaitUntilPlayable();

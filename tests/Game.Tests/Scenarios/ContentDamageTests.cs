@@ -35,7 +35,7 @@ public class ContentDamageTests
     }
 
     [Fact]
-    public void ABundleWithABrokenEntryStillPlaysItsOtherLevels()
+    public void A_bundle_with_a_broken_entry_still_plays_its_other_levels()
     {
         using var content = new ContentCopy();
         var bundle = content.Read("LevelBundle_Designed_v1.json");

@@ -61,7 +61,7 @@ public class DialogLegibilityTests
     [InlineData(Dialog.Quit)]
     [InlineData(Dialog.Consent)]
     [InlineData(Dialog.Review)]
-    public void EveryButtonLabelReadsAgainstItsButton(Dialog dialog)
+    public void Every_button_label_reads_against_its_button(Dialog dialog)
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();

@@ -7,7 +7,7 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class HeaderTests
 {
     [Fact]
-    public void ACodeNumberLevelShowsOneIconPerGoalInOrderAndMovesThatFollowTheMerges()
+    public void A_code_number_level_shows_one_icon_per_goal_in_order_and_moves_that_follow_the_merges()
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(2, 5), (0, 4)]));
         var header = (GameHeader)g.Manager.vc.gameHeader;
@@ -29,7 +29,7 @@ public class HeaderTests
     [Theory]
     [InlineData(DebugParameters.DisplayType.指数, "256")]
     [InlineData(DebugParameters.DisplayType.純粋な足し算, "8")]
-    public void AFreeGoalReadsThroughTheScenesDisplayRuleWhileItIsStillMetByTheRawValue(DebugParameters.DisplayType display, string shown)
+    public void A_free_goal_reads_through_the_scenes_display_rule_while_it_is_still_met_by_the_raw_value(DebugParameters.DisplayType display, string shown)
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(-1, 8)]));
         g.Scene._debugParameters.表示形式 = display;
@@ -45,7 +45,7 @@ public class HeaderTests
     }
 
     [Fact]
-    public void ALongGoalNumberShrinksToFitItsIcon()
+    public void A_long_goal_number_shrinks_to_fit_its_icon()
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 4), (1, 20)]));
         var icons = ((GameHeader)g.Manager.vc.gameHeader)._ballIcons.GetUsedAll().ToList();
@@ -56,7 +56,7 @@ public class HeaderTests
     }
 
     [Fact]
-    public void AMetGoalsCheckLandsFaintFromTwentyTimesItsSizeAboveTheOtherIcons()
+    public void A_met_goals_check_lands_faint_from_twenty_times_its_size_above_the_other_icons()
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 5), (1, 4), (2, 6)]));
         var header = (GameHeader)g.Manager.vc.gameHeader;
@@ -96,7 +96,7 @@ public class HeaderTests
     }
 
     [Fact]
-    public void TheFirstTryOfACodeNumberLevelSlidesTheHeaderInAndPopsTheButtons()
+    public void The_first_try_of_a_code_number_level_slides_the_header_in_and_pops_the_buttons()
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 0, ballAmount: 12, goals: [(0, 40)]));
         var header = (GameHeader)g.Manager.vc.gameHeader;
@@ -112,7 +112,7 @@ public class HeaderTests
     [Theory]
     [InlineData(1, "The scene has 1 headers; header 2 is needed. Using header 0.")]
     [InlineData(0, "The scene has no headers; header 2 is needed. Using the UI group's own header widgets.")]
-    public void AfterASceneWithTooFewHeadersTheGameFallsBackToAWorkingHeaderAndPlays(int headers, string line)
+    public void After_a_scene_with_too_few_headers_the_game_falls_back_to_a_working_header_and_plays(int headers, string line)
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]), headers: headers);
         g.WaitUntilPlayable();
@@ -125,7 +125,7 @@ public class HeaderTests
     }
 
     [Fact]
-    public void ADesignedLevelShowsItsTargetAndEndlessMovesWithButtonsAtOnce()
+    public void A_designed_level_shows_its_target_and_endless_moves_with_buttons_at_once()
     {
         using var g = new GameFixture(board: Boards.Designed(5, Boards.Row(2, 1)));
         var header = (GameHeader)g.Manager.vc.gameHeader;

@@ -7,7 +7,7 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class MergeTests
 {
     [Fact]
-    public void ATapMergesTheWholeGroupWithStaggeredMovesACountingLabelAndADelayedLastSound()
+    public void A_tap_merges_the_whole_group_with_staggered_moves_a_counting_label_and_a_delayed_last_sound()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(4, 1)));
         g.WaitUntilPlayable();
@@ -42,7 +42,7 @@ public class MergeTests
     }
 
     [Fact]
-    public void TapsBesideEveryBubbleAndTapsDuringAMergeDoNothing()
+    public void Taps_beside_every_bubble_and_taps_during_a_merge_do_nothing()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1).Concat([Boards.Bubble(3, 0.52f, 1), Boards.Bubble(4.1f, 0.52f, 1)]).ToArray()));
         g.WaitUntilPlayable();
@@ -65,7 +65,7 @@ public class MergeTests
     }
 
     [Fact]
-    public void ABubbleWithNothingToConnectWithIsBouncedWithTheTapSound()
+    public void A_bubble_with_nothing_to_connect_with_is_bounced_with_the_tap_sound()
     {
         // The far pair keeps the level from failing at rest.
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Bubble(3, 0.6f, 2), Boards.Bubble(-4, 0.52f, 1), Boards.Bubble(-2.92f, 0.52f, 1)));

@@ -61,7 +61,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void FiveSecondsOfPauseLeaveTheBoardAsItWasAndResumingContinuesExactlyAsIfNeverPaused()
+    public void Five_seconds_of_pause_leave_the_board_as_it_was_and_resuming_continues_exactly_as_if_never_paused()
     {
         var paused = Play(pause: true);
         var straight = Play(pause: false);
@@ -71,7 +71,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void WhilePausedNoTapReachesTheBoardAndNoneIsRememberedForLater()
+    public void While_paused_no_tap_reaches_the_board_and_none_is_remembered_for_later()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -90,7 +90,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void TheBoardStandsStillBetweenTheFrameThePanelOpensAndTheFrameItCloses()
+    public void The_board_stands_still_between_the_frame_the_panel_opens_and_the_frame_it_closes()
     {
         using var g = new GameFixture(board: Board());
         g.WaitUntilPlayable();
@@ -104,7 +104,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void RestartFromThePanelIsARetryOfTheLevelAndRRestartsOnlyWhileNoPanelIsOpen()
+    public void Restart_from_the_panel_is_a_retry_of_the_level_and_r_restarts_only_while_no_panel_is_open()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -129,7 +129,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void OutsideALevelInPlayRestartIsGreyedAndSkippedByTheFocus()
+    public void Outside_a_level_in_play_restart_is_greyed_and_skipped_by_the_focus()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -145,7 +145,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void TheHeadersPauseButtonOpensThePanelAndItsResumeButtonClosesIt()
+    public void The_headers_pause_button_opens_the_panel_and_its_resume_button_closes_it()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -188,7 +188,7 @@ public class PauseTests
     [InlineData(Modal.Consent)]
     [InlineData(Modal.Review)]
     [InlineData(Modal.NoConnection)]
-    public void NoGameKeyActsWhileAModalPanelIsShown(Modal modal)
+    public void No_game_key_acts_while_a_modal_panel_is_shown(Modal modal)
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -211,7 +211,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void MMutesEffectsAndMusicTogetherAndTheSwitchesAreStoredAndAppliedAtTheNextStart()
+    public void Pressing_M_mutes_effects_and_music_together_and_the_switches_are_stored_and_applied_at_the_next_start()
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
         try
@@ -254,7 +254,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void EverySwitchOfThePanelFlipsItsStoredSettingAndShowsIt()
+    public void Every_switch_of_the_panel_flips_its_stored_setting_and_shows_it()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         var pause = Pause(g);
@@ -279,7 +279,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void LosingTheFocusDuringALevelPausesWithThePanelThatStaysOpenWhenTheWindowComesBack()
+    public void Losing_the_focus_during_a_level_pauses_with_the_panel_that_stays_open_when_the_window_comes_back()
     {
         using var g = new GameFixture(board: Board());
         g.WaitUntilPlayable();
@@ -299,7 +299,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void LosingTheFocusOutsideALevelHoldsTimeWithoutAPanelUntilTheWindowComesBack()
+    public void Losing_the_focus_outside_a_level_holds_time_without_a_panel_until_the_window_comes_back()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         g.WaitUntilPlayable();
@@ -316,7 +316,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void TheNoConnectionWindowStillClosesWhileTheGameIsPaused()
+    public void The_no_connection_window_still_closes_while_the_game_is_paused()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         var window = NoConnectionWindow.Instantiate(g.Manager.vc.uiViews.canvasRoot!.Transform)!;
@@ -335,7 +335,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void PlayTimeStandsStillWhilePausedAndRestartReachesAnalyticsAndPacingAsARetry()
+    public void Play_time_stands_still_while_paused_and_restart_reaches_analytics_and_pacing_as_a_retry()
     {
         var board = Boards.CodeNumber(moves: 10, ballAmount: 12, goals: [(0, 40)]);
         using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(beforeBoot: h =>
@@ -362,7 +362,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void AnAdvertisementTakesNoGameKeyAndCountsDownInRealTimeWhileTheGameIsHeld()
+    public void An_advertisement_takes_no_game_key_and_counts_down_in_real_time_while_the_game_is_held()
     {
         using var f = new BlobMerge.Game.Tests.Services.ServiceFixture(sdk: s => { s.interstitialSeconds = 2; s.autoCloseSeconds = 60; });
         f.PlayLatestLevel();
@@ -395,7 +395,7 @@ public class PauseTests
     }
 
     [Fact]
-    public void QuitAsksFirstCancelAndEscapeKeepPlayingAndQuitSavesAndEndsWithExitCodeZero()
+    public void Quit_asks_first_cancel_and_escape_keep_playing_and_quit_saves_and_ends_with_exit_code_zero()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
         var pause = Pause(g);

@@ -6,7 +6,7 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class ProgressTests
 {
     [Fact]
-    public void AClearedLevelAdvancesTheIndexEarnsThreeStarsAndSurvivesARestart()
+    public void A_cleared_level_advances_the_index_earns_three_stars_and_survives_a_restart()
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-progress", Guid.NewGuid().ToString("N"));
         try
@@ -27,7 +27,7 @@ public class ProgressTests
     }
 
     [Fact]
-    public void RetriesAreCountedPerLevelAndPersist()
+    public void Retries_are_counted_per_level_and_persist()
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-progress", Guid.NewGuid().ToString("N"));
         try
@@ -48,7 +48,7 @@ public class ProgressTests
     }
 
     [Fact]
-    public void ADamagedProgressRecordStartsFreshWithALogLineAndTheGamePlays()
+    public void A_damaged_progress_record_starts_fresh_with_a_log_line_and_the_game_plays()
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-progress", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -66,7 +66,7 @@ public class ProgressTests
     }
 
     [Fact]
-    public void WhileSavesFailThePlayerSeesANoticeThatGoesOnceASaveWorks()
+    public void While_saves_fail_the_player_sees_a_notice_that_goes_once_a_save_works()
     {
         using var g = new GameFixture();
         g.WaitUntilPlayable();
@@ -90,7 +90,7 @@ public class ProgressTests
     [InlineData(-5)]
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
-    public void ALevelIndexNoPlayerCanReachStillPlaysALevel(int savedLevelIndex)
+    public void A_level_index_no_player_can_reach_still_plays_a_level(int savedLevelIndex)
     {
         using var g = new GameFixture(levelIndex: savedLevelIndex);
         g.WaitUntilPlayable();

@@ -47,7 +47,7 @@ public class RandomStreamTests
     }
 
     [Fact]
-    public void TheSameSeedAndTapsGiveTheSameBoardWithEffectsOnAndOff()
+    public void The_same_seed_and_taps_give_the_same_board_with_effects_on_and_off()
     {
         var off = Play(effects: false, seed: 5);
         Assert.Equal(off, Play(effects: true, seed: 5));
@@ -55,7 +55,7 @@ public class RandomStreamTests
     }
 
     [Fact]
-    public void ReducedMotionLeavesTheBoardAsItIs()
+    public void Reduced_motion_leaves_the_board_as_it_is()
     {
         Assert.Equal(Play(effects: true, seed: 5), Play(effects: true, seed: 5, reducedMotion: true));
     }

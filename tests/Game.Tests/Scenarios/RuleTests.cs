@@ -6,7 +6,7 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class RuleTests
 {
     [Fact]
-    public void NothingIsTestedInTheFirstSecondThenAGoalOnTheBoardCompletes()
+    public void Nothing_is_tested_in_the_first_second_then_a_goal_on_the_board_completes()
     {
         // A bubble already at the target: complete, but only once the first second is over.
         using var g = new GameFixture(board: Boards.Designed(3, Boards.Bubble(0, 0.7f, 3)));
@@ -18,7 +18,7 @@ public class RuleTests
     }
 
     [Fact]
-    public void ABoardThatIsCompleteAndFailedAtOnceCompletes()
+    public void A_board_that_is_complete_and_failed_at_once_completes()
     {
         // One bubble at the target and nothing to merge: both tests hold, completion wins.
         using var g = new GameFixture(board: Boards.Designed(2, Boards.Bubble(-3, 0.6f, 2), Boards.Bubble(3, 0.6f, 1)));
@@ -27,7 +27,7 @@ public class RuleTests
     }
 
     [Fact]
-    public void ADesignedBoardAtRestWithoutATouchingEqualPairFailsButNotWhileABubbleRolls()
+    public void A_designed_board_at_rest_without_a_touching_equal_pair_fails_but_not_while_a_bubble_rolls()
     {
         // The second bubble falls from high up, so it is still moving when the first second is over.
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Bubble(-3, 0.52f, 1), Boards.Bubble(3, 12f, 1)));
@@ -48,7 +48,7 @@ public class RuleTests
     }
 
     [Fact]
-    public void ACodeNumberLevelFailsWhenItsMovesRunOut()
+    public void A_code_number_level_fails_when_its_moves_run_out()
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 2, ballAmount: 12, goals: [(0, 40)]));
         g.WaitUntilPlayable();
@@ -64,7 +64,7 @@ public class RuleTests
     }
 
     [Fact]
-    public void ACodeNumberLevelWinsWhenTheLastMoveMeetsTheLastGoalAndRefillsKeepTheBoardFull()
+    public void A_code_number_level_wins_when_the_last_move_meets_the_last_goal_and_refills_keep_the_board_full()
     {
         using var g = new GameFixture(board: Boards.CodeNumber(moves: 3, ballAmount: 14, goals: [(0, 40)]));
         g.WaitUntilPlayable();

@@ -18,7 +18,7 @@ public class SceneChangeTests
     }
 
     [Fact]
-    public void TheFinishedBoardStaysOnScreenUntilTheLevelSelectScreenReplacesIt()
+    public void The_finished_board_stays_on_screen_until_the_level_select_screen_replaces_it()
     {
         using var g = new GameFixture();
         g.WaitUntilPlayable();

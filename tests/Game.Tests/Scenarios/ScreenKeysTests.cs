@@ -8,7 +8,7 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class ScreenKeysTests
 {
     [Fact]
-    public void EscapeOnTheLevelSelectScreenAsksWhetherToQuitAndEscapeAgainKeepsPlaying()
+    public void Escape_on_the_level_select_screen_asks_whether_to_quit_and_escape_again_keeps_playing()
     {
         using var t = new TestHost();
         GameSetup.Install(t.Host);

@@ -11,7 +11,7 @@ public class StuckBoardTests
         Boards.Bubble(-3.5f, 0.6f, 1, 0), Boards.Bubble(0, 0.6f, 1, 1), Boards.Bubble(3.5f, 0.6f, 1, 0));
 
     [Fact]
-    public void TheHeaderOffersRetryWithAHintWhileTheBoardIsStuckAndTheLevelDoesNotFail()
+    public void The_header_offers_retry_with_a_hint_while_the_board_is_stuck_and_the_level_does_not_fail()
     {
         using var g = new GameFixture(board: StuckBoard());
         var header = (GameHeader)g.Manager.vc.gameHeader;
@@ -31,7 +31,7 @@ public class StuckBoardTests
     }
 
     [Fact]
-    public void TheBotBouncesLoneBubblesThenPressesRetry()
+    public void The_bot_bounces_lone_bubbles_then_presses_retry()
     {
         using var g = new GameFixture(board: StuckBoard());
         var bot = AutoPlayer.Install();

@@ -15,7 +15,7 @@ public sealed class AdServiceTests
     [InlineData(6, 64f)]
     [InlineData(7, 64f)]
     [InlineData(40, 64f)]
-    public void TheBackOffDoublesFromTwoSecondsUpToSixtyFour(int failures, float seconds) =>
+    public void The_back_off_doubles_from_two_seconds_up_to_sixty_four(int failures, float seconds) =>
         Assert.Equal(seconds, AdService.BackOff(failures));
 
     [Theory]
@@ -27,7 +27,7 @@ public sealed class AdServiceTests
     [InlineData(-5f, "loading")]
     [InlineData(-1e10f, "idle")]
     [InlineData(float.MinValue, "idle")]
-    public void ATimersValueIsItsState(float timer, string state)
+    public void A_timers_value_is_its_state(float timer, string state)
     {
         var actual = AdService.IsReady(timer) ? "ready" : AdService.IsLoading(timer) ? "loading" : AdService.IsQueued(timer) ? "queued" : "idle";
         Assert.Equal(state, actual);
@@ -42,7 +42,7 @@ public sealed class AdServiceTests
     [InlineData(0, 10, 14)]
     [InlineData(100, 0, 63)]
     [InlineData(int.MaxValue, int.MaxValue, 63)]
-    public void TheConversionValueWeighsRewardedAtOnePointFourRoundsHalvesToEvenAndStopsAtSixtyThree(int interstitials, int rewarded, int expected) =>
+    public void The_conversion_value_weighs_rewarded_at_one_point_four_rounds_halves_to_even_and_stops_at_sixty_three(int interstitials, int rewarded, int expected) =>
         Assert.Equal(expected, AdService.CalcConversionValue(interstitials, rewarded));
 
     static List<ServiceFixture.SentEvent> Requests(ServiceFixture f, string format) =>
@@ -52,7 +52,7 @@ public sealed class AdServiceTests
         events.Zip(events.Skip(1), (a, b) => (b.Frame - a.Frame) * (double)TestHost.FrameTime).ToArray();
 
     [Fact]
-    public void ConsecutiveInterstitialFailuresWaitTwoFourAndEightSecondsWithTheAttemptsCounted()
+    public void Consecutive_interstitial_failures_wait_two_four_and_eight_seconds_with_the_attempts_counted()
     {
         using var f = new ServiceFixture(sdk: s => { s.fillRate = 0; s.loadLatency = 0; });
         f.StepUntil(() => Requests(f, "interstitial").Count >= 4, what: "four interstitial requests");
@@ -65,7 +65,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void RewardedFailuresBackOffTooAndLoadRewardedCutsAWaitShort()
+    public void Rewarded_failures_back_off_too_and_load_rewarded_cuts_a_wait_short()
     {
         using var f = new ServiceFixture(sdk: s => s.loadLatency = 0);
         Core.instance!.Enabled = false; // the background check would cut every wait short
@@ -85,7 +85,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void LoadRewardedAsksAtOnceUnlessAnAdvertisementIsReadyOrLoading()
+    public void Load_rewarded_asks_at_once_unless_an_advertisement_is_ready_or_loading()
     {
         using var f = new ServiceFixture();
         Core.instance!.Enabled = false;
@@ -104,7 +104,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void OfflineEveryAttemptIsAFirstFailureRetriedAfterTwoSecondsAndNothingIsRequested()
+    public void Offline_every_attempt_is_a_first_failure_retried_after_two_seconds_and_nothing_is_requested()
     {
         using var f = new ServiceFixture(beforeBoot: h => h.Device.Reachability = InternetReachability.NotReachable);
         f.Seconds(20);
@@ -115,7 +115,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void AnAdvertisementThatNeverReportsItsEndOffersTheEmergencyButtonAfterFiveSecondsAndTheGameGoesOn()
+    public void An_advertisement_that_never_reports_its_end_offers_the_emergency_button_after_five_seconds_and_the_game_goes_on()
     {
         using var f = new ServiceFixture(sdk: s => { s.hangRate = 1; s.interstitialSeconds = 3; s.autoCloseSeconds = 1; });
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -136,7 +136,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void AnInterstitialThatFailsToDisplayIsReportedEndsTheShowAndIsAskedForAgain()
+    public void An_interstitial_that_fails_to_display_is_reported_ends_the_show_and_is_asked_for_again()
     {
         using var f = new ServiceFixture(sdk: s => s.displayFailRate = 1);
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -150,7 +150,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void ARewardedAdvertisementPaysOnlyWhenThisShowRanToTheEnd()
+    public void A_rewarded_advertisement_pays_only_when_this_show_ran_to_the_end()
     {
         using var f = new ServiceFixture(sdk: s => s.rewardedSeconds = 2);
         f.StepUntil(() => f.Ads.RewardedReady, what: "a rewarded advertisement");
@@ -166,7 +166,7 @@ public sealed class AdServiceTests
     }
 
     [Fact]
-    public void ARewardedAdvertisementThatFailsToDisplayPaysNothingAndIsAskedForAgain()
+    public void A_rewarded_advertisement_that_fails_to_display_pays_nothing_and_is_asked_for_again()
     {
         using var f = new ServiceFixture(sdk: s => s.displayFailRate = 1);
         f.StepUntil(() => f.Ads.RewardedReady, what: "a rewarded advertisement");

@@ -35,7 +35,7 @@ public sealed class AttributionWrapperTests
     }
 
     [Fact]
-    public void AttributionEventsFollowTheirTokensAndEngagementCountsScaledPlayTime()
+    public void Attribution_events_follow_their_tokens_and_engagement_counts_scaled_play_time()
     {
         using var f = new ServiceFixture(beforeBoot: h => h.Resources.Register(AdKeysXXX.ResourcePath, Keys));
         Assert.Equal(["session"], AttributionEvents(f));
@@ -56,7 +56,7 @@ public sealed class AttributionWrapperTests
     }
 
     [Fact]
-    public void PaidImpressionsReachAttributionAsAdRevenue()
+    public void Paid_impressions_reach_attribution_as_ad_revenue()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -75,7 +75,7 @@ public sealed class AttributionWrapperTests
     }
 
     [Fact]
-    public void FourTouchesHeldInTheFourCornersForTenSecondsOpenTheMediationDebuggerAndAnythingElseResetsTheHold()
+    public void Four_touches_held_in_the_four_corners_for_ten_seconds_open_the_mediation_debugger_and_anything_else_resets_the_hold()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => Core.scalabilityAdWrapper!.mediationSdkInitComplete, what: "the mediation SDK");
@@ -98,7 +98,7 @@ public sealed class AttributionWrapperTests
     }
 
     [Fact]
-    public void TheLauncherMakesAPersistentWrapperOnlyWhenNoneIsLoaded()
+    public void The_launcher_makes_a_persistent_wrapper_only_when_none_is_loaded()
     {
         using var f = new ServiceFixture(boot: false);
         new GameObject("Launcher").AddComponent<ScalabilityAdWrapperLauncher>();

@@ -9,7 +9,7 @@ namespace BlobMerge.Game.Tests.Services;
 public sealed class BootAndPacingTests
 {
     [Fact]
-    public void BootBuildsTheServicesInOrderBeforeTheLaunchSceneOpensTheGame()
+    public void Boot_builds_the_services_in_order_before_the_launch_scene_opens_the_game()
     {
         using var f = new ServiceFixture();
         var lines = f.InfoLines.ToList();
@@ -33,7 +33,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void TheLaunchSceneOpensTheLevelSelectScreenOnceItIsRegistered()
+    public void The_launch_scene_opens_the_level_select_screen_once_it_is_registered()
     {
         using var f = new ServiceFixture(beforeBoot: h => h.Scenes.Register(LaunchScene.LevelSelectSceneName, () => new GameObject("LevelSelect")));
         f.Step();
@@ -55,7 +55,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void RewardedLoadsAreAskedEveryTwoRealSecondsEvenWithTheGamePaused()
+    public void Rewarded_loads_are_asked_every_two_real_seconds_even_with_the_game_paused()
     {
         using var f = new ServiceFixture(sdk: s => s.fillRate = 0);
         Time.TimeScale = 0;
@@ -72,7 +72,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void PacingPassesARequestOnlyOnceTheIntervalHasGoneBy()
+    public void Pacing_passes_a_request_only_once_the_interval_has_gone_by()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -95,7 +95,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void TheInstallAttributionIsSentOnceWithItsElevenParametersAndMaskedInTheLog()
+    public void The_install_attribution_is_sent_once_with_its_eleven_parameters_and_masked_in_the_log()
     {
         using var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.5f);
         f.StepUntil(() => f.Named("ov_attribution").Any(), what: "the attribution");
@@ -112,7 +112,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void WithoutAnSdkKeyAdvertisementsStayOffButAnalyticsStillStarts()
+    public void Without_an_sdk_key_advertisements_stay_off_but_analytics_still_starts()
     {
         using var f = new ServiceFixture(beforeBoot: h => h.Resources.Register(AdKeysXXX.ResourcePath, new AdKeysXXX.File()));
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
@@ -126,7 +126,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void TheAnalyticsQueueIsBoundedWhenAnalyticsNeverStarts()
+    public void The_analytics_queue_is_bounded_when_analytics_never_starts()
     {
         using var f = new ServiceFixture(boot: false);
         var analytics = new AnalyticsWrapper(new FileWriter(), null);
@@ -136,7 +136,7 @@ public sealed class BootAndPacingTests
     }
 
     [Fact]
-    public void ServicesOfAnEarlierHostReadAsAbsent()
+    public void Services_of_an_earlier_host_read_as_absent()
     {
         using (new ServiceFixture()) Assert.NotNull(Core.systemService);
         using var t = new TestHost();

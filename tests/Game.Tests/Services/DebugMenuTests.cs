@@ -3,7 +3,6 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
 using Olvane;
-using Olvane.HyperCasual;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Services;

@@ -9,7 +9,7 @@ namespace BlobMerge.Game.Tests.Services;
 public sealed class HouseAdTests
 {
     [Fact]
-    public void AHouseInterstitialMayBeClosedOnlyAfterItsCountdownAndClosesThroughItsButton()
+    public void A_house_interstitial_may_be_closed_only_after_its_countdown_and_closes_through_its_button()
     {
         using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 3; s.autoCloseSeconds = 60; });
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -31,7 +31,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void PlayNowClosesTheAdvertisementOnceItMayCloseAndTheTownPitchOffersNoButtonThatDoesNothing()
+    public void Play_now_closes_the_advertisement_once_it_may_close_and_the_town_pitch_offers_no_dead_button()
     {
         using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 1; s.autoCloseSeconds = 60; });
         bool sawPlay = false, sawTown = false;
@@ -68,7 +68,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void TheHousesOnTheAdvertisementsColouredPlatesAreWhite()
+    public void The_houses_on_the_advertisements_coloured_plates_are_white()
     {
         using var t = new TestHost();
         var plain = IconArt.WhiteHouse.Texture.Pixels.ToArray().Where(c => c.A > 0.9f).ToList();
@@ -79,7 +79,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void AnUnattendedHouseAdvertisementClosesItselfAfterItsCountdown()
+    public void An_unattended_house_advertisement_closes_itself_after_its_countdown()
     {
         using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 2; s.autoCloseSeconds = 1; });
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -92,7 +92,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void TheConsentDialogRecordsConsentWhenAccepted()
+    public void The_consent_dialog_records_consent_when_accepted()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
@@ -106,7 +106,7 @@ public sealed class HouseAdTests
     }
 
     [Fact]
-    public void TheTownsRewardedAdvertisementsRunThroughTheAdServiceAndPayOnlyForTheirOwnShow()
+    public void The_towns_rewarded_advertisements_run_through_the_ad_service_and_pay_only_for_their_own_show()
     {
         using var f = new ServiceFixture(sdk: s => s.rewardedSeconds = 1);
         var ads = f.Service.RewardedAds!;

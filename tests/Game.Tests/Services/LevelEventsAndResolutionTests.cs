@@ -49,7 +49,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void AMultisampleCountOfThreeIsAppliedAsOneStaysInTheRecordAndIsNeitherDoubledNorHalved()
+    public void A_multisample_count_of_three_is_applied_as_one_stays_in_the_record_and_is_neither_doubled_nor_halved()
     {
         var (f, service) = Started(1080, 2340, 420f, 420f, msaa: 3);
         using (f)
@@ -82,7 +82,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void AZeroSizeScreenKeepsTheRenderSizeAndStoresNoNonsense()
+    public void A_zero_size_screen_keeps_the_render_size_and_stores_no_nonsense()
     {
         var (f, service) = Started(540, 960, 96f, 250f);
         using (f)
@@ -96,7 +96,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void AResizedWindowBecomesThePhysicalSizeOnceItSettles()
+    public void A_resized_window_becomes_the_physical_size_once_it_settles()
     {
         using var f = new ServiceFixture(beforeBoot: h => h.Device.Dpi = 420);
         f.Host.Device.SetScreenSize(1080, 2340);
@@ -114,7 +114,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void ALevelEndIsTimedLoggedReportedAndAdaptsTheResolution()
+    public void A_level_end_is_timed_logged_reported_and_adapts_the_resolution()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
@@ -134,7 +134,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void WithoutAnEventAFailStillTimesLogsAndAdaptsButARetryDoesNotAdapt()
+    public void Without_an_event_a_fail_still_times_logs_and_adapts_but_a_retry_does_not_adapt()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
@@ -154,7 +154,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void TimeAwayWhileSuspendedIsNotPartOfTheLevel()
+    public void Time_away_while_suspended_is_not_part_of_the_level()
     {
         using var f = new ServiceFixture();
         f.Step(60); // past the game's own level start
@@ -169,7 +169,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void ABonusLevelIsTimedFromItsOwnStartAndALevelOfNoFramesDoesNotTouchTheResolution()
+    public void A_bonus_level_is_timed_from_its_own_start_and_a_level_of_no_frames_does_not_touch_the_resolution()
     {
         using var f = new ServiceFixture();
         f.Step(300);
@@ -185,7 +185,7 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void TownEventsSendTheirValuesAndIgnoreNonPositiveOnes()
+    public void Town_events_send_their_values_and_ignore_non_positive_ones()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");

@@ -15,7 +15,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
     }
 
     [Fact]
-    public void PlayTimeCountsFramesButNotAdvertisementsOrSuspensionAndAStallCountsAtMostTheMaximumFrame()
+    public void Play_time_counts_frames_but_not_advertisements_or_suspension_and_a_stall_counts_at_most_the_maximum_frame()
     {
         using var f = new ServiceFixture(sdk: s => s.interstitialSeconds = 3);
         var start = f.Record.totalPlayTime;
@@ -41,7 +41,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
     }
 
     [Fact]
-    public void PlayTimeSurvivesARestartThroughTheSaveAtSuspendAndAtQuit()
+    public void Play_time_survives_a_restart_through_the_save_at_suspend_and_at_quit()
     {
         Directory.CreateDirectory(_folder);
         double atSuspend, atQuit;
@@ -62,7 +62,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
     }
 
     [Fact]
-    public void FromFourHundredSecondsOfPlayTheReviewIsAskedOnceInsteadOfAnInterstitial()
+    public void From_four_hundred_seconds_of_play_the_review_is_asked_once_instead_of_an_interstitial()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
@@ -91,7 +91,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionThrownInAFrameIsReportedOnceWithItsTraceInAtMostEightPieces()
+    public void An_exception_thrown_in_a_frame_is_reported_once_with_its_trace_in_at_most_eight_pieces()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");
@@ -114,7 +114,7 @@ public sealed class PlayTimeAndReportingTests : IDisposable
     }
 
     [Fact]
-    public void AnExceptionInsideTheReportingPathIsLoggedAndNeverReportedAgain()
+    public void An_exception_inside_the_reporting_path_is_logged_and_never_reported_again()
     {
         using var f = new ServiceFixture();
         f.StepUntil(() => f.Service.Analytics.AnalyticsReady, what: "analytics");

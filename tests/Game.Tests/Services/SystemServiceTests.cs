@@ -16,7 +16,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void AFirstLaunchStoresTheFourteenKeysInOrderWithTheirJsonTypesAndTheAssignedGroup()
+    public void A_first_launch_stores_the_fourteen_keys_in_order_with_their_json_types_and_the_assigned_group()
     {
         using var f = new ServiceFixture();
         using var doc = JsonDocument.Parse(f.StoredRecordText);
@@ -38,7 +38,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void AStoredRecordKeepsItsGroupsAndLacksOnlyWhatVerifyRepairs()
+    public void A_stored_record_keeps_its_groups_and_lacks_only_what_verify_repairs()
     {
         using var f = new ServiceFixture(beforeBoot: host => host.Prefs.SetString(SystemService.saveDataPreferencesKey,
             """{"totalPlayTime":12.5,"testGroupAssigned":true,"testGroupValues":["LevelBundle_LevelBundle_Designed_v1"],"startVer":"1.2.3"}"""));
@@ -53,7 +53,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void VerifyGivesAMissingMultisampleCountOneAndAMissingDpiTheDefault()
+    public void Verify_gives_a_missing_multisample_count_one_and_a_missing_dpi_the_default()
     {
         var data = new SystemService.SaveData();
         data.Verify(250);
@@ -64,7 +64,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void GroupsLandAtTheirIndexWithGapsAndATakenIndexAppendsWhileAnEntryWithoutValuesIsSkipped()
+    public void Groups_land_at_their_index_with_gaps_and_a_taken_index_appends_while_an_entry_without_values_is_skipped()
     {
         var assigned = 0;
         using var f = new ServiceFixture(boot: false);
@@ -85,7 +85,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void GroupsAreAssignedOnceInAPlayersLifetime()
+    public void Groups_are_assigned_once_in_a_players_lifetime()
     {
         Directory.CreateDirectory(_folder);
         using (var first = new ServiceFixture(dataFolder: _folder)) first.Service.OnApplicationQuit();
@@ -104,14 +104,14 @@ public sealed class SystemServiceTests : IDisposable
     [InlineData("Mode_maybe", true, true)]
     [InlineData("Mode_", false, false)]
     [InlineData("Other_on", false, false)]
-    public void BoolLookupsReadOnAndOffInAnyCaseAndElseTheDefault(string stored, bool defaultValue, bool expected)
+    public void Bool_lookups_read_on_and_off_in_any_case_and_else_the_default(string stored, bool defaultValue, bool expected)
     {
         using var f = WithStoredGroups(stored);
         Assert.Equal(expected, f.Service.GetTestGroupBoolValue(0, "Mode", defaultValue));
     }
 
     [Fact]
-    public void StringIntAndFloatLookupsFallBackOnForeignPrefixesMissingIndicesAndUnparsableText()
+    public void String_int_and_float_lookups_fall_back_on_foreign_prefixes_missing_indices_and_unparsable_text()
     {
         using var f = WithStoredGroups("Bundle_Designed_v2", "Count_12", "Rate_0.25", "Count_twelve");
         var s = f.Service;
@@ -157,14 +157,14 @@ public sealed class SystemServiceTests : IDisposable
     [InlineData("{\"userData\":null}", "\"msaa\"")]
     [InlineData("{\"renderDpi\":1e300}", "(unreadable)")]
     [InlineData("", "")]
-    public void TheRecordsLogLineLeavesOutTheUserDataAndNeverThrows(string stored, string expected)
+    public void The_records_log_line_leaves_out_the_user_data_and_never_throws(string stored, string expected)
     {
         Assert.Contains(expected, SystemService.SaveData.ForLog(stored));
         Assert.DoesNotContain("secret", SystemService.SaveData.ForLog(stored));
     }
 
     [Fact]
-    public void ADamagedRecordWithoutAGoodCopyGivesAFreshRecordAndNewGroups()
+    public void A_damaged_record_without_a_good_copy_gives_a_fresh_record_and_new_groups()
     {
         Directory.CreateDirectory(_folder);
         WritePrefs("prefs.json", "{\"vibrationEnabled\":1}", "{\"savedLevelIndex\":3}");
@@ -189,7 +189,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void UserDataRoundTripsThroughTheSavedRecordAndUnreadableTextGivesADefault()
+    public void User_data_round_trips_through_the_saved_record_and_unreadable_text_gives_a_default()
     {
         using var f = new ServiceFixture();
         Assert.True(f.Service.SaveUserData(new Note { text = "hi", count = 3 }));
@@ -204,7 +204,7 @@ public sealed class SystemServiceTests : IDisposable
     }
 
     [Fact]
-    public void TheStartUpLogShowsTheRecordWithoutTheCallersUserData()
+    public void The_start_up_log_shows_the_record_without_the_callers_user_data()
     {
         Directory.CreateDirectory(_folder);
         using (var first = new ServiceFixture(dataFolder: _folder)) first.Service.SaveUserData(new Note { text = "private" });

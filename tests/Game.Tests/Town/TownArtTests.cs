@@ -7,7 +7,7 @@ namespace BlobMerge.Game.Tests.Town;
 public class TownArtTests
 {
     [Fact]
-    public void FacesAreLitFromTheirOutsideWithTheKeyLightFromTheUpperLeft()
+    public void Faces_are_lit_from_their_outside_with_the_key_light_from_the_upper_left()
     {
         var b = new LowPolyBuilder();
         b.Box(Vector3.Zero, Vector3.One, Color.White);
@@ -21,7 +21,7 @@ public class TownArtTests
     }
 
     [Fact]
-    public void EveryBuildingFitsItsPlotAndItsButtonFloatsOverItsRoof()
+    public void Every_building_fits_its_plot_and_its_button_floats_over_its_roof()
     {
         var looks = new HashSet<(int, int, int)>();
         for (var id = 1; id <= BuildingArt.KindCount; id++)

@@ -16,7 +16,7 @@ public class TownTests
     }
 
     [Fact]
-    public void AFirstVisitFocusesTheFirstBuildingShowsLocksAndReportsRankOneOnce()
+    public void A_first_visit_focuses_the_first_building_shows_locks_and_reports_rank_one_once()
     {
         using var t = new TownFixture(d =>
         {
@@ -51,7 +51,7 @@ public class TownTests
     }
 
     [Fact]
-    public void ATapInvestsOneStarThatIsOnDiskBeforeTheNextFrame()
+    public void A_tap_invests_one_star_that_is_on_disk_before_the_next_frame()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 3);
         t.Seconds(1.5f);
@@ -78,7 +78,7 @@ public class TownTests
     }
 
     [Fact]
-    public void TheFifthStarOfTenSwellsTheBuildingToSixTenthsThenSettlesAtHalf()
+    public void The_fifth_star_of_ten_swells_the_building_to_six_tenths_then_settles_at_half()
     {
         using var t = new TownFixture(d =>
         {
@@ -98,7 +98,7 @@ public class TownTests
     }
 
     [Fact]
-    public void HoldingInvestsEveryTenthOfASecondPlusOneOnReleaseAndStopsThen()
+    public void Holding_invests_every_tenth_of_a_second_plus_one_on_release_and_stops_then()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 40, [Building(1, 50)]);
         t.Seconds(1.5f);
@@ -115,7 +115,7 @@ public class TownTests
     }
 
     [Fact]
-    public void WithNoStarsHoldingSpendsNothingAndTheOffersPayTenStars()
+    public void With_no_stars_holding_spends_nothing_and_the_offers_pay_ten_stars()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 0, [Building(1, 50)]);
         t.Seconds(1.5f);
@@ -142,7 +142,7 @@ public class TownTests
     }
 
     [Fact]
-    public void LeavingTheTownDuringAnAdvertisementPaysNothingLater()
+    public void Leaving_the_town_during_an_advertisement_pays_nothing_later()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 0, [Building(1, 50)]);
         t.Ads.WatchSeconds = 1f;
@@ -158,7 +158,7 @@ public class TownTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheCompletionConfettiScattersUnlessMotionIsReduced(bool reducedMotion)
+    public void The_completion_confetti_scatters_unless_motion_is_reduced(bool reducedMotion)
     {
         using var t = new TownFixture(d =>
         {
@@ -187,7 +187,7 @@ public class TownTests
     }
 
     [Fact]
-    public void ABuildingTakesExactlyItsNeedAndItsCompletionIsCelebratedOnce()
+    public void A_building_takes_exactly_its_need_and_its_completion_is_celebrated_once()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 20, [Building(1, 5), Building(1, 20)]);
         t.Seconds(1.5f);
@@ -209,7 +209,7 @@ public class TownTests
     }
 
     [Fact]
-    public void LockedAndFinishedBuildingsTakeNoStarsWhateverReachesThem()
+    public void Locked_and_finished_buildings_take_no_stars_whatever_reaches_them()
     {
         using var t = new TownFixture(d =>
         {
@@ -228,7 +228,7 @@ public class TownTests
     }
 
     [Fact]
-    public void TheRankFollowsTheTotalSoTheNextRankOpensBeforeEveryBuildingIsDone()
+    public void The_rank_follows_the_total_so_the_next_rank_opens_before_every_building_is_done()
     {
         // Rank 1 needs floor(0.9 × 10) twice: 18 stars anywhere.
         using var t = new TownFixture(d =>
@@ -251,7 +251,7 @@ public class TownTests
     }
 
     [Fact]
-    public void AFinishedTownOpensWithNoButtonsAndStillPans()
+    public void A_finished_town_opens_with_no_buttons_and_still_pans()
     {
         using var t = new TownFixture(d =>
         {
@@ -289,7 +289,7 @@ public class TownTests
     }
 
     [Fact]
-    public void TheCameraNeverLeavesTheTownAndASwipeTakesItBackFromTheFocus()
+    public void The_camera_never_leaves_the_town_and_a_swipe_takes_it_back_from_the_focus()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 5);
         t.Step(5);
@@ -319,7 +319,7 @@ public class TownTests
     }
 
     [Fact]
-    public void TheFocusButtonCyclesThroughUnfinishedBuildingsAndTheGlideEndsOnTheBuilding()
+    public void The_focus_button_cycles_through_unfinished_buildings_and_the_glide_ends_on_the_building()
     {
         var table = Enumerable.Range(0, 7).Select(_ => Building(1, 10)).ToArray();
         using var t = new TownFixture(d =>
@@ -341,7 +341,7 @@ public class TownTests
     }
 
     [Fact]
-    public void EscapeAndTheBackButtonLeaveForTheLevelSelectScreen()
+    public void Escape_and_the_back_button_leave_for_the_level_select_screen()
     {
         using var t = new TownFixture();
         t.Step(2);

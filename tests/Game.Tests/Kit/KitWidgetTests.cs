@@ -5,12 +5,12 @@ using BlobMerge.Engine.UI;
 using GameKit.Scripts.Models;
 using GameKit.Scripts.Views.Ui;
 
-namespace BlobMerge.Game.Tests.Presentation;
+namespace BlobMerge.Game.Tests.Kit;
 
 public class KitWidgetTests
 {
     [Fact]
-    public void AStringKeyedSoundTableKeepsTheLaterEntryOfAName()
+    public void A_string_keyed_sound_table_keeps_the_later_entry_of_a_name()
     {
         using var t = new TestHost();
         var first = AudioClip.Create("first", new float[10], 1, 8000);
@@ -27,7 +27,7 @@ public class KitWidgetTests
     }
 
     [Fact]
-    public void AColliderShapedTargetCatchesThePointerOnlyInsideItsCollider()
+    public void A_collider_shaped_target_catches_the_pointer_only_inside_its_collider()
     {
         using var t = new TestHost();
         var cameraObject = new GameObject("camera");

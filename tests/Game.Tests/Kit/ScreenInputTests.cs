@@ -4,7 +4,7 @@ using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
 using GameKit.Scripts.Views.Ui;
 
-namespace BlobMerge.Game.Tests.Presentation;
+namespace BlobMerge.Game.Tests.Kit;
 
 public sealed class ScreenInputTests : IDisposable
 {
@@ -32,7 +32,7 @@ public sealed class ScreenInputTests : IDisposable
     Vector2 Centre => new(_t.Host.Device.RenderWidth / 2f, _t.Host.Device.RenderHeight / 2f);
 
     [Fact]
-    public void EventsBeforeInitialiseAreDroppedAndLaterOnesQueueOldestFirstUntilTheClear()
+    public void Events_before_initialise_are_dropped_and_later_ones_queue_oldest_first_until_the_clear()
     {
         var ui = UiSystem.For(_t.Host);
         ui.EnqueueTap(Centre);
@@ -55,7 +55,7 @@ public sealed class ScreenInputTests : IDisposable
     }
 
     [Fact]
-    public void EachRecordCarriesWhatTheRayThroughThePointerHit()
+    public void Each_record_carries_what_the_ray_through_the_pointer_hit()
     {
         _input.Initialize(_camera);
         var target = new GameObject("target");
@@ -76,7 +76,7 @@ public sealed class ScreenInputTests : IDisposable
     }
 
     [Fact]
-    public void ARecordsDeltaIsHalvedAgainstTheRectangleBeforeTheClamp()
+    public void A_records_delta_is_halved_against_the_rectangle_before_the_clamp()
     {
         _input.Initialize(_camera);
         var data = new PointerEventData();
@@ -90,7 +90,7 @@ public sealed class ScreenInputTests : IDisposable
     }
 
     [Fact]
-    public void EachEventTypePredicateHoldsForItsOwnMemberOnly()
+    public void Each_event_type_predicate_holds_for_its_own_member_only()
     {
         var predicates = new (ScreenInput.EventType member, Func<ScreenInput.EventType, bool> test)[]
         {

@@ -1,9 +1,12 @@
-namespace BlobMerge.Engine.Tests;
+using BlobMerge.Engine.Tests.Core;
+using BlobMerge.Engine.Tests.Storage;
+
+namespace BlobMerge.Engine.Tests.Scene;
 
 public class SceneTests
 {
     [Fact]
-    public void ALoadReplacesTheSceneAtTheEndOfTheFrameAndPersistentObjectsSurvive()
+    public void A_load_replaces_the_scene_at_the_end_of_the_frame_and_persistent_objects_survive()
     {
         using var t = new TestHost();
         GameObject? first = null, second = null;
@@ -33,7 +36,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AnUnknownSceneIsLoggedAndTheCurrentSceneStays()
+    public void An_unknown_scene_is_logged_and_the_current_scene_stays()
     {
         using var t = new TestHost();
         t.Host.Scenes.Register("here", () => new GameObject("here"));
@@ -46,7 +49,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void MissingResourcesAnswerNullAndBrokenDataAssetsAreNamed()
+    public void Missing_resources_answer_null_and_broken_data_assets_are_named()
     {
         var content = Path.Combine(Path.GetTempPath(), "blobmerge-content", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(content, "Tables"));

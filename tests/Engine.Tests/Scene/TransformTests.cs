@@ -1,11 +1,11 @@
 using System.Numerics;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Scene;
 
 public class TransformTests
 {
     [Fact]
-    public void WorldPlacementComposesThroughParents()
+    public void World_placement_composes_through_parents()
     {
         using var t = new TestHost();
         var parent = new GameObject("p").Transform;
@@ -22,7 +22,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ReparentingKeepsOrResetsTheWorldPlacement()
+    public void Reparenting_keeps_or_resets_the_world_placement()
     {
         using var t = new TestHost();
         var a = new GameObject("a").Transform;
@@ -46,7 +46,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void RectTransformKeepsItsAnchoredPositionWhenTheParentResizes()
+    public void Rect_transform_keeps_its_anchored_position_when_the_parent_resizes()
     {
         using var t = new TestHost();
         var canvas = GameObject.CreateUi("canvas").RectTransform;

@@ -2,7 +2,7 @@ using System.Numerics;
 using BlobMerge.Engine.Tests;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests;
+namespace BlobMerge.Game.Tests.Levels;
 
 /// <summary>
 /// Checks on the shipped levels that the loader cannot make: every designed board can be won by

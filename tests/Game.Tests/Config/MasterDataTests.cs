@@ -2,7 +2,7 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.Tests;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests;
+namespace BlobMerge.Game.Tests.Config;
 
 public sealed class MasterDataTests : IDisposable
 {

@@ -1,11 +1,12 @@
 using System.Collections;
+using BlobMerge.Engine.Tests.Core;
 
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Routines;
 
 public class RoutineTests
 {
     [Fact]
-    public void FirstStepRunsInsideTheStartCallAndWaitsResumeAfterThatFramesUpdates()
+    public void First_step_runs_inside_the_start_call_and_waits_resume_after_that_frames_updates()
     {
         using var t = new TestHost();
         var journal = new List<string>();
@@ -35,7 +36,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ScaledWaitsStopAtTimeScaleZeroWhileRealtimeWaitsGoOn()
+    public void Scaled_waits_stop_at_time_scale_zero_while_realtime_waits_go_on()
     {
         using var t = new TestHost();
         var owner = new GameObject("o").AddComponent<Runner>();
@@ -56,7 +57,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineEndsWhenItsObjectIsDestroyedOrDeactivatedMidWait()
+    public void A_routine_ends_when_its_object_is_destroyed_or_deactivated_mid_wait()
     {
         using var t = new TestHost();
         var log = new List<string>();
@@ -80,7 +81,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void NestedRoutinesRunLikeCallsAndOtherRoutinesCanBeAwaited()
+    public void Nested_routines_run_like_calls_and_other_routines_can_be_awaited()
     {
         using var t = new TestHost();
         var journal = new List<string>();
@@ -119,7 +120,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AnExceptionInAStepIsLoggedAndEndsOnlyThatRoutine()
+    public void An_exception_in_a_step_is_logged_and_ends_only_that_routine()
     {
         using var t = new TestHost();
         var log = new List<string>();
@@ -141,7 +142,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitUntilIsCheckedOncePerFrameFromTheNextFrame()
+    public void Wait_until_is_checked_once_per_frame_from_the_next_frame()
     {
         using var t = new TestHost();
         var owner = new GameObject("o").AddComponent<Runner>();

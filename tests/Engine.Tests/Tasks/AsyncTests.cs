@@ -1,9 +1,11 @@
-namespace BlobMerge.Engine.Tests;
+using BlobMerge.Engine.Tests.Core;
+
+namespace BlobMerge.Engine.Tests.Tasks;
 
 public class AsyncTests
 {
     [Fact]
-    public void ContinuationsRunOnTheMainThreadDuringTheFrame()
+    public void Continuations_run_on_the_main_thread_during_the_frame()
     {
         using var t = new TestHost();
         var mainThread = Environment.CurrentManagedThreadId;
@@ -34,7 +36,7 @@ public class AsyncTests
     }
 
     [Fact]
-    public void DelaysFollowScaledOrUnscaledTime()
+    public void Delays_follow_scaled_or_unscaled_time()
     {
         using var t = new TestHost();
         var scaled = t.Host.Awaiters.Delay(0.2f);
@@ -49,7 +51,7 @@ public class AsyncTests
     }
 
     [Fact]
-    public void ACancelledWaitEndsWithCancellation()
+    public void A_cancelled_wait_ends_with_cancellation()
     {
         using var t = new TestHost();
         using var cts = new CancellationTokenSource();
@@ -63,7 +65,7 @@ public class AsyncTests
     }
 
     [Fact]
-    public void APendingTaskOfADestroyedSceneDoesNotRunIntoTheNextScene()
+    public void A_pending_task_of_a_destroyed_scene_does_not_run_into_the_next_scene()
     {
         using var t = new TestHost();
         var reached = new List<string>();
@@ -92,7 +94,7 @@ public class AsyncTests
     }
 
     [Fact]
-    public void AnExceptionInAFireAndForgetContinuationIsLogged()
+    public void An_exception_in_a_fire_and_forget_continuation_is_logged()
     {
         using var t = new TestHost();
         async void FireAndForget()
@@ -107,7 +109,7 @@ public class AsyncTests
     }
 
     [Fact]
-    public void ARoutineCanBeAwaitedAsATask()
+    public void A_routine_can_be_awaited_as_a_task()
     {
         using var t = new TestHost();
         var owner = new GameObject("o").AddComponent<Runner>();
@@ -125,7 +127,7 @@ public class AsyncTests
     }
 
     [Fact]
-    public void ASendFromAnotherThreadRunsOnTheMainThreadAndTimesOutWhenNoFrameComes()
+    public void A_send_from_another_thread_runs_on_the_main_thread_and_times_out_when_no_frame_comes()
     {
         using var t = new TestHost();
         var mainThread = Environment.CurrentManagedThreadId;

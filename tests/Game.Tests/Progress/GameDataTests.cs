@@ -3,7 +3,7 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.Tests;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests;
+namespace BlobMerge.Game.Tests.Progress;
 
 public sealed class GameDataTests : IDisposable
 {

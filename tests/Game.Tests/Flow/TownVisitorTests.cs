@@ -1,14 +1,15 @@
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
+using BlobMerge.Game.Tests.Town;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests.Town;
+namespace BlobMerge.Game.Tests.Flow;
 
 public class TownVisitorTests
 {
     [Fact]
-    public void TheBotInvestsEveryStarItHoldsThroughTheButtonsAndGoesBack()
+    public void The_bot_invests_every_star_it_holds_through_the_buttons_and_goes_back()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 30);
         var bot = AutoPlayer.Install();
@@ -25,7 +26,7 @@ public class TownVisitorTests
     }
 
     [Fact]
-    public void TheBotPressesATownButtonWhenItShowsItsBadgeAndOnlyThen()
+    public void The_bot_presses_a_town_button_when_it_shows_its_badge_and_only_then()
     {
         using var t = new TownFixture(d => d.ownedStarQuantity = 2);
         const string scene = "Tests/TownButtonScreen";

@@ -1,7 +1,7 @@
 using Sorvelle;
 using DisplayType = Sorvelle.DebugParameters.DisplayType;
 
-namespace BlobMerge.Game.Tests;
+namespace BlobMerge.Game.Tests.Flow;
 
 public sealed class NumberDisplayTests : IDisposable
 {

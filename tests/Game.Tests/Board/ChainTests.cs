@@ -1,7 +1,8 @@
 using System.Numerics;
+using BlobMerge.Game.Tests.Scenarios;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests.Scenarios;
+namespace BlobMerge.Game.Tests.Board;
 
 public class ChainTests
 {
@@ -10,7 +11,7 @@ public class ChainTests
         Boards.Bubble(0, 0.52f, 1), Boards.Bubble(-3.5f, 0.52f, 2), Boards.Bubble(3.5f, 0.52f, 2));
 
     [Fact]
-    public void AGroupTouchingAHangingBubbleMergesIntoItAndTheChainBreaksSoItFalls()
+    public void A_group_touching_a_hanging_bubble_merges_into_it_and_the_chain_breaks_so_it_falls()
     {
         using var g = new GameFixture(board: HangingOverABubble(breakValue: 2));
         g.WaitUntilPlayable();
@@ -43,7 +44,7 @@ public class ChainTests
     }
 
     [Fact]
-    public void AnIntactChainHoldsItsBubbleInPlace()
+    public void An_intact_chain_holds_its_bubble_in_place()
     {
         using var g = new GameFixture(board: HangingOverABubble(breakValue: 5));
         g.WaitUntilPlayable();

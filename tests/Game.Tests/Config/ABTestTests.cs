@@ -3,7 +3,7 @@ using BlobMerge.Engine.Tests;
 using Olvane.HyperCasual;
 using Sorvelle;
 
-namespace BlobMerge.Game.Tests;
+namespace BlobMerge.Game.Tests.Config;
 
 public sealed class ABTestTests : IDisposable
 {

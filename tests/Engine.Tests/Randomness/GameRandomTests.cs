@@ -1,9 +1,9 @@
-namespace BlobMerge.Engine.Tests;
+namespace BlobMerge.Engine.Tests.Randomness;
 
 public class GameRandomTests
 {
     [Fact]
-    public void TheSameSeedGivesTheSameDrawsAndRangesKeepTheirBounds()
+    public void The_same_seed_gives_the_same_draws_and_ranges_keep_their_bounds()
     {
         var a = new GameRandom(42);
         var b = new GameRandom(42);
@@ -25,7 +25,7 @@ public class GameRandomTests
     }
 
     [Fact]
-    public void TheStreamsOfASeedAreApartAndGameplayKeepsTheSingleStreamDraws()
+    public void The_streams_of_a_seed_are_apart_and_gameplay_keeps_the_single_stream_draws()
     {
         var streams = new RandomStreams(42);
         var single = new GameRandom(42);
