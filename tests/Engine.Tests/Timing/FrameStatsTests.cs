@@ -1,9 +1,9 @@
-namespace BlobMerge.Engine.Tests.Core;
+namespace BlobMerge.Engine.Tests.Timing;
 
 public class FrameStatsTests
 {
     [Fact]
-    public void PercentilesAreNearestRankOverTheWholeRunOrTheLastFrames()
+    public void Percentiles_are_nearest_rank_over_the_whole_run_or_the_last_frames()
     {
         var stats = new FrameStats();
         Assert.Equal(default, stats.Percentiles());
@@ -20,7 +20,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void EveryHostFrameIsTimed()
+    public void Every_host_frame_is_timed()
     {
         using var t = new TestHost();
         var before = t.Host.FrameStats.Count;
