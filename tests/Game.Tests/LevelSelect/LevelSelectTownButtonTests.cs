@@ -4,7 +4,7 @@ using Sorvelle;
 
 namespace BlobMerge.Game.Tests.LevelSelect;
 
-public sealed class LevelSelectTopBarTests
+public sealed class LevelSelectTownButtonTests
 {
     static (Vector2 Min, Vector2 Max) ScreenRect(RectTransform rt)
     {
