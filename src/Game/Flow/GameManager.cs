@@ -263,22 +263,17 @@ public sealed class GameManager : IGameRule
     IEnumerator CoOnCompleteLevel()
     {
         Log.Info("[GameManager] Complete Level");
-        var gotReward = false;
+        var reward = 0;
         var data = Common.gameData;
         if (_hasMyTownUi)
         {
-            if (_isRewardedLevel)
-            {
-                data.EarnStar(ABTest.defaultStartQuantityPerRewardedLevel);
-                gotReward = true;
-            }
-            else if (data.specifiedClearedLevelIndex is null)
-            {
-                data.EarnStar(ABTest.defaultStartQuantityPerLevel);
-                gotReward = true;
-            }
+            if (_isRewardedLevel) reward = ABTest.defaultStartQuantityPerRewardedLevel;
+            else if (data.specifiedClearedLevelIndex is null) reward = ABTest.defaultStartQuantityPerLevel;
+            if (reward > 0) data.EarnStar(reward);
         }
+        var gotReward = reward > 0;
         yield return new WaitForSeconds(0.25f);
+        _vc.uiViews.ShowLevelReward(reward);
         ShowPanel(_vc.uiViews.levelCompleteView);
         _vc.gameViews.completeFx.GameObject.SetActive(true);
         // Confetti across the screen is what reduced motion leaves out; nothing waits for it.

@@ -182,6 +182,7 @@ public static class MainScene
 
         ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", new Color(1f, 0.98f, 0.9f, 0.94f));
         ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", new Color(0.93f, 0.95f, 1f, 0.94f));
+        (ui._levelRewardRow, ui._levelRewardText) = BuildRewardRow(ui._levelCompleteView);
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
         BuildSaveFailureNotice(canvas);
@@ -234,6 +235,24 @@ public static class MainScene
         view._symbol = symbol;
         return view;
     });
+
+    /// <summary>The stars a level gave, under the panel's title, which moves up to make room while it shows.</summary>
+    static (GameObject Row, Text Amount) BuildRewardRow(CanvasGroup panel)
+    {
+        var row = UiBuild.Rect("Reward", panel.GameObject.RectTransform);
+        row.SizeDelta = new Vector2(360, 140);
+        row.AnchoredPosition = new Vector2(0, -95);
+        var star = UiBuild.Icon("Star", row, IconArt.Star, new Vector2(140, 140));
+        star.RectTransform.AnchorMin = star.RectTransform.AnchorMax = star.RectTransform.Pivot = new Vector2(0, 0.5f);
+        var amount = UiBuild.Text("Amount", row, "", 100, Color.White);
+        amount.OutlineWidth = 0.08f;
+        amount.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
+        amount.Alignment = TextAnchor.MiddleLeft;
+        amount.RectTransform.AnchorMin = amount.RectTransform.AnchorMax = amount.RectTransform.Pivot = new Vector2(1, 0.5f);
+        amount.RectTransform.SizeDelta = new Vector2(210, 130);
+        row.GameObject.SetActive(false);
+        return (row.GameObject, amount);
+    }
 
     /// <summary>A centred panel that lets taps through to the board.</summary>
     static CanvasGroup BuildPanel(RectTransform canvas, string name, string title, Color color)

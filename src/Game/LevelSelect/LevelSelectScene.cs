@@ -15,7 +15,8 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
 {
     public const string SceneName = "Sorvelle/Scenes/LevelSelectScene";
     const float TopMargin = 100;
-    const float BottomMargin = 150;
+    /// <summary>Keeps the first row above the banner and the corner buttons over it, whatever a bubble's wiggle.</summary>
+    const float BottomMargin = 250;
 
     /// <summary>Content beyond the view that keeps its path drawn, so a fast scroll never shows a gap.</summary>
     const float CurveCullMargin = 600;

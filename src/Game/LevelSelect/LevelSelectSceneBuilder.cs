@@ -120,7 +120,8 @@ public static class LevelSelectSceneBuilder
     {
         var view = UiBuild.Button("MyTownButton", canvas, new Vector2(140, 140), ButtonColor, IconArt.House);
         var rt = view.GameObject.RectTransform;
-        Place(rt, new Vector2(1, 1), new Vector2(-40, -30));
+        // Down by the scroll-to-latest button rather than in the top corner, where the top row of the opening screen sits under it.
+        Place(rt, new Vector2(1, 0), new Vector2(-48, 40 + Olvane.Sdk.HouseBannerView.HeightReference));
         var badgeRect = UiBuild.Rect("Badge", rt);
         badgeRect.SizeDelta = new Vector2(40, 40);
         badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(1, 1);
@@ -134,7 +135,7 @@ public static class LevelSelectSceneBuilder
         town._atScene = MyTownButton.AtScene.LevelSelectScene;
         town._houseSprite = IconArt.House;
         town._badge = badge;
-        town._circleFinger = BuildHint(rt, 220, new Vector2(22, -78));
+        town._circleFinger = BuildHint(rt, 220, new Vector2(22, -60));
         return view;
     }
 

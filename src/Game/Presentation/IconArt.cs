@@ -37,13 +37,18 @@ public static partial class IconArt
         return Fill(UiPalette.Ink, MathF.Min(MathF.Max(Phone(p), -gap), slash));
     });
 
-    public static Sprite House => Get("house", p =>
+    public static Sprite House => Get("house", p => Fill(UiPalette.Ink, HouseShape(p)));
+
+    /// <summary>The house in white, for a coloured plate: an image tint can darken the ink one but never lighten it.</summary>
+    public static Sprite WhiteHouse => Get("house_white", p => Fill(Color.White, HouseShape(p)));
+
+    static float HouseShape(Vector2 p)
     {
         var body = Box(p - new Vector2(0, -0.12f), new Vector2(0.26f, 0.22f));
         var roof = Triangle(p, new Vector2(-0.38f, 0.08f), new Vector2(0.38f, 0.08f), new Vector2(0, 0.4f));
         var door = Box(p - new Vector2(0, -0.22f), new Vector2(0.07f, 0.12f));
-        return Fill(UiPalette.Ink, MathF.Max(MathF.Min(body, roof), -door));
-    });
+        return MathF.Max(MathF.Min(body, roof), -door);
+    }
 
     /// <summary>A five-pointed gold star with a lighter bevel towards its upper left.</summary>
     public static Sprite Star => Get("star", p =>

@@ -99,6 +99,8 @@ public sealed class ViewController : Component
         public ScreenInputPoller _playerInput = null!;
         public CanvasGroup _levelCompleteView = null!;
         public CanvasGroup _levelFailedView = null!;
+        public GameObject? _levelRewardRow;
+        public Text? _levelRewardText;
         public BallNumbersView _ballNumbersView = null!;
         public Text? _levelCountText;
         public GetStarDisplay? _getStarDisplay;
@@ -115,6 +117,15 @@ public sealed class ViewController : Component
         public CanvasGroup levelCompleteView => _levelCompleteView;
         public CanvasGroup levelFailedView => _levelFailedView;
         public BallNumbersView ballNumbersView => _ballNumbersView;
+
+        /// <summary>Shows the stars the level gave on the "Level complete" panel; none hides the row and centres the title.</summary>
+        public void ShowLevelReward(int stars)
+        {
+            if (_levelRewardRow is null || _levelRewardText is null) return;
+            _levelRewardRow.SetActive(stars > 0);
+            _levelRewardText.Content = "+" + stars.ToString(CultureInfo.InvariantCulture);
+            if (_levelCompleteView.Transform.Find("Title") is RectTransform title) title.Stretch(bottom: stars > 0 ? 170 : 0);
+        }
 
         public void Prepare(Level level, bool isRetry)
         {

@@ -1,5 +1,8 @@
+using System.Numerics;
+using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
 using Olvane.HyperCasual;
+using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Services;
 
@@ -25,6 +28,54 @@ public sealed class HouseAdTests
         Assert.True(show.IsDone);
         Assert.True(f.Service.LastAdShown);
         Assert.Equal(1, f.Record.interstitialCount);
+    }
+
+    [Fact]
+    public void Play_now_closes_the_advertisement_once_it_may_close_and_the_town_pitch_offers_no_dead_button()
+    {
+        using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 1; s.autoCloseSeconds = 60; });
+        bool sawPlay = false, sawTown = false;
+        for (var show = 0; show < 12 && !(sawPlay && sawTown); show++)
+        {
+            f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+            var run = f.Service.StartRoutine(f.Service.CoShowInterstitial());
+            var ad = f.Sdk.Mediation.Showing!;
+            var buttons = ad.GameObject.GetComponentsInChildren<Button>(includeInactive: true);
+            if (ad.PlayButton is { } play)
+            {
+                sawPlay = true;
+                var at = play.GameObject.RectTransform.WorldCenter;
+                UiSystem.For(f.Host).EnqueueTap(new Vector2(at.X, at.Y));
+                f.Step(2);
+                Assert.Same(ad, f.Sdk.Mediation.Showing);
+                f.Seconds(1f);
+                UiSystem.For(f.Host).EnqueueTap(new Vector2(at.X, at.Y));
+                f.Step(2);
+                Assert.Null(f.Sdk.Mediation.Showing);
+                Assert.True(run.IsDone);
+            }
+            else
+            {
+                sawTown = true;
+                // Only the close button presses; the town line is a label.
+                Assert.Single(buttons);
+                f.Seconds(1.1f);
+                ad.Close();
+                f.StepUntil(() => run.IsDone, what: "the advertisement to close");
+            }
+        }
+        Assert.True(sawPlay && sawTown, "both pitches should come up within a dozen shows");
+    }
+
+    [Fact]
+    public void The_houses_on_the_advertisements_coloured_plates_are_white()
+    {
+        using var t = new TestHost();
+        var plain = IconArt.WhiteHouse.Texture.Pixels.ToArray().Where(c => c.A > 0.9f).ToList();
+        Assert.NotEmpty(plain);
+        Assert.All(plain, c => Assert.True(c.R > 0.95f && c.G > 0.95f && c.B > 0.95f, $"a house pixel is {c}"));
+        var ink = IconArt.House.Texture.Pixels.ToArray().Where(c => c.A > 0.9f).ToList();
+        Assert.Equal(ink.Count, plain.Count);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class HouseAdView : Component
     const int RingDots = 12;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Color CardColor = Color.ParseHex("#FFF8EC");
+    static readonly Color PlayColor = Color.ParseHex("#27A574");
 
     static readonly (string Title, string Body, bool Town)[] Pitches =
     [
@@ -31,9 +32,13 @@ public sealed class HouseAdView : Component
     Text _countdown = null!, _status = null!;
     Image[] _dots = null!;
     Button _close = null!;
+    Image? _playImage;
 
     public AdFormat Format { get; private set; }
     public bool CanClose => _completed && !_closed;
+
+    /// <summary>The "Play now" button of the next-levels pitch; null on a town pitch, where the line is a plain label.</summary>
+    public Button? PlayButton { get; private set; }
 
     /// <summary>Where a player would click to close it, in screen pixels; null while it may not close.</summary>
     public Vector2? CloseButtonScreenPoint => CanClose ? ScreenCenter(_close.GameObject.RectTransform) : null;
@@ -89,13 +94,8 @@ public sealed class HouseAdView : Component
         body.RectTransform.SizeDelta = new Vector2(840, 140);
         body.RectTransform.AnchoredPosition = new Vector2(0, -310);
 
-        var play = UiBuild.Rect("PlayNow", card);
-        play.SizeDelta = new Vector2(520, 130);
-        play.AnchoredPosition = new Vector2(0, -520);
-        var playImage = play.GameObject.AddComponent<Image>();
-        playImage.Color = Color.ParseHex("#4CD4A0");
-        playImage.CornerRadius = 65;
-        UiBuild.Text("Label", play, pitch.Town ? "Visit the town" : "Play now", 56, Color.White).RectTransform.Stretch();
+        if (pitch.Town) BuildTownHint(card);
+        else BuildPlayButton(card);
 
         var sponsor = UiBuild.Text("Sponsor", card, Format == AdFormat.Rewarded ? "Rewarded · BlobMerge" : "Ad · BlobMerge", 34, new Color(0.55f, 0.5f, 0.6f));
         sponsor.RectTransform.SizeDelta = new Vector2(600, 60);
@@ -137,8 +137,33 @@ public sealed class HouseAdView : Component
         // While it shows, no game key reaches the screen below; Escape and Enter close it once it may close.
         var modal = GameObject.AddComponent<ModalPanel>();
         modal.AddButton(_close);
+        if (PlayButton is not null) modal.AddButton(PlayButton);
         modal.OnBack = Close;
         Refresh();
+    }
+
+    /// <summary>
+    /// Opening the town from here would race the scene change the game makes once the advertisement
+    /// closes (and the town's own rewarded one), so the town pitch only says where to find it.
+    /// </summary>
+    static void BuildTownHint(RectTransform card)
+    {
+        var hint = UiBuild.Text("TownHint", card, "Tap the house button to visit the town", 48, PlayColor);
+        hint.RectTransform.SizeDelta = new Vector2(840, 90);
+        hint.RectTransform.AnchoredPosition = new Vector2(0, -520);
+    }
+
+    /// <summary>"Play now" goes back to the game, so it is the close button's twin, dimmed until the advertisement may close.</summary>
+    void BuildPlayButton(RectTransform card)
+    {
+        var play = UiBuild.Rect("PlayNow", card);
+        play.SizeDelta = new Vector2(520, 130);
+        play.AnchoredPosition = new Vector2(0, -520);
+        _playImage = play.GameObject.AddComponent<Image>();
+        _playImage.CornerRadius = 65;
+        UiBuild.Text("Label", play, "Play now", 56, Color.White).RectTransform.Stretch();
+        PlayButton = play.GameObject.AddComponent<Button>();
+        PlayButton.OnClick.AddListener(Close);
     }
 
     static void BuildTown(RectTransform sky)
@@ -158,8 +183,7 @@ public sealed class HouseAdView : Component
             var image = plate.GameObject.AddComponent<Image>();
             image.Color = Color.ParseHex(colour);
             image.CornerRadius = size / 2;
-            var house = UiBuild.Icon("House", plate, IconArt.House, new Vector2(size, size) * 0.7f);
-            house.Color = Color.White;
+            UiBuild.Icon("House", plate, IconArt.WhiteHouse, new Vector2(size, size) * 0.7f);
         }
         var star = UiBuild.Icon("Star", sky, IconArt.Star, new Vector2(150, 150));
         star.RectTransform.AnchoredPosition = new Vector2(-280, 200);
@@ -210,6 +234,11 @@ public sealed class HouseAdView : Component
         _countdown.Content = MathF.Ceiling(left).ToString(CultureInfo.InvariantCulture);
         var lit = _duration <= 0 ? 0 : (int)MathF.Ceiling(left / _duration * RingDots);
         for (var i = 0; i < _dots.Length; i++) _dots[i].Color = i < lit ? Ink : new Color(Ink.R, Ink.G, Ink.B, 0.18f);
+        if (PlayButton is not null)
+        {
+            PlayButton.Interactable = _completed;
+            _playImage!.Color = _completed ? PlayColor : PlayColor.WithAlpha(0.4f);
+        }
         _status.Content = Format == AdFormat.Rewarded
             ? (_completed ? "Reward earned!" : "Watch to the end for your reward")
             : (_completed ? "Thanks for watching" : "");
