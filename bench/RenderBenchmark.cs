@@ -16,15 +16,18 @@ namespace BlobMerge.Bench;
 /// <summary>
 /// The cost of drawing through our rendering model against raylib called directly, in one window and
 /// one run: 100 textured sprites, 100 texts and a full-screen blit through a shader, vsync off. The
-/// bare loop copies frames exactly as ours does (framebuffer blits), so the ratio is fair.
+/// bare loop copies frames exactly as ours does (framebuffer blits), so the ratio is fair. The two take
+/// turns in short stretches and each keeps its median.
 /// Prints the milliseconds per frame of both and their ratio. Needs a display (run under xvfb-run).
 /// </summary>
 public static class RenderBenchmark
 {
     const int Sprites = 100;
     const int Texts = 100;
-    const int Frames = 600;
     const int Warmup = 60;
+    const int Rounds = 15;
+    const int Stretch = 120;
+    const int StretchWarmup = 5;
     const int Width = 540;
     const int Height = 960;
 
@@ -45,15 +48,22 @@ public static class RenderBenchmark
         BuildModelScene(host, texture, new Material(shader));
 
         var bare = new BareScene(texture, shader, Font.Default);
-        double model = double.MaxValue, direct = double.MaxValue, modelBytes = double.MaxValue;
-        for (var round = 0; round < 3; round++)
+        Action step = () => host.Step(1f / 60f);
+        for (var i = 0; i < Warmup; i++) { step(); bare.DrawFrame(); }
+        // The two loops take turns in short stretches and each keeps its median stretch, so a shared
+        // machine that speeds up or slows down during the run weighs on both alike.
+        var models = new List<double>();
+        var directs = new List<double>();
+        var modelBytes = double.MaxValue;
+        for (var round = 0; round < Rounds; round++)
         {
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            model = Math.Min(model, Time(() => host.Step(1f / 60f)));
-            modelBytes = Math.Min(modelBytes, (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)(Warmup + Frames));
-            direct = Math.Min(direct, Time(bare.DrawFrame));
+            models.Add(Time(step));
+            modelBytes = Math.Min(modelBytes, (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / (double)(StretchWarmup + Stretch));
+            directs.Add(Time(bare.DrawFrame));
         }
         bare.Dispose();
+        var (model, direct) = (Median(models), Median(directs));
 
         Measure.Print("render.model_ms_per_frame", model);
         Measure.Print("render.raylib_ms_per_frame", direct);
@@ -65,10 +75,17 @@ public static class RenderBenchmark
 
     static double Time(Action frame)
     {
-        for (var i = 0; i < Warmup; i++) frame();
-        var sw = Stopwatch.StartNew();
-        for (var i = 0; i < Frames; i++) frame();
-        return sw.Elapsed.TotalMilliseconds / Frames;
+        for (var i = 0; i < StretchWarmup; i++) frame();
+        // A timestamp, not a new stopwatch: the stretch's bytes are the frames' alone.
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < Stretch; i++) frame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds / Stretch;
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     static Vector2 SpritePixel(int i) => new(20 + i % 10 * 52, 20 + i / 10 * 52);
