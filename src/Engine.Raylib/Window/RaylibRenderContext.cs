@@ -15,6 +15,8 @@ sealed class RaylibRenderContext : IRenderContext
     readonly WorldDrawer _world;
     RenderWorld _model = null!;
     readonly List<RenderTarget> _temporaries = new();
+    // Targets cleared this camera, with the part renderers have drawn into since; others are unknown.
+    readonly Dictionary<RenderTarget, RectF> _drawn = new(ReferenceEqualityComparer.Instance);
     RenderTarget? _current;
 
     public RaylibRenderContext(GpuResources gpu, ShaderBinder binder, WorldDrawer world)
@@ -34,12 +36,14 @@ sealed class RaylibRenderContext : IRenderContext
         Camera = camera;
         CameraTarget = cameraTarget;
         _current = cameraTarget;
+        _drawn.Clear();
     }
 
     public RenderTarget GetTemporary(string name, int width, int height, FilterMode filter)
     {
         var t = _gpu.RentTarget(name, width, height, filter);
         _temporaries.Add(t);
+        _drawn.Remove(t);
         return t;
     }
 
@@ -60,23 +64,71 @@ sealed class RaylibRenderContext : IRenderContext
 
     public void Clear(Color color, bool clearDepth = true)
     {
-        if (clearDepth) RL.ClearBackground(color.ToRaylib());
+        var t = _current ?? CameraTarget;
+        if (clearDepth)
+        {
+            RL.ClearBackground(color.ToRaylib());
+            _drawn[t] = default;
+        }
         else
         {
-            var t = _current ?? CameraTarget;
             RL.DrawRectangle(0, 0, t.Width, t.Height, color.ToRaylib());
+            _drawn.Remove(t);
         }
     }
 
-    public void DrawRenderers(string passTag, int minQueue, int maxQueue) => _world.Draw(_model, Camera, passTag, minQueue, maxQueue);
+    public void DrawRenderers(string passTag, int minQueue, int maxQueue)
+    {
+        var box = _world.Draw(_model, Camera, passTag, minQueue, maxQueue);
+        var t = _current ?? CameraTarget;
+        if (!_drawn.TryGetValue(t, out var area)) return;
+        if (box is not { } b) _drawn.Remove(t);
+        else if (b.Min.X <= b.Max.X && TextureArea(b.Min, b.Max) is { } drawn) _drawn[t] = Union(area, drawn);
+        else if (b.Min.X <= b.Max.X) _drawn.Remove(t);
+    }
 
-    public void Blit(RenderTarget source, RenderTarget destination, Material? material)
+    public RectF? DrawnArea(RenderTarget target) => _drawn.TryGetValue(target, out var area) ? area : null;
+
+    /// <summary>The texture-coordinate rectangle a world box covers through the camera; null when part of it lies behind the camera.</summary>
+    RectF? TextureArea(Vector3 min, Vector3 max)
+    {
+        var toClip = Camera.ViewMatrix * Camera.ProjectionMatrix;
+        var lo = new Vector2(float.MaxValue);
+        var hi = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(corner, 1), toClip);
+            if (clip.W <= 1e-6f) return null;
+            var uv = (new Vector2(clip.X, clip.Y) / clip.W + Vector2.One) * 0.5f;
+            lo = Vector2.Min(lo, uv);
+            hi = Vector2.Max(hi, uv);
+        }
+        lo = Vector2.Clamp(lo, Vector2.Zero, Vector2.One);
+        hi = Vector2.Clamp(hi, Vector2.Zero, Vector2.One);
+        return hi.X > lo.X && hi.Y > lo.Y ? new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y) : default;
+    }
+
+    static RectF Union(RectF a, RectF b)
+    {
+        if (a.Width <= 0 || a.Height <= 0) return b;
+        if (b.Width <= 0 || b.Height <= 0) return a;
+        var lo = Vector2.Min(a.Min, b.Min);
+        var hi = Vector2.Max(a.Max, b.Max);
+        return new RectF(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material) =>
+        Blit(source, destination, material, new RectF(0, 0, 1, 1));
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material, RectF area)
     {
         if (source == destination && material?.Shader is { BlendsOver: true } && _gpu.ShaderOf(material.Shader) is { } over)
         {
-            DrawOver(destination, material, over);
+            DrawOver(destination, material, over, area);
             return;
         }
+        _drawn.Remove(destination);
         if (source == destination)
         {
             var copy = GetTemporary("_BlitCopy", source.Width, source.Height, source.Filter);
@@ -119,8 +171,17 @@ sealed class RaylibRenderContext : IRenderContext
     /// drawn in place with premultiplied blending, which spares copying the whole target first. The
     /// quad carries the plain white texture, so the target is never bound while drawn into.
     /// </summary>
-    void DrawOver(RenderTarget destination, Material material, Raylib_cs.Shader shader)
+    void DrawOver(RenderTarget destination, Material material, Raylib_cs.Shader shader, RectF area)
     {
+        // Whole destination pixels, so each covered pixel gets the texture coordinate the full quad would give it.
+        int x0 = (int)MathF.Floor(area.X * destination.Width), x1 = (int)MathF.Ceiling(area.Max.X * destination.Width);
+        int y0 = (int)MathF.Floor(area.Y * destination.Height), y1 = (int)MathF.Ceiling(area.Max.Y * destination.Height);
+        x0 = Math.Max(x0, 0); y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, destination.Width); y1 = Math.Min(y1, destination.Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        _drawn.Remove(destination);
+        float u0 = (float)x0 / destination.Width, u1 = (float)x1 / destination.Width;
+        float v0 = (float)y0 / destination.Height, v1 = (float)y1 / destination.Height;
         SetTarget(destination);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -129,7 +190,9 @@ sealed class RaylibRenderContext : IRenderContext
         _binder.Bind(shader, material, _model);
         _binder.SetVec2(shader, "_FrameSize", new Vector2(destination.Width, destination.Height));
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        RL.DrawTexturePro(white, new Rectangle(0, 0, 1, -1), new Rectangle(0, 0, destination.Width, destination.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        // Screen rows run down while v runs up; the negative source height flips it as for the whole quad.
+        RL.DrawTexturePro(white, new Rectangle(u0, v0, u1 - u0, -(v1 - v0)),
+            new Rectangle(x0, destination.Height - y1, x1 - x0, y1 - y0), Vector2.Zero, 0, Raylib_cs.Color.White);
         RL.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         // Back to the frame's blending: alpha blending for colour, coverage accumulation for alpha.

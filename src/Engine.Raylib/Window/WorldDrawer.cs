@@ -26,6 +26,9 @@ sealed class WorldDrawer
     Vector4[] _drawSpheres = new Vector4[16];
     int _drawStamp;
     Vector4[] _drawColors = new Vector4[16];
+    // The box a named pass's meshes cover; the main pass, drawing onto the whole frame, keeps none.
+    Vector3 _drawnMin, _drawnMax;
+    bool _drawnUnbounded, _keepBounds;
 
     public WorldDrawer(GpuResources gpu, ShaderBinder binder)
     {
@@ -34,10 +37,17 @@ sealed class WorldDrawer
         _opaqueOrder = CompareOpaque;
     }
 
-    /// <summary>Draws the renderers that belong to <paramref name="passTag"/> (null: the main pass) within a queue range.</summary>
-    public void Draw(RenderWorld world, IRenderCamera camera, string? passTag, int minQueue = int.MinValue, int maxQueue = int.MaxValue)
+    /// <summary>
+    /// Draws the renderers that belong to <paramref name="passTag"/> (null: the main pass) within a queue
+    /// range, and returns the world box their meshes cover: null when a renderer without mesh bounds drew.
+    /// </summary>
+    public (Vector3 Min, Vector3 Max)? Draw(RenderWorld world, IRenderCamera camera, string? passTag, int minQueue = int.MinValue, int maxQueue = int.MaxValue)
     {
         _drawStamp++;
+        _drawnMin = new Vector3(float.MaxValue);
+        _drawnMax = new Vector3(float.MinValue);
+        _drawnUnbounded = false;
+        _keepBounds = passTag is not null;
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelview = Rlgl.GetMatrixModelview();
@@ -73,6 +83,7 @@ sealed class WorldDrawer
                 bound = material;
             }
             var tint = material?.Color ?? Color.White;
+            if (r is not MeshRenderer) _drawnUnbounded = true;
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s, tint); break;
@@ -89,6 +100,7 @@ sealed class WorldDrawer
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetMatrixProjection(savedProjection);
         SetModelview(savedModelview);
+        return _drawnUnbounded ? null : (_drawnMin, _drawnMax);
     }
 
     /// <summary>
@@ -171,12 +183,22 @@ sealed class WorldDrawer
     void DrawMesh(MeshRenderer m, Color tint, bool customShader)
     {
         if (m.Mesh is not { } mesh || mesh.Triangles.Length == 0) return;
+        var toWorld = m.Transform.LocalToWorldMatrix;
+        if (_keepBounds)
+        {
+            foreach (var v in mesh.Vertices)
+            {
+                var w = Vector3.Transform(v, toWorld);
+                _drawnMin = Vector3.Min(_drawnMin, w);
+                _drawnMax = Vector3.Max(_drawnMax, w);
+            }
+        }
         // Static meshes of the default shader draw from GPU buffers; custom shaders read the streamed
         // vertices, whose positions are already in world space.
         if (!customShader && GpuMeshes.Keeps(mesh))
         {
             Rlgl.DrawRenderBatchActive();
-            _gpu.Meshes.Draw(mesh, m.Transform.LocalToWorldMatrix, tint);
+            _gpu.Meshes.Draw(mesh, toWorld, tint);
             return;
         }
         var verts = mesh.Vertices;
@@ -184,7 +206,7 @@ sealed class WorldDrawer
         var uv = mesh.UV;
         var hasUv = uv.Length == verts.Length;
         Rlgl.PushMatrix();
-        Rlgl.MultMatrixf(m.Transform.LocalToWorldMatrix.ToRaylib());
+        Rlgl.MultMatrixf(toWorld.ToRaylib());
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < tris.Length; i += 3)
         {

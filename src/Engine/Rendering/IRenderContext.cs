@@ -20,4 +20,16 @@ public interface IRenderContext
 
     /// <summary>Copies a target into another through a material (null: a plain copy); source and destination may be the same.</summary>
     void Blit(RenderTarget source, RenderTarget destination, Material? material);
+
+    /// <summary>
+    /// As <see cref="Blit(RenderTarget, RenderTarget, Material?)"/>, for a material that writes nothing
+    /// outside <paramref name="area"/> (texture coordinates of the destination, v up): a backend may draw that part alone.
+    /// </summary>
+    void Blit(RenderTarget source, RenderTarget destination, Material? material, RectF area) => Blit(source, destination, material);
+
+    /// <summary>
+    /// The part of a target (texture coordinates, v up) that renderers have drawn into since it was last
+    /// cleared: empty when none has; null when the backend does not know.
+    /// </summary>
+    RectF? DrawnArea(RenderTarget target) => null;
 }

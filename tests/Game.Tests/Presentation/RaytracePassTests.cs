@@ -49,6 +49,37 @@ public class RaytracePassTests
     }
 
     [Fact]
+    public void The_mix_covers_only_where_the_blobs_were_drawn_and_the_texel_its_filter_reaches()
+    {
+        using var t = new TestHost();
+        GameSetup.Install(t.Host);
+        var context = new RecordingContext(t.Host, 1080, 2340)
+        {
+            DrawnAreas = target => target.Name == RaytraceRenderPassFeature.TextureName ? new RectF(0.25f, 0.5f, 0.5f, 0.25f) : null,
+        };
+        RenderWorld.For(t.Host).ExecutePasses(context);
+
+        var area = Assert.Single(context.BlitAreas);
+        float dx = 1f / 460, dy = 1f / 996;
+        Assert.Equal(0.25f - dx, area.X, 5);
+        Assert.Equal(0.5f - dy, area.Y, 5);
+        Assert.Equal(0.5f + 2 * dx, area.Width, 5);
+        Assert.Equal(0.25f + 2 * dy, area.Height, 5);
+        Assert.Single(context.Commands, c => c.StartsWith("blit", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_blob_drawn_means_no_mix()
+    {
+        using var t = new TestHost();
+        GameSetup.Install(t.Host);
+        var context = new RecordingContext(t.Host, 720, 1280) { DrawnAreas = _ => default(RectF) };
+        RenderWorld.For(t.Host).ExecutePasses(context);
+        Assert.Contains(context.Commands, c => c.StartsWith("draw RaytraceOnly", StringComparison.Ordinal));
+        Assert.DoesNotContain(context.Commands, c => c.StartsWith("blit", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_camera_without_post_processing_gets_the_ray_trace_but_no_mix()
     {
         using var t = new TestHost();

@@ -22,6 +22,12 @@ sealed class RecordingContext : IRenderContext
     public List<string> Commands { get; } = new();
     public RenderTarget? Current { get; private set; }
 
+    /// <summary>What the context reports as drawn into a target; unknown (null) unless a test sets it.</summary>
+    public Func<RenderTarget, RectF?> DrawnAreas { get; set; } = _ => null;
+
+    /// <summary>The area each area-limited blit asked for, in order.</summary>
+    public List<RectF> BlitAreas { get; } = new();
+
     public RenderTarget GetTemporary(string name, int width, int height, FilterMode filter)
     {
         Commands.Add($"temporary {name} {width}x{height} {filter}");
@@ -41,4 +47,12 @@ sealed class RecordingContext : IRenderContext
         var name = bound switch { RenderTarget t => t.Name, Texture t => "texture " + t.Name, _ => "none" };
         Commands.Add($"blit {source.Name} -> {destination.Name} with {material?.Shader.Name} reading {name}");
     }
+
+    public void Blit(RenderTarget source, RenderTarget destination, Material? material, RectF area)
+    {
+        BlitAreas.Add(area);
+        Blit(source, destination, material);
+    }
+
+    public RectF? DrawnArea(RenderTarget target) => DrawnAreas(target);
 }
