@@ -3,15 +3,6 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace BlobMerge.Engine;
 
-public enum RigidbodyType2D
-{
-    /// <summary>Simulated: gravity, contacts, impulses.</summary>
-    Dynamic,
-
-    /// <summary>Moved only by its transform; ignores gravity and impulses, reads zero velocity.</summary>
-    Kinematic,
-}
-
 /// <summary>
 /// A 2D body for its object. The body takes its object's world placement when the transform is moved
 /// from code, and writes its simulated world pose back after each step, whatever the parent.

@@ -65,11 +65,3 @@ public class FreeLevel : Level
     public override Vector4 GetBallColor(Ball ball, int finalyMergeValue) => GetBallColorFromRenderMan(finalyMergeValue);
     public override Sprite? GetBallSprite(Ball ball, int finalyMergeValue) => MasterData.GetSkinSprite(finalyMergeValue - 1);
 }
-
-/// <summary>The large endless board: 240 bubbles, initial values up to 5, otherwise the free-level rules.</summary>
-public sealed class FreeLevelAd : FreeLevel
-{
-    public FreeLevelAd() => _ballAmount = 240;
-
-    protected override int MaxInitialValue => 5;
-}
