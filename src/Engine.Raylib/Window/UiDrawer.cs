@@ -13,6 +13,9 @@ namespace BlobMerge.Engine.Raylib;
 /// Draws the overlay canvases into the frame: canvases by sort order, graphics depth-first in sibling
 /// order. The UI's screen pixels have y up; raylib's drawing space has y down, so every point is
 /// flipped here and nowhere else.
+/// Labels wait to be drawn until a later graphic overlaps them or the canvas ends: swapping draws that
+/// share no pixel changes nothing on screen, and a screen of outlined numbers then binds the outline
+/// shader once instead of once per label (each bind flushes the batch, which a software renderer pays dearly for).
 /// </summary>
 sealed class UiDrawer
 {
@@ -23,6 +26,7 @@ sealed class UiDrawer
     readonly List<Vector2> _left = new();
     readonly List<Vector2> _right = new();
     readonly List<Engine.Color> _lineColors = new();
+    readonly List<(Text Text, float Alpha, Box Bounds)> _waitingTexts = new();
     float _frameHeight;
 
     /// <summary>The one-pass outline shader while it is bound, with the outline it was last given.</summary>
@@ -49,21 +53,69 @@ sealed class UiDrawer
                 if (alpha <= 0.001f) continue;
                 switch (g)
                 {
-                    case Image image:
-                        EndSdf();
-                        DrawImage(image, alpha);
-                        break;
-                    case Text text: DrawText(text, alpha); break;
+                    case Image image: DrawImage(image, alpha); break;
+                    case Text text: Defer(text, alpha); break;
                     case UiLine line: DrawLine(line, alpha); break;
                 }
             }
+            DrawWaitingTexts();
         }
-        EndSdf();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
     Vector2 Flip(Vector3 p) => new(p.X, _frameHeight - p.Y);
+
+    /// <summary>A screen-space bounding box in raylib's y-down pixels.</summary>
+    readonly record struct Box(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public static Box Empty => new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+        public Box Add(Vector2 p) => new(MathF.Min(MinX, p.X), MathF.Min(MinY, p.Y), MathF.Max(MaxX, p.X), MathF.Max(MaxY, p.Y));
+        public bool Overlaps(Box o) => MinX <= o.MaxX && o.MinX <= MaxX && MinY <= o.MaxY && o.MinY <= MaxY;
+    }
+
+    Box CornersBox()
+    {
+        var box = Box.Empty;
+        foreach (var c in _corners) box = box.Add(Flip(c));
+        return box;
+    }
+
+    void Defer(Text text, float alpha)
+    {
+        var runs = text.Layout();
+        if (runs.Count == 0) return;
+        var t = text.Transform;
+        // Generous around the line boxes: glyph quads carry padding and the outline reaches past them.
+        var pad = text.FontSize * (0.5f + text.OutlineWidth);
+        var box = Box.Empty;
+        foreach (var run in runs)
+        {
+            float x0 = run.TopLeft.X - pad, x1 = run.TopLeft.X + run.Width + pad;
+            float y1 = run.TopLeft.Y + pad, y0 = run.TopLeft.Y - text.LineHeight - pad;
+            box = box.Add(Flip(t.TransformPoint(new Vector3(x0, y0, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y0, 0))))
+                .Add(Flip(t.TransformPoint(new Vector3(x0, y1, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y1, 0))));
+        }
+        _waitingTexts.Add((text, alpha, box));
+    }
+
+    /// <summary>Draws the waiting labels, in their order, if a graphic about to cover this box would overlap one.</summary>
+    void DrawWaitingTextsUnder(Box box)
+    {
+        foreach (var waiting in _waitingTexts)
+        {
+            if (!waiting.Bounds.Overlaps(box)) continue;
+            DrawWaitingTexts();
+            return;
+        }
+    }
+
+    void DrawWaitingTexts()
+    {
+        foreach (var (text, alpha, _) in _waitingTexts) DrawText(text, alpha);
+        _waitingTexts.Clear();
+        EndSdf();
+    }
 
     void DrawImage(Image image, float alpha)
     {
@@ -71,6 +123,7 @@ sealed class UiDrawer
         var color = image.Color.WithAlpha(alpha).ToRaylib();
         if (image.Sprite is { } sprite && image.PreserveAspect) FitAspect(rt, sprite);
         else rt.GetWorldCorners(_corners);
+        DrawWaitingTextsUnder(CornersBox());
 
         var axisAligned = MathF.Abs(_corners[0].X - _corners[1].X) < 0.01f && MathF.Abs(_corners[0].Y - _corners[3].Y) < 0.01f;
         var ul = Flip(_corners[1]);
@@ -115,6 +168,10 @@ sealed class UiDrawer
         line.BuildStrip(_left, _right, _lineColors);
         if (_left.Count < 2) return;
         var t = line.Transform;
+        var box = Box.Empty;
+        for (var i = 0; i < _left.Count; i++)
+            box = box.Add(Flip(t.TransformPoint(new Vector3(_left[i], 0)))).Add(Flip(t.TransformPoint(new Vector3(_right[i], 0))));
+        DrawWaitingTextsUnder(box);
         uint texture = Rlgl.GetTextureIdDefault();
         float u = 0.5f, v0 = 0, v1 = 1;
         if (line.Sprite is { } sprite)

@@ -240,7 +240,7 @@ public static class MainScene
     static (GameObject Row, Text Amount) BuildRewardRow(CanvasGroup panel)
     {
         var row = UiBuild.Rect("Reward", panel.GameObject.RectTransform);
-        row.SizeDelta = new Vector2(360, 140);
+        row.SizeDelta = new Vector2(320, 140);
         row.AnchoredPosition = new Vector2(0, -95);
         var star = UiBuild.Icon("Star", row, IconArt.Star, new Vector2(140, 140));
         star.RectTransform.AnchorMin = star.RectTransform.AnchorMax = star.RectTransform.Pivot = new Vector2(0, 0.5f);
@@ -249,7 +249,7 @@ public static class MainScene
         amount.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         amount.Alignment = TextAnchor.MiddleLeft;
         amount.RectTransform.AnchorMin = amount.RectTransform.AnchorMax = amount.RectTransform.Pivot = new Vector2(1, 0.5f);
-        amount.RectTransform.SizeDelta = new Vector2(210, 130);
+        amount.RectTransform.SizeDelta = new Vector2(170, 130);
         row.GameObject.SetActive(false);
         return (row.GameObject, amount);
     }
