@@ -51,7 +51,7 @@ public sealed class BlobWindowTests : IDisposable
         return list;
     }
     [Fact]
-    public void TheFirstLevelsBubblesDrawAsOneShadedBlobInTheirPaletteColour()
+    public void The_first_levels_bubbles_draw_as_one_shaded_blob_in_their_palette_colour()
     {
         var shot = Path.Combine(_folder, "blobs.png");
         var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
@@ -106,7 +106,7 @@ public sealed class BlobWindowTests : IDisposable
     }
 
     [Fact]
-    public void TheReceivingBubbleStaysDrawnInEveryFrameOfAMerge()
+    public void The_receiving_bubble_stays_drawn_in_every_frame_of_a_merge()
     {
         const int Frames = 90;
         // Started on the board itself; its level is drawn from frame 2.
@@ -130,7 +130,7 @@ public sealed class BlobWindowTests : IDisposable
     }
 
     [Fact]
-    public void BubblesOfOneGroupMeltAcrossAWideNeckWhileOtherGroupsKeepASeam()
+    public void Bubbles_of_one_group_melt_across_a_wide_neck_while_other_groups_keep_a_seam()
     {
         var same = Path.Combine(_folder, "same.png");
         var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
@@ -174,7 +174,7 @@ public sealed class BlobWindowTests : IDisposable
     }
 
     [Fact]
-    public void WallsRopeAndPinHaveSoftEdgesAndTheRopeIsShadedRound()
+    public void Walls_rope_and_pin_have_soft_edges_and_the_rope_is_shaded_round()
     {
         var shot = Path.Combine(_folder, "rope.png");
         var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
@@ -220,7 +220,7 @@ public sealed class BlobWindowTests : IDisposable
     }
 
     [Fact]
-    public void EveryBubbleOfABigGroupIsDrawnAndNeighbourListsDrawTheSamePictureAsWholeGroups()
+    public void Every_bubble_of_a_big_group_is_drawn_and_neighbour_lists_draw_the_same_picture_as_whole_groups()
     {
         // 240 bubbles in two groups: each group has far more members than one draw may take.
         var big = Path.Combine(_folder, "big.png");
@@ -263,7 +263,7 @@ public sealed class BlobWindowTests : IDisposable
     }
 
     [Fact]
-    public void NumberLabelsAreWhiteWithADarkOutlineAllRound()
+    public void Number_labels_are_white_with_a_dark_outline_all_round()
     {
         var shot = Path.Combine(_folder, "labels.png");
         var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",

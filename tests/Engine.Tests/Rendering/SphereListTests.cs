@@ -28,7 +28,7 @@ public class SphereListTests
     [InlineData(240, 1)]
     [InlineData(30, 2)]
     [InlineData(1, 3)]
-    public void TheGridFindsExactlyTheSpheresThatReachARendererInListOrder(int count, int seed)
+    public void The_grid_finds_exactly_the_spheres_that_reach_a_renderer_in_list_order(int count, int seed)
     {
         var list = Scattered(count, seed);
         var into = new int[256];
@@ -45,7 +45,7 @@ public class SphereListTests
     }
 
     [Fact]
-    public void MoreThanADrawTakesKeepsTheNearestAndTheListCanChangeEveryFrame()
+    public void More_than_a_draw_takes_keeps_the_nearest_and_the_list_can_change_every_frame()
     {
         var list = new SphereList("_N", "_S", "_C", 4) { RendererReach = 10, SphereReach = 1 };
         for (var i = 0; i < 10; i++) list.Add(new Vector4(i, 0, 0, 0.5f), Vector4.One);
@@ -64,7 +64,7 @@ public class SphereListTests
     }
 
     [Fact]
-    public void ADrawingPassRefillsTheListOnceFromWhereItsSourceIsThen()
+    public void A_drawing_pass_refills_the_list_once_from_where_its_source_is_then()
     {
         var list = new SphereList("_N", "_S", "_C", 100);
         var x = 0f;
