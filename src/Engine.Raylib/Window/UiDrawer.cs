@@ -89,8 +89,10 @@ sealed class UiDrawer
         // Generous around the line boxes: glyph quads carry padding and the outline reaches past them.
         var pad = text.FontSize * (0.5f + text.OutlineWidth);
         var box = Box.Empty;
-        foreach (var run in runs)
+        // Indexed: a foreach over the interface would allocate an enumerator per label per frame.
+        for (var i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             float x0 = run.TopLeft.X - pad, x1 = run.TopLeft.X + run.Width + pad;
             float y1 = run.TopLeft.Y + pad, y0 = run.TopLeft.Y - text.LineHeight - pad;
             box = box.Add(Flip(t.TransformPoint(new Vector3(x0, y0, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y0, 0))))
