@@ -25,9 +25,9 @@ public static class RenderBenchmark
     const int Sprites = 100;
     const int Texts = 100;
     const int Warmup = 60;
-    const int Rounds = 15;
-    const int Stretch = 120;
-    const int StretchWarmup = 5;
+    const int Rounds = 7;
+    const int Stretch = 240;
+    const int StretchWarmup = 30;
     const int Width = 540;
     const int Height = 960;
 
