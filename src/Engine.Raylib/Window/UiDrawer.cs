@@ -325,14 +325,3 @@ sealed class UiDrawer
         else RL.DrawTextPro(font, text, pos, Vector2.Zero, degrees, size, 0, color);
     }
 }
-
-/// <summary>Text widths from the real font, for layout that matches what is drawn.</summary>
-sealed class RaylibTextMeasurer : ITextMeasurer
-{
-    readonly GpuResources _gpu;
-
-    public RaylibTextMeasurer(GpuResources gpu) => _gpu = gpu;
-
-    public float MeasureWidth(Engine.UI.Font font, ReadOnlySpan<char> text, float fontSize) =>
-        text.IsEmpty ? 0 : RL.MeasureTextEx(_gpu.FontOf(font), text.ToString(), fontSize, 0).X;
-}
