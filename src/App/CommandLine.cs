@@ -36,7 +36,7 @@ public static class CommandLine
         new("--record", "FILE", "write the seed, screen size, saves and every input event to FILE (attach it to a bug report)",
             (o, v) => o with { Record = AnyFile(v) }),
         new("--replay", "FILE", "play a recording back headless and print a hash of the board and the records", (o, v) => o with { Replay = AnyFile(v) }),
-        new("--ads", "SPEC", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdsSpec(v) }),
+        new("--ads", "SETTINGS", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdSettings(v) }),
         CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
         CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
@@ -111,7 +111,7 @@ public static class CommandLine
         throw new FormatException("a count of bubbles up to 1000, with ':' and a count of groups up to 50 if wanted");
     }
 
-    static string AdsSpec(string text)
+    static string AdSettings(string text)
     {
         try { new Olvane.Sdk.LocalSdkSettings().ApplyOverrides(text); }
         catch (FormatException e) { throw new FormatException($"fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ({e.Message})"); }

@@ -37,15 +37,15 @@ public sealed class LocalSdkSettings
 
     /// <summary>
     /// Applies "fill=0.8,latency=1.5,fail=0.1" (and hang=); throws <see cref="FormatException"/>
-    /// naming the bad part.
+    /// naming the bad entry.
     /// </summary>
-    public void ApplyOverrides(string spec)
+    public void ApplyOverrides(string overrides)
     {
-        foreach (var part in spec.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (var entry in overrides.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var kv = part.Split('=', 2, StringSplitOptions.TrimEntries);
+            var kv = entry.Split('=', 2, StringSplitOptions.TrimEntries);
             if (kv.Length != 2 || !float.TryParse(kv[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
-                throw new FormatException($"'{part}' is not key=number");
+                throw new FormatException($"'{entry}' is not key=number");
             switch (kv[0])
             {
                 case "fill": fillRate = Rate(kv[0], v); break;
