@@ -32,7 +32,11 @@ public sealed class FileWriter
 
     /// <summary>Adds one line (a newline is added when missing) to the end of a file, creating it when needed.</summary>
     public void AppendLineAsync(string path, string line, Action<Exception?>? onComplete = null) =>
-        Enqueue(new Item(Kind.Append, path, Utf8.GetBytes(line.EndsWith('\n') ? line : line + "\n"), onComplete));
+        AppendLineAsync(path, Utf8.GetBytes(line), onComplete);
+
+    /// <summary>The same for a line already encoded as UTF-8.</summary>
+    public void AppendLineAsync(string path, byte[] line, Action<Exception?>? onComplete = null) =>
+        Enqueue(new Item(Kind.Append, path, line.Length > 0 && line[^1] == '\n' ? line : [.. line, (byte)'\n'], onComplete));
 
     void Enqueue(Item item)
     {

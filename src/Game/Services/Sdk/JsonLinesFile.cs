@@ -23,22 +23,16 @@ internal sealed class JsonLinesFile(string path, Logger log, Func<DateTime> cloc
     public void Append(Action<Utf8JsonWriter> writeObject)
     {
         if (_failed) return;
-        try
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, WriterOptions))
         {
-            using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms, WriterOptions))
-            {
-                w.WriteStartObject();
-                w.WriteString("timestamp", clock().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
-                writeObject(w);
-                w.WriteEndObject();
-            }
-            _writer.AppendLineAsync(Path, System.Text.Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length), OnWritten);
+            w.WriteStartObject();
+            w.WriteString("timestamp", clock().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            writeObject(w);
+            w.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            OnWritten(e);
-        }
+        // Write failures arrive through the writer's callback, on a later pump.
+        _writer.AppendLineAsync(Path, ms.ToArray(), OnWritten);
     }
 
     void OnWritten(Exception? e)
