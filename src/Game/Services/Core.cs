@@ -14,23 +14,6 @@ public sealed class Core : Component
     public const string ScalabilityAdWrapperTemplatePath = "ScalabilityAdWrapper";
     const float LoadRewardedCheckInterval = 2f;
 
-    /// <summary>A process-wide holder whose value belongs to the host that was running when it was set.</summary>
-    sealed class HostBound<T> where T : class
-    {
-        T? _value;
-        EngineHost? _host;
-
-        public T? Value
-        {
-            get => _host is not null && EngineHost.IsRunning && ReferenceEquals(_host, EngineHost.Current) ? _value : null;
-            set
-            {
-                _value = value;
-                _host = EngineHost.IsRunning ? EngineHost.Current : null;
-            }
-        }
-    }
-
     static readonly HostBound<Core> _instance = new();
     static readonly HostBound<ScalabilityAdWrapper> _scalabilityAdWrapper = new();
     static readonly HostBound<SystemService> _systemService = new();

@@ -12,8 +12,7 @@ public sealed class Vibrator
 {
     const double minInterval = 0.125;
 
-    static Vibrator? instance;
-    static EngineHost? instanceHost;
+    static readonly HostBound<Vibrator> instance = new();
     readonly bool _hasVibrator;
     bool _vibrationEnabled = true;
     double _lastFireTime = double.NegativeInfinity;
@@ -21,19 +20,7 @@ public sealed class Vibrator
     Vibrator(bool hasVibrator) => _hasVibrator = hasVibrator;
 
     /// <summary>One per running game: a new host (a test, a restarted engine) gets its own, asked of its own device.</summary>
-    public static Vibrator Instance
-    {
-        get
-        {
-            var host = EngineHost.Current;
-            if (instance is null || !ReferenceEquals(instanceHost, host))
-            {
-                instance = new Vibrator(host.Device.Vibration.HasVibrator);
-                instanceHost = host;
-            }
-            return instance;
-        }
-    }
+    public static Vibrator Instance => instance.Value ??= new Vibrator(EngineHost.Current.Device.Vibration.HasVibrator);
 
     static IVibrationDevice Device => EngineHost.Current.Device.Vibration;
 
