@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime;
 using BlobMerge.Engine;
 using nkast.Aether.Physics2D.Dynamics;
 using Sorvelle;
@@ -10,7 +11,8 @@ namespace BlobMerge.Bench;
 /// <summary>
 /// The full game headless on an endless board of 240 bubbles, tapped by the bot, against a bare
 /// physics world of the same bodies stepped in the same run; also the frame that refills the board
-/// (210 bubbles at once), and the pile left alone: its frame time and how many bubbles stay awake.
+/// (210 bubbles at once; the first of the run apart, with its compile time), the frames after it, and
+/// the pile left alone: its frame time and how many bubbles stay awake.
 /// </summary>
 public static class BoardBenchmark
 {
@@ -32,17 +34,13 @@ public static class BoardBenchmark
             Common.gameData.savedLevelIndex = 0;
             host.Scenes.LoadScene(MainScene.Name);
 
-            // Fill the board: the first merge refills it to its full size in one frame; then let it settle.
-            var fillFrames = new List<double>();
-            for (var f = 0; f < 240 && Level(host) is not { allBalls.Count: BoardSize }; f++)
-            {
-                if (f % TapEvery == 0) Tap(host);
-                var frame = Stopwatch.StartNew();
-                host.Step(Dt);
-                fillFrames.Add(frame.Elapsed.TotalMilliseconds);
-            }
-            // The last of them brought the board to its full size.
-            var refillMs = fillFrames.Count > 0 ? fillFrames[^1] : 0;
+            // The first refill of a run also compiles what it runs for the first time, once a session;
+            // the same level loaded again refills as every later board does.
+            var (firstRefillMs, firstRefillJitMs, _) = FillBoard(host);
+            var first = Level(host);
+            host.Scenes.LoadScene(MainScene.Name);
+            for (var f = 0; f < 60 && (Level(host) is not { } next || next == first); f++) host.Step(Dt);
+            var (refillMs, _, afterRefillMs) = FillBoard(host);
             for (var f = 0; f < 300; f++) host.Step(Dt);
 
             // Untouched for ten seconds, the pile comes to rest: how much of it still simulates, at what cost.
@@ -90,6 +88,9 @@ public static class BoardBenchmark
             Measure.Print("board.merges", merges);
             Measure.Print("board.refill_frame_ms", refillMs);
             Measure.Print("board.refill_vs_frame", refillMs / (frameNs / 1e6));
+            Measure.Print("board.refill_after_ms", afterRefillMs);
+            Measure.Print("board.refill_first_frame_ms", firstRefillMs);
+            Measure.Print("board.refill_first_jit_ms", firstRefillJitMs);
             Measure.Print("board.rest_frame_ms", restMs);
             Measure.Print("board.awake_at_rest", awake);
         }
@@ -98,6 +99,34 @@ public static class BoardBenchmark
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Taps until the first merge refills the board to its full size in one frame. Returns that frame's
+    /// time, the part of it spent compiling code, and the worst of the frames after it, in which the
+    /// physics pushes the new, overlapping bubbles apart.
+    /// </summary>
+    static (double RefillMs, double JitMs, double AfterMs) FillBoard(EngineHost host)
+    {
+        var refillMs = 0.0;
+        var jitMs = 0.0;
+        for (var f = 0; f < 240 && Level(host) is not { allBalls.Count: BoardSize }; f++)
+        {
+            if (f % TapEvery == 0) Tap(host);
+            var jit = JitInfo.GetCompilationTime(currentThread: true);
+            var frame = Stopwatch.StartNew();
+            host.Step(Dt);
+            refillMs = frame.Elapsed.TotalMilliseconds;
+            jitMs = (JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
+        }
+        var afterMs = 0.0;
+        for (var f = 0; f < 10; f++)
+        {
+            var frame = Stopwatch.StartNew();
+            host.Step(Dt);
+            afterMs = Math.Max(afterMs, frame.Elapsed.TotalMilliseconds);
+        }
+        return (refillMs, jitMs, afterMs);
     }
 
     static GameManager? Manager(EngineHost host) => host.Scenes.FindObjectOfType<GameScene>()?.manager;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace BlobMerge.Engine;
@@ -8,7 +9,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     float _radius = 0.5f;
 
-    /// <summary>The radius before scaling; may change every frame (the fixture is rebuilt at the next sync).</summary>
+    /// <summary>The radius before scaling; may change every frame (the shape takes it at the next sync).</summary>
     public float Radius
     {
         get => _radius;
@@ -33,7 +34,17 @@ public sealed class CircleCollider2D : Collider2D
 
     private protected override Fixture? CreateShape(Body body, Vector2 scale)
     {
-        var r = _radius * MathF.Max(scale.X, scale.Y);
+        var r = ScaledRadius(scale);
         return r >= MinimumSize ? body.CreateCircle(r, 1f) : null;
     }
+
+    private protected override bool ResizeShape(Fixture fixture, Vector2 scale)
+    {
+        var r = ScaledRadius(scale);
+        if (r < MinimumSize || fixture.Shape is not CircleShape circle) return false;
+        if (circle.Radius != r) circle.Radius = r;
+        return true;
+    }
+
+    float ScaledRadius(Vector2 scale) => _radius * MathF.Max(scale.X, scale.Y);
 }

@@ -5,8 +5,8 @@ namespace BlobMerge.Engine;
 
 /// <summary>
 /// A 2D shape on its object. It belongs to the object's <see cref="Rigidbody2D"/> when there is one,
-/// else to a static body of its own that follows the transform. Size follows the world scale; the
-/// fixture is rebuilt when the size or the scale changes. A disabled collider has no fixture: it
+/// else to a static body of its own that follows the transform. Size follows the world scale; when the
+/// size or the scale changes, a circle is resized in place and other shapes are rebuilt. A disabled collider has no fixture: it
 /// neither collides nor is hit by queries. Queries filter on the object's <see cref="GameObject.Layer"/>.
 /// </summary>
 public abstract class Collider2D : Component
@@ -88,6 +88,7 @@ public abstract class Collider2D : Component
     void Rebuild()
     {
         _dirty = false;
+        if (TryResizeInPlace()) return;
         RemoveShape();
         var world = _module!.World;
         var rb = GameObject.GetComponent<Rigidbody2D>();
@@ -116,6 +117,31 @@ public abstract class Collider2D : Component
         if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         _module!.Disturb();
     }
+
+    /// <summary>
+    /// A shape that only changed size keeps its fixture, and with it its contacts and their impulses: a
+    /// bubble growing through a merge would otherwise meet its neighbours anew every frame, and the pile
+    /// around it would need many steps to settle again.
+    /// </summary>
+    bool TryResizeInPlace()
+    {
+        if (_fixture?.Body is not { World: not null } body || body.World != _module!.World) return false;
+        var expected = GameObject.GetComponent<Rigidbody2D>()?.Body;
+        if (expected is not null ? body != expected : body != _staticBody) return false;
+        var scale = Transform.LossyScale;
+        if (!ResizeShape(_fixture, new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y)))) return false;
+        _builtScale = scale;
+        body.ResetMassData();
+        _attached?.ApplyMass();
+        // Moves the shape's broad-phase box to its new size now, so new neighbours meet it in this step.
+        body.SetTransform(body.Position, body.Rotation);
+        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+        _module.Disturb();
+        return true;
+    }
+
+    /// <summary>Gives <paramref name="fixture"/>'s shape the size for <paramref name="scale"/> in place; false when the shape must be made again.</summary>
+    private protected virtual bool ResizeShape(Fixture fixture, Vector2 scale) => false;
 
     Body StaticBody(World world)
     {

@@ -311,7 +311,7 @@ public abstract class Level : Component
         Tween.DelayedCall(LastMergedDelay, () => player.PlayOnShot(Sound.LastMerged, LastMergedVolume), ignoreTimeScale: true);
         yield return new WaitUntil(() => remaining == 0);
 
-        foreach (var o in others) RemoveBlob(o);
+        _blobRenderManager.RemoveBlobs(others);
         UpdateMergedBallColor(target, before, final);
         target.EndMerge();
         foreach (var o in others) o.EndMerge();

@@ -64,6 +64,8 @@ public sealed class BlobRenderMan
 
     public void RemoveBlob(IBlob ball) => _renderBalls.Remove(ball);
 
+    public void RemoveBlobs(IReadOnlySet<IBlob> balls) => _renderBalls.RemoveAll(balls.Contains);
+
     /// <summary>
     /// Uploads the drawn members (valid ones, at most the first hundred members) to the material, and
     /// every drawn member to its sphere list.

@@ -45,7 +45,33 @@ public sealed class BlobRenderManager
     {
         if (!_ballWithRenderManDict.TryGetValue(ball, out var group)) return;
         group.RemoveBlob(ball);
-        if (group.ballCount > 0) return;
+        if (group.ballCount == 0) Recycle(group);
+    }
+
+    /// <summary>
+    /// Removes a merge's bubbles together, walking each group's list once instead of once a bubble.
+    /// Emptied groups wait for reuse in the order their last bubble left, as one by one.
+    /// </summary>
+    public void RemoveBlobs(IReadOnlyList<IBlob> balls)
+    {
+        var leaving = new Dictionary<BlobRenderMan, HashSet<IBlob>>();
+        foreach (var ball in balls)
+        {
+            if (!_ballWithRenderManDict.TryGetValue(ball, out var group)) continue;
+            if (!leaving.TryGetValue(group, out var members)) leaving[group] = members = new HashSet<IBlob>();
+            members.Add(ball);
+        }
+        foreach (var (group, members) in leaving) group.RemoveBlobs(members);
+        // Walking back from the end meets each group at its last bubble: that order, reversed.
+        var emptied = new List<BlobRenderMan>();
+        for (var i = balls.Count - 1; i >= 0; i--)
+            if (_ballWithRenderManDict.TryGetValue(balls[i], out var group) && group.ballCount == 0 && !emptied.Contains(group))
+                emptied.Add(group);
+        for (var i = emptied.Count - 1; i >= 0; i--) Recycle(emptied[i]);
+    }
+
+    void Recycle(BlobRenderMan group)
+    {
         foreach (var (number, g) in _dict)
         {
             if (g != group) continue;

@@ -154,6 +154,57 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_circle_that_changes_size_keeps_its_shape_and_contacts_and_takes_the_mass_of_its_new_size()
+    {
+        using var t = new TestHost();
+        var floor = Floor(top: 0);
+        var grower = Bubble(new Vector2(0, 0.5f), name: "Grower");
+        var neighbour = Bubble(new Vector2(1f, 0.5f), name: "Neighbour");
+        t.Step(Frames(1));
+        var world = Physics2DModule.Of(t.Host).World;
+        var body = world.BodyList.Single(b => b.Tag == grower);
+        var fixture = body.FixtureList.Single();
+        var beside = world.ContactList.Single(c => Touches(c, body) && Touches(c, world.BodyList.Single(b => b.Tag == neighbour)));
+        var under = world.ContactList.Single(c => Touches(c, body) && Touches(c, world.BodyList.Single(b => b.Tag == floor)));
+        var inertiaBefore = body.Inertia;
+
+        // By the scale (as a merge grows a bubble) and by the radius (as a merging bubble shrinks).
+        grower.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1);
+        t.Step();
+        grower.GetComponent<CircleCollider2D>()!.Radius = 0.55f;
+        t.Step();
+
+        Assert.Same(fixture, body.FixtureList.Single());
+        Assert.Equal(0.66f, fixture.Shape.Radius, 4);
+        Assert.Contains(beside, world.ContactList);
+        Assert.Contains(under, world.ContactList);
+        // The floor still carries the bubble's weight from the first step after the change on (warm start).
+        Assert.InRange(under.Manifold.Points[0].NormalImpulse, 0.8f * 9.81f / 60, 1.2f * 9.81f / 60);
+        Assert.Equal(1f, body.Mass, 4);
+        Assert.Equal(inertiaBefore * 0.66f * 0.66f / 0.25f, body.Inertia, 4);
+
+        static bool Touches(nkast.Aether.Physics2D.Dynamics.Contacts.Contact c, nkast.Aether.Physics2D.Dynamics.Body b) =>
+            c.FixtureA.Body == b || c.FixtureB.Body == b;
+    }
+
+    [Fact]
+    public void A_circle_shrunk_out_of_the_world_comes_back_when_it_grows_again()
+    {
+        using var t = new TestHost();
+        Floor(top: 0);
+        var bubble = Bubble(new Vector2(0, 0.5f));
+        var circle = bubble.GetComponent<CircleCollider2D>()!;
+        t.Step();
+        circle.Radius = 0;
+        t.Step();
+        Assert.False(circle.IsInWorld);
+        circle.Radius = 0.5f;
+        t.Step(Frames(1));
+        Assert.True(circle.IsInWorld);
+        Assert.InRange(bubble.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Two_runs_with_the_same_seed_end_in_the_same_positions()
     {
         Assert.Equal(Run(seed: 7), Run(seed: 7));

@@ -70,4 +70,32 @@ public class BlobGroupTests
         Assert.Equal(6, manager.list.Count);
         Assert.Empty(t.Exceptions);
     }
+
+    [Fact]
+    public void A_merge_removed_at_once_leaves_the_groups_as_one_by_one_would()
+    {
+        using var t = new TestHost();
+        var (one, merged) = Board();
+        foreach (var blob in merged) one.RemoveBlob(blob);
+        var (together, mergedTogether) = Board();
+        together.RemoveBlobs(mergedTogether);
+
+        foreach (var manager in new[] { one, together })
+        {
+            Assert.Equal(new[] { 1 }, manager.GetRenderMan(2).members.Select(m => (int)m.GetPosition().X));
+            // Groups 3 and 1 emptied in that order (group 3's last bubble left first), so they are reused in it.
+            Assert.Equal(manager.list[2], manager.GetRenderMan(10));
+            Assert.Equal(manager.list[0], manager.GetRenderMan(11));
+        }
+        Assert.Empty(t.Exceptions);
+
+        static (BlobRenderManager, List<IBlob>) Board()
+        {
+            var manager = new BlobRenderManager(Palette(5));
+            var blobs = Enumerable.Range(0, 6).Select(i => (IBlob)new FakeBlob(true, i)).ToList();
+            int[] groups = [1, 2, 3, 1, 3, 2];
+            for (var i = 0; i < blobs.Count; i++) manager.AddBlob(groups[i], blobs[i]);
+            return (manager, [blobs[4], blobs[2], blobs[0], blobs[5], blobs[3]]);
+        }
+    }
 }

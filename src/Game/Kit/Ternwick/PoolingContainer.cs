@@ -2,23 +2,34 @@ using BlobMerge.Engine;
 
 namespace Ternwick;
 
-/// <summary>A pool that hands out free items in creation order and never shrinks.</summary>
+/// <summary>
+/// A pool that never shrinks. It hands out the next free item after the last one it handed out, so a
+/// burst of requests walks the pool once instead of rescanning the items in use for each.
+/// </summary>
 public abstract class PoolingContainer<T> where T : Component
 {
     protected readonly List<T> _pooled = new();
+    int _next;
 
     public IReadOnlyList<T> pooled => _pooled;
 
     public virtual T Get()
     {
         T? item = null;
-        foreach (var candidate in _pooled)
+        var count = _pooled.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (!CanUse(candidate)) continue;
-            item = candidate;
+            var index = (_next + i) % count;
+            if (!CanUse(_pooled[index])) continue;
+            item = _pooled[index];
+            _next = index + 1;
             break;
         }
-        item ??= Generate();
+        if (item is null)
+        {
+            item = Generate();
+            _next = _pooled.Count;
+        }
         Use(item);
         return item;
     }
