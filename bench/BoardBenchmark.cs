@@ -10,9 +10,10 @@ namespace BlobMerge.Bench;
 
 /// <summary>
 /// The full game headless on an endless board of 240 bubbles, tapped by the bot, against a bare
-/// physics world of the same bodies stepped in the same run; also the frame that refills the board
-/// (210 bubbles at once; the first of the run apart, with its compile time), the frames after it, and
-/// the pile left alone: its frame time and how many bubbles stay awake.
+/// physics world of the same bodies stepped in the same run, and against the game's own world step
+/// (which also does the merges' work: bubbles grown, moved and taken away, holes filling). Also the
+/// frame that refills the board (210 bubbles at once; the first of the run apart, with its compile
+/// time), the frames after it, and the pile left alone: its frame time and how many bubbles stay awake.
 /// </summary>
 public static class BoardBenchmark
 {
@@ -50,13 +51,14 @@ public static class BoardBenchmark
             for (var f = 0; f < 300; f++) host.Step(Dt);
             var restMs = rest.Elapsed.TotalMilliseconds / 300;
 
-            var snapshot = Level(host)!.allBalls.Where(b => b.valid).Select(b => (b.GetPosition(), b.GetRadius())).ToArray();
+            var snapshot = Level(host)!.allBalls.Where(b => b.valid).Select(b => (b.GetPosition(), b.GetRadius(), b._rigidbody.AngularDrag)).ToArray();
+            var world = Physics2DModule.Of(host).World;
 
             var merges = 0;
             Level(host)!.onMergeBallEvent += (_, _) => merges++;
             GC.Collect();
             // The bot's search for a tap is the benchmark's player, not the game's frame: timed apart.
-            long bytes = 0, botBytes = 0;
+            long bytes = 0, botBytes = 0, worldTicks = 0;
             var sw = new Stopwatch();
             var bot = new Stopwatch();
             for (var f = 0; f < Frames; f++)
@@ -73,9 +75,11 @@ public static class BoardBenchmark
                 sw.Start();
                 host.Step(Dt);
                 sw.Stop();
+                worldTicks += world.UpdateTime.Ticks; // the world's own stopwatch ticks, one step a frame
                 bytes += GC.GetAllocatedBytesForCurrentThread() - start;
             }
             var frameNs = sw.Elapsed.TotalNanoseconds / Frames;
+            var worldStepNs = worldTicks * 1e9 / Stopwatch.Frequency / Frames;
 
             var physicsNs = BarePhysics(snapshot);
             Console.WriteLine($"board: endless board of {snapshot.Length} bubbles, {Frames} frames, a tap every {TapEvery} frames");
@@ -85,6 +89,8 @@ public static class BoardBenchmark
             Measure.Print("board.bot_bytes_per_tap", (double)botBytes / (Frames / TapEvery));
             Measure.Print("board.physics_step_ms", physicsNs / 1e6);
             Measure.Print("board.frame_vs_physics", frameNs / physicsNs);
+            Measure.Print("board.world_step_ms", worldStepNs / 1e6);
+            Measure.Print("board.frame_vs_world_step", frameNs / worldStepNs);
             Measure.Print("board.merges", merges);
             Measure.Print("board.refill_frame_ms", refillMs);
             Measure.Print("board.refill_vs_frame", refillMs / (frameNs / 1e6));
@@ -149,15 +155,16 @@ public static class BoardBenchmark
     }
 
     /// <summary>The same circles and walls in a bare world, stepped as often as the game frames.</summary>
-    static double BarePhysics((Vector3 Position, float Radius)[] circles)
+    static double BarePhysics((Vector3 Position, float Radius, float AngularDrag)[] circles)
     {
         var world = new World(new AVector2(0, -9.81f));
         foreach (var (centre, size) in new[] { (new Vector2(-5.5f, 19f), new Vector2(1, 40)), (new Vector2(5.5f, 19f), new Vector2(1, 40)), (new Vector2(0, -0.5f), new Vector2(12, 1)) })
             world.CreateBody(new AVector2(centre.X, centre.Y), 0, BodyType.Static).CreateRectangle(size.X, size.Y, 1f, AVector2.Zero).Friction = 0.4f;
-        foreach (var (p, r) in circles)
+        foreach (var (p, r, drag) in circles)
         {
             var body = world.CreateBody(new AVector2(p.X, p.Y), 0, BodyType.Dynamic);
             body.CreateCircle(r, 1f).Friction = 0.4f;
+            body.AngularDamping = drag;
             var inertia = body.Inertia / body.Mass;
             body.Mass = 1f;
             body.Inertia = inertia;

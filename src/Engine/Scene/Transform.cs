@@ -11,6 +11,9 @@ public class Transform
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _worldDirty;
+    // A parent's inverse turns every world position set on its children into a local one: kept until it moves.
+    Matrix4x4 _inverseWorld = Matrix4x4.Identity;
+    bool _inverseDirty;
     Transform? _parent;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -75,8 +78,18 @@ public class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            if (_inverseDirty || _worldDirty)
+            {
+                _inverseWorld = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _inverseWorld;
+        }
+    }
 
     public Vector3 Position
     {
@@ -198,6 +211,7 @@ public class Transform
         HasChanged = true;
         if (_worldDirty) return;
         _worldDirty = true;
+        _inverseDirty = true;
         foreach (var c in ChildList) c.MarkDirty();
     }
 

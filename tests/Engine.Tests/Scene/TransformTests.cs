@@ -19,6 +19,22 @@ public class TransformTests
         AssertNear(new Vector3(2, 2, 2), child.LossyScale);
         child.Position = new Vector3(0, 0, 0);
         AssertNear(new Vector3(0, 5, 0), child.LocalPosition);
+
+        // World positions set after the parent's parent moved, scaled or turned land where they were asked to.
+        var grand = new GameObject("g").Transform;
+        parent.SetParent(grand, worldPositionStays: false);
+        foreach (var change in new Action[]
+                 {
+                     () => grand.LocalPosition = new Vector3(-3, 4, 0),
+                     () => grand.LocalScale = new Vector3(0.5f, 0.5f, 1),
+                     () => grand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f),
+                 })
+        {
+            change();
+            _ = child.Position; // the parent's world placement is brought up to date before the set
+            child.Position = new Vector3(7, -2, 0);
+            AssertNear(new Vector3(7, -2, 0), child.Position);
+        }
     }
 
     [Fact]
