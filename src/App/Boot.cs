@@ -81,6 +81,7 @@ public static class Boot
 
         session?.Finish();
         Core.OnApplicationQuit();
+        window?.StorePlacement();
         host.Prefs.Save();
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");

@@ -71,7 +71,11 @@ public sealed class WindowTests : IDisposable
         var image = PngImage.Read(shot);
         Assert.Equal((1232, 976), (image.Width, image.Height));
         Assert.True(image.DistinctColors() > 50, "the picture is nearly blank");
-        Assert.Contains("\"Window.Width\": 1232", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        Assert.Contains("\"Window.Width\": 1232", prefs);
+        // The position (asked of the display only now and then) is the one on the screen, not the remembered one.
+        var x = int.Parse(System.Text.RegularExpressions.Regex.Match(prefs, "\"Window.X\": (-?[0-9]+)").Groups[1].Value);
+        Assert.InRange(x, -1232, 1280);
     }
 
     [Theory]

@@ -131,7 +131,9 @@ sealed class RaylibRenderContext : IRenderContext
         _drawn.Remove(destination);
         if (source == destination)
         {
-            var copy = GetTemporary("_BlitCopy", source.Width, source.Height, source.Filter);
+            // The copy lies texel for texel under the quad that reads it back, so nearest sampling gives
+            // the same colours as filtering, at a quarter of the texture reads.
+            var copy = GetTemporary("_BlitCopy", source.Width, source.Height, FilterMode.Point);
             Copy(source, copy);
             Draw(copy, destination, material);
             ReleaseTemporary(copy);

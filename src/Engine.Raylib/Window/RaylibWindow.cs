@@ -151,7 +151,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         var focused = RL.IsWindowFocused();
         _hadFocus |= focused;
         _host.Device.SetSuspended(RL.IsWindowMinimized() || (_hadFocus && !focused));
-        RememberPlacement();
+        RememberPlacement(askPosition: ++_framesSincePosition >= PositionPollFrames);
     }
 
     public bool FullScreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
@@ -176,8 +176,16 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     WindowPlacement? _placement;
 
+    // The position is a question to the display server (a round trip, some 40 µs), so it is asked
+    // twice a second; a resize or a full-screen change is seen at once, and the exit asks again.
+    const int PositionPollFrames = 30;
+    int _framesSincePosition;
+
+    /// <summary>Stores the window's size, position and full-screen state now (before the preferences are saved at exit).</summary>
+    public void StorePlacement() => RememberPlacement(askPosition: true);
+
     /// <summary>Keeps the preferences up to date with the window's size, position and full-screen state; they are saved with the rest.</summary>
-    void RememberPlacement()
+    void RememberPlacement(bool askPosition)
     {
         var fullScreen = FullScreen;
         WindowPlacement now;
@@ -189,8 +197,11 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         }
         else
         {
+            var (width, height) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+            if (!askPosition && _placement is { FullScreen: false } known && known.Width == width && known.Height == height) return;
+            _framesSincePosition = 0;
             var at = RL.GetWindowPosition();
-            now = new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y, false);
+            now = new WindowPlacement(width, height, (int)at.X, (int)at.Y, false);
         }
         if (_placement == now) return;
         _placement = now;

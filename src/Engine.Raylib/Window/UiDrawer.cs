@@ -26,7 +26,8 @@ sealed class UiDrawer
     readonly List<Vector2> _left = new();
     readonly List<Vector2> _right = new();
     readonly List<Engine.Color> _lineColors = new();
-    readonly List<(Text Text, float Alpha, Box Bounds)> _waitingTexts = new();
+    // A waiting label's box is worked out only when a graphic drawn after it might cover it.
+    readonly List<(Text Text, float Alpha, Box? Bounds)> _waitingTexts = new();
     float _frameHeight;
 
     /// <summary>The one-pass outline shader while it is bound, with the outline it was last given.</summary>
@@ -83,8 +84,12 @@ sealed class UiDrawer
 
     void Defer(Text text, float alpha)
     {
+        if (text.Layout().Count > 0) _waitingTexts.Add((text, alpha, null));
+    }
+
+    Box BoundsOf(Text text)
+    {
         var runs = text.Layout();
-        if (runs.Count == 0) return;
         var t = text.Transform;
         // Generous around the line boxes: glyph quads carry padding and the outline reaches past them.
         var pad = text.FontSize * (0.5f + text.OutlineWidth);
@@ -98,15 +103,21 @@ sealed class UiDrawer
             box = box.Add(Flip(t.TransformPoint(new Vector3(x0, y0, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y0, 0))))
                 .Add(Flip(t.TransformPoint(new Vector3(x0, y1, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y1, 0))));
         }
-        _waitingTexts.Add((text, alpha, box));
+        return box;
     }
 
     /// <summary>Draws the waiting labels, in their order, if a graphic about to cover this box would overlap one.</summary>
     void DrawWaitingTextsUnder(Box box)
     {
-        foreach (var waiting in _waitingTexts)
+        for (var i = 0; i < _waitingTexts.Count; i++)
         {
-            if (!waiting.Bounds.Overlaps(box)) continue;
+            var (text, alpha, bounds) = _waitingTexts[i];
+            if (bounds is null)
+            {
+                bounds = BoundsOf(text);
+                _waitingTexts[i] = (text, alpha, bounds);
+            }
+            if (!bounds.Value.Overlaps(box)) continue;
             DrawWaitingTexts();
             return;
         }

@@ -18,7 +18,10 @@ public interface IRenderContext
     /// <summary>Draws the renderers that offer this pass whose render queue lies in [minQueue, maxQueue].</summary>
     void DrawRenderers(string passTag, int minQueue, int maxQueue);
 
-    /// <summary>Copies a target into another through a material (null: a plain copy); source and destination may be the same.</summary>
+    /// <summary>
+    /// Copies a target into another through a material (null: a plain copy); source and destination may
+    /// be the same, and then the material reads an exact copy, sampled nearest.
+    /// </summary>
     void Blit(RenderTarget source, RenderTarget destination, Material? material);
 
     /// <summary>
