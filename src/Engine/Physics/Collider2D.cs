@@ -136,6 +136,9 @@ public abstract class Collider2D : Component
         // Moves the shape's broad-phase box to its new size now, so new neighbours meet it in this step.
         body.SetTransform(body.Position, body.Rotation);
         if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+        // What rests against it must be pushed, asleep or not: a static shape wakes nothing by itself.
+        for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+            if (edge.Other.BodyType == BodyType.Dynamic) edge.Other.Awake = true;
         _module.Disturb();
         return true;
     }

@@ -188,6 +188,30 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_static_circle_that_grows_lifts_the_bubble_resting_on_it()
+    {
+        using var t = new TestHost();
+        var pin = new GameObject("Pin");
+        var circle = pin.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.5f;
+        var bubble = Bubble(new Vector2(0, 1.2f));
+        t.Step(Frames(1));
+        Assert.InRange(bubble.Transform.Position.Y, 0.95f, 1.05f);
+
+        for (var i = 1; i <= 30; i++)
+        {
+            var s = 1f + i / 30f;
+            pin.Transform.LocalScale = new Vector3(s, s, 1);
+            t.Step();
+        }
+        t.Step(Frames(0.5f));
+
+        Assert.Equal(1f, circle.EffectiveRadius, 4);
+        Assert.True(circle.OverlapPoint(new Vector2(0, 0.95f)), "the grown pin does not reach its new edge");
+        Assert.InRange(bubble.Transform.Position.Y, 1.45f, 1.55f);
+    }
+
+    [Fact]
     public void A_circle_shrunk_out_of_the_world_comes_back_when_it_grows_again()
     {
         using var t = new TestHost();
