@@ -95,6 +95,8 @@ sealed class GpuResources : IDisposable
         if (target.BackendHandle is RenderTexture2D rt) return rt;
         rt = RL.LoadRenderTexture(target.Width, target.Height);
         RL.SetTextureFilter(rt.Texture, target.Filter == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        // A picture has no other side to wrap to: filtering at its edges repeats the edge.
+        RL.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         target.BackendHandle = rt;
         target.Released += Release;
         _targets.Add(target);

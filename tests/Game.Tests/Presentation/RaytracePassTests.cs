@@ -38,7 +38,7 @@ public class RaytracePassTests
 
         Assert.Equal(new[]
         {
-            "temporary _RaytraceRenderTexture 460x996 Point",
+            "temporary _RaytraceRenderTexture 460x996 Bilinear",
             "clear _RaytraceRenderTexture RGBA(0, 0, 0, 0) depth=True",
             "draw RaytraceOnly into _RaytraceRenderTexture queues 0-2500",
             "blit _CameraColorTexture -> _CameraColorTexture with GameKit/RaytraceMix reading _RaytraceRenderTexture",

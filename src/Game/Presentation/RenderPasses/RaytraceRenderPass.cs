@@ -45,7 +45,7 @@ public sealed class RaytraceRenderPass : RenderPass
 
     public override void OnCameraSetup(IRenderContext context)
     {
-        _target = context.GetTemporary(_targetHandle, _descriptor.Width, _descriptor.Height, FilterMode.Point);
+        _target = context.GetTemporary(_targetHandle, _descriptor.Width, _descriptor.Height, FilterMode.Bilinear);
         Shader.SetGlobalTexture(_targetHandle, _target);
         context.SetTarget(_target);
         context.Clear(Color.Clear);
