@@ -6,8 +6,9 @@ namespace BlobMerge.Engine;
 /// <summary>
 /// A 2D shape on its object. It belongs to the object's <see cref="Rigidbody2D"/> when there is one,
 /// else to a static body of its own that follows the transform. Size follows the world scale; when the
-/// size or the scale changes, a circle is resized in place and other shapes are rebuilt. A disabled collider has no fixture: it
-/// neither collides nor is hit by queries. Queries filter on the object's <see cref="GameObject.Layer"/>.
+/// size or the scale changes, a circle is resized in place and other shapes are rebuilt. A disabled
+/// collider has no fixture: it neither collides nor is hit by queries. Queries filter on the object's
+/// <see cref="GameObject.Layer"/>.
 /// </summary>
 public abstract class Collider2D : Component
 {
@@ -133,8 +134,10 @@ public abstract class Collider2D : Component
         _builtScale = scale;
         body.ResetMassData();
         _attached?.ApplyMass();
-        // Moves the shape's broad-phase box to its new size now, so new neighbours meet it in this step.
-        body.SetTransform(body.Position, body.Rotation);
+        // Moves the shape's broad-phase box to its new size now, so new neighbours meet it in this step; a
+        // static body of its own also takes the transform's place (a rigidbody is pushed after its shapes).
+        if (body == _staticBody) body.SetTransform(Transform.Position.ToAether2D(), AetherMath.AngleZ(Transform.Rotation));
+        else body.SetTransform(body.Position, body.Rotation);
         if (body.BodyType == BodyType.Dynamic) body.Awake = true;
         // What rests against it must be pushed, asleep or not: a static shape wakes nothing by itself.
         for (var edge = body.ContactList; edge is not null; edge = edge.Next)

@@ -209,6 +209,13 @@ public class BodyTests
         Assert.Equal(1f, circle.EffectiveRadius, 4);
         Assert.True(circle.OverlapPoint(new Vector2(0, 0.95f)), "the grown pin does not reach its new edge");
         Assert.InRange(bubble.Transform.Position.Y, 1.45f, 1.55f);
+
+        // Moved and grown in the same frame, it is found at its new place.
+        pin.Transform.Position = new Vector3(10, 0, 0);
+        pin.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        t.Step();
+        Assert.True(circle.OverlapPoint(new Vector2(11.05f, 0)), "the pin did not move with its transform");
+        Assert.False(circle.OverlapPoint(new Vector2(0, 0.5f)), "the pin stayed where it was");
     }
 
     [Fact]
