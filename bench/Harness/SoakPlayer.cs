@@ -7,7 +7,7 @@ namespace BlobMerge.Bench;
 /// Plays as a patient player: on the level-select screen it starts the latest level, as the bot does; on
 /// a board it waits until the board is still and taps the best merge; with nothing to merge it
 /// taps a bubble anyway (it bounces, which can shake a stuck board loose); after a minute without an
-/// end in one attempt it presses retry.
+/// end in one attempt it presses retry. On a level it has lost before it varies its taps.
 /// </summary>
 public sealed class SoakPlayer : Component
 {
@@ -20,6 +20,7 @@ public sealed class SoakPlayer : Component
     Level? _level;
 
     float _onLevelSelect;
+    readonly AutoPlayer.Attempts _attempts = new();
 
     protected override void Update()
     {
@@ -52,7 +53,7 @@ public sealed class SoakPlayer : Component
         if (level.HasAnyMovingBalls() && (_restless += Time.DeltaTime) < AutoPlayer.MaxWaitForRest) return;
         _restless = 0;
         _wait = PauseBetweenTaps;
-        var target = AutoPlayer.ChooseTap(level) ?? AnyBubble(level);
+        var target = AutoPlayer.ChooseTap(level, attempt: _attempts.Of(level)) ?? AnyBubble(level);
         if (target is not null) AutoPlayer.Tap(camera, target);
     }
 

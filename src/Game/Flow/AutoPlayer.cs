@@ -9,7 +9,8 @@ namespace Sorvelle;
 /// bubble whose merge gets closest to the level's goal, through the same pointer path a player uses.
 /// Whenever the town button shows its badge, it visits the town and invests its stars first.
 /// On the level-select screen it then taps the next level's bubble after a short look.
-/// On a board where nothing merges it bounces lone bubbles, and after a few of those it presses retry.
+/// On a board where nothing merges it bounces lone bubbles, and after a few of those it presses retry;
+/// on a level it has lost before it varies its taps.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -29,6 +30,7 @@ public sealed class AutoPlayer : Component
     float _adWait;
     int _fruitlessTaps;
     readonly TownVisitor _town = new();
+    readonly Attempts _attempts = new();
 
     public int tapCount { get; private set; }
     public TownVisitor town => _town;
@@ -62,7 +64,7 @@ public sealed class AutoPlayer : Component
         }
         if ((_wait -= Time.DeltaTime) > 0) return;
         if (level.HasAnyMovingBalls() && (_restless += Time.DeltaTime) < MaxWaitForRest) return;
-        var target = ChooseTap(level);
+        var target = ChooseTap(level, attempt: _attempts.Of(level));
         if (target is not null) _fruitlessTaps = 0;
         else
         {
@@ -158,25 +160,49 @@ public sealed class AutoPlayer : Component
 
     /// <summary>
     /// The tap whose merge scores best for the level's goal, among the bubbles <paramref name="tappable"/>
-    /// allows (all when null); null when nothing can merge.
+    /// allows (all when null); null when nothing can merge. From a level's second attempt on, taps go
+    /// to a group drawn at random instead, half of them at the second attempt and more at each later
+    /// one: the best line lost once, and would lose again the same way.
     /// </summary>
-    public static Ball? ChooseTap(Level level, Func<Ball, bool>? tappable = null)
+    public static Ball? ChooseTap(Level level, Func<Ball, bool>? tappable = null, int attempt = 0)
     {
         Ball? best = null;
         var bestScore = double.NegativeInfinity;
         var seen = new HashSet<Ball>();
+        var candidates = new List<Ball>();
         foreach (var ball in level.allBalls)
         {
             if (!ball.valid || ball.merging || seen.Contains(ball)) continue;
             var group = GroupOf(level, ball);
             foreach (var member in group) seen.Add(member);
             if (group.Count < 2 || (tappable is not null && !tappable(ball))) continue;
+            candidates.Add(ball);
             var score = Score(level, group);
             if (score <= bestScore) continue;
             bestScore = score;
             best = ball;
         }
-        return best;
+        if (attempt == 0 || candidates.Count < 2) return best;
+        var random = EngineHost.Current.Random.Gameplay;
+        return random.Range(0, attempt + 1) == 0 ? best : candidates[random.Range(0, candidates.Count)];
+    }
+
+    /// <summary>Counts a bot's attempts at the level it plays: 0 for the first, one more each time it starts again.</summary>
+    public sealed class Attempts
+    {
+        Level? _level;
+        int _index = int.MinValue;
+
+        public int Current { get; private set; }
+
+        public int Of(Level level)
+        {
+            if (level == _level) return Current;
+            var index = Common.gameData.savedLevelIndex;
+            Current = index == _index ? Current + 1 : 0;
+            (_level, _index) = (level, index);
+            return Current;
+        }
     }
 
     static List<Ball> GroupOf(Level level, Ball start)
