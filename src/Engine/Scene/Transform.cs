@@ -11,7 +11,8 @@ public class Transform
     Vector3 _localScale = Vector3.One;
     Matrix4x4 _world = Matrix4x4.Identity;
     bool _worldDirty;
-    // A parent's inverse turns every world position set on its children into a local one: kept until it moves.
+    // A parent's inverse turns every world position set on its children into a local one: kept until it
+    // moves (every change that dirties the world matrix dirties it too).
     Matrix4x4 _inverseWorld = Matrix4x4.Identity;
     bool _inverseDirty;
     Transform? _parent;
@@ -82,7 +83,7 @@ public class Transform
     {
         get
         {
-            if (_inverseDirty || _worldDirty)
+            if (_inverseDirty)
             {
                 _inverseWorld = Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
                 _inverseDirty = false;

@@ -192,16 +192,15 @@ public sealed class AutoPlayer : Component
     {
         Level? _level;
         int _index = int.MinValue;
-
-        public int Current { get; private set; }
+        int _count;
 
         public int Of(Level level)
         {
-            if (level == _level) return Current;
+            if (level == _level) return _count;
             var index = Common.gameData.savedLevelIndex;
-            Current = index == _index ? Current + 1 : 0;
+            _count = index == _index ? _count + 1 : 0;
             (_level, _index) = (level, index);
-            return Current;
+            return _count;
         }
     }
 

@@ -64,7 +64,12 @@ public sealed class BlobRenderMan
 
     public void RemoveBlob(IBlob ball) => _renderBalls.Remove(ball);
 
-    public void RemoveBlobs(IReadOnlySet<IBlob> balls) => _renderBalls.RemoveAll(balls.Contains);
+    /// <summary>As <see cref="RemoveBlob"/> for each of <paramref name="balls"/> (its first occurrence), in one walk of the list.</summary>
+    public void RemoveBlobs(IReadOnlySet<IBlob> balls)
+    {
+        var removed = new HashSet<IBlob>();
+        _renderBalls.RemoveAll(b => balls.Contains(b) && removed.Add(b));
+    }
 
     /// <summary>
     /// Uploads the drawn members (valid ones, at most the first hundred members) to the material, and
