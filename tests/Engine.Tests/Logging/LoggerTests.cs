@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace BlobMerge.Engine.Tests.Logging;
@@ -52,6 +53,38 @@ public sealed class LoggerTests : IDisposable
 
         Assert.Equal(["first", "second", "third"], messages.Select(m => m.Text));
         Assert.Single(Regex.Matches(stderr.ToString(), "Writing the log file"));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo(string path, uint mode);
+
+    [Theory]
+    [InlineData("a pipe nobody reads")]
+    [InlineData("a folder")]
+    public async Task A_pipe_or_folder_at_the_log_name_is_set_aside_and_the_run_has_its_log(string what)
+    {
+        Directory.CreateDirectory(_folder);
+        if (what == "a folder") Directory.CreateDirectory(Path.Combine(LogPath, "inner"));
+        else Assert.Equal(0, MakeFifo(LogPath, 0x1B6));
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            var open = Task.Run(() =>
+            {
+                using var log = new Logger { WriteToConsole = false };
+                log.OpenFile(_folder);
+                log.Info("after the odd entry");
+            });
+            // Throws TimeoutException when the open hangs.
+            await open.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally { Console.SetError(previous); }
+
+        Assert.EndsWith("after the odd entry", File.ReadAllText(LogPath).TrimEnd());
+        Assert.NotEqual(FileKind.Missing, SafeFile.ProbeEntry(LogPath + ".damaged"));
+        Assert.Contains(LogPath, stderr.ToString());
     }
 
     [Theory]
