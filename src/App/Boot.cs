@@ -40,6 +40,7 @@ public static class Boot
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
+        if (folderLock.Notice is { } notice) host.Log.Warning(notice);
 
         // Checked before the window opens, so a bad path stops the run at once instead of after it.
         if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;
