@@ -29,6 +29,12 @@ public static class Boot
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
+        else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;
+        else
+        {
+            Console.Error.WriteLine($"BlobMerge: {noFolder}");
+            return 2;
+        }
 
         // Before the log or a save touches the folder: a second copy must write nothing there.
         using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);

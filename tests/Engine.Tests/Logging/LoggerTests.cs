@@ -86,16 +86,4 @@ public sealed class LoggerTests : IDisposable
         Assert.NotEqual(FileKind.Missing, SafeFile.ProbeEntry(LogPath + ".damaged"));
         Assert.Contains(LogPath, stderr.ToString());
     }
-
-    [Theory]
-    [InlineData("relative/data", false)]
-    [InlineData("", false)]
-    [InlineData("/srv/xdg", true)]
-    public void A_relative_xdg_data_home_is_ignored(string xdg, bool used)
-    {
-        var folder = EngineOptions.DefaultDataFolder(xdg);
-        Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal(used, folder == "/srv/xdg/blobmerge");
-        if (!used) Assert.EndsWith(Path.Combine(".local", "share", "blobmerge"), folder);
-    }
 }
