@@ -256,14 +256,15 @@ public sealed class PreferencesStoreTests : IDisposable
     public void Saving_reports_a_failure_once_and_recovers_when_the_folder_is_usable_again()
     {
         var p = Open();
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be created
+        Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+        File.WriteAllText(_folder, "a file where the folder should be"); // nothing can be created in it
         p.SetInt("stars", 1);
         Assert.False(p.Save());
         Assert.False(p.Save());
         Assert.True(p.SavesFailing);
         Assert.Single(_messages, m => m.Type == LogType.Error && m.Text.Contains("failed"));
 
-        Directory.Delete(FilePath + ".tmp");
+        File.Delete(_folder);
         Assert.True(p.Save());
         Assert.False(p.SavesFailing);
         Assert.Equal(1, Open().GetInt("stars"));
