@@ -21,6 +21,7 @@ public static class FuzzCommand
         Measure.Print("fuzz.crashes", totals.Crashes);
         Measure.Print("fuzz.hangs", totals.Hangs);
         Measure.Print("fuzz.silent", totals.Silent);
+        Measure.Print("fuzz.stops", totals.Stops);
         Measure.Print("fuzz.targets", fuzzer.Targets.Count);
         Measure.Print("fuzz.max_live_mb", totals.MaxManagedBytes / 1048576.0);
         Measure.Print("fuzz.seconds", clock.Elapsed.TotalSeconds);
