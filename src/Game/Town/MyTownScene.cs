@@ -1,6 +1,7 @@
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
+using Olvane.HyperCasual;
 using P = Sorvelle.TownPalette;
 
 namespace Sorvelle;
@@ -333,23 +334,21 @@ public static class MyTownScene
         var plate = Panel(name, parent, size, P.Gold, size.Y / 2, raycast: true);
         var film = UiBuild.Icon("Film", plate.RectTransform, TownIcons.Film, new Vector2(size.Y * 0.7f, size.Y * 0.7f));
         Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
-        var loading = UiBuild.Icon("Loading", plate.RectTransform, TownIcons.Ring, new Vector2(size.Y * 0.55f, size.Y * 0.55f));
-        Place(loading.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.28f, 0));
+        // The spinner turns over the film icon, which stays in place, greyed, while an advertisement loads.
+        var loading = UiBuild.Icon("Loading", film.RectTransform, TownIcons.Spinner, new Vector2(size.Y * 0.62f, size.Y * 0.62f));
+        loading.GameObject.SetActive(false);
         var text = UiBuild.Text("Text", plate.RectTransform, "+10", fontSize, Color.White);
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Color.ParseHex("#B7791F");
         Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
-        var button = plate.GameObject.AddComponent<Button>();
-        var view = plate.GameObject.AddComponent<RewardedOfferView>();
-        view._button = button;
-        view._text = text;
-        view._movieIcon = film;
-        view._loadingIcon = loading;
-        view._baseImage = plate;
-        view._readyColor = P.Gold;
-        view._inactiveColor = Color.ParseHex("#E3C98A");
+        var button = plate.GameObject.AddComponent<RewardButton>();
+        button.baseImage = plate;
+        button.movieIcon = film;
+        button.loadingIcon = loading;
+        button.text = text;
+        button.inactiveColorTint = Color.ParseHex("#C9BFA8");
         var offer = plate.GameObject.AddComponent<EarnStarRewardedButton>();
-        offer._rewardedButton = view;
+        offer._rewardedButton = button;
         return offer;
     }
 

@@ -127,7 +127,7 @@ public class TownTests
         t.Step();
         Assert.Equal((0, 0), (Common.gameData.ownedStarQuantity, Common.gameData.GetInvestedStarQuantityOfBuilding(1)));
 
-        t.Tap(invest._rewardedButton._rewardedButton!._button);
+        t.Tap(invest._rewardedButton._rewardedButton!);
         t.Seconds(0.1f);
         Assert.Equal(0, Common.gameData.ownedStarQuantity); // loading, then watching
         t.Seconds(1f);
@@ -135,7 +135,7 @@ public class TownTests
         Assert.False(invest._rewardedButton.GameObject.ActiveSelf);
         Assert.Equal("10", t.Town._startQuantity.Content);
 
-        t.Tap(t.Town._rewardedButton._rewardedButton!._button);
+        t.Tap(t.Town._rewardedButton._rewardedButton!);
         t.Seconds(1f);
         Assert.Equal(20, Common.gameData.ownedStarQuantity);
         Assert.Equal("20", t.Town._startQuantity.Content);
@@ -147,7 +147,7 @@ public class TownTests
         using var t = new TownFixture(d => d.ownedStarQuantity = 0, [Building(1, 50)]);
         t.Ads.WatchSeconds = 1f;
         t.Seconds(0.5f);
-        t.Tap(t.Town._rewardedButton._rewardedButton!._button);
+        t.Tap(t.Town._rewardedButton._rewardedButton!);
         t.Seconds(0.4f);
         t.Town.OnClickBack();
         t.Seconds(2f);
