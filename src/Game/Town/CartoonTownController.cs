@@ -83,6 +83,8 @@ public sealed class CartoonTownController : Component
     {
         UpdateInvestButtonsIfNeed();
         FocusBuildingIfNeed();
+        // The window's shape can change: fully zoomed out always shows the whole island.
+        if (_panAndZoom is not null) _panAndZoom.MaxSize = MathF.Max(_panAndZoom.MinSize, _panAndZoom.SizeShowingBounds);
     }
 
     public void UpdateStarAndRank()

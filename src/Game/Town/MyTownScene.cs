@@ -28,8 +28,8 @@ public static class MyTownScene
         var panZoom = new GameObject("PanAndZoom").AddComponent<PanAndZoomControl>();
         panZoom.Target = new TownCameraRig(camera);
         panZoom.MinSize = 8f;
-        panZoom.MaxSize = 26f;
-        panZoom.Bounds = TownLayout.PanBounds();
+        panZoom.Bounds = TownLayout.IslandBounds();
+        panZoom.MaxSize = panZoom.SizeShowingBounds;
 
         BuildScenery(solid);
         var groups = BuildGroups(solid);

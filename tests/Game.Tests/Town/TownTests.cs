@@ -300,22 +300,77 @@ public class TownTests
         Assert.Null(t.Town.focusedBuilding);
 
         var rig = new TownCameraRig(t.Camera);
-        var bounds = TownLayout.PanBounds();
+        var island = TownLayout.IslandBounds();
+        var aspect = t.Host.Device.RenderWidth / (float)t.Host.Device.RenderHeight;
+        // The glide may have left the view a little off the island; the first drags bring it back.
+        Drag(t, start, start + new Vector2(3000, 3000), steps: 3);
+        Drag(t, start, start - new Vector2(3000, 3000), steps: 3);
         foreach (var (dx, dy) in new[] { (4000f, 0f), (-8000f, 0f), (0f, 4000f), (0f, -8000f), (3000f, 3000f) })
         {
             Drag(t, start, start + new Vector2(dx, dy), steps: 3);
-            var p = rig.Position;
-            Assert.InRange(p.X, bounds.X - 1e-3f, bounds.X + bounds.Width + 1e-3f);
-            Assert.InRange(p.Y, bounds.Y - 1e-3f, bounds.Y + bounds.Height + 1e-3f);
+            AssertViewOnTheIsland(t, $"dragged by ({dx}, {dy})");
         }
+        // Fully zoomed out, from a corner: the whole island is in view.
         var ui = UiSystem.For(t.Host);
         for (var i = 0; i < 40; i++)
         {
             ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, new Vector2(20, 20), new Vector2(0, -1)));
             t.Step();
         }
-        Assert.True(t.Camera.OrthographicSize <= 26f);
-        Assert.InRange(rig.Position.X, bounds.X - 1e-3f, bounds.X + bounds.Width + 1e-3f);
+        var (c, h) = (rig.Position, new Vector2(t.Camera.OrthographicSize * aspect, t.Camera.OrthographicSize));
+        Assert.True(c.X - h.X <= island.X + 1e-3f && c.X + h.X >= island.X + island.Width - 1e-3f, $"zoomed out: view x {c.X} ± {h.X}, island {island}");
+        Assert.True(c.Y - h.Y <= island.Y + 1e-3f && c.Y + h.Y >= island.Y + island.Height - 1e-3f, $"zoomed out: view y {c.Y} ± {h.Y}, island {island}");
+
+    }
+
+    /// <summary>
+    /// How far the view's centre is off its range on each axis: a view smaller than the island shows
+    /// nothing past it, a larger one keeps all of it in sight.
+    /// </summary>
+    static Vector2 OffTheIsland(TownFixture t)
+    {
+        var island = TownLayout.IslandBounds();
+        var p = new TownCameraRig(t.Camera).Position;
+        var half = new Vector2(t.Camera.OrthographicSize * t.Host.Device.RenderWidth / t.Host.Device.RenderHeight, t.Camera.OrthographicSize);
+        static float Off(float centre, float h, float min, float size)
+        {
+            var (low, high) = (MathF.Min(min + h, min + size - h), MathF.Max(min + h, min + size - h));
+            return MathF.Max(0, MathF.Max(low - centre, centre - high));
+        }
+        return new Vector2(Off(p.X, half.X, island.X, island.Width), Off(p.Y, half.Y, island.Y, island.Height));
+    }
+
+    static void AssertViewOnTheIsland(TownFixture t, string when)
+    {
+        var off = OffTheIsland(t);
+        Assert.True(off.X < 1e-3f && off.Y < 1e-3f, $"{when}: the view is {off} off the island");
+    }
+
+    [Fact]
+    public void A_focus_on_a_building_at_the_shore_glides_no_further_than_the_view_may_go()
+    {
+        var table = Enumerable.Range(0, 20).Select(_ => Building(1, 10)).ToArray();
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 1;
+            foreach (var id in Enumerable.Range(1, 20).Except([14, 20])) Give(d, id, 10);
+        }, table);
+        t.Step(2);
+        foreach (var id in new[] { 14, 20 })
+        {
+            while (t.Town.focusedBuilding?.buildingId != id) t.Town.OnClickedFocus();
+            t.Seconds(2f);
+            var rig = new TownCameraRig(t.Camera);
+            var (glided, off) = (rig.Position, OffTheIsland(t));
+            Assert.True(off.Length() > 0.5f, $"building {id} is not at the shore: the glide ends {off} off");
+            // A drag after the glide moves on from there (no jump), and only back towards the island.
+            var start = new Vector2(100, 300);
+            var away = Vector2.Normalize(new Vector2(glided.X, glided.Y));
+            Drag(t, start, start - away * 3000, steps: 3);
+            Assert.True(OffTheIsland(t).X <= off.X + 1e-3f && OffTheIsland(t).Y <= off.Y + 1e-3f, $"the drag took the view from {glided} further out to {rig.Position}");
+            Drag(t, start, start + away * 3000, steps: 3);
+            AssertViewOnTheIsland(t, $"dragged back from building {id}");
+        }
     }
 
     [Fact]
