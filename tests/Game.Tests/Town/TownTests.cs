@@ -250,6 +250,103 @@ public class TownTests
         Assert.False(t.Group(2).isInvested);
     }
 
+    static IEnumerable<string> Sounding(TownFixture t) => AudioSystem.For(t.Host).Voices.Select(v => v.Clip.Name);
+
+    [Fact]
+    public void A_rank_reached_is_announced_with_what_it_opens_and_a_chime_but_opening_the_town_is_not()
+    {
+        // Rank 1 ends at 5 + 8 + 4 = 17 stars invested: one star short.
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 3;
+            Give(d, 1, 6);
+            Give(d, 2, 9);
+            Give(d, 3, 1);
+        });
+        t.Seconds(1f);
+        Assert.False(t.Town._rankUpBanner!.shown);
+        Assert.DoesNotContain(RankUpBanner.RankUpClip["Sounds/".Length..], Sounding(t));
+
+        t.Town.OnClickedInvestButton(3);
+        t.Step();
+        var banner = t.Town._rankUpBanner;
+        Assert.True(banner.shown);
+        Assert.Equal("Rank 2!", banner.title);
+        Assert.Equal("New buildings:\nFlower Shop · Café\nLibrary", banner.detail);
+        Assert.Contains("town_rank_up", Sounding(t));
+        Assert.Equal("2", t.Town._rankGauage._text.Content);
+        t.Seconds(4f);
+        Assert.False(banner.shown);
+    }
+
+    [Fact]
+    public void The_last_rank_fills_towards_the_finished_town_which_is_celebrated_and_then_asks_for_nothing()
+    {
+        // Rank 1 ends at 9, rank 2 at 18; the last rank, 3, is never left (its total is 21).
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 12;
+            d.isEnteredMyTown = true;
+            Give(d, 1, 10);
+            Give(d, 2, 7);
+        }, [Building(1, 10), Building(2, 10)]);
+        t.Seconds(1f);
+        Assert.Equal(RankGauage.NextRankCaption, t.Town._rankGauage._caption!.Content);
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+        Assert.Equal(("Rank 3!", "Every building is open:\nfinish them all"), (t.Town._rankUpBanner!.title, t.Town._rankUpBanner.detail));
+        Assert.Equal(RankGauage.LastRankCaption, t.Town._rankGauage._caption.Content);
+        t.Seconds(4f);
+
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+        Assert.True(Common.gameData.IsMyTownFinished());
+        Assert.Equal(("Town complete!", "Every building is built"), (t.Town._rankUpBanner.title, t.Town._rankUpBanner.detail));
+        Assert.Contains("town_complete", Sounding(t));
+        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption.Content);
+        Assert.Equal(1f, t.Town._rankGauage._gauage.value);
+        Assert.Equal("3", t.Town._rankGauage._text.Content);
+        // Nothing left to ask for: no stars offered, no hint towards the focus button, no badge.
+        Assert.False(t.Town._rewardedButton.GameObject.ActiveInHierarchy);
+        Assert.False(t.Town._focusCircleFinger.hintShown);
+        Assert.Equal(9, Common.gameData.ownedStarQuantity);
+        Assert.False(Common.gameData.HasAnyInvestableBuildings());
+    }
+
+    [Fact]
+    public void Buildings_under_construction_stand_in_scaffolds_and_the_windmill_mounts_its_sails_when_done()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 30;
+            foreach (var (id, stars) in new[] { (1, 6), (2, 9), (3, 5), (4, 12), (5, 15), (6, 18), (8, 3) }) Give(d, id, stars);
+        });
+        t.Seconds(1f);
+        var windmill = t.Group(8);
+        Assert.True(windmill._scaffold!.ActiveSelf);
+        Assert.False(t.Group(1)._scaffold!.ActiveSelf); // finished
+        Assert.False(t.Group(10)._scaffold!.ActiveSelf); // locked: a fenced lot
+        var sails = Assert.Single(windmill._animators).Transform;
+        Assert.Equal(Vector3.Zero, sails.LocalScale);
+        // The scaffold stands above the squashed building, and the card above the scaffold.
+        var scaffoldTop = windmill._scaffold.Transform.LocalScale.Y * BuildingGroup.ScaffoldHeight * windmill._buildingHeight;
+        Assert.True(scaffoldTop > windmill.buildingTransform.LocalScale.Y * windmill._buildingHeight);
+        Assert.True(windmill.buttonAnchor.Y > scaffoldTop);
+
+        for (var i = 0; i < 27; i++)
+        {
+            t.Town.OnClickedInvestButton(8);
+            t.Step(6);
+        }
+        t.Seconds(1.5f);
+        Assert.True(windmill.isInvested);
+        Assert.False(windmill._scaffold.ActiveSelf);
+        Assert.Equal(Vector3.One, sails.LocalScale);
+        Assert.True(windmill._animators[0].Enabled);
+    }
+
     [Fact]
     public void A_finished_town_opens_with_no_buttons_and_still_pans()
     {
