@@ -65,7 +65,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     }
 
     /// <summary>One line from raylib's device report: the backend, then the format the device itself runs at.</summary>
-    internal static string DeviceLine(IEnumerable<string> report)
+    public static string DeviceLine(IEnumerable<string> report)
     {
         var facts = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var line in report)
