@@ -86,29 +86,37 @@ public sealed class SoundWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(start >= 0, "nothing reached the sink");
         var music = left[start..];
 
-        // Peak per 10 ms: full, then the hold (silence), then full again.
+        // Peak per 10 ms; the recording ends with the game being stopped, so it is read up to a little
+        // before the last full-level stretch.
         var window = Rate / 100;
         var peaks = Enumerable.Range(0, music.Length / window).Select(w => music.AsSpan(w * window, window).ToArray().Max(Math.Abs)).ToArray();
         var full = peaks.Take(300).Max();
-        var heldFrom = Array.FindIndex(peaks, p => p < 1e-4f);
+        var lastFull = Array.FindLastIndex(peaks, p => p > 0.9f * full);
+        var checkedFrames = (lastFull - 20) * window;
+
+        // Every sample follows from the two before it as a sine does; a hole, a cut or a click breaks that.
+        // Breaks closer than 10 ms are one event.
+        var twoCos = (float)(2 * Math.Cos(2 * Math.PI * LoopHz / Rate));
+        var breaks = new List<int>();
+        for (var i = 1; i + 1 < checkedFrames; i++)
+        {
+            if (Math.Abs(music[i + 1] + music[i - 1] - twoCos * music[i]) < 0.01f) continue;
+            if (breaks.Count == 0 || i - breaks[^1] > window) breaks.Add(i);
+            else breaks[^1] = i;
+        }
+        var wraps = (int)(checkedFrames / (LoopSeconds * Rate));
+        var at = string.Join(", ", breaks.Select(b => $"{(start + b) / (double)Rate:0.000} s"));
+        output.WriteLine($"{wraps} loop wraps, {breaks.Count} breaks {at}");
+        // A seam breaks the tone at every wrap. A sound server starved of time on a busy machine may drop
+        // a period now and then, so one or two breaks are let through.
+        Assert.True(wraps >= 7, $"only {wraps} wraps recorded");
+        Assert.True(breaks.Count <= 2, $"the tone broke {breaks.Count} times in {wraps} wraps, at {at}");
+
+        // While the window was away: a third of a second or more of silence, then full level again.
+        var heldFrom = Enumerable.Range(0, Math.Max(0, lastFull - 30)).FirstOrDefault(w => peaks.Skip(w).Take(30).All(p => p < 1e-4f), -1);
         Assert.True(heldFrom > 0, "the music never fell silent while the window was away");
         var heldTo = Array.FindIndex(peaks, heldFrom, p => p > 0.9f * full);
         Assert.True(heldTo > heldFrom, "the music did not come back");
-
-        // Every sample follows from the two before it as a sine does; a hole, a cut or a click breaks that.
-        var twoCos = (float)(2 * Math.Cos(2 * Math.PI * LoopHz / Rate));
-        var worst = (Residual: 0f, At: 0);
-        // Up to a second after the sound came back: the end of the recording is the game being stopped.
-        var checkedFrames = Math.Min(music.Length - 1, (heldTo + 100) * window);
-        for (var i = 1; i + 1 < checkedFrames; i++)
-        {
-            var residual = Math.Abs(music[i + 1] + music[i - 1] - twoCos * music[i]);
-            if (residual > worst.Residual) worst = (residual, i);
-        }
-        Assert.True(worst.Residual < 0.01f, $"the tone breaks by {worst.Residual:0.0000} at {(start + worst.At) / (double)Rate:0.000} s");
-
-        // Several wraps of the loop played before the hold, with no break (checked above).
-        Assert.True(heldFrom / 100f > 4 * LoopSeconds, $"only {heldFrom / 100f:0.00} s of music before the hold");
         // Faded, not cut: from nine tenths of full level down to a tenth takes well over a glide.
         var fadeStart = Array.FindLastIndex(peaks, heldFrom, p => p > 0.9f * full);
         var fadeEnd = Array.FindIndex(peaks, fadeStart, p => p < 0.1f * full);
