@@ -73,6 +73,7 @@ public static class MyTownScene
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
         Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
+        TownKeys.Build(controller, hud);
         controllerGo.SetActive(true);
     }
 
