@@ -27,7 +27,7 @@ public sealed class TownKeys : Component
     /// <summary>Something the focus can rest on: a button, or a star offer.</summary>
     public sealed record Stop(RectTransform Frame, Button? Button, EarnStarRewardedButton? Offer, BuildingGroup? Building)
     {
-        public bool Usable => Frame.IsAlive() && Frame.GameObject.ActiveInHierarchy && (Offer is not null || Button is { Interactable: true });
+        public bool Usable => Frame.GameObject.IsAlive() && Frame.GameObject.ActiveInHierarchy && (Offer is not null || Button is { Interactable: true });
     }
 
     /// <summary>What Enter presses now; none before the first key.</summary>
