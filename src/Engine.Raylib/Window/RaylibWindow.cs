@@ -130,7 +130,6 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     bool Export(Image image, string path)
     {
-        if (!ScreenshotFolder.TryCreate(path, _host.Log)) return false;
         var ok = RL.ExportImage(image, path);
         if (ok) _host.Log.Info($"Screenshot written to {path}");
         else _host.Log.Error($"Cannot write the screenshot to {path}");
