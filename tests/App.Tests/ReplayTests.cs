@@ -49,8 +49,9 @@ public sealed class ReplayTests : IDisposable
     {
         var data = Path.Combine(_folder, "data");
         var recording = Path.Combine(_folder, "bot.txt");
-        // Seed 1 loses a level at about frame 20,700 and tries it again: from then on the bot varies its taps.
-        var recorded = GameProcess.Run(window: false, "--headless", "--autoplay", "--frames", "24000", "--seed", "1", "--data-dir", data, "--record", recording);
+        // Seed 1 loses a level at about frame 20,700 and tries it again: from then on the bot varies its taps,
+        // and the board of frame 30,000 depends on what it drew.
+        var recorded = GameProcess.Run(window: false, "--headless", "--autoplay", "--frames", "30000", "--seed", "1", "--data-dir", data, "--record", recording);
         Assert.True(recorded.ExitCode == 0, recorded.Output);
         Assert.Contains("LevelFail", File.ReadAllText(Path.Combine(data, "blobmerge.log")));
 
