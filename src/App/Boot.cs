@@ -35,6 +35,12 @@ public static class Boot
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
+        else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;
+        else
+        {
+            Console.Error.WriteLine($"BlobMerge: {noFolder}");
+            return 2;
+        }
 
         // Before the log or a save touches the folder: a second copy must write nothing there.
         using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
@@ -47,6 +53,7 @@ public static class Boot
         using var host = new EngineHost(engineOptions);
         using var signals = QuitSignals.Install(host);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
+        if (folderLock.Notice is { } notice) host.Log.Warning(notice);
 
         var window = options.Headless ? null : RaylibWindow.Open(host);
         if (!options.Headless && window is null) return 1;

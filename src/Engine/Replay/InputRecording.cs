@@ -26,6 +26,8 @@ public sealed class InputRecording
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
     public List<(int Frame, PointerInput Input)> Inputs { get; } = new();
     public List<(int Frame, GameKey Key)> Keys { get; } = new();
+    public List<(int Frame, GameKey Key)> KeyReleases { get; } = new();
+    public List<(int Frame, PadInput Input)> Pads { get; } = new();
     /// <summary>Frames played, from the recording's last line.</summary>
     public int Frames { get; set; }
 
@@ -54,7 +56,12 @@ public sealed class InputRecording
     public static string FrameTimeLine(int frame, float dt) => $"dt {frame} {F(dt)}";
     public static string ResizeLine(int frame, int width, int height) => $"resize {frame} {width} {height}";
     public static string KeyLine(int frame, GameKey key) => $"key {frame} {key}";
+    public static string KeyReleaseLine(int frame, GameKey key) => $"keyup {frame} {key}";
     public static string EndLine(int frames) => $"end {frames}";
+
+    public static string PadLine(int frame, PadInput e) => e.Action == PadAction.Axis
+        ? $"axis {frame} {e.Axis} {F(e.Value)}"
+        : $"pad {frame} {e.Action.ToString().ToLowerInvariant()} {e.Button}";
 
     public static string InputLine(int frame, PointerInput e)
     {
@@ -166,7 +173,24 @@ public sealed class InputRecording
                     break;
                 case "key":
                     Words(3);
-                    r.Keys.Add((Frame(), IsName(p[2]) && Enum.TryParse<GameKey>(p[2], out var key) && Enum.IsDefined(key) ? key : throw new FormatException($"unknown key \"{p[2]}\"")));
+                    r.Keys.Add((Frame(), Key(p[2])));
+                    break;
+                case "keyup":
+                    Words(3);
+                    r.KeyReleases.Add((Frame(), Key(p[2])));
+                    break;
+                case "pad":
+                    Words(4);
+                    var padFrame = Frame();
+                    var padAction = p[2] switch { "down" => PadAction.Down, "up" => PadAction.Up, _ => throw new FormatException($"unknown gamepad action \"{p[2]}\"") };
+                    if (!IsName(p[3]) || !Enum.TryParse<PadButton>(p[3], out var button) || !Enum.IsDefined(button)) throw new FormatException($"unknown gamepad button \"{p[3]}\"");
+                    r.Pads.Add((padFrame, new PadInput(padAction, (int)button)));
+                    break;
+                case "axis":
+                    Words(4);
+                    var axisFrame = Frame();
+                    if (!IsName(p[2]) || !Enum.TryParse<PadAxis>(p[2], out var axis) || !Enum.IsDefined(axis)) throw new FormatException($"unknown gamepad axis \"{p[2]}\"");
+                    r.Pads.Add((axisFrame, PadInput.Move(axis, R(3, 1))));
                     break;
                 case "end":
                     Words(2);
@@ -189,6 +213,9 @@ public sealed class InputRecording
                 default: throw new FormatException($"unknown entry \"{word}\"");
             }
         }
+
+        static GameKey Key(string word) =>
+            IsName(word) && Enum.TryParse<GameKey>(word, out var key) && Enum.IsDefined(key) ? key : throw new FormatException($"unknown key \"{word}\"");
 
         // Enum parsing also takes numbers and lists ("7", "Down,Move"), which no recorder writes.
         static bool IsName(string word) => char.IsAsciiLetter(word[0]) && word.All(char.IsAsciiLetterOrDigit);
