@@ -140,7 +140,8 @@ public class SoundManagerTests
         rig.Run(0.1f);
 
         Assert.False(channel.Busy);
-        Assert.Single(rig.Test.Messages, m => m.Text == "can't load asset name=nothing");
+        // At exception level, so the report reaches analytics.
+        Assert.Single(rig.Test.Messages, m => m.Text == "can't load asset name=nothing" && m.Type == LogType.Exception);
         rig.Manager.PlaySe("nothing");
         rig.Run(0.1f);
         Assert.Single(rig.Test.Messages, m => m.Text.Contains("name=nothing"));
@@ -154,7 +155,7 @@ public class SoundManagerTests
         rig.Manager.PlaySe("text");
         rig.Run(Dt);
 
-        Assert.Contains(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.EndsWith(" type=String", StringComparison.Ordinal));
+        Assert.Contains(rig.Test.Messages, m => m.Type == LogType.Exception && m.Text.EndsWith(" type=String", StringComparison.Ordinal));
     }
 
     [Fact]
