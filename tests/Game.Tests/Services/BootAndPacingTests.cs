@@ -111,6 +111,36 @@ public sealed class BootAndPacingTests
         Assert.Null(f.Service.scalabilityAdWrapperForAttribution);
     }
 
+    static string SentAdId(ServiceFixture f)
+    {
+        f.StepUntil(() => f.Named("ov_attribution").Any(), what: "the attribution");
+        return (string)f.Named("ov_attribution").Single().Parameters["attr_ad_id"]!;
+    }
+
+    [Fact]
+    public void The_advertising_identifier_survives_a_restart_and_a_damaged_one_is_made_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("blobmerge-adid-").FullName;
+        try
+        {
+            // Each start draws from another seed, as launches do.
+            string first;
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 1)) first = SentAdId(f);
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 2)) Assert.Equal(first, SentAdId(f));
+
+            File.WriteAllText(Path.Combine(folder, Olvane.Sdk.AttributionSdk.DeviceFileName), "{\"adid\":\"not hex\"}");
+            string remade;
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 3))
+            {
+                remade = SentAdId(f);
+                Assert.NotEqual(first, remade);
+                Assert.Contains(f.Test.Messages, m => m.Type == LogType.Warning && m.Text.Contains("a new advertising identifier is made"));
+            }
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 4)) Assert.Equal(remade, SentAdId(f));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
     [Fact]
     public void Without_an_sdk_key_advertisements_stay_off_but_analytics_still_starts()
     {
