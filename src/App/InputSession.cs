@@ -59,7 +59,8 @@ public sealed class InputSession : IDisposable
             Scene = o.GetValueOrDefault("scene"),
             Ads = o.GetValueOrDefault("ads"),
             NoAds = o.ContainsKey("no-ads"),
-            Offline = o.ContainsKey("offline"),
+            Offline = o.ContainsKey("offline") || o.ContainsKey("offline-for"),
+            OfflineFor = o.TryGetValue("offline-for", out var seconds) ? OfflineSeconds(seconds) : null,
         };
     }
 
@@ -88,8 +89,14 @@ public sealed class InputSession : IDisposable
         if (options.Ads is { } ads) kept["ads"] = ads;
         if (options.NoAds) kept["no-ads"] = "";
         if (options.Offline) kept["offline"] = "";
+        if (options.OfflineFor is { } seconds) kept["offline-for"] = seconds.ToString("R", CultureInfo.InvariantCulture);
         return kept;
     }
+
+    static float OfflineSeconds(string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s >= 0
+            ? s
+            : throw new FormatException($"its offline-for value '{text}' is not a number of seconds");
 
     public Func<float> FrameTime(Func<float> frameTime) =>
         _replayer is not null ? _replayer.NextFrameTime : _recorder?.Wrap(frameTime) ?? frameTime;

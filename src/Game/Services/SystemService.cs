@@ -337,9 +337,14 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public void VibrateWeak() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateWeak(); }
     public void VibrateStrong() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateStrong(); }
 
-    /// <summary>Opened by the hidden command: made on first use, then only shown again.</summary>
+    /// <summary>Opened by the hidden command: made on first use, then only shown again; only in a development run.</summary>
     public void ShowDebugMenu()
     {
+        if (!DebugRun.IsOn(EngineHost.Current))
+        {
+            Log.Warning("SystemService.ShowDebugMenu: the debug menu is only in a run started with --debug.");
+            return;
+        }
         if (debugMenu is null || !debugMenu.IsAlive())
         {
             if (debugMenuTemplate is null)
