@@ -150,6 +150,7 @@ public sealed class MediationSdk
         _bannerLoadLeft = MathF.Max(1f, _sdk.Settings.bannerRefreshSeconds);
         var online = _sdk.Host.Device.Reachability != InternetReachability.NotReachable;
         _bannerFilled = online && !_sdk.Settings.noAds && _sdk.Chance(_sdk.Settings.fillRate);
+        UnitOf(_bannerUnit, AdFormat.Banner).Status = _bannerFilled ? UnitStatus.Ready : UnitStatus.Idle;
         ApplyBanner();
         // An impression is paid only for a filled banner that is on screen.
         if (BannerShowing) Invoke(() => BannerRefreshed(_bannerUnit));
