@@ -29,6 +29,12 @@ public static class Boot
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
+        else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;
+        else
+        {
+            Console.Error.WriteLine($"BlobMerge: {noFolder}");
+            return 2;
+        }
 
         // Before the log or a save touches the folder: a second copy must write nothing there.
         using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
@@ -40,6 +46,7 @@ public static class Boot
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
+        if (folderLock.Notice is { } notice) host.Log.Warning(notice);
 
         // Checked before the window opens, so a bad path stops the run at once instead of after it.
         if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;
