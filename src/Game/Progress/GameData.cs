@@ -121,10 +121,14 @@ public sealed class GameData
         return false;
     }
 
-    /// <summary>Moves one star into a building. Whether the building still needs it is the caller's question.</summary>
+    /// <summary>
+    /// Moves one star into a building, the player's side and the building's in one save. Whether the
+    /// building still needs it is the caller's question.
+    /// </summary>
     public bool TryInvestStarToBuilding(int buildingId)
     {
-        if (!TryConsumeStar(1)) return false;
+        if (ownedStarQuantity < 1) return false;
+        ownedStarQuantity = Saturating.Subtract(ownedStarQuantity, 1);
         var count = GetInvestedStarQuantityOfBuilding(buildingId);
         if (_userBuildingDict.TryGetValue(buildingId, out var entry))
         {
