@@ -434,6 +434,17 @@ public sealed class GameManager : IGameRule
         header.UpdateVibrationState(enabled);
     }
 
+    /// <summary>
+    /// Leaves the level for the level-select screen as the town button leaves it: no fail, no stars, the
+    /// next level stays next. A bonus level keeps the advertisement it was opened with.
+    /// </summary>
+    public void LeaveToLevelSelect()
+    {
+        var data = Common.gameData;
+        if (_isRewardedLevel) data.paidRewardedLevelIndex = data.specifiedRewardedLevelIndex;
+        EngineHost.Current.Scenes.LoadScene(GameScene.LevelSelectSceneName);
+    }
+
     public static void OnClickedMyTownButton()
     {
         Core.systemService?.OnMyTownClicked();
