@@ -93,6 +93,7 @@ public static class MyTownScene
             controller._rewardedButton.GameObject.RectTransform, bannerStrip,
         ];
         controller._rankUpBanner = BuildRankUpBanner(canvas);
+        TownKeys.Build(controller, hud);
 
         controllerGo.SetActive(true);
     }
