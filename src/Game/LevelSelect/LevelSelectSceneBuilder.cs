@@ -178,7 +178,7 @@ public static class LevelSelectSceneBuilder
     }
 
     /// <summary>A pulsing ring of the given size around its parent's centre and a finger tapping at an offset from it.</summary>
-    static TutorialCircleFinger BuildHint(RectTransform parent, float ringSize, Vector2 fingerOffset)
+    internal static TutorialCircleFinger BuildHint(RectTransform parent, float ringSize, Vector2 fingerOffset)
     {
         var root = UiBuild.Rect("CircleFinger", parent);
         root.SizeDelta = Vector2.Zero;

@@ -112,4 +112,25 @@ public class MergeTests
         Assert.True(lonely.GetPosition().Y > y + 0.05f, "the bubble was not bounced up");
         Assert.False(g.Level.merging);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_first_level_points_at_a_bubble_until_the_first_tap(int savedLevelIndex, bool hinted)
+    {
+        using var g = new GameFixture(board: Boards.Designed(2, Boards.Row(2, 1)), prepare: d => d.specifiedClearedLevelIndex = savedLevelIndex == 0 ? null : 0,
+            levelIndex: savedLevelIndex);
+        g.WaitUntilPlayable();
+        g.Step(2);
+        var hint = g.Manager.vc.uiViews.firstTapHint!;
+        Assert.Equal(hinted, hint.shown);
+        if (!hinted) return;
+        var first = g.ValidBalls.First();
+        var screen = g.ScreenOf(first.GetPosition());
+        Assert.True(Vector2.Distance(screen, new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y)) < 2, "the hint is not on the first bubble");
+
+        g.Tap(first);
+        g.Step(2);
+        Assert.False(hint.shown);
+    }
 }
