@@ -87,8 +87,17 @@ public sealed class GameHeader : Component, IGameHeader
     public void InitMyTownButton(Action onClick) => _myTownButton.Initialize(onClick);
     public void InitPauseButton(Action onClick) => _pauseButton?.Initialize(onClick);
 
+    bool _symbolsShown;
+
+    // The goal icons follow colour-blind mode at once, as the bubbles' labels do.
+    protected override void LateUpdate()
+    {
+        if (_level is CodeNumberLevel && AccessibilitySettings.colorBlind != _symbolsShown) UpdateByLevel();
+    }
+
     public void UpdateByLevel()
     {
+        _symbolsShown = AccessibilitySettings.colorBlind;
         if (_level is CodeNumberLevel codeLevel)
         {
             _ballIcons.CollectAll();
