@@ -7,7 +7,7 @@ namespace Sorvelle;
 /// The keys and window habits that hold on every screen: M mutes (or brings the sound back) with a short
 /// notice saying which, Escape on the
 /// level-select screen asks whether to quit, and a window that is minimised or loses the focus holds
-/// scaled time still until it comes back. Screens add their own keys (the board's pause and restart, the
+/// scaled time still, and its sound faded out, until it comes back. Screens add their own keys (the board's pause and restart, the
 /// town's way back).
 /// </summary>
 public static class DesktopControls
@@ -35,6 +35,7 @@ public static class DesktopControls
         {
             if (suspended && host.Clock.Pause(FocusPauseReason)) host.Log.Info("Window away: paused");
             else if (!suspended && host.Clock.Resume(FocusPauseReason)) host.Log.Info("Window back: resumed");
+            AudioSystem.For(host).Hold(suspended);
         };
     }
 }
