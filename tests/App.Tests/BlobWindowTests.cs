@@ -277,13 +277,14 @@ public sealed class BlobWindowTests : IDisposable
         // Level 1: two "2" labels on coral bubbles near the floor. Every white glyph pixel lies within a
         // few pixels of outline ink in each direction it can be left by, and the body colour never
         // touches the fill directly.
-        // Only the lower-right quarter of each label: the specular highlight lies to the upper left.
+        // Only the lower-right quarter of each label: the specular highlight lies to the upper left. The
+        // left bubble wears the first level's white tapping finger, so only the right one is read.
         var whites = new List<(int X, int Y)>();
-        foreach (var cx in new[] { -0.53f, 0.53f })
+        foreach (var cx in new[] { 0.53f })
             for (var y = Row(0.53f); y < Row(0.1f); y++)
                 for (var x = Column(cx); x < Column(cx + 0.4f); x++)
                     if (White(image[x, y])) whites.Add((x, y));
-        Assert.True(whites.Count > 20, $"only {whites.Count} white label pixels");
+        Assert.True(whites.Count > 10, $"only {whites.Count} white label pixels");
         var steps = 0;
         var bare = 0;
         foreach (var (x, y) in whites)
@@ -303,7 +304,7 @@ public sealed class BlobWindowTests : IDisposable
                 }
                 if (!inked) bare++;
             }
-        Assert.True(steps > 10, $"only {steps} edges of the label fill found");
+        Assert.True(steps > 5, $"only {steps} edges of the label fill found");
         Assert.True(bare <= steps / 4, $"{bare} of {steps} steps out of the white fill reach the bubble without crossing the outline");
     }
 

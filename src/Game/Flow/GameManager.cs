@@ -280,7 +280,9 @@ public sealed class GameManager : IGameRule
             hint.Hide();
             return;
         }
-        hint.ShowAt(camera.WorldToScreenPoint(ball.GetPosition()));
+        var centre = camera.WorldToScreenPoint(ball.GetPosition());
+        var edge = camera.WorldToScreenPoint(ball.GetPosition() + new Vector3(ball.GetRadius(), 0, 0));
+        hint.ShowAt(centre, 2 * MathF.Abs(edge.X - centre.X));
     }
 
     IEnumerator CoOnStartLevel()

@@ -22,10 +22,15 @@ public sealed class FirstTapHint : Component
         return hint;
     }
 
-    /// <summary>Points at a screen position (the canvas's units); starts the ring and finger the first time.</summary>
-    public void ShowAt(Vector3 screen)
+    /// <summary>Rings a bubble this wide on screen (pixels) a little apart, so its neighbours stay clear.</summary>
+    const float RingToBubble = 1.45f;
+
+    /// <summary>Points at a bubble centred at a screen position, <paramref name="diameter"/> pixels wide; starts the ring and finger the first time.</summary>
+    public void ShowAt(Vector3 screen, float diameter)
     {
         Transform.Position = screen;
+        var scale = Transform.LossyScale.X;
+        if (scale > 0) _finger._hintCircle.RectTransform.SizeDelta = new Vector2(diameter * RingToBubble / scale);
         if (!_finger.hintShown) _finger.SetHintShown(true);
     }
 
