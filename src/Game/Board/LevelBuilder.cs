@@ -130,8 +130,8 @@ public static class LevelBuilder
         }
 
         // Every point of the rope rides on the anchor: while the chain holds, the hanging bubbles are
-        // jointed to the anchor and the rope swings with them; once it breaks, the rope falls away with
-        // the anchor instead of staying tied to a freed bubble. It ends at the first hanging bubble's
+        // jointed to the anchor and the rope swings with them; once it breaks, the rope springs back
+        // into the pin instead of staying tied to a freed bubble. It ends at the first hanging bubble's
         // centre, where that bubble hides its end.
         var ends = first is null ? c.path.Count : c.path.Count - 1;
         for (var i = 0; i < ends; i++) AddPathPoint(chain, anchor.Transform, i, c.path[i] - c.anchor);
