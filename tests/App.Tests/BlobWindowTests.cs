@@ -308,6 +308,25 @@ public sealed class BlobWindowTests : IDisposable
         Assert.True(bare <= steps / 4, $"{bare} of {steps} steps out of the white fill reach the bubble without crossing the outline");
     }
 
+    [Fact]
+    public void The_bars_of_the_V_floor_meet_without_a_light_seam()
+    {
+        // Level 9 stands its bubbles in a V of two bars meeting at (0, 0) on the floor.
+        var shot = Path.Combine(_folder, "v.png");
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "90", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(8), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(shot);
+        var wall = image[Column(0), Row(-0.5f)];
+        for (var y = Row(0.05f); y <= Row(-0.3f); y++)
+            for (var x = Column(-0.1f); x <= Column(0.1f); x++)
+            {
+                var c = image[x, y];
+                var off = Math.Max(Math.Abs(c.R - wall.R), Math.Max(Math.Abs(c.G - wall.G), Math.Abs(c.B - wall.B)));
+                Assert.True(off <= 12, $"({x}, {y}) under the apex is ({c.R}, {c.G}, {c.B}), the wall ({wall.R}, {wall.G}, {wall.B})");
+            }
+    }
+
     static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)
     {
         var list = pixels.ToList();
