@@ -380,7 +380,7 @@ public sealed class GameManager : IGameRule
         var symbols = AccessibilitySettings.colorBlind;
         foreach (var ball in _level.allBalls)
         {
-            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue));
+            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue), DisplayTextCache.GetShort(ball.displayValue));
             labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
             labels.ScaleText(ball);
         }
