@@ -25,7 +25,7 @@ public static class FuzzCommand
             targets = fuzzer.Targets.Count;
             totals = fuzzer.Run(cases - recordings - fonts, TimeSpan.FromSeconds(30), progress: n =>
             {
-                if (n % 500 == 0) Console.Error.WriteLine($"fuzz: {n} cases, {clock.Elapsed.TotalSeconds:0} s, {GC.GetTotalMemory(false) / 1048576} MB");
+                if (n % 500 == 0) Console.Error.WriteLine($"fuzz: {n} cases, {clock.Elapsed.TotalSeconds:0} s, {GC.GetTotalMemory(forceFullCollection: true) / 1048576} MB live");
             });
         }
         ProcessFuzzer.Totals external;

@@ -211,6 +211,8 @@ public sealed class Fuzzer : IDisposable
         if (target.StartsWith("LevelBundle", StringComparison.Ordinal) || target.StartsWith("Palettes/", StringComparison.Ordinal))
             foreach (var bundle in _targets.Where(t => t.StartsWith("LevelBundle", StringComparison.Ordinal)))
                 LevelBundle.Load(bundle[..^5]);
+        // Read only when a dialog opens, which a short run may never see.
+        if (target == Olvane.PromptSettings.Path + ".json") Olvane.PromptSettings.Load();
         var gameData = Common.gameData;
         if ((slot ?? (_levelSlots.TryGetValue(target, out var s) ? s : null)) is { } at)
         {
