@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using GlyphAtlas = BlobMerge.Engine.UI.GlyphAtlas;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlShader = Raylib_cs.Shader;
-using GlyphAtlas = BlobMerge.Engine.UI.GlyphAtlas;
 using UiFont = BlobMerge.Engine.UI.Font;
 
 namespace BlobMerge.Engine.Raylib;

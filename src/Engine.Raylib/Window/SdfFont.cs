@@ -1,6 +1,6 @@
+using BlobMerge.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
-using BlobMerge.Engine.UI;
 using RlFont = Raylib_cs.Font;
 
 namespace BlobMerge.Engine.Raylib;
