@@ -29,6 +29,11 @@ public static class Boot
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
+        if (ContentFolder.Problem(engineOptions.ContentRoot) is { } contentProblem)
+        {
+            Console.Error.WriteLine($"BlobMerge: {contentProblem}");
+            return 1;
+        }
 
         // Before the log or a save touches the folder: a second copy must write nothing there.
         using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
@@ -39,7 +44,7 @@ public static class Boot
         }
 
         using var host = new EngineHost(engineOptions);
-        host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
+        host.Log.Info($"{BuildInfo.Describe} seed={host.Random.Seed} data={host.Device.DataFolder}");
 
         // Checked before the window opens, so a bad path stops the run at once instead of after it.
         if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;

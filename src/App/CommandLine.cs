@@ -40,11 +40,9 @@ public static class CommandLine
         CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
         CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
-        CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
+        CommandLineOption.Switch("--version", "print the version and the commit it was built from, and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
-
-    public static string Version => typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     public static string Usage { get; } = MakeUsage();
 
