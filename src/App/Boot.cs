@@ -11,6 +11,8 @@ namespace BlobMerge.App;
 /// <summary>Creates the host from the options, opens the window (unless headless), registers the scenes and runs the main loop.</summary>
 public static class Boot
 {
+    const int WindowIconSize = 64;
+
     public static int Run(AppOptions options)
     {
         InputRecording? recording;
@@ -50,6 +52,7 @@ public static class Boot
         if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;
         var window = options.Headless ? null : RaylibWindow.Open(host);
         if (!options.Headless && window is null) return 1;
+        window?.SetIcon(WindowIconSize, AppIcon.Pixels(WindowIconSize));
 
         RaylibAudio.Install(host);
         if (options.Offline) host.Device.Reachability = InternetReachability.NotReachable;

@@ -158,6 +158,21 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
 
+    public unsafe void SetIcon(int size, Color[] pixels)
+    {
+        var bytes = new byte[size * size * 4];
+        for (var i = 0; i < size * size; i++)
+        {
+            var c = pixels[i];
+            bytes[i * 4] = Color.ToByte(c.R);
+            bytes[i * 4 + 1] = Color.ToByte(c.G);
+            bytes[i * 4 + 2] = Color.ToByte(c.B);
+            bytes[i * 4 + 3] = Color.ToByte(c.A);
+        }
+        fixed (byte* p = bytes)
+            RL.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     static void RestorePlacement(EngineHost host)
     {
         if (WindowPlacement.Load(host.Prefs) is not { } saved) return;
