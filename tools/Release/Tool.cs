@@ -1,0 +1,33 @@
+using System.Diagnostics;
+
+namespace BlobMerge.Release;
+
+/// <summary>Runs the SDK and git as child processes.</summary>
+static class Tool
+{
+    /// <summary>Runs a program with its output passed through; true when it exits with 0.</summary>
+    public static bool Run(string folder, string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        process.WaitForExit();
+        return process.ExitCode == 0;
+    }
+
+    /// <summary>A program's standard output, or null when it cannot be run or fails.</summary>
+    public static string? Output(string folder, string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(psi)!;
+            var text = process.StandardOutput.ReadToEnd();
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+            return process.ExitCode == 0 ? text : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; }
+    }
+}
