@@ -33,11 +33,7 @@ bin="$HOME/.local/bin"
 link="$bin/blobmerge"
 manifest="$lib/.installed-files"
 
-refresh_caches() {
-  command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$share/applications" 2>/dev/null || true
-  command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$share/icons/hicolor" 2>/dev/null || true
-}
-
+# No cache is refreshed: desktops watch these folders, and a cache written here would outlive --uninstall.
 uninstall() {
   if [ ! -f "$manifest" ]; then
     echo "BlobMerge is not installed for this user (no $manifest)."
@@ -51,7 +47,6 @@ uninstall() {
     if [ -L "$file" ] || [ -f "$file" ]; then rm -f "$file"; fi
   done < "$manifest"
   rm -rf "$lib"
-  refresh_caches
   echo "BlobMerge removed; your saves in $share/blobmerge are kept."
 }
 
@@ -65,6 +60,10 @@ install() {
   here="$(cd "$(dirname "$0")" && pwd)"
   if [ ! -x "$here/BlobMerge" ] || [ ! -d "$here/content" ]; then
     echo "install.sh: run it from the unpacked BlobMerge folder (BlobMerge and content/ beside it)" >&2
+    exit 1
+  fi
+  if [ "$here" = "$lib" ]; then
+    echo "install.sh: this is the installed copy; run the one in the unpacked download to install again" >&2
     exit 1
   fi
   if [ -e "$lib" ] && [ ! -f "$manifest" ]; then
@@ -95,7 +94,6 @@ install() {
   done
   install_file "$here/share/metainfo/$ID.metainfo.xml" "$share/metainfo/$ID.metainfo.xml"
   mv "$manifest.new" "$manifest"
-  refresh_caches
 
   echo "BlobMerge installed in $lib; start it from the menu or as 'blobmerge'."
   case ":$PATH:" in *":$bin:"*) ;; *) echo "($bin is not on your PATH: add it, or run $lib/BlobMerge)" ;; esac

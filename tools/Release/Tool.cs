@@ -5,12 +5,14 @@ namespace BlobMerge.Release;
 /// <summary>Runs the SDK and git as child processes.</summary>
 static class Tool
 {
-    /// <summary>Runs a program with its output passed through; true when it exits with 0.</summary>
+    /// <summary>Runs a program with its output passed on to standard error (standard output holds the figures); true when it exits with 0.</summary>
     public static bool Run(string folder, string program, params string[] args)
     {
-        var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, UseShellExecute = false };
+        var psi = new ProcessStartInfo(program) { WorkingDirectory = folder, UseShellExecute = false, RedirectStandardOutput = true };
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine(e.Data); };
+        process.BeginOutputReadLine();
         process.WaitForExit();
         return process.ExitCode == 0;
     }
