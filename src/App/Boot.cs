@@ -31,6 +31,12 @@ public static class Boot
             Seed = options.Seed ?? Environment.TickCount,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
+        else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;
+        else
+        {
+            Console.Error.WriteLine($"BlobMerge: {noFolder}");
+            return 2;
+        }
         if (ContentFolder.Problem(engineOptions.ContentRoot) is { } contentProblem)
         {
             Console.Error.WriteLine($"BlobMerge: {contentProblem}");
@@ -47,6 +53,7 @@ public static class Boot
 
         using var host = new EngineHost(engineOptions);
         host.Log.Info($"{BuildInfo.Describe} seed={host.Random.Seed} data={host.Device.DataFolder}");
+        if (folderLock.Notice is { } notice) host.Log.Warning(notice);
 
         // Checked before the window opens, so a bad path stops the run at once instead of after it.
         if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;

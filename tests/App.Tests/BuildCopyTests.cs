@@ -29,7 +29,7 @@ public sealed class BuildCopyTests : IDisposable
     }
 
     GameProcess.Result Run(bool window, params string[] args) =>
-        GameProcess.RunProgram(Program, window, new Dictionary<string, string?>(), [.. args, "--data-dir", DataFolder]);
+        GameProcess.RunProgram(Program, _root, window, new Dictionary<string, string?>(), [.. args, "--data-dir", DataFolder]);
 
     string Log => File.ReadAllText(Path.Combine(DataFolder, "blobmerge.log"));
 

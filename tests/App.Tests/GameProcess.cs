@@ -57,12 +57,20 @@ static class GameProcess
     /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
     /// <param name="args">The game's command line.</param>
     public static Result Run(bool window, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
-        RunProgram(Executable, window, environment, args);
+        RunIn(null, window, environment, args);
+
+    /// <param name="workingDirectory">The game's working folder; this process's when null.</param>
+    /// <param name="window">Runs under a virtual X server with a real window; headless otherwise.</param>
+    /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
+    /// <param name="args">The game's command line.</param>
+    public static Result RunIn(string? workingDirectory, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunProgram(Executable, workingDirectory, window, environment, args);
 
     /// <summary>Runs another copy of the program (the build output copied elsewhere, say).</summary>
-    public static Result RunProgram(string program, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result RunProgram(string program, string? workingDirectory, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = StartInfo(window, Dotnet);
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         foreach (var (name, value) in environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;

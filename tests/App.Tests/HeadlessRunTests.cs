@@ -117,4 +117,29 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains("is a file", run.Output);
         Assert.Equal("x", File.ReadAllText(file));
     }
+
+    [Fact]
+    public void A_home_that_does_not_exist_yet_holds_the_saves_and_no_home_is_refused()
+    {
+        var work = Path.Combine(_folder, "work");
+        Directory.CreateDirectory(work);
+        var home = Path.Combine(_folder, "new-home");
+
+        var run = GameProcess.RunIn(work, window: false, new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null },
+            "--headless", "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.True(File.Exists(Path.Combine(home, ".local", "share", "blobmerge", "prefs.json")), run.Output);
+        Assert.Empty(Directory.GetFileSystemEntries(work));
+
+        foreach (var unusable in new[] { null, "relative-home" })
+        {
+            var refused = GameProcess.RunIn(work, window: false, new Dictionary<string, string?> { ["HOME"] = unusable, ["XDG_DATA_HOME"] = null },
+                "--headless", "--frames", "30");
+
+            Assert.Equal(2, refused.ExitCode);
+            Assert.Contains("HOME", refused.Output);
+            Assert.Empty(Directory.GetFileSystemEntries(work));
+        }
+    }
 }

@@ -166,6 +166,23 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(IsMint(image[160, 276]), "the pause panel is not shown");
     }
 
+    [Fact]
+    public void Level_1_is_cleared_by_keys_alone_with_no_pointer_event()
+    {
+        var shot = Path.Combine(_folder, "cleared.png");
+        var (run, log, data) = Play(900, shot, """
+            key Down
+            key Return
+            waitfor 'Complete Level'
+            """);
+
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
+        Assert.Contains("[GameManager] Complete Level", log);
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        using var progress = System.Text.Json.JsonDocument.Parse(prefs.RootElement.GetProperty("Prefs_GameData").GetString()!);
+        Assert.Equal(1, progress.RootElement.GetProperty("savedLevelIndex").GetInt32());
+    }
+
     static bool Light((byte R, byte G, byte B, byte A) p) => p.R > 230 && p.G > 225 && p.B > 210;
     static bool Dark((byte R, byte G, byte B, byte A) p) => p.R < 130 && p.G < 130 && p.B < 140;
     // The panels' primary mint (#27A574): green well above red and blue.

@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace BlobMerge.Engine.Raylib;
 
 /// <summary>
-/// Turns the mouse, extra touch points, the wheel and the game's keys into the UI's raw input, mapping every
+/// Turns the mouse, extra touch points, the wheel, the game's keys and the gamepad into the UI's raw input, mapping every
 /// position through the window's one layout transform into screen pixels (origin bottom-left, y up).
 /// The mouse is pointer 0; a second and later touch point is pointer 100 + its touch id.
 /// Left-button presses and releases come from the X server's own event stream once it has delivered
@@ -37,7 +37,12 @@ sealed class RaylibInput : IInputSource, IDisposable
         [KeyboardKey.PageDown] = GameKey.PageDown,
         [KeyboardKey.Home] = GameKey.Home,
         [KeyboardKey.End] = GameKey.End,
+        [KeyboardKey.Tab] = GameKey.Tab,
     };
+
+    /// <summary>Keys whose release matters: holding Enter holds a button, as holding the mouse does.</summary>
+    static readonly (KeyboardKey, GameKey)[] HeldKeys =
+        [(KeyboardKey.Enter, GameKey.Enter), (KeyboardKey.KpEnter, GameKey.Enter), (KeyboardKey.Space, GameKey.Space)];
 
     static readonly (KeyboardKey, GameKey)[] RepeatingKeys =
         [(KeyboardKey.Up, GameKey.Up), (KeyboardKey.Down, GameKey.Down), (KeyboardKey.Left, GameKey.Left), (KeyboardKey.Right, GameKey.Right),
@@ -51,7 +56,13 @@ sealed class RaylibInput : IInputSource, IDisposable
     bool _buttonEventsSeen;
     Vector2? _lastMouse;
 
-    public RaylibInput(RaylibWindow window) => _window = window;
+    readonly RaylibGamepad _gamepad;
+
+    public RaylibInput(RaylibWindow window, Logger log)
+    {
+        _window = window;
+        _gamepad = new RaylibGamepad(log);
+    }
 
     public void Dispose() => _buttonEvents?.Dispose();
 
@@ -67,6 +78,7 @@ sealed class RaylibInput : IInputSource, IDisposable
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, mouse, wheel));
         PollKeys(ui);
+        _gamepad.Poll(ui);
         PollTouches(ui);
     }
 
@@ -104,6 +116,8 @@ sealed class RaylibInput : IInputSource, IDisposable
         }
         foreach (var (key, gameKey) in RepeatingKeys)
             if (RL.IsKeyPressedRepeat(key)) ui.PressKey(gameKey);
+        foreach (var (key, gameKey) in HeldKeys)
+            if (RL.IsKeyReleased(key)) ui.ReleaseKey(gameKey);
     }
 
     void PollTouches(UiSystem ui)

@@ -10,6 +10,10 @@ sealed class RaylibTextMeasurer : ITextMeasurer
 
     public RaylibTextMeasurer(GpuResources gpu) => _gpu = gpu;
 
-    public float MeasureWidth(Engine.UI.Font font, ReadOnlySpan<char> text, float fontSize) =>
-        text.IsEmpty ? 0 : RL.MeasureTextEx(_gpu.FontOf(font), text.ToString(), fontSize, 0).X;
+    public float MeasureWidth(Engine.UI.Font font, ReadOnlySpan<char> text, float fontSize)
+    {
+        if (text.IsEmpty) return 0;
+        var loaded = _gpu.FontOf(font);
+        return RL.MeasureTextEx(loaded, text.ToString(), fontSize * FontMetrics.PixelHeightPerEm(loaded, font), 0).X;
+    }
 }

@@ -44,7 +44,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         _world = new WorldDrawer(_gpu, _binder);
         _ui = new UiDrawer(_gpu);
         _context = new RaylibRenderContext(_gpu, _binder, _world);
-        Input = new RaylibInput(this);
+        Input = new RaylibInput(this, host.Log);
     }
 
     internal RaylibInput Input { get; }

@@ -263,16 +263,19 @@ sealed class UiDrawer
         var font = _gpu.FontOf(text.EffectiveFont);
         var t = text.Transform;
         var scale = t.LossyScale.Y;
-        var size = text.FontSize * scale;
+        var perEm = FontMetrics.PixelHeightPerEm(font, text.EffectiveFont);
+        var em = text.FontSize * scale;
+        var size = em * perEm;
         var rotation = t.Rotation;
         var degrees = -2f * MathF.Atan2(rotation.Z, rotation.W) * 180f / MathF.PI;
-        // The line box is 1.2 font sizes tall; glyphs fill one font size, centred in it.
-        var glyphTop = text.FontSize * 0.1f;
-        var outline = text.OutlineWidth * size;
+        // The line box is 1.2 ems tall; the rasteriser's box (ascender to descender) is centred in it,
+        // which centres the capitals too.
+        var glyphTop = text.FontSize * (1.2f - perEm) / 2;
+        var outline = text.OutlineWidth * em;
         var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha).ToRaylib();
 
         var rotated = MathF.Abs(degrees) > 0.01f;
-        var sdf = outline > 0 ? BeginSdf(text, alpha) : null;
+        var sdf = outline > 0 ? BeginSdf(text, alpha, perEm) : null;
         if (sdf is null) EndSdf();
         for (var i = 0; i < runs.Count; i++)
         {
@@ -296,12 +299,14 @@ sealed class UiDrawer
     /// when that changed, so a screen of number labels draws as one batch); null when it is not
     /// available, and the text is outlined by repeated draws instead.
     /// </summary>
-    RlFont? BeginSdf(Text text, float alpha)
+    RlFont? BeginSdf(Text text, float alpha, float perEm)
     {
         if (_gpu.SdfFontOf(text.EffectiveFont) is not { } font) return null;
         _sdfShader ??= Shader.Find(SdfShaderName) is { } found ? _gpu.ShaderOf(found) : null;
         if (_sdfShader is not { } shader) return null;
-        var outline = (text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha), text.OutlineWidth);
+        // The outline's width in atlas pixels (an em there is the atlas size over perEm), as atlas alpha:
+        // one unit of alpha spans twice the spread.
+        var outline = (text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha), text.OutlineWidth * SdfFont.BaseSize / perEm / (2f * SdfFont.Spread));
         if (!_sdfOn)
         {
             RL.BeginShaderMode(shader);
@@ -314,8 +319,7 @@ sealed class UiDrawer
         {
             Rlgl.DrawRenderBatchActive();
             RL.SetShaderValue(shader, _outlineColorLoc, outline.Item1.ToVector4(), ShaderUniformDataType.Vec4);
-            // The outline's width in glyph heights, as atlas alpha: one unit of alpha spans twice the spread.
-            RL.SetShaderValue(shader, _outlineWidthLoc, outline.OutlineWidth * SdfFont.BaseSize / (2f * SdfFont.Spread), ShaderUniformDataType.Float);
+            RL.SetShaderValue(shader, _outlineWidthLoc, outline.Item2, ShaderUniformDataType.Float);
             _sdfOutline = outline;
         }
         return font;

@@ -9,7 +9,15 @@ public sealed class EngineOptions
     /// <summary>Every headless frame lasts this long, so a headless run repeats frame for frame.</summary>
     public const float HeadlessFrameTime = 1f / 60f;
 
-    public string DataFolder { get; set; } = DefaultDataFolder();
+    string? _dataFolder;
+
+    /// <summary>Saves and the log; the user's data folder unless one is set.</summary>
+    public string DataFolder
+    {
+        get => _dataFolder ??= DefaultDataFolder(out var problem) ?? throw new InvalidOperationException(problem);
+        set => _dataFolder = value;
+    }
+
     public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
     /// <summary>The seed of every random stream; the App seeds a run without --seed from the clock.</summary>
     public int Seed { get; set; }
@@ -31,15 +39,27 @@ public sealed class EngineOptions
     /// The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge. A relative
     /// XDG_DATA_HOME is invalid by the XDG rules and ignored: it would move the saves with the working folder.
     /// </summary>
-    public static string DefaultDataFolder() => DefaultDataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+    public static string? DefaultDataFolder(out string problem) =>
+        DefaultDataFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"), out problem);
 
-    public static string DefaultDataFolder(string? xdg)
+    /// <summary>
+    /// As <see cref="DefaultDataFolder(out string)"/> for the given variables. HOME is taken as it is, even
+    /// when it does not exist yet (the folders below it are created); the runtime's lookup of the profile
+    /// folder would answer "" for a missing one, which puts the saves under the working folder.
+    /// Null, with the reason, when HOME is unset or relative.
+    /// </summary>
+    public static string? DefaultDataFolder(string? xdg, string? home, out string problem)
     {
-        // The runtime's own lookup of the local data folder reads XDG_DATA_HOME too, so it is not asked on Unix.
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg) ? xdg
-            : OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(baseDir, "blobmerge");
+        problem = "";
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return Path.Combine(xdg, "blobmerge");
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "blobmerge");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home))
+        {
+            problem = (string.IsNullOrEmpty(home) ? "HOME is not set" : $"HOME ('{home}') is not an absolute path") +
+                      ", so there is no data folder to keep progress in: set HOME or XDG_DATA_HOME, or pass --data-dir";
+            return null;
+        }
+        return Path.Combine(home, ".local", "share", "blobmerge");
     }
 }

@@ -69,8 +69,7 @@ public sealed class Logger : IDisposable
                 Directory.CreateDirectory(folder);
                 FilePath = Path.Combine(folder, FileName);
                 Rotate(FilePath);
-                var stream = new FileStream(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _file = new StreamWriter(Open(FilePath), new UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -78,6 +77,26 @@ public sealed class Logger : IDisposable
                 StandardError.WriteLine($"[error] Cannot open the log file in '{folder}': {e.Message}");
             }
         }
+    }
+
+    /// <summary>
+    /// The log file, or a device or a pipe being read that stands at its name. A pipe nobody reads would
+    /// block the open for ever and a folder takes the name: either is set aside so this run has its log.
+    /// </summary>
+    static FileStream Open(string path)
+    {
+        var kind = SafeFile.Probe(path, out _);
+        if (kind == FileKind.Special)
+        {
+            try { return SafeFile.OpenSpecialForWrite(path); }
+            catch (IOException) { }
+        }
+        if (kind is FileKind.Special or FileKind.Directory)
+        {
+            SafeFile.MoveAside(path, path + ".damaged");
+            StandardError.WriteLine($"[warning] '{path}' was not a file; it was kept as '{path}.damaged'.");
+        }
+        return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite);
     }
 
     public void Info(string text) => Write(new LogMessage(text, "", LogType.Info));

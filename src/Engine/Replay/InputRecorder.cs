@@ -27,6 +27,8 @@ public sealed class InputRecorder : IDisposable
         _writer.Write(InputRecording.StartLines(host.Random.Seed, _lastSize.Item1, _lastSize.Item2, host.Prefs.ToJson(), options));
         _ui.InputTaken += OnInput;
         _ui.KeyTaken += OnKey;
+        _ui.KeyReleaseTaken += OnKeyRelease;
+        _ui.PadTaken += OnPad;
     }
 
     public string Path => ((FileStream)_writer.BaseStream).Name;
@@ -34,6 +36,10 @@ public sealed class InputRecorder : IDisposable
     void OnInput(PointerInput e) => Write(InputRecording.InputLine(_host.Clock.FrameCount, e));
 
     void OnKey(GameKey key) => Write(InputRecording.KeyLine(_host.Clock.FrameCount, key));
+
+    void OnKeyRelease(GameKey key) => Write(InputRecording.KeyReleaseLine(_host.Clock.FrameCount, key));
+
+    void OnPad(PadInput e) => Write(InputRecording.PadLine(_host.Clock.FrameCount, e));
 
     /// <summary>The frame time source of the main loop, passed through and written down with the window's size.</summary>
     public Func<float> Wrap(Func<float> frameTime) => () =>
@@ -68,6 +74,8 @@ public sealed class InputRecorder : IDisposable
     {
         _ui.InputTaken -= OnInput;
         _ui.KeyTaken -= OnKey;
+        _ui.KeyReleaseTaken -= OnKeyRelease;
+        _ui.PadTaken -= OnPad;
     }
 
     /// <summary>Ends the recording with the number of frames played.</summary>

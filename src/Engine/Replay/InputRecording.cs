@@ -26,11 +26,13 @@ public sealed class InputRecording
     public List<(int Frame, int Width, int Height)> Resizes { get; } = new();
     public List<(int Frame, PointerInput Input)> Inputs { get; } = new();
     public List<(int Frame, GameKey Key)> Keys { get; } = new();
+    public List<(int Frame, GameKey Key)> KeyReleases { get; } = new();
+    public List<(int Frame, PadInput Input)> Pads { get; } = new();
     /// <summary>Frames played; none when the recording was cut short (a crash), so it ends after its last entry.</summary>
     public int? Frames { get; set; }
 
     public int LastFrame => Frames ?? new[] { 0 }
-        .Concat(Inputs.Select(i => i.Frame)).Concat(Keys.Select(k => k.Frame)).Concat(FrameTimes.Select(t => t.Frame)).Concat(Resizes.Select(r => r.Frame)).Max();
+        .Concat(Inputs.Select(i => i.Frame)).Concat(Keys.Select(k => k.Frame)).Concat(KeyReleases.Select(k => k.Frame)).Concat(Pads.Select(p => p.Frame)).Concat(FrameTimes.Select(t => t.Frame)).Concat(Resizes.Select(r => r.Frame)).Max();
 
     static string F(float f) => f.ToString("R", CultureInfo.InvariantCulture);
 
@@ -44,7 +46,12 @@ public sealed class InputRecording
     public static string FrameTimeLine(int frame, float dt) => $"dt {frame} {F(dt)}";
     public static string ResizeLine(int frame, int width, int height) => $"resize {frame} {width} {height}";
     public static string KeyLine(int frame, GameKey key) => $"key {frame} {key}";
+    public static string KeyReleaseLine(int frame, GameKey key) => $"keyup {frame} {key}";
     public static string EndLine(int frames) => $"end {frames}";
+
+    public static string PadLine(int frame, PadInput e) => e.Action == PadAction.Axis
+        ? $"axis {frame} {e.Axis} {F(e.Value)}"
+        : $"pad {frame} {e.Action.ToString().ToLowerInvariant()} {e.Button}";
 
     public static string InputLine(int frame, PointerInput e)
     {
@@ -100,6 +107,18 @@ public sealed class InputRecording
             // "back" is Escape as recordings before the other keys wrote it.
             case "back": r.Keys.Add((I(1), GameKey.Escape)); break;
             case "key": r.Keys.Add((I(1), Enum.TryParse<GameKey>(p[2], out var key) ? key : throw new FormatException($"unknown key \"{p[2]}\""))); break;
+            case "keyup": r.KeyReleases.Add((I(1), Enum.TryParse<GameKey>(p[2], out var up) ? up : throw new FormatException($"unknown key \"{p[2]}\""))); break;
+            case "pad":
+                var padAction = p[2] switch { "down" => PadAction.Down, "up" => PadAction.Up, _ => throw new FormatException($"unknown gamepad action \"{p[2]}\"") };
+                if (!Enum.TryParse<PadButton>(p[3], out var button) || !Enum.IsDefined(button)) throw new FormatException($"unknown gamepad button \"{p[3]}\"");
+                r.Pads.Add((I(1), new PadInput(padAction, (int)button)));
+                break;
+            case "axis":
+                if (!Enum.TryParse<PadAxis>(p[2], out var axis) || !Enum.IsDefined(axis)) throw new FormatException($"unknown gamepad axis \"{p[2]}\"");
+                var value = R(3);
+                if (!(value is >= -1f and <= 1f)) throw new FormatException($"axis value {p[3]} is outside -1…1");
+                r.Pads.Add((I(1), PadInput.Move(axis, value)));
+                break;
             case "end": r.Frames = I(1); break;
             case "in":
                 var action = Enum.Parse<PointerAction>(p[2], ignoreCase: true);

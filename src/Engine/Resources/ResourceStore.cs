@@ -96,11 +96,28 @@ public sealed partial class ResourceStore
         if (type == typeof(string)) return LoadText(path) ?? LoadText(path + ".txt");
         var text = LoadText(path + ".json");
         if (text is null) return null;
+        object? value;
         try
         {
-            return JsonSerializer.Deserialize(text, type, JsonRecord.Options);
+            value = JsonSerializer.Deserialize(text, type, JsonRecord.Options);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            _log.Error($"Cannot load data asset '{path}.json' as {type.Name}: {e.Message}");
+            return null;
+        }
+        // 1e39 reads into a float as infinity: no arithmetic downstream expects one, and no copy of the asset can be written.
+        try
+        {
+            if (value is not null) JsonSerializer.Serialize(value, type, JsonRecord.Options);
+            return value;
+        }
+        catch (ArgumentException)
+        {
+            _log.Error($"Cannot load data asset '{path}.json' as {type.Name}: a number is beyond the range of its field.");
+            return null;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
             _log.Error($"Cannot load data asset '{path}.json' as {type.Name}: {e.Message}");
             return null;

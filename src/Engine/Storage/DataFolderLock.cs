@@ -23,7 +23,10 @@ public sealed class DataFolderLock : IDisposable
     /// The lock on a usable folder (created when missing), or null with a message naming the cause: the
     /// path is a file, the folder cannot be created or written, or another copy of the game holds it.
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, out string problem)
+    /// <param name="folder">The data folder.</param>
+    /// <param name="problem">Why the lock was not taken.</param>
+    /// <param name="openAt">The file opened for the lock path; tests point it at a device that refuses writes.</param>
+    public static DataFolderLock? TryAcquire(string folder, out string problem, Func<string, string>? openAt = null)
     {
         problem = "";
         var kind = SafeFile.Probe(folder, out _);
@@ -36,23 +39,45 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            stream = new FileStream(Path.Combine(folder, FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var path = Path.Combine(folder, FileName);
+            var notice = SetAsideOddEntry(path);
+            // Unbuffered: a write that fails leaves nothing behind for Dispose to fail on again.
+            stream = new FileStream(openAt?.Invoke(path) ?? path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             // Proves the folder takes writes before any progress depends on it.
-            stream.SetLength(0);
-            stream.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n"));
+            var id = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "\n");
+            stream.Write(id);
+            stream.SetLength(id.Length);
             stream.Flush(flushToDisk: true);
-            return new DataFolderLock(stream);
+            return new DataFolderLock(stream) { Notice = notice };
         }
         catch (IOException e) when (stream is null && LockHeldCodes.Contains(e.HResult))
         {
             problem = $"the game is already running with the data folder '{folder}'";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = $"the data folder '{folder}' cannot be written: {e.Message}";
         }
-        stream?.Dispose();
+        try { stream?.Dispose(); }
+        catch (IOException) { }
         return null;
+    }
+
+    /// <summary>What was set aside to take the lock, for the log once it is open; null when nothing was.</summary>
+    public string? Notice { get; private init; }
+
+    /// <summary>
+    /// The lock file holds nothing but a process id: a link is never followed (it would truncate the file it
+    /// leads to), and a pipe or folder cannot hold the lock. Either is moved aside for a fresh file.
+    /// </summary>
+    static string? SetAsideOddEntry(string path)
+    {
+        var kind = SafeFile.ProbeEntry(path);
+        if (kind is FileKind.Missing or FileKind.Regular) return null;
+        var aside = path + ".damaged";
+        SafeFile.MoveAside(path, aside);
+        var what = kind switch { FileKind.Directory => "a folder", FileKind.Link => "a link", _ => "a pipe, device or socket" };
+        return $"The lock file '{path}' was {what}; it was kept as '{aside}' and a new lock file made.";
     }
 
     public void Dispose() => _stream.Dispose();

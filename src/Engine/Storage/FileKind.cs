@@ -7,4 +7,6 @@ public enum FileKind
     Directory,
     /// <summary>A FIFO, device, socket or anything else that is not a plain file.</summary>
     Special,
+    /// <summary>A symbolic link, told apart only when links are not followed.</summary>
+    Link,
 }

@@ -171,14 +171,19 @@ public sealed class PreferencesStore
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            ClearWay(TempPath);
+            // A new file only: an entry that appeared since cannot be a pipe that blocks or a link that leads elsewhere.
+            using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(Serialize());
                 fs.Flush(flushToDisk: true);
             }
             // The previous good file becomes the backup by a rename: the bytes are written once per save.
             if (_diskFileIsGood && RecordsWhole(_onDisk) && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
+            {
+                ClearWay(BackupPath);
                 File.Move(FilePath, BackupPath, overwrite: true);
+            }
             File.Move(TempPath, FilePath, overwrite: true);
             SafeFile.SyncFolder(Folder);
             _diskFileIsGood = true;
@@ -359,6 +364,25 @@ public sealed class PreferencesStore
         {
             _log.Error($"Could not set the damaged preferences aside: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Makes room for a file the store writes: a leftover of ours goes, anything else (a folder, a pipe, a
+    /// link, dangling or looping) is set aside under ".damaged", so no save waits on it or fails for it.
+    /// </summary>
+    void ClearWay(string path)
+    {
+        var kind = SafeFile.ProbeEntry(path);
+        if (kind == FileKind.Missing) return;
+        if (kind == FileKind.Regular)
+        {
+            File.Delete(path);
+            return;
+        }
+        var aside = path + DamagedKeySuffix;
+        SafeFile.MoveAside(path, aside);
+        var what = kind switch { FileKind.Directory => "a folder", FileKind.Link => "a link", _ => "a pipe, device or socket" };
+        _log.Warning($"'{path}' was {what}, not a file the store writes; it was kept as '{aside}'.");
     }
 
     static void TryDelete(string path)

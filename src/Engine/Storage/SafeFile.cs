@@ -15,7 +15,8 @@ public static class SafeFile
     const uint StatxSize = 0x200;
     const int ModeOffset = 28;
     const int SizeOffset = 40;
-    const int ORdOnly = 0, ODirectory = 0x10000, OCloExec = 0x80000;
+    const int AtSymlinkNoFollow = 0x100;
+    const int ORdOnly = 0, OWrOnly = 1, ONoCtty = 0x100, ONonBlock = 0x800, ODirectory = 0x10000, OCloExec = 0x80000;
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -24,6 +25,9 @@ public static class SafeFile
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     static extern int Open(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "rename", SetLastError = true)]
+    static extern int Rename(string from, string to);
 
     [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
     static extern int Fsync(int fd);
@@ -35,7 +39,15 @@ public static class SafeFile
     /// What lies at a path, links followed. Opening a FIFO for reading blocks until a writer comes, so
     /// the kind must be known before anything opens it.
     /// </summary>
-    public static FileKind Probe(string path, out long size)
+    public static FileKind Probe(string path, out long size) => Probe(path, out size, followLinks: true);
+
+    /// <summary>
+    /// What the entry itself is: a link answers <see cref="FileKind.Link"/>, whether it leads anywhere or not
+    /// (a dangling link or a loop is Missing to <see cref="Probe(string, out long)"/>, yet still takes the name).
+    /// </summary>
+    public static FileKind ProbeEntry(string path) => Probe(path, out _, followLinks: false);
+
+    static FileKind Probe(string path, out long size, bool followLinks)
     {
         size = 0;
         if (OperatingSystem.IsLinux())
@@ -43,12 +55,13 @@ public static class SafeFile
             var buffer = new byte[256];
             try
             {
-                if (Statx(AtFdCwd, path, 0, StatxType | StatxSize, buffer) != 0) return FileKind.Missing;
+                if (Statx(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, StatxType | StatxSize, buffer) != 0) return FileKind.Missing;
                 size = (long)BitConverter.ToUInt64(buffer, SizeOffset);
                 return (BitConverter.ToUInt16(buffer, ModeOffset) & 0xF000) switch
                 {
                     0x8000 => FileKind.Regular,
                     0x4000 => FileKind.Directory,
+                    0xA000 => FileKind.Link,
                     _ => FileKind.Special,
                 };
             }
@@ -57,6 +70,7 @@ public static class SafeFile
                 // An old C library: fall back to what .NET can tell, the bounded read still holds.
             }
         }
+        if (!followLinks && IsLink(path)) return FileKind.Link;
         if (Directory.Exists(path)) return FileKind.Directory;
         if (!File.Exists(path)) return FileKind.Missing;
         size = new FileInfo(path).Length;
@@ -126,13 +140,47 @@ public static class SafeFile
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
     }
 
-    /// <summary>Moves whatever lies at a path (file, link, pipe or folder) to another name, replacing it.</summary>
+    /// <summary>
+    /// Opens a pipe or device for writing without waiting for a reader: a pipe nobody reads throws at once
+    /// instead of stopping the game. Writes that would block fail as well.
+    /// </summary>
+    public static FileStream OpenSpecialForWrite(string path)
+    {
+        var fd = Open(path, OWrOnly | ONonBlock | ONoCtty | OCloExec);
+        if (fd < 0) throw new IOException($"'{path}' cannot be opened ({Marshal.GetLastPInvokeErrorMessage()})", Marshal.GetLastPInvokeError());
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, bufferSize: 0);
+    }
+
+    /// <summary>
+    /// Moves whatever lies at a path (file, link, pipe or folder) to another name, replacing it. A link is
+    /// moved itself, never what it leads to.
+    /// </summary>
     public static void MoveAside(string path, string target)
     {
-        if (Directory.Exists(target) && !IsLink(target)) Directory.Delete(target, recursive: true);
-        if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, target);
+        if (ProbeEntry(target) == FileKind.Directory) Directory.Delete(target, recursive: true);
+        if (ProbeEntry(path) == FileKind.Directory) Directory.Move(path, target);
+        else if (OperatingSystem.IsLinux()) RenameEntry(path, target);
         else File.Move(path, target, overwrite: true);
     }
 
-    static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
+    // rename(2) takes the entry as it is; File.Move first looks through links and refuses a dangling one or a loop.
+    static void RenameEntry(string path, string target)
+    {
+        try
+        {
+            if (Rename(path, target) == 0) return;
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            File.Move(path, target, overwrite: true);
+            return;
+        }
+        throw new IOException($"'{path}' cannot be moved to '{target}' ({Marshal.GetLastPInvokeErrorMessage()})", Marshal.GetLastPInvokeError());
+    }
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 }

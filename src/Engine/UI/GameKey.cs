@@ -19,4 +19,8 @@ public enum GameKey
     C,
     N,
     F12,
+    /// <summary>Moves the keyboard focus between a screen's areas (the board and its header).</summary>
+    Tab,
+    /// <summary>A gamepad's Start: pauses the board.</summary>
+    Pause,
 }

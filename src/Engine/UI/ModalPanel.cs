@@ -73,7 +73,7 @@ public sealed class ModalPanel : Component
             case GameKey.Up or GameKey.Left:
                 Move(-1);
                 break;
-            case GameKey.Down or GameKey.Right:
+            case GameKey.Down or GameKey.Right or GameKey.Tab:
                 Move(1);
                 break;
             case GameKey.Enter or GameKey.Space:

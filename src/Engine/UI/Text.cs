@@ -25,6 +25,7 @@ public sealed class Text : Graphic
     }
 
     public Font? Font { get; set; }
+    /// <summary>The font's design size (its em) in the rect's units; a capital stands about 0.7 of it.</summary>
     public float FontSize { get; set; } = 48f;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public float LineSpacing { get; set; } = 1f;

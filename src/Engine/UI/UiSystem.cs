@@ -39,7 +39,23 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Raised for each key but Escape pressed this frame, unless a modal panel is open: then only the panel hears keys.</summary>
     public event Action<GameKey>? KeyPressed;
 
-    readonly Queue<GameKey> _keys = new();
+    /// <summary>
+    /// Raised when a held key is let go (Enter and Space from the keyboard, A on a gamepad), whatever panel is
+    /// open: a release only ends what a press began, such as a held invest button.
+    /// </summary>
+    public event Action<GameKey>? KeyReleased;
+
+    /// <summary>The gamepad's state; its buttons also arrive as keys.</summary>
+    public Gamepad Gamepad { get; } = new();
+
+    /// <summary>
+    /// True from a navigation key (arrows, Tab, Enter, Space, a gamepad direction) until the pointer next moves
+    /// or presses: screens show their keyboard focus only while it holds, so a mouse player never sees it.
+    /// </summary>
+    public bool NavigatingByKeys { get; private set; }
+
+    readonly Queue<(GameKey Key, bool Down, bool Derived)> _keys = new();
+    readonly Queue<PadInput> _pads = new();
     readonly List<ModalPanel> _modals = new();
 
     /// <summary>The modal panel opened last of those still open: the one keys go to.</summary>
@@ -90,8 +106,14 @@ public sealed class UiSystem : IEngineModule
     /// </summary>
     public event Action<PointerInput>? InputTaken;
 
-    /// <summary>Every key (Escape included) as it is dispatched, for the input recording.</summary>
+    /// <summary>Every key (Escape included) as it is dispatched, for the input recording; keys a gamepad made are recorded as its events instead.</summary>
     public event Action<GameKey>? KeyTaken;
+
+    /// <summary>Every key release from the keyboard, for the input recording.</summary>
+    public event Action<GameKey>? KeyReleaseTaken;
+
+    /// <summary>Every raw gamepad event as it is dispatched, for the input recording.</summary>
+    public event Action<PadInput>? PadTaken;
 
     /// <summary>Wheel movement this frame that no scroll handler took.</summary>
     public Vector2 UnhandledScroll { get; private set; }
@@ -134,8 +156,20 @@ public sealed class UiSystem : IEngineModule
 
     public void RequestBack() => PressKey(GameKey.Escape);
 
-    /// <summary>A key press, delivered with the next frame's input after the pointer events.</summary>
-    public void PressKey(GameKey key) => _keys.Enqueue(key);
+    /// <summary>A key press, delivered with the next frame's input after the pointer and gamepad events.</summary>
+    public void PressKey(GameKey key) => _keys.Enqueue((key, true, false));
+
+    /// <summary>A held key let go, delivered with the next frame's input.</summary>
+    public void ReleaseKey(GameKey key) => _keys.Enqueue((key, false, false));
+
+    /// <summary>A raw gamepad event, delivered with the next frame's input.</summary>
+    public void EnqueuePad(PadInput input) => _pads.Enqueue(input);
+
+    /// <summary>Lets go of every gamepad button and axis, as an unplugged pad does.</summary>
+    public void ResetGamepad() => Gamepad.Reset(this);
+
+    internal void PressDerivedKey(GameKey key) => _keys.Enqueue((key, true, true));
+    internal void ReleaseDerivedKey(GameKey key) => _keys.Enqueue((key, false, true));
 
     void IEngineModule.OnInput()
     {
@@ -146,12 +180,27 @@ public sealed class UiSystem : IEngineModule
         {
             var input = _queue.Dequeue();
             InputTaken?.Invoke(input);
+            if (input.Action is PointerAction.Move or PointerAction.Down) NavigatingByKeys = false;
             Dispatch(input);
         }
+        while (_pads.Count > 0)
+        {
+            var pad = _pads.Dequeue();
+            PadTaken?.Invoke(pad);
+            Gamepad.Apply(pad, this);
+        }
+        Gamepad.Update(_host.Clock.UnscaledDeltaTime, this);
         while (_keys.Count > 0)
         {
-            var key = _keys.Dequeue();
-            KeyTaken?.Invoke(key);
+            var (key, down, derived) = _keys.Dequeue();
+            if (!down)
+            {
+                if (!derived) KeyReleaseTaken?.Invoke(key);
+                Notify(KeyReleased, key);
+                continue;
+            }
+            if (!derived) KeyTaken?.Invoke(key);
+            if (key is GameKey.Up or GameKey.Down or GameKey.Left or GameKey.Right or GameKey.Tab or GameKey.Enter or GameKey.Space) NavigatingByKeys = true;
             DispatchKey(key);
         }
         if (PointerObserved is { } observed)
@@ -160,6 +209,12 @@ public sealed class UiSystem : IEngineModule
                 try { observed(p); }
                 catch (Exception e) { _host.Log.Exception(e); }
             }
+    }
+
+    void Notify(Action<GameKey>? handlers, GameKey key)
+    {
+        try { handlers?.Invoke(key); }
+        catch (Exception e) { _host.Log.Exception(e); }
     }
 
     void DispatchKey(GameKey key)

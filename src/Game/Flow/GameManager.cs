@@ -25,6 +25,7 @@ public sealed class GameManager : IGameRule
     SoundPlayer<Sound> _soundPlayer = null!;
     bool _setupLevel;
     bool _readyPlay;
+    Vector2? _keyTap;
     float _readyPlayInterval;
     Level? _level;
     int _skipIntrBeforeLevel;
@@ -363,6 +364,8 @@ public sealed class GameManager : IGameRule
         if (_readyPlay) UpdateRetryOffer();
         var input = _vc.uiViews.playerInput;
         if (input.pointerDown && !_level.merging) HandleTap(input.screenPosition);
+        else if (_keyTap is { } keyTap && !_level.merging) HandleTap(keyTap);
+        _keyTap = null;
         _level.ManualLateUpdate();
         input.ClearInput();
     }
@@ -378,6 +381,12 @@ public sealed class GameManager : IGameRule
         _offeringRetry = stuck;
         header.OfferRetry(stuck);
     }
+
+    /// <summary>
+    /// A tap from the keyboard or a gamepad at a screen point (a bubble's centre): handled in this frame's
+    /// update, where a pointer's tap is, under the same rules.
+    /// </summary>
+    public void TapAt(Vector2 screenPosition) => _keyTap = screenPosition;
 
     void HandleTap(Vector2 screenPosition)
     {

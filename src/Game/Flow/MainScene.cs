@@ -55,6 +55,7 @@ public static class MainScene
         var pause = scene.GameObject.AddComponent<PauseController>();
         pause._gameScene = scene;
         pause._panel = PausePanel.Build();
+        BoardKeys.Build(vc._uiViews, scene);
     }
 
     static CameraView BuildCamera()

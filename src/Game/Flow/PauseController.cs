@@ -4,7 +4,7 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The board's pause: Escape, the header's pause button, or the window losing the focus during a level
+/// The board's pause: Escape, a gamepad's Start, the header's pause button, or the window losing the focus during a level
 /// opens the pause panel and holds scaled time still (physics, tweens, the level's routines, the merge
 /// animations); unscaled waits go on. Restart goes through the game manager's retry, so it is recorded
 /// and paced as a retry. R restarts the level while no panel is open.
@@ -45,6 +45,13 @@ public sealed class PauseController : Component
         _panel._reducedMotionButton.OnClick.AddListener(() => AccessibilitySettings.SetReducedMotion(!AccessibilitySettings.reducedMotion));
         _panel._quitButton.OnClick.AddListener(() => QuitDialog.Open());
         _panel._modal.OnBack = Resume;
+        // A gamepad's Start closes the panel it opened.
+        _panel._modal.KeyHandler = key =>
+        {
+            if (key != GameKey.Pause) return false;
+            Resume();
+            return true;
+        };
     }
 
     protected override void Start()
@@ -89,6 +96,7 @@ public sealed class PauseController : Component
     void OnKey(GameKey key)
     {
         if (key == GameKey.R) Restart();
+        else if (key == GameKey.Pause && inLevel) Open();
     }
 
     void OnSuspendChanged(bool suspended)

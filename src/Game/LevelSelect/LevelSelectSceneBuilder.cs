@@ -47,7 +47,8 @@ public static class LevelSelectSceneBuilder
 
         var scene = new GameObject("LevelSelectScene");
         var component = scene.AddComponent<LevelSelectScene>();
-        scene.AddComponent<LevelSelectKeys>()._scene = component;
+        var keys = scene.AddComponent<LevelSelectKeys>();
+        keys._scene = component;
         component._normalCellTemplate = NormalCellTemplate;
         component._bonusCellTemplate = BonusCellTemplate;
         component._emptyCellTemplate = EmptyCellTemplate;
@@ -63,6 +64,7 @@ public static class LevelSelectSceneBuilder
         // Above the banner advertisement's strip.
         Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, 40 + Olvane.Sdk.HouseBannerView.HeightReference));
         locate.Initialize(component.OnScrollToLatestClicked);
+        keys._buttons = [component._myTownButton, locate];
     }
 
     static void Place(RectTransform rt, Vector2 anchor, Vector2 position)

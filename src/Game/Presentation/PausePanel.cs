@@ -72,7 +72,10 @@ public sealed class PausePanel : Component
 
     static void SetSwitch(Button button, string name, bool on)
     {
-        Label(button).Content = name + (on ? ": On" : ": Off");
+        var label = Label(button);
+        label.Content = name + (on ? ": On" : ": Off");
+        // Centred in the part of the pill the knob leaves free, so a long label never runs under it.
+        label.RectTransform.AnchoredPosition = new Vector2((on ? -1 : 1) * (ButtonSize.Y - 28) / 2, 0);
         Plate(button).Color = on ? DialogKit.Primary : DialogKit.Secondary;
         // The knob sits at the end the switch points to, as a slide switch does.
         if (button.Transform.Find("Knob") is RectTransform knob)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
 namespace BlobMerge.Engine.Tests.Logging;
@@ -76,15 +77,35 @@ public sealed class LoggerTests : IDisposable
         Assert.Single(Regex.Matches(stderr.ToString(), "Writing the log file"));
     }
 
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo(string path, uint mode);
+
     [Theory]
-    [InlineData("relative/data", false)]
-    [InlineData("", false)]
-    [InlineData("/srv/xdg", true)]
-    public void A_relative_xdg_data_home_is_ignored(string xdg, bool used)
+    [InlineData("a pipe nobody reads")]
+    [InlineData("a folder")]
+    public async Task A_pipe_or_folder_at_the_log_name_is_set_aside_and_the_run_has_its_log(string what)
     {
-        var folder = EngineOptions.DefaultDataFolder(xdg);
-        Assert.True(Path.IsPathFullyQualified(folder));
-        Assert.Equal(used, folder == "/srv/xdg/blobmerge");
-        if (!used) Assert.EndsWith(Path.Combine(".local", "share", "blobmerge"), folder);
+        Directory.CreateDirectory(_folder);
+        if (what == "a folder") Directory.CreateDirectory(Path.Combine(LogPath, "inner"));
+        else Assert.Equal(0, MakeFifo(LogPath, 0x1B6));
+        var stderr = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(stderr);
+        try
+        {
+            var open = Task.Run(() =>
+            {
+                using var log = new Logger { WriteToConsole = false };
+                log.OpenFile(_folder);
+                log.Info("after the odd entry");
+            });
+            // Throws TimeoutException when the open hangs.
+            await open.WaitAsync(TimeSpan.FromSeconds(10));
+        }
+        finally { Console.SetError(previous); }
+
+        Assert.EndsWith("after the odd entry", File.ReadAllText(LogPath).TrimEnd());
+        Assert.NotEqual(FileKind.Missing, SafeFile.ProbeEntry(LogPath + ".damaged"));
+        Assert.Contains(LogPath, stderr.ToString());
     }
 }

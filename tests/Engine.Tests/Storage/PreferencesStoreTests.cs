@@ -117,11 +117,14 @@ public sealed class PreferencesStoreTests : IDisposable
     static extern int MakeFifo(string path, uint mode);
 
     /// <summary>Opens the store on another thread so that a hang fails the test instead of stopping the run.</summary>
-    PreferencesStore OpenWithin(TimeSpan limit)
+    PreferencesStore OpenWithin(TimeSpan limit) => Within(Open, limit, "opening the store");
+
+    /// <summary>Runs a call on another thread so that a hang fails the test instead of stopping the run.</summary>
+    static T Within<T>(Func<T> call, TimeSpan limit, string what)
     {
-        var open = Task.Run(Open);
-        Assert.True(open.Wait(limit), "opening the store hung");
-        return open.Result;
+        var run = Task.Run(call);
+        Assert.True(run.Wait(limit), $"{what} hung");
+        return run.Result;
     }
 
     [Theory]
@@ -158,6 +161,54 @@ public sealed class PreferencesStoreTests : IDisposable
         q.SetInt("stars", 6);
         Assert.True(q.Save());
         Assert.Equal(6, Open().GetInt("stars"));
+    }
+
+    /// <summary>Puts something other than a file the store writes at a path next to prefs.json.</summary>
+    static void PlaceOddEntry(string path, string what)
+    {
+        switch (what)
+        {
+            case "a pipe": Assert.Equal(0, MakeFifo(path, 0x1B6)); break;
+            case "a folder": Directory.CreateDirectory(Path.Combine(path, "inner")); break;
+            case "a dangling link": File.CreateSymbolicLink(path, path + ".gone"); break;
+            case "a link loop": File.CreateSymbolicLink(path, path); break;
+            default: throw new ArgumentException(what);
+        }
+    }
+
+    public static TheoryData<string, string> OddEntries()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var suffix in new[] { ".tmp", ".bak" })
+            foreach (var what in new[] { "a pipe", "a folder", "a dangling link", "a link loop" })
+                data.Add(suffix, what);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OddEntries))]
+    public void An_odd_entry_at_the_temporary_or_backup_name_is_set_aside_and_saves_go_on(string suffix, string what)
+    {
+        var p = Open();
+        p.SetInt("levels", 8);
+        Assert.True(p.Save());
+        var odd = FilePath + suffix;
+        if (File.Exists(odd)) File.Delete(odd);
+        PlaceOddEntry(odd, what);
+
+        var q = OpenWithin(TimeSpan.FromSeconds(10));
+        Assert.Equal(8, q.GetInt("levels"));
+        for (var levels = 9; levels <= 11; levels++)
+        {
+            q.SetInt("levels", levels);
+            Assert.True(Within(q.Save, TimeSpan.FromSeconds(10), $"saving past {what} at {suffix}"), $"saving past {what} at {suffix} failed");
+        }
+
+        Assert.Equal(11, Open().GetInt("levels"));
+        Assert.Equal(10, new PreferencesStore(_folder, _log, (path, limit) =>
+            path.EndsWith(".json", StringComparison.Ordinal) ? (null, "gone") : (File.ReadAllBytes(path), "")).GetInt("levels"));
+        Assert.NotEqual(FileKind.Missing, SafeFile.ProbeEntry(odd + ".damaged"));
+        Assert.Contains(_messages, m => m.Type == LogType.Warning && m.Text.Contains(odd));
     }
 
     [Fact]
@@ -205,14 +256,15 @@ public sealed class PreferencesStoreTests : IDisposable
     public void Saving_reports_a_failure_once_and_recovers_when_the_folder_is_usable_again()
     {
         var p = Open();
-        Directory.CreateDirectory(FilePath + ".tmp"); // the temporary file cannot be created
+        Directory.CreateDirectory(Path.GetDirectoryName(_folder)!);
+        File.WriteAllText(_folder, "a file where the folder should be"); // nothing can be created in it
         p.SetInt("stars", 1);
         Assert.False(p.Save());
         Assert.False(p.Save());
         Assert.True(p.SavesFailing);
         Assert.Single(_messages, m => m.Type == LogType.Error && m.Text.Contains("failed"));
 
-        Directory.Delete(FilePath + ".tmp");
+        File.Delete(_folder);
         Assert.True(p.Save());
         Assert.False(p.SavesFailing);
         Assert.Equal(1, Open().GetInt("stars"));

@@ -54,4 +54,42 @@ public class LevelSelectKeysTests
         Assert.Null(Common.gameData.specifiedClearedLevelIndex);
         Assert.False(f.Host.QuitRequested);
     }
+
+    [Fact]
+    public void The_ring_stops_on_open_bonus_bubbles_and_enter_starts_their_advertisement_as_a_click_does()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 10);
+        Press(f, GameKey.Down);
+        Assert.Equal(11, Keys(f).focusedLevel);
+        // Bonus 2 follows level 10 on the path, bonus 1 level 5.
+        Press(f, GameKey.Down);
+        Assert.Equal(2, Keys(f).focusedBonus);
+        Press(f, GameKey.Down, GameKey.Down, GameKey.Down, GameKey.Down, GameKey.Down, GameKey.Down);
+        Assert.Equal(1, Keys(f).focusedBonus);
+        Press(f, GameKey.Up);
+        Assert.Equal(6, Keys(f).focusedLevel);
+        Press(f, GameKey.Down);
+        f.Seconds(0.5f);
+        var cell = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single(c => c.data?.levelNumber == 1);
+        Assert.True(cell._iconRoot.Find("KeyboardFocus")?.GameObject.ActiveInHierarchy);
+
+        Press(f, GameKey.Enter);
+        f.StepUntil(() => cell.flowRunning || UiSystem.For(f.Host).IsModalOpen || f.OnBoard, 5f, "the bonus bubble's flow");
+    }
+
+    [Fact]
+    public void Tab_reaches_the_town_button_and_enter_opens_the_town()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 4, stars: 5);
+        f.Seconds(1f);
+        Press(f, GameKey.Tab);
+        Assert.Equal("MyTownButton", Keys(f).focusedButton?.GameObject.Name);
+        Assert.Contains(f.Host.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Image>()), i => i.GameObject.Name == "ButtonFocus" && i.GameObject.ActiveInHierarchy);
+        // Tab on from the last button comes back to the path, where Enter plays the next level.
+        Press(f, GameKey.Tab, GameKey.Tab);
+        Assert.Null(Keys(f).focusedButton);
+        Press(f, GameKey.Tab);
+        Press(f, GameKey.Enter);
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<CartoonTownController>() is not null, 3f, "the town");
+    }
 }

@@ -49,4 +49,25 @@ public class ContentDamageTests
         Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text == "LevelBundle_Designed_v1.json: levels[0] is skipped");
         Assert.Empty(g.Test.Exceptions);
     }
+
+    [Theory]
+    [InlineData("\"fillRate\": 0.9", "\"fillRate\": 1e39")]
+    [InlineData("\"loadLatency\": 1.5", "\"loadLatency\": 1e308")]
+    [InlineData("\"interstitialSeconds\": 5", "\"interstitialSeconds\": -1e308")]
+    public void Service_settings_with_a_number_beyond_a_float_fall_back_to_the_defaults(string from, string to)
+    {
+        using var content = new ContentCopy();
+        var settings = content.Read("Services/local_sdk.json");
+        Assert.Contains(from, settings);
+        content.Write("Services/local_sdk.json", settings.Replace(from, to, StringComparison.Ordinal));
+
+        using var g = new GameFixture(contentRoot: content.Root);
+        g.WaitUntilPlayable();
+
+        var sdk = Olvane.Sdk.LocalSdk.For(g.Host);
+        Assert.Equal(new Olvane.Sdk.LocalSdkSettings().fillRate, sdk.Settings.fillRate);
+        Assert.True(float.IsFinite(sdk.Settings.loadLatency) && float.IsFinite(sdk.Settings.interstitialSeconds));
+        Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("Services/local_sdk.json") && m.Text.Contains("beyond the range"));
+        Assert.Empty(g.Test.Exceptions);
+    }
 }

@@ -73,14 +73,17 @@ public class ProgressTests
         var notice = g.Host.Scenes.FindObjectOfType<GameKit.Scripts.Views.Ui.SaveFailureNotice>()!;
         Assert.False(notice.shown);
 
-        var blocker = g.Host.Prefs.FilePath + ".tmp";
-        Directory.CreateDirectory(blocker); // the save's temporary file cannot be made, as on a full or read-only disk
+        // Nothing can be made in the data folder, as on a full or read-only disk: a file takes its place.
+        var folder = g.Host.Prefs.Folder;
+        Directory.Move(folder, folder + ".away");
+        File.WriteAllText(folder, "not a folder");
         Common.gameData.EarnStar(3);
         g.Step();
         Assert.True(notice.shown);
         Assert.Equal(3, Common.gameData.ownedStarQuantity);
 
-        Directory.Delete(blocker);
+        File.Delete(folder);
+        Directory.Move(folder + ".away", folder);
         Common.Save();
         g.Step();
         Assert.False(notice.shown);
