@@ -4,7 +4,10 @@ using System.Reflection;
 using BlobMerge.Release;
 
 // Builds the player archives: dotnet run --project tools/Release -- [RID ...] (all four by default).
-// --check verifies archives already built, as CI does for those it cannot run.
+// --check verifies archives already built; --publish PROJECT RID FOLDER publishes any project the same
+// way (the start-up benchmark's baseline).
+if (args is ["--publish", var project, var rid, var folder])
+    return ReleaseBuild.Publish(Repository.Root(), project, rid, Path.GetFullPath(folder)) ? 0 : 1;
 var check = args.Contains("--check");
 var rids = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
 var unknown = rids.Where(r => Platform.All.All(p => p.Rid != r)).ToList();

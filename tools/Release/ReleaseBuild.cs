@@ -27,12 +27,7 @@ static class ReleaseBuild
     public static bool Make(string root, Platform platform, string version, string archive)
     {
         var stage = Path.Combine(root, "artifacts", "release", "stage", platform.Rid);
-        if (Directory.Exists(stage)) Directory.Delete(stage, recursive: true);
-        if (!Tool.Run(root, "dotnet", ["publish", "src/App/App.csproj", "-r", platform.Rid, .. PublishOptions, "-o", stage]))
-        {
-            Console.Error.WriteLine($"publishing {platform.Rid} failed");
-            return false;
-        }
+        if (!Publish(root, "src/App/App.csproj", platform.Rid, stage)) return false;
         File.Copy(Path.Combine(root, "LICENSE"), Path.Combine(stage, "LICENSE"));
         WithoutDebugCode(Path.Combine(stage, "content", "Services", "prompts.json"));
         if (platform.IsLinux) DesktopFiles.Stage(root, stage, version);
@@ -41,6 +36,15 @@ static class ReleaseBuild
         if (platform.Zip) Archive.Zip(stage, platform.TopFolder(version), archive);
         else Archive.TarGz(stage, platform.TopFolder(version), archive, platform.IsExecutable);
         return true;
+    }
+
+    /// <summary>Publishes a project for a platform as the archives are made, into an emptied folder.</summary>
+    public static bool Publish(string root, string project, string rid, string folder)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (Tool.Run(root, "dotnet", ["publish", project, "-r", rid, .. PublishOptions, "-o", folder])) return true;
+        Console.Error.WriteLine($"publishing {project} for {rid} failed");
+        return false;
     }
 
     /// <summary>Players get no keypad code for the debug menu: an empty code turns the back door off.</summary>

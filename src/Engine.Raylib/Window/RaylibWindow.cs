@@ -278,7 +278,16 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         }
         RL.EndDrawing();
         _gpu.FlushReleases();
+        // The start-up benchmark times a run to this line.
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            _host.Log.Info(FirstFrameLine);
+        }
     }
+
+    public const string FirstFrameLine = "First frame shown";
+    bool _firstFrameShown;
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
