@@ -230,6 +230,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         {
             EngineObject.Destroy(_frame);
             _frame = new RenderTarget("_CameraColorTexture", device.RenderWidth, device.RenderHeight, FilterMode.Bilinear);
+            _host.Log.Info($"Render size {device.RenderWidth}x{device.RenderHeight} for a {device.ScreenWidth}x{device.ScreenHeight} screen");
         }
         var model = RenderWorld.For(_host);
         _gpu.BeginFrame();

@@ -57,6 +57,9 @@ public sealed class PreferencesStore
     /// <summary>True after a save failed (or was refused) until one succeeds: the player should be told.</summary>
     public bool SavesFailing { get; private set; }
 
+    /// <summary>Raised after each save has reached the disk: each is a state that a kill may leave behind.</summary>
+    public event Action? Saved;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -190,6 +193,7 @@ public sealed class PreferencesStore
             _onDisk = new Dictionary<string, object>(_values, StringComparer.Ordinal);
             if (SavesFailing) _log.Info($"Saving preferences to '{FilePath}' works again.");
             SavesFailing = false;
+            Saved?.Invoke();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

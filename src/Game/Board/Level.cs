@@ -293,7 +293,10 @@ public abstract class Level : Component
                 () =>
                 {
                     playing--;
-                    target.SetMergeValue(next);
+                    // The shown value already holds this bubble's share and part of the later ones',
+                    // which are still counting up: setting it to this bubble's running value would drop those.
+                    target.mergeValue = next;
+                    target.displayValue = Math.Max(target.displayValue, next);
                     _gameManager.soundPlayer.PlayOnShot(Sound.Merged, 1f);
                     Vibrator.Instance.VibrateStrong();
                     effectColour += colourStep;

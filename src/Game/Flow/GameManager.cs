@@ -37,6 +37,8 @@ public sealed class GameManager : IGameRule
     IReadOnlyList<ColorModel.Info> _palette = [];
     ColorModel? _colorBlindPalette;
     bool _offeringRetry;
+    // Stars the last completion earned; the complete sequence shows them after they were saved.
+    int _levelReward;
 
     public GameManager(ViewController vc)
     {
@@ -213,18 +215,28 @@ public sealed class GameManager : IGameRule
         }
     }
 
+    /// <summary>
+    /// The level is won: the advanced index and the stars it earns reach the disk in one save, so no
+    /// kill can keep a cleared level without its stars (the header counts them up later, as before).
+    /// </summary>
     public void CompleteLevel()
     {
         state = IGameRule.State.Complete;
-        if (_isRewardedLevel)
+        var data = Common.gameData;
+        _levelReward = 0;
+        if (_hasMyTownUi)
         {
-            Core.systemService?.OnRewardedLevelEnd(true);
-            return;
+            if (_isRewardedLevel) _levelReward = ABTest.defaultStartQuantityPerRewardedLevel;
+            else if (data.specifiedClearedLevelIndex is null) _levelReward = ABTest.defaultStartQuantityPerLevel;
         }
-        Core.systemService?.OnLevelEnd(true);
-        Common.gameData.OnLevelCleared();
-        // The advanced index must survive a quit before the next save.
-        Common.Save();
+        if (_isRewardedLevel) Core.systemService?.OnRewardedLevelEnd(true);
+        else
+        {
+            Core.systemService?.OnLevelEnd(true);
+            data.OnLevelCleared();
+        }
+        if (_levelReward > 0) data.EarnStar(_levelReward);
+        else if (!_isRewardedLevel) Common.Save();
     }
 
     public void FailLevel()
@@ -264,14 +276,8 @@ public sealed class GameManager : IGameRule
     IEnumerator CoOnCompleteLevel()
     {
         Log.Info("[GameManager] Complete Level");
-        var reward = 0;
+        var reward = _levelReward;
         var data = Common.gameData;
-        if (_hasMyTownUi)
-        {
-            if (_isRewardedLevel) reward = ABTest.defaultStartQuantityPerRewardedLevel;
-            else if (data.specifiedClearedLevelIndex is null) reward = ABTest.defaultStartQuantityPerLevel;
-            if (reward > 0) data.EarnStar(reward);
-        }
         var gotReward = reward > 0;
         yield return new WaitForSeconds(0.25f);
         _vc.uiViews.ShowLevelReward(reward);
@@ -426,6 +432,17 @@ public sealed class GameManager : IGameRule
         var enabled = GetVibrationEnable();
         Vibrator.ToggleVibration(enabled);
         header.UpdateVibrationState(enabled);
+    }
+
+    /// <summary>
+    /// Leaves the level for the level-select screen as the town button leaves it: no fail, no stars, the
+    /// next level stays next. A bonus level keeps the advertisement it was opened with.
+    /// </summary>
+    public void LeaveToLevelSelect()
+    {
+        var data = Common.gameData;
+        if (_isRewardedLevel) data.paidRewardedLevelIndex = data.specifiedRewardedLevelIndex;
+        EngineHost.Current.Scenes.LoadScene(GameScene.LevelSelectSceneName);
     }
 
     public static void OnClickedMyTownButton()

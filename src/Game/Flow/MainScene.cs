@@ -181,8 +181,8 @@ public static class MainScene
         numbers._ballTextTemplate = NumberLabelTemplate;
         ui._ballNumbersView = numbers;
 
-        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", new Color(1f, 0.98f, 0.9f, 0.94f));
-        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", new Color(0.93f, 0.95f, 1f, 0.94f));
+        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
+        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
         (ui._levelRewardRow, ui._levelRewardText) = BuildRewardRow(ui._levelCompleteView);
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
@@ -255,18 +255,24 @@ public static class MainScene
         return (row.GameObject, amount);
     }
 
-    /// <summary>A centred panel that lets taps through to the board.</summary>
-    static CanvasGroup BuildPanel(RectTransform canvas, string name, string title, Color color)
+    /// <summary>
+    /// A centred, opaque card that lets taps through to the board: a soft shadow below it and a darker rim
+    /// keep it apart from a pale board, and confetti bursting behind it never shows through.
+    /// </summary>
+    static CanvasGroup BuildPanel(RectTransform canvas, string name, string title, Color face, Color rim)
     {
         var panel = UiBuild.Rect(name, canvas);
         panel.SizeDelta = new Vector2(820, 420);
         panel.AnchoredPosition = new Vector2(0, 120);
         var group = panel.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var background = panel.GameObject.AddComponent<Image>();
-        background.Color = color;
-        background.CornerRadius = 60;
-        background.RaycastTarget = false;
+        var shadow = Ui.Panel("Shadow", panel, new Color(0.1f, 0.05f, 0.15f, 0.3f), 72);
+        shadow.RectTransform.Stretch(-14, -34, -14, 6);
+        var edge = Ui.Panel("Rim", panel, rim, 60);
+        edge.RectTransform.Stretch();
+        var card = Ui.Panel("Card", panel, face, 54);
+        card.RectTransform.Stretch(7, 7, 7, 7);
+        foreach (var image in new[] { shadow, edge, card }) image.RaycastTarget = false;
         var label = UiBuild.Text("Title", panel, title, 96, UiPalette.Ink);
         label.RectTransform.Stretch();
         panel.GameObject.SetActive(false);

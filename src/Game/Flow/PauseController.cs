@@ -7,7 +7,8 @@ namespace Sorvelle;
 /// The board's pause: Escape, a gamepad's Start, the header's pause button, or the window losing the focus during a level
 /// opens the pause panel and holds scaled time still (physics, tweens, the level's routines, the merge
 /// animations); unscaled waits go on. Restart goes through the game manager's retry, so it is recorded
-/// and paced as a retry. R restarts the level while no panel is open.
+/// and paced as a retry; Levels leaves the level unfinished for the level-select screen. R restarts the
+/// level while no panel is open.
 /// </summary>
 public sealed class PauseController : Component
 {
@@ -38,6 +39,7 @@ public sealed class PauseController : Component
         _hooked = true;
         _panel._resumeButton.OnClick.AddListener(Resume);
         _panel._restartButton.OnClick.AddListener(Restart);
+        _panel._levelsButton.OnClick.AddListener(LeaveToLevels);
         _panel._soundButton.OnClick.AddListener(() => AudioSettings.SetSound(!AudioSettings.soundOn));
         _panel._musicButton.OnClick.AddListener(() => AudioSettings.SetMusic(!AudioSettings.musicOn));
         _panel._fullScreenButton.OnClick.AddListener(() => _host.Device.Window?.ToggleFullScreen());
@@ -65,7 +67,7 @@ public sealed class PauseController : Component
     public void Open()
     {
         if (_panel.IsShown) return;
-        _panel.Show(canRestart: inLevel);
+        _panel.Show(canRestart: inLevel, canLeave: inLevel && canLeaveToLevels);
         _host.Clock.Pause(PauseReason);
         _host.Log.Info("Paused");
     }
@@ -86,6 +88,17 @@ public sealed class PauseController : Component
         _host.Log.Info("Restart level");
         manager!.OnClickedRetryButton();
     }
+
+    /// <summary>Back to the level-select screen, the way out of a level that cannot be won.</summary>
+    public void LeaveToLevels()
+    {
+        if (!inLevel || !canLeaveToLevels) return;
+        Resume();
+        _host.Log.Info("Back to the levels");
+        manager!.LeaveToLevelSelect();
+    }
+
+    bool canLeaveToLevels => manager is { hasSelectLevelUi: true } && _host.Scenes.IsRegistered(GameScene.LevelSelectSceneName);
 
     void OnBack()
     {

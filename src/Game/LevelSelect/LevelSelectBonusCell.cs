@@ -9,7 +9,8 @@ namespace Sorvelle;
 
 /// <summary>
 /// A bonus bubble floating beside the path. Its button plays a rewarded advertisement (loading one
-/// first when none is ready) and opens the bonus level only when the advertisement ran to its end.
+/// first when none is ready) and opens the bonus level only when the advertisement ran to its end,
+/// or at once for a bonus level the player left unfinished after watching one.
 /// </summary>
 public sealed class LevelSelectBonusCell : TableViewCell
 {
@@ -92,7 +93,11 @@ public sealed class LevelSelectBonusCell : TableViewCell
         if (_data is not null) _onRewardedSeen?.Invoke(_data);
     }
 
-    public void OnClickedPlayRewarded() => Begin(LoadThenPlayRewardedAsync);
+    public void OnClickedPlayRewarded()
+    {
+        if (_data is not null && Common.gameData.TakeRewardedLevelPass(_data.levelNumber - 1)) OnClickedPlayBonusLevel();
+        else Begin(LoadThenPlayRewardedAsync);
+    }
 
     public void LoadRewarded() => Begin(LoadRewardedAsync);
 

@@ -5,7 +5,7 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The pause card over the board: Resume, Restart level, the sound, music, full-screen, colour-blind and
+/// The pause card over the board: Resume, Restart level, Levels, the sound, music, full-screen, colour-blind and
 /// reduced-motion switches and Quit, on its own canvas above the headers. It only shows and reports
 /// clicks; the pause controller decides what they do. The switches show their state in their label,
 /// their colour and a slide knob.
@@ -21,6 +21,7 @@ public sealed class PausePanel : Component
     public ModalPanel _modal = null!;
     public Button _resumeButton = null!;
     public Button _restartButton = null!;
+    public Button _levelsButton = null!;
     public Button _soundButton = null!;
     public Button _musicButton = null!;
     public Button _fullScreenButton = null!;
@@ -32,6 +33,7 @@ public sealed class PausePanel : Component
     public ModalPanel modal => _modal;
     public Button resumeButton => _resumeButton;
     public Button restartButton => _restartButton;
+    public Button levelsButton => _levelsButton;
     public Button soundButton => _soundButton;
     public Button musicButton => _musicButton;
     public Button fullScreenButton => _fullScreenButton;
@@ -40,9 +42,10 @@ public sealed class PausePanel : Component
     public Button quitButton => _quitButton;
 
     /// <summary>Shows the card with the focus on Resume.</summary>
-    public void Show(bool canRestart)
+    public void Show(bool canRestart, bool canLeave)
     {
         _restartButton.Interactable = canRestart;
+        _levelsButton.Interactable = canLeave;
         _content.SetActive(true);
         _modal.Focus(_resumeButton);
         Refresh();
@@ -61,7 +64,9 @@ public sealed class PausePanel : Component
         SetSwitch(_reducedMotionButton, "Reduced motion", AccessibilitySettings.reducedMotion);
         _fullScreenButton.Interactable = window is not null;
         Plate(_restartButton).Color = DialogKit.Secondary;
+        Plate(_levelsButton).Color = DialogKit.Secondary;
         Dim(_restartButton);
+        Dim(_levelsButton);
         Dim(_fullScreenButton);
     }
 
@@ -117,10 +122,11 @@ public sealed class PausePanel : Component
         var content = UiBuild.Rect("Content", root.RectTransform);
         content.Stretch();
         DialogKit.Dimmer("BlackScreen", content, 0.5f);
-        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1328));
+        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1462));
+        card.AnchoredPosition = new Vector2(0, -ButtonStep / 2);
         DialogKit.Title(card, Title, 60f);
         var ring = DialogKit.FocusRing(card);
-        var y = 408f;
+        var y = 408f + ButtonStep / 2;
         Button Add(string name, string label, Color color)
         {
             var button = DialogKit.PillButton(name, card, label, color, ButtonSize, new Vector2(0, y));
@@ -129,6 +135,7 @@ public sealed class PausePanel : Component
         }
         panel._resumeButton = Add("ResumeButton", "Resume", DialogKit.Primary);
         panel._restartButton = Add("RestartButton", "Restart level", DialogKit.Secondary);
+        panel._levelsButton = Add("LevelsButton", "Levels", DialogKit.Secondary);
         panel._soundButton = Add("SoundButton", "Sound: On", DialogKit.Primary);
         panel._musicButton = Add("MusicButton", "Music: On", DialogKit.Primary);
         panel._fullScreenButton = Add("FullScreenButton", "Full screen: Off", DialogKit.Secondary);
@@ -139,7 +146,7 @@ public sealed class PausePanel : Component
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
-        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._soundButton, panel._musicButton, panel._fullScreenButton,
+        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._levelsButton, panel._soundButton, panel._musicButton, panel._fullScreenButton,
                      panel._colorBlindButton, panel._reducedMotionButton, panel._quitButton })
             modal.AddButton(b);
         panel._modal = modal;

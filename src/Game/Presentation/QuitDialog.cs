@@ -45,8 +45,8 @@ public sealed class QuitDialog : Component
         DialogKit.Title(card, Question);
         DialogKit.Body(card, "Your progress is saved.", 30f, 80f);
         var ring = DialogKit.FocusRing(card);
-        QuitButton = DialogKit.PillButton("QuitButton", card, "Quit", DialogKit.Primary, new Vector2(340, 130), new Vector2(-190, -150));
-        CancelButton = DialogKit.PillButton("CancelButton", card, "Cancel", DialogKit.Secondary, new Vector2(340, 130), new Vector2(190, -150));
+        QuitButton = DialogKit.PillButton("QuitButton", card, "Quit", DialogKit.Secondary, new Vector2(340, 130), new Vector2(-190, -150));
+        CancelButton = DialogKit.PillButton("CancelButton", card, "Cancel", DialogKit.Primary, new Vector2(340, 130), new Vector2(190, -150));
         QuitButton.OnClick.AddListener(Quit);
         CancelButton.OnClick.AddListener(Close);
         Modal = GameObject.AddComponent<ModalPanel>();

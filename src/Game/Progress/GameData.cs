@@ -19,6 +19,8 @@ public sealed class GameData
 
     [JsonIgnore] public int? specifiedClearedLevelIndex;
     [JsonIgnore] public int? specifiedRewardedLevelIndex;
+    /// <summary>A bonus level left from the pause panel: its advertisement was watched, so its bubble opens it once more without one.</summary>
+    [JsonIgnore] public int? paidRewardedLevelIndex;
 
     readonly OrderedDictionary<int, UserBuildingData> _userBuildingDict = new();
     readonly OrderedDictionary<string, UserLevelData> _userLevelDict = new(StringComparer.Ordinal);
@@ -65,6 +67,14 @@ public sealed class GameData
             return;
         }
         savedLevelIndex = Saturating.Add(savedLevelIndex, 1);
+    }
+
+    /// <summary>Uses up the pass of a bonus level left unfinished; false when the level has none.</summary>
+    public bool TakeRewardedLevelPass(int levelIndex)
+    {
+        if (paidRewardedLevelIndex != levelIndex) return false;
+        paidRewardedLevelIndex = null;
+        return true;
     }
 
     public void ClearAllSpecifiedLevelIndexes()
@@ -121,10 +131,14 @@ public sealed class GameData
         return false;
     }
 
-    /// <summary>Moves one star into a building. Whether the building still needs it is the caller's question.</summary>
+    /// <summary>
+    /// Moves one star into a building, the player's side and the building's in one save. Whether the
+    /// building still needs it is the caller's question.
+    /// </summary>
     public bool TryInvestStarToBuilding(int buildingId)
     {
-        if (!TryConsumeStar(1)) return false;
+        if (ownedStarQuantity < 1) return false;
+        ownedStarQuantity = Saturating.Subtract(ownedStarQuantity, 1);
         var count = GetInvestedStarQuantityOfBuilding(buildingId);
         if (_userBuildingDict.TryGetValue(buildingId, out var entry))
         {

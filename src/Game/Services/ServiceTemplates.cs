@@ -70,6 +70,10 @@ public static class ServiceTemplates
         image.RaycastTarget = false;
         UiBuild.Text("Label", plate, "Tap to continue  ›", 60, new Color(0.25f, 0.22f, 0.3f)).RectTransform.Stretch();
         var button = rt.GameObject.AddComponent<Button>();
+        // While it shows it is the one way on, for a keyboard or gamepad as for the pointer.
+        var modal = rt.GameObject.AddComponent<ModalPanel>();
+        modal.AddButton(button);
+        modal.OnBack = button.Click;
         rt.GameObject.SetActive(false);
         return button;
     }

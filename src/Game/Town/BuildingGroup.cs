@@ -75,11 +75,11 @@ public sealed class BuildingGroup : Component
     public void AttachInvestButton(bool unlocked, InvestButton investButton, Action<int> onClicked, Action onGotRewarded)
     {
         investButton.onGotReward = onGotRewarded;
-        investButton.button.OnClick.AddListener(() =>
+        investButton.button.OnClick.AddListener(() => Common.SaveTogether(() =>
         {
             Common.gameData.MarkFirstTimeEnterMyTown();
             onClicked(_buildingId);
-        });
+        }));
         _investButton = investButton;
         _investButtonTransform = investButton.GameObject.RectTransform;
         investButton.UpdateData(!unlocked, _buildingId);

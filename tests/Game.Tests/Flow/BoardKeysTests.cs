@@ -101,6 +101,34 @@ public class BoardKeysTests
     }
 
     [Fact]
+    public void A_gamepad_clears_a_level_through_the_same_selection_and_start_pauses_it()
+    {
+        using var g = new GameFixture(board: Boards.Designed(8, Boards.Row(4, 2)));
+        var ui = UiSystem.For(g.Host);
+        void Pad(PadButton button)
+        {
+            ui.EnqueuePad(PadInput.Press(button));
+            g.Step();
+            ui.EnqueuePad(PadInput.Release(button));
+            g.Step();
+        }
+        g.WaitUntilPlayable();
+        g.StepUntil(() => Settled(g), what: "a settled board");
+        Pad(PadButton.Start);
+        Assert.True(g.Host.Scenes.FindObjectOfType<PauseController>()!.isPaused);
+        Pad(PadButton.Start);
+        Assert.False(g.Host.Scenes.FindObjectOfType<PauseController>()!.isPaused);
+        // The stick tipped past its dead zone shows the ring, as the first arrow does; A taps.
+        ui.EnqueuePad(PadInput.Move(PadAxis.LeftX, 1f));
+        g.Step();
+        ui.EnqueuePad(PadInput.Move(PadAxis.LeftX, 0f));
+        g.Step();
+        Assert.True(Keys(g).ringShown);
+        Pad(PadButton.A);
+        g.StepUntil(() => g.Manager.state == IGameRule.State.Complete, 5f, "the level to be cleared");
+    }
+
+    [Fact]
     public void A_keyboard_tap_on_a_code_number_level_counts_one_move_as_a_click_does()
     {
         int MovesAfterOneTap(bool byKeys)

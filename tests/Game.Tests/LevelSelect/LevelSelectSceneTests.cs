@@ -149,6 +149,75 @@ public sealed class LevelSelectSceneTests
         Assert.True(f.InView(f.Cell(4)._positionRoot));
     }
 
+    static PauseController LeaveByThePausePanel(LevelSelectFixture f)
+    {
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true }, what: "the level");
+        var pause = f.Host.Scenes.FindObjectOfType<PauseController>()!;
+        pause.Open();
+        f.Step();
+        Assert.True(pause.panel.levelsButton.Interactable);
+        pause.panel.levelsButton.Click();
+        f.StepUntil(() => f.Screen is not null, what: "the level-select screen");
+        f.Step(2);
+        return pause;
+    }
+
+    [Fact]
+    public void Levels_on_the_pause_panel_leaves_a_level_unfinished_without_a_fail_or_stars()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 3, stars: 7);
+        f.Tap(f.Show(4)._positionRoot);
+        var levelName = "";
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager?.level is { } l && (levelName = l.GameObject.Name) != "", what: "level 4");
+        var retries = Common.gameData.GetRetriedCountOfLevel(levelName);
+        LeaveByThePausePanel(f);
+
+        Assert.Equal(3, Common.gameData.savedLevelIndex);
+        Assert.Equal(7, Common.gameData.ownedStarQuantity);
+        Assert.Equal(retries, Common.gameData.GetRetriedCountOfLevel(levelName));
+        Assert.DoesNotContain("[GameManager] Failed Level", f.Logged);
+        Assert.DoesNotContain("[GameManager] Complete Level", f.Logged);
+        Assert.False(f.Host.Clock.IsPaused);
+        var target = f.Scene.cellDataList[f.Scene.scrollTarget];
+        Assert.Equal((CellType.Normal, 4, Status.Latest), (target.cellType, target.levelNumber, target.status));
+    }
+
+    [Fact]
+    public void A_bonus_level_left_from_the_pause_panel_opens_again_without_a_second_advertisement_but_only_once()
+    {
+        var ads = new ScriptedAds { RewardedReady = true };
+        RewardedAds.Current = ads;
+        try
+        {
+            using var f = new LevelSelectFixture(savedLevelIndex: 5);
+            f.Seconds(1); // the latest bonus bubble pops in first
+            f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
+            f.StepUntil(() => f.OnBoard, what: "the bonus level");
+            Assert.Equal(1, ads.Shows);
+            LeaveByThePausePanel(f);
+            f.Seconds(1);
+            f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
+            f.Step(4);
+            Assert.True(f.OnBoard);
+            Assert.Equal(0, Common.gameData.specifiedRewardedLevelIndex);
+            Assert.Equal(1, ads.Shows);
+
+            // Finished this time: the next visit pays again.
+            f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true }, what: "the bonus level again");
+            f.Host.Scenes.FindObjectOfType<GameScene>()!.manager!.CompleteLevel();
+            f.StepUntil(() => f.Screen is not null, what: "the way back");
+            f.Seconds(1);
+            ads.RewardedReady = true;
+            f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
+            f.Step(4);
+            Assert.Equal(2, ads.Shows);
+        }
+        finally
+        {
+            RewardedAds.Current = null!;
+        }
+    }
+
     [Fact]
     public void A_bonus_bubble_loads_an_advertisement_shows_it_and_opens_the_bonus_level_only_when_watched()
     {

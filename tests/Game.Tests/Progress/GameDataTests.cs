@@ -224,6 +224,41 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal(5, data.userLevels[0].retriedCount);
     }
 
+    /// <summary>A prefs.json as a build before single-save investing left it, after eight levels and four buildings.</summary>
+    const string OlderPrefs = """
+        {
+          "Olvane.HyperCasual.SystemService.SaveData": "{\"totalPlayTime\":63.016669953241944,\"vibrationEnabled\":true,\"soundEnabled\":true,\"testGroupAssigned\":true,\"reviewRequested\":false,\"testGroupValues\":[\"LevelBundle_LevelBundle_Designed_v1\"],\"renderDpi\":96,\"msaa\":4,\"interstitialCount\":7,\"rewardedCount\":0,\"bannerCount\":0,\"firstOpenTime\":\"01/04/2027 20:32:28\",\"userData\":\"\",\"startVer\":\"1.0.0\"}",
+          "Prefs_GameData": "{\"savedLevelIndex\":8,\"canShowInterstitial\":true,\"ownedStarQuantity\":3,\"isEnteredMyTown\":true,\"isClickedFocusAtMyTown\":true,\"userBuildings\":[{\"buildingId\":1,\"investedStarCount\":6},{\"buildingId\":2,\"investedStarCount\":9},{\"buildingId\":3,\"investedStarCount\":5},{\"buildingId\":4,\"investedStarCount\":1}],\"userLevels\":[]}"
+        }
+        """;
+
+    [Fact]
+    public void An_older_save_loads_whole_and_saves_back_in_the_form_it_was_read_from()
+    {
+        var folder = _host.DataFolder;
+        _host.Host.Dispose();
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), OlderPrefs);
+        string OlderRecord(string key)
+        {
+            using var doc = JsonDocument.Parse(OlderPrefs);
+            return doc.RootElement.GetProperty(key).GetString()!;
+        }
+
+        using var next = new TestHost(dataFolder: folder);
+        var data = Common.gameData;
+        Assert.Equal((8, 3, true, true), (data.savedLevelIndex, data.ownedStarQuantity, data.isEnteredMyTown, data.isClickedFocusAtMyTown));
+        Assert.Equal([6, 9, 5, 1], new[] { 1, 2, 3, 4 }.Select(data.GetInvestedStarQuantityOfBuilding));
+        Common.Save();
+
+        // Nothing was added, dropped or reordered: the older build reads the new file as its own.
+        using var saved = JsonDocument.Parse(File.ReadAllText(next.Host.Prefs.FilePath));
+        Assert.Equal(OlderRecord(IGameRule.PrefsGameData), saved.RootElement.GetProperty(IGameRule.PrefsGameData).GetString());
+        const string service = "Olvane.HyperCasual.SystemService.SaveData";
+        Assert.Equal(OlderRecord(service), saved.RootElement.GetProperty(service).GetString());
+        Assert.DoesNotContain(next.Messages, m => m.Type is LogType.Warning or LogType.Error);
+    }
+
     [Fact]
     public void Stars_are_consumed_only_when_held()
     {

@@ -76,4 +76,21 @@ public class DialogLegibilityTests
         g.Step(2);
         Assert.Empty(Illegible(g));
     }
+
+    [Theory]
+    [InlineData(Dialog.Pause)]
+    [InlineData(Dialog.Quit)]
+    public void Quit_is_never_the_green_primary_choice_nor_focused_first(Dialog dialog)
+    {
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
+        g.WaitUntilPlayable();
+        Open(g, dialog);
+        var (quit, modal) = dialog == Dialog.Quit
+            ? (QuitDialog.Current!.QuitButton, QuitDialog.Current.Modal)
+            : (g.Host.Scenes.FindObjectOfType<PausePanel>()!.quitButton, g.Host.Scenes.FindObjectOfType<PausePanel>()!.modal);
+        Assert.NotEqual(DialogKit.Primary, quit.GameObject.GetComponent<Image>()!.Color);
+        Assert.NotNull(modal.Focused);
+        Assert.NotSame(quit, modal.Focused);
+        Assert.Equal(DialogKit.Primary, modal.Focused.GameObject.GetComponent<Image>()!.Color);
+    }
 }

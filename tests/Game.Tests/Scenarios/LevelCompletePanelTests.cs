@@ -32,4 +32,32 @@ public sealed class LevelCompletePanelTests
         var title = ui.levelCompleteView.Transform.Find("Title")!.GameObject.RectTransform;
         Assert.Equal(stars > 0, Math.Abs(title.WorldCenter.Y - panel.WorldCenter.Y) > 1);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_end_panels_are_opaque_cards_with_a_shadow_below_them(bool win)
+    {
+        // A lonely bubble cannot merge, so the level fails at rest.
+        var board = win ? Boards.Designed(2, Boards.Row(2, 1)) : Boards.Designed(9, Boards.Bubble(0, 0.6f, 2));
+        using var g = new GameFixture(board: board);
+        if (win)
+        {
+            g.WaitUntilPlayable();
+            g.Tap(g.ValidBalls.First());
+        }
+        var ui = g.Manager.vc.uiViews;
+        var panel = win ? ui.levelCompleteView : ui.levelFailedView;
+        g.StepUntil(() => panel.GameObject.ActiveSelf, what: "the end panel");
+        g.Seconds(0.5f);
+
+        Assert.Equal(1f, panel.Alpha);
+        var faces = panel.GameObject.GetComponentsInChildren<BlobMerge.Engine.UI.Image>().Where(i => i.GameObject.Name is "Card" or "Rim").ToList();
+        Assert.NotEmpty(faces);
+        Assert.All(faces, f => Assert.Equal(1f, f.Color.A));
+        var shadow = panel.Transform.Find("Shadow")?.GameObject.GetComponent<BlobMerge.Engine.UI.Image>();
+        Assert.NotNull(shadow);
+        Assert.True(shadow.RectTransform.WorldCenter.Y < panel.GameObject.RectTransform.WorldCenter.Y, "the shadow is not below the card");
+        Assert.InRange(shadow.Color.A, 0.1f, 0.6f);
+    }
 }

@@ -42,6 +42,39 @@ public class MergeTests
     }
 
     [Fact]
+    public void The_receivers_number_and_size_only_grow_and_are_final_when_the_last_bubble_is_half_way()
+    {
+        // Values large enough that each arrival counts up through many steps while the next ones count too.
+        using var g = new GameFixture(board: Boards.Designed(9999, Boards.Row(5, 16, spacing: 1.5f)));
+        g.WaitUntilPlayable();
+        var tapped = g.ValidBalls.First();
+        var others = g.ValidBalls.Skip(1).ToList();
+        g.Tap(tapped);
+
+        var frames = new List<(int Shown, float Scale, bool AllHalfWay)>();
+        var lastMoveStart = -1;
+        for (var f = 0; f < 90 && (frames.Count == 0 || tapped.merging); f++)
+        {
+            g.Step();
+            if (lastMoveStart < 0 && others[^1]._rigidbody.BodyType == RigidbodyType2D.Kinematic) lastMoveStart = f;
+            // Half-way is 0.5 s of a 1 s move: 30 frames after the last bubble set off.
+            frames.Add((tapped.displayValue, tapped.Transform.LocalScale.X, lastMoveStart >= 0 && f - lastMoveStart >= 30));
+        }
+
+        Assert.Equal(80, tapped.mergeValue);
+        for (var i = 1; i < frames.Count; i++)
+        {
+            Assert.True(frames[i].Shown >= frames[i - 1].Shown, $"the number fell from {frames[i - 1].Shown} to {frames[i].Shown} at frame {i}: {string.Join(" ", frames.Select(x => x.Shown))}");
+            Assert.True(frames[i].Scale >= frames[i - 1].Scale - 1e-5f, $"the bubble shrank from {frames[i - 1].Scale} to {frames[i].Scale} at frame {i}");
+        }
+        var halfWay = frames.FindIndex(x => x.AllHalfWay);
+        Assert.True(halfWay > 0, "the last bubble never got half-way");
+        Assert.Equal(80, frames[halfWay].Shown);
+        Assert.Equal(frames[^1].Scale, frames[halfWay].Scale, 4);
+        Assert.True(frames[halfWay - 2].Shown < 80, "the number did not count up to the end");
+    }
+
+    [Fact]
     public void Taps_beside_every_bubble_and_taps_during_a_merge_do_nothing()
     {
         using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1).Concat([Boards.Bubble(3, 0.52f, 1), Boards.Bubble(4.1f, 0.52f, 1)]).ToArray()));

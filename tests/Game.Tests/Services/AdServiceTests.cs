@@ -135,6 +135,25 @@ public sealed class AdServiceTests
         Assert.Null(f.Ads.EmergencyButtonScreenPoint);
     }
 
+    [Theory]
+    [InlineData(GameKey.Enter)]
+    [InlineData(GameKey.Escape)]
+    public void The_emergency_button_takes_the_keys_while_it_shows(GameKey key)
+    {
+        using var f = new ServiceFixture(sdk: s => { s.hangRate = 1; s.interstitialSeconds = 3; s.autoCloseSeconds = 1; });
+        var backs = 0;
+        UiSystem.For(f.Host).BackRequested += () => backs++;
+        f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+        var routine = f.Service.StartRoutine(f.Service.CoShowInterstitial());
+        f.StepUntil(() => f.Ads.EmergencyButtonScreenPoint is not null && f.Sdk.Mediation.Showing is null, what: "the emergency button alone");
+
+        UiSystem.For(f.Host).PressKey(key);
+        f.Step(2);
+        Assert.True(routine.IsDone);
+        Assert.Null(f.Ads.EmergencyButtonScreenPoint);
+        Assert.Equal(0, backs);
+    }
+
     [Fact]
     public void An_interstitial_that_fails_to_display_is_reported_ends_the_show_and_is_asked_for_again()
     {
