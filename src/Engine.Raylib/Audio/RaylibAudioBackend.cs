@@ -1,44 +1,60 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace BlobMerge.Engine.Raylib.Audio;
 
 /// <summary>
-/// Plays the model's voices on raylib's audio device. Each clip is uploaded once as a sound; every voice
-/// gets its own alias of it (pooled per clip), so one-shots overlap and each follows its own volume and
-/// pitch. Raylib sounds cannot loop, so a looping voice is restarted in <see cref="Update"/> when its
-/// alias runs out (a gap of at most one frame). Clips are whole PCM in memory: no streams to feed.
-/// Without a device every call does nothing and the run is silent.
+/// Plays the model's voices on raylib's audio device through our own mixer: one stereo stream whose
+/// callback, on the device's thread, pulls every frame from <see cref="AudioMixer"/>. Loops therefore
+/// wrap sample-exactly and fades glide per sample, whatever the frame rate. Without a device every call
+/// does nothing and the run is silent.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     public const string NoDeviceWarning = "No audio device: the game runs silent.";
 
-    sealed class ClipSound(Sound source)
-    {
-        public readonly Sound Source = source;
-        public readonly Stack<Sound> FreeAliases = new();
-    }
+    /// <summary>The rate the mix is made at; the device converts when its own differs.</summary>
+    public const int MixRate = 48000;
 
-    readonly Logger _log;
-    readonly Dictionary<AudioClip, ClipSound?> _clips = new();
-    readonly Dictionary<AudioVoice, Sound> _voices = new();
-    bool _deviceOpen;
+    // The device thread's only way to the mixer: raylib's stream callback takes no user data.
+    static AudioMixer? _mixer;
+
+    readonly MixingAudioBackend? _mix;
+    readonly AudioStream _stream;
 
     public RaylibAudioBackend(Logger log)
     {
-        _log = log;
-        _deviceOpen = OpenDevice(log);
+        if (!OpenDevice(log)) return;
+        _mix = new MixingAudioBackend(MixRate);
+        _mixer = _mix.Mixer;
+        _stream = LoadAudioStream(MixRate, 32, AudioMixer.Channels);
+        SetAudioStreamCallback(_stream, &Fill);
+        PlayAudioStream(_stream);
     }
 
-    public bool IsAudible => _deviceOpen;
+    public bool IsAudible => _mix is not null;
+
+    /// <summary>The mixer the device plays; null without a device.</summary>
+    public AudioMixer? Mixer => _mix?.Mixer;
 
     static bool OpenDevice(Logger log)
     {
         try
         {
-            InitAudioDevice();
-            if (IsAudioDeviceReady()) return true;
+            var ready = false;
+            var report = new List<string>();
+            NativeStderr.Silenced(() => report = RaylibTraceCapture.During(() =>
+            {
+                InitAudioDevice();
+                ready = IsAudioDeviceReady();
+            }));
+            if (ready)
+            {
+                log.Info(DeviceLine(report));
+                return true;
+            }
             log.Warning(NoDeviceWarning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -48,94 +64,62 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         return false;
     }
 
-    public void Play(AudioVoice voice)
+    /// <summary>One line from raylib's device report: the backend, then the format the device itself runs at.</summary>
+    public static string DeviceLine(IEnumerable<string> report)
     {
-        if (!_deviceOpen || Rent(voice.Clip) is not { } alias) return;
-        _voices[voice] = alias;
-        Apply(voice, alias);
-        PlaySound(alias);
+        var facts = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in report)
+        {
+            var text = line.Trim();
+            var colon = text.IndexOf(':');
+            if (!text.StartsWith('>') || colon < 0) continue;
+            // "requested -> actual": the device's side is what the player hears.
+            var value = text[(colon + 1)..];
+            var arrow = value.LastIndexOf("->", StringComparison.Ordinal);
+            facts[text[1..colon].Trim()] = (arrow >= 0 ? value[(arrow + 2)..] : value).Trim();
+        }
+        var backend = facts.GetValueOrDefault("Backend")?.Replace("miniaudio | ", "", StringComparison.Ordinal) ?? "an unreported backend";
+        var details = new List<string>();
+        if (facts.TryGetValue("Format", out var format)) details.Add(format);
+        if (facts.TryGetValue("Channels", out var channels)) details.Add(channels + " channels");
+        if (facts.TryGetValue("Sample rate", out var rate)) details.Add(rate + " Hz");
+        if (facts.TryGetValue("Periods size", out var period)) details.Add(period + " frames buffered");
+        var device = details.Count > 0 ? string.Join(", ", details) : "format not reported";
+        return $"Audio: the default output through {backend}: {device}; mixed at {MixRate} Hz stereo.";
     }
 
-    public void Stop(AudioVoice voice)
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
     {
-        if (!_voices.Remove(voice, out var alias)) return;
-        StopSound(alias);
-        if (_clips.GetValueOrDefault(voice.Clip) is { } clip) clip.FreeAliases.Push(alias);
-        else UnloadSoundAlias(alias);
+        var output = new Span<float>(buffer, checked((int)frames * AudioMixer.Channels));
+        try
+        {
+            if (_mixer is { } mixer) mixer.Mix(output);
+            else output.Clear();
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread: a broken buffer plays as silence.
+            output.Clear();
+        }
     }
 
-    public void Pause(AudioVoice voice)
-    {
-        if (_voices.TryGetValue(voice, out var alias)) PauseSound(alias);
-    }
-
-    public void Resume(AudioVoice voice)
-    {
-        if (_voices.TryGetValue(voice, out var alias)) ResumeSound(alias);
-    }
-
-    public void Refresh(AudioVoice voice)
-    {
-        if (_voices.TryGetValue(voice, out var alias)) Apply(voice, alias);
-    }
-
-    public void Update()
-    {
-        foreach (var (voice, alias) in _voices)
-            if (voice.Loop && !voice.Paused && !IsSoundPlaying(alias))
-                PlaySound(alias);
-    }
-
-    public void Release(AudioClip clip)
-    {
-        foreach (var voice in _voices.Keys.Where(v => v.Clip == clip).ToList()) Stop(voice);
-        if (!_clips.Remove(clip, out var sound) || sound is null) return;
-        while (sound.FreeAliases.TryPop(out var alias)) UnloadSoundAlias(alias);
-        UnloadSound(sound.Source);
-    }
+    public void Play(AudioVoice voice) => _mix?.Play(voice);
+    public void Stop(AudioVoice voice) => _mix?.Stop(voice);
+    public void Pause(AudioVoice voice) => _mix?.Pause(voice);
+    public void Resume(AudioVoice voice) => _mix?.Resume(voice);
+    public void Refresh(AudioVoice voice) => _mix?.Refresh(voice);
+    public void Hold(bool held) => _mix?.Hold(held);
+    public void Update() { }
+    public void Release(AudioClip clip) => _mix?.Release(clip);
 
     public void Dispose()
     {
-        if (!_deviceOpen) return;
-        foreach (var voice in _voices.Keys.ToList()) Stop(voice);
-        foreach (var clip in _clips.Keys.ToList()) Release(clip);
+        if (_mix is null) return;
+        StopAudioStream(_stream);
+        UnloadAudioStream(_stream);
         CloseAudioDevice();
-        _deviceOpen = false;
-    }
-
-    static void Apply(AudioVoice voice, Sound alias)
-    {
-        SetSoundVolume(alias, voice.Volume);
-        SetSoundPitch(alias, voice.Pitch);
-    }
-
-    Sound? Rent(AudioClip clip)
-    {
-        if (!_clips.TryGetValue(clip, out var sound))
-            _clips[clip] = sound = Upload(clip);
-        if (sound is null) return null;
-        return sound.FreeAliases.TryPop(out var alias) ? alias : LoadSoundAlias(sound.Source);
-    }
-
-    /// <summary>Copies the clip's samples to the device once; a clip the device refuses is logged once and stays silent.</summary>
-    ClipSound? Upload(AudioClip clip)
-    {
-        if (clip.FrameCount == 0) return null;
-        Sound sound;
-        fixed (float* samples = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.FrameCount, // raylib reads this field as the frame count
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = (uint)clip.Channels,
-                Data = samples,
-            };
-            sound = LoadSoundFromWave(wave); // copies the samples into the device's format
-        }
-        if (IsSoundValid(sound)) return new ClipSound(sound);
-        _log.Error($"The audio device cannot load clip '{clip.Name}' ({clip.Channels} channels, {clip.SampleRate} Hz).");
-        return null;
+        if (_mixer == _mix.Mixer) _mixer = null;
+        _mix.Dispose();
     }
 }

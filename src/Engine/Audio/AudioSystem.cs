@@ -34,6 +34,20 @@ public sealed class AudioSystem : IEngineModule
             if (voice.Source.Group == group) Backend.Refresh(voice);
     }
 
+    /// <summary>True while the game holds for its window being away; see <see cref="Hold"/>.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>
+    /// Fades every sound out and stands it still while the game holds, and back in afterwards. The model's
+    /// state is untouched: what plays keeps playing, only the device falls quiet.
+    /// </summary>
+    public void Hold(bool held)
+    {
+        if (IsHeld == held) return;
+        IsHeld = held;
+        Backend.Hold(held);
+    }
+
     /// <summary>Plugs the model in with a backend; call once at boot, before any source plays.</summary>
     public static AudioSystem Install(EngineHost host, IAudioBackend backend)
     {

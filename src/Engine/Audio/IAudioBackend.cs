@@ -21,6 +21,12 @@ public interface IAudioBackend : IDisposable
     /// <summary>The voice's volume, pitch or loop flag changed while it sounds.</summary>
     void Refresh(AudioVoice voice);
 
+    /// <summary>
+    /// True while the game holds (its window is away): everything fades out and stands still; false fades
+    /// it back in where it stopped.
+    /// </summary>
+    void Hold(bool held);
+
     /// <summary>Once per frame, after the frame's game code.</summary>
     void Update();
 

@@ -9,6 +9,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Pause(AudioVoice voice) { }
     public void Resume(AudioVoice voice) { }
     public void Refresh(AudioVoice voice) { }
+    public void Hold(bool held) { }
     public void Update() { }
     public void Release(AudioClip clip) { }
     public void Dispose() { }

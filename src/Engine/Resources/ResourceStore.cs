@@ -27,6 +27,9 @@ public sealed partial class ResourceStore
 
     public string ContentRoot { get; }
 
+    /// <summary>Where loaders that build assets for this store report what they could not read.</summary>
+    public Logger Log => _log;
+
     /// <summary>Registers a template (or any shared object) under a path.</summary>
     public void Register(string path, object asset) => _registered[Normalize(path)] = asset;
 

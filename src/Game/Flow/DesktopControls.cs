@@ -6,7 +6,7 @@ namespace Sorvelle;
 /// <summary>
 /// The keys and window habits that hold on every screen: M mutes (or brings the sound back), Escape on the
 /// level-select screen asks whether to quit, and a window that is minimised or loses the focus holds
-/// scaled time still until it comes back. Screens add their own keys (the board's pause and restart, the
+/// scaled time still, and its sound faded out, until it comes back. Screens add their own keys (the board's pause and restart, the
 /// town's way back).
 /// </summary>
 public static class DesktopControls
@@ -31,6 +31,7 @@ public static class DesktopControls
         {
             if (suspended && host.Clock.Pause(FocusPauseReason)) host.Log.Info("Window away: paused");
             else if (!suspended && host.Clock.Resume(FocusPauseReason)) host.Log.Info("Window back: resumed");
+            AudioSystem.For(host).Hold(suspended);
         };
     }
 }

@@ -31,12 +31,15 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
     public GetStarDisplay _starQuantityDisplay = null!;
     public ButtonView _myTownButton = null!;
     public LevelSelectBackdrop? _backdrop;
+    public GameObject? _noLevelsNotice;
+    public Text? _noLevelsText;
     List<LevelSelectCellData>? _cellDataList;
     readonly Dictionary<int, int> _normalIndexByLevel = new();
     int _scrollTarget;
 
     public IReadOnlyList<LevelSelectCellData> cellDataList => _cellDataList ?? [];
     public TableView table => _table;
+    public bool noLevelsShown => _noLevelsNotice is { ActiveSelf: true };
     public int scrollTarget => _scrollTarget;
 
     protected override void Awake()
@@ -66,8 +69,17 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
             Log.Error(name + "は存在しません。デフォルトの" + ABTest.defaultLevelBundleName + "をロードします。");
             bundle = LevelBundle.Load(ABTest.defaultLevelBundleName);
         }
+        // An empty path with nothing to tap looks like a frozen game: say what is wrong.
+        if (_noLevelsNotice is not null)
+        {
+            _noLevelsNotice.SetActive(bundle is null);
+            if (_noLevelsText is not null) _noLevelsText.Content = NoLevelsMessage(ABTest.defaultLevelBundleName);
+        }
         return GenerateDataList(bundle?.levels.Count ?? 0, Common.gameData.savedLevelIndex, _clearedBubbleColors, EngineHost.Current.Random.Cosmetic);
     }
+
+    public static string NoLevelsMessage(string bundleName) =>
+        $"The levels cannot be read:\n{bundleName}.json\nReinstalling the game restores them.";
 
     public void ReloadData()
     {

@@ -59,6 +59,7 @@ public static class LevelSelectSceneBuilder
         component._starQuantityDisplay = BuildStarDisplay(canvas);
         component._starQuantity = component._starQuantityDisplay._amountText;
         component._myTownButton = BuildTownButton(canvas);
+        (component._noLevelsNotice, component._noLevelsText) = BuildNoLevelsNotice(canvas);
 
         var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
         // Above the banner advertisement's strip.
@@ -72,6 +73,22 @@ public static class LevelSelectSceneBuilder
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = anchor;
         rt.AnchoredPosition = position;
+    }
+
+    /// <summary>A card in the middle of the empty path, shown when no level bundle can be read; taps pass through it.</summary>
+    static (GameObject, Text) BuildNoLevelsNotice(RectTransform canvas)
+    {
+        var panel = UiBuild.Rect("NoLevelsNotice", canvas);
+        panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0.5f, 0.5f);
+        panel.SizeDelta = new Vector2(960, 280);
+        var background = panel.GameObject.AddComponent<Image>();
+        background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
+        background.CornerRadius = 40;
+        background.RaycastTarget = false;
+        var text = UiBuild.Text("Message", panel, "", 44, Color.White);
+        text.RectTransform.Stretch(30, 0, 30, 0);
+        panel.GameObject.SetActive(false);
+        return (panel.GameObject, text);
     }
 
     static LevelSelectBackdrop BuildBackdrop(RectTransform canvas)

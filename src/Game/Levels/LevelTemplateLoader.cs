@@ -39,6 +39,15 @@ public static class LevelTemplateLoader
     public const float MinBubbleDistance = 0.5f;
 
     /// <summary>
+    /// Far above any designed board (the shipped ones have at most two); every wall is a body each physics
+    /// step tests against every bubble, so thousands of them make a level unplayably slow.
+    /// </summary>
+    public const int MaxWalls = 64;
+
+    /// <summary>Values a code-number level's spawned bubbles are drawn from (1 to this).</summary>
+    const int MaxSpawnValue = 3;
+
+    /// <summary>
     /// The template at a resource path ("Levels/Level_001"). Null when there is no such file (the caller
     /// reports that) or when the file is broken (each problem is logged here).
     /// </summary>
@@ -102,7 +111,9 @@ public static class LevelTemplateLoader
                 break;
         }
 
-        var walls = root.Objects("walls").Select(ReadWall).ToList();
+        var wallObjects = root.Objects("walls");
+        if (wallObjects.Count > MaxWalls) root.Error("walls", $"holds {wallObjects.Count} walls; a level takes at most {MaxWalls}");
+        var walls = wallObjects.Count > MaxWalls ? [] : wallObjects.Select(ReadWall).ToList();
         var bubbleObjects = root.Objects("bubbles");
         var bubbles = bubbleObjects.Select(b => ReadBubble(b, kind, codes)).ToList();
         var chainObjects = root.Objects("chains");
@@ -115,7 +126,62 @@ public static class LevelTemplateLoader
         var count = template.AllBubbles.Count();
         if (count > LevelTemplate.MaxTemplateBubbles)
             reader.Warning("bubbles", $"and the chains hold {count} bubbles; bubbles beyond the {LevelTemplate.MaxTemplateBubbles}th are not added");
+        if (!reader.HasErrors) RejectUnreachableGoals(root, template);
         return template;
+    }
+
+    /// <summary>
+    /// Refuses only a goal that no sequence of merges can produce from every bubble the level can ever
+    /// hold (all of them merged into one, spawns at their highest draw): such a level can never be won.
+    /// Whether the bubbles can really meet on the board is left to the solver; an editor may save a level
+    /// that is not finished.
+    /// </summary>
+    static void RejectUnreachableGoals(ContentObject root, LevelTemplate template)
+    {
+        var placed = template.AllBubbles.Take(LevelTemplate.MaxTemplateBubbles).ToList();
+        switch (template.kind)
+        {
+            case LevelKind.Designed:
+                if (placed.Count == 0)
+                {
+                    root.Error("bubbles", "holds no bubble, so the target can never be reached");
+                    return;
+                }
+                var values = placed.Select(b => b.random ? Math.Max(1, template.targetMergeValue - 1) : b.mergeValue).ToList();
+                var most = Reachable(template.mergeType, values, spawned: 0);
+                if (template.targetMergeValue > most)
+                    root.Error("targetMergeValue", $"is {template.targetMergeValue}, but the level's bubbles merged into one reach at most {most}");
+                return;
+            case LevelKind.CodeNumber:
+                if (template.ballAmount == 0 && placed.Count == 0)
+                {
+                    root.Error("ballAmount", "is 0 and the level places no bubble, so its board is empty");
+                    return;
+                }
+                // A merge refills the board up to ballAmount while moves remain; the last move refills nothing.
+                var refills = template.moves > 0 ? (long)(template.moves - 1) * Math.Max(0, template.ballAmount - 1) : 0;
+                var spawned = template.ballAmount + refills;
+                var goals = root.Objects("goals");
+                for (var i = 0; i < template.goals.Count; i++)
+                {
+                    var goal = template.goals[i];
+                    var ofCode = placed.Where(b => goal.isFree || b.code is null || b.code == goal.code).Select(b => b.mergeValue).ToList();
+                    var reach = Reachable(template.mergeType, ofCode, spawned);
+                    if (goal.value > reach)
+                        goals[i].Error("value", $"is {goal.value}, but every bubble {(goal.isFree ? "" : $"of code {goal.code} ")}the level can hold merged into one reaches at most {reach}");
+                }
+                return;
+        }
+    }
+
+    /// <summary>The highest value one bubble can reach from these values and <paramref name="spawned"/> spawns.</summary>
+    static long Reachable(LevelMergeType rule, IReadOnlyList<int> values, long spawned)
+    {
+        var count = values.Count + spawned;
+        if (count == 0) return 0;
+        return rule == LevelMergeType.PlusOne
+            ? Math.Max(values.DefaultIfEmpty(0).Max(), spawned > 0 ? MaxSpawnValue : 0) + (count - 1)
+            : values.Sum(v => (long)v) + spawned * MaxSpawnValue;
     }
 
     static int ReadBallAmount(ContentObject root, int defaultValue)

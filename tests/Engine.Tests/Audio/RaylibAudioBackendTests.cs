@@ -51,4 +51,25 @@ public class RaylibAudioBackendTests
         Assert.Throws<InvalidDataException>(() => AudioClipLoader.Decode("junk", ".ogg", [1, 2, 3, 4]));
         Assert.Empty(t.Messages);
     }
+
+    [Fact]
+    public void The_device_line_names_the_backend_and_the_format_the_device_runs_at()
+    {
+        string[] report =
+        [
+            "AUDIO: Device initialized successfully",
+            "    > Backend:       miniaudio | PulseAudio",
+            "    > Format:        32-bit IEEE Floating Point -> 16-bit Signed Integer",
+            "    > Channels:      2 -> 2",
+            "    > Sample rate:   48000 -> 44100",
+            "    > Periods size:  3600",
+        ];
+
+        Assert.Equal(
+            "Audio: the default output through PulseAudio: 16-bit Signed Integer, 2 channels, 44100 Hz, 3600 frames buffered; mixed at 48000 Hz stereo.",
+            RaylibAudioBackend.DeviceLine(report));
+        Assert.Equal(
+            "Audio: the default output through an unreported backend: format not reported; mixed at 48000 Hz stereo.",
+            RaylibAudioBackend.DeviceLine(["AUDIO: Device initialized successfully"]));
+    }
 }

@@ -17,6 +17,8 @@ sealed class RecordingAudioBackend : IAudioBackend
     public void Pause(AudioVoice v) => Sounding[v] = Sounding[v] with { Paused = true };
     public void Resume(AudioVoice v) => Sounding[v] = Sounding[v] with { Paused = false };
     public void Refresh(AudioVoice v) => Sounding[v] = Sounding[v] with { Volume = v.Volume, Pitch = v.Pitch, Loop = v.Loop };
+    public void Hold(bool held) => Held = held;
+    public bool Held { get; private set; }
     public void Update() => Updates++;
     public void Release(AudioClip clip) => Released.Add(clip);
     public void Dispose() => Disposed = true;

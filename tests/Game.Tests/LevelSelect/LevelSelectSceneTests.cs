@@ -394,4 +394,35 @@ public sealed class LevelSelectSceneTests
             Assert.Empty(f.Test.Exceptions);
         }
     }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("not JSON")]
+    [InlineData("no usable level")]
+    public void An_unreadable_level_bundle_is_named_on_the_screen_not_only_in_the_log(string damage)
+    {
+        using var content = new ContentCopy();
+        const string file = "LevelBundle_Designed_v1.json";
+        switch (damage)
+        {
+            case "missing": File.Delete(content.PathOf(file)); break;
+            case "not JSON": content.Write(file, content.Read(file)[..200]); break;
+            default: content.Write(file, content.Read(file).Replace("\"template\": \"Level_", "\"template\": \"Missing_").Replace("\"palette\": \"", "\"palette\": \"No/")); break;
+        }
+
+        using var f = new LevelSelectFixture(savedLevelIndex: 3, contentRoot: content.Root);
+
+        Assert.True(f.Scene.noLevelsShown, damage);
+        Assert.Equal(LevelSelectScene.NoLevelsMessage("LevelBundle_Designed_v1"), f.Scene._noLevelsText!.Content);
+        Assert.Contains("LevelBundle_Designed_v1.json", f.Scene._noLevelsText.Content);
+        Assert.Empty(f.Test.Exceptions);
+    }
+
+    [Fact]
+    public void The_shipped_bundle_shows_no_notice()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 3);
+        Assert.False(f.Scene.noLevelsShown);
+        Assert.NotEmpty(f.Scene.cellDataList);
+    }
 }

@@ -172,11 +172,67 @@ public sealed class LevelDataTests : IDisposable
     [Theory]
     [InlineData("""{"kind": "designed", "targetMergeValue": 1, "bubbles": [{"position": [0, 1], "random": true}]}""")]
     [InlineData("""{"kind": "designed", "targetMergeValue": -3, "bubbles": [{"position": [0, 1], "mergeValue": 0}]}""")]
-    [InlineData("""{"kind": "designed", "targetMergeValue": 3, "bubbles": []}""")]
+    [InlineData("""{"kind": "designed", "targetMergeValue": 8, "bubbles": [{"position": [0, 1], "random": true}, {"position": [2, 1], "random": true}]}""")]
+    [InlineData("""{"kind": "designed", "mergeType": "plusOne", "targetMergeValue": 3, "bubbles": [{"position": [0, 1]}, {"position": [2, 1]}, {"position": [4, 1]}]}""")]
+    [InlineData("""{"kind": "codeNumber", "moves": 0, "ballAmount": 2, "goals": [{"code": 0, "value": 6}], "spawnBox": {"center": [0, 11], "size": [8, 5]}}""")]
+    [InlineData("""{"kind": "codeNumber", "moves": 2, "ballAmount": 2, "goals": [{"code": 0, "value": 9}], "spawnBox": {"center": [0, 11], "size": [8, 5]}}""")]
+    [InlineData("""{"kind": "codeNumber", "ballAmount": 0, "goals": [{"code": 1, "value": 2}], "spawnBox": {"center": [0, 11], "size": [8, 5]}, "bubbles": [{"position": [0, 1]}, {"position": [2, 1], "code": 1}]}""")]
     public void Templates_the_rules_can_play_are_accepted(string json)
     {
         Assert.NotNull(LevelTemplateLoader.Parse("Levels/Edge.json", json, out var errors));
         Assert.Empty(errors);
+    }
+
+    const string Box = "\"spawnBox\": {\"center\": [0, 11], \"size\": [8, 5]}";
+
+    static string Walls(int count) =>
+        "[" + string.Join(",", Enumerable.Repeat("""{"from": [-4, 2], "to": [-2, 2]}""", count)) + "]";
+
+    public static TheoryData<string, string> NeverWon => new()
+    {
+        { """{"kind": "designed", "targetMergeValue": 3, "bubbles": []}""", "bubbles holds no bubble, so the target can never be reached" },
+        { """{"kind": "designed", "targetMergeValue": 1000, "bubbles": [{"position": [0, 1]}, {"position": [2, 1]}]}""",
+            "targetMergeValue is 1000, but the level's bubbles merged into one reach at most 2" },
+        { """{"kind": "designed", "mergeType": "plusOne", "targetMergeValue": 4, "bubbles": [{"position": [0, 1]}, {"position": [2, 1], "mergeValue": 2}]}""",
+            "targetMergeValue is 4, but the level's bubbles merged into one reach at most 3" },
+        { """{"kind": "codeNumber", "goals": [{"code": 0, "value": 2147483647}], """ + Box + "}",
+            "goals[0].value is 2147483647, but every bubble of code 0 the level can hold merged into one reaches at most 873" },
+        { """{"kind": "codeNumber", "moves": 0, "ballAmount": 2, "goals": [{"code": -1, "value": 7}], """ + Box + "}",
+            "goals[0].value is 7, but every bubble the level can hold merged into one reaches at most 6" },
+        { """{"kind": "codeNumber", "ballAmount": 0, "goals": [{"code": 0, "value": 2}], """ + Box + "}",
+            "ballAmount is 0 and the level places no bubble, so its board is empty" },
+        { """{"kind": "codeNumber", "ballAmount": 0, "goals": [{"code": 0, "value": 1}, {"code": 1, "value": 2}], """ + Box + """, "bubbles": [{"position": [0, 1], "code": 0}]}""",
+            "goals[1].value is 2, but every bubble of code 1 the level can hold merged into one reaches at most 0" },
+        { """{"kind": "designed", "targetMergeValue": 2, "bubbles": [{"position": [0, 1]}, {"position": [2, 1]}], "walls": """ + Walls(LevelTemplateLoader.MaxWalls + 1) + "}",
+            "walls holds 65 walls; a level takes at most 64" },
+    };
+
+    /// <summary>Only a goal that no merge of every bubble could reach is refused; whether a board can be solved is not the loader's question.</summary>
+    [Theory]
+    [MemberData(nameof(NeverWon))]
+    public void A_level_that_can_never_be_won_is_refused_naming_the_field(string json, string expected)
+    {
+        var template = LevelTemplateLoader.Parse("Levels/Level_009.json", json, out var errors);
+
+        Assert.Null(template);
+        Assert.Equal(["Levels/Level_009.json: " + expected], errors);
+    }
+
+    [Fact]
+    public void A_shipped_level_missing_one_bubble_is_refused_and_the_bound_number_of_walls_is_accepted()
+    {
+        // Level 8's target is the sum of its bubbles: without any one of them it cannot be won.
+        var text = _host.Host.Resources.LoadText("Levels/Level_008.json")!;
+        var level = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        Assert.NotNull(LevelTemplateLoader.Parse("Levels/Level_008.json", level.ToJsonString(), out _));
+        level["bubbles"]!.AsArray().RemoveAt(0);
+
+        Assert.Null(LevelTemplateLoader.Parse("Levels/Level_008.json", level.ToJsonString(), out var errors));
+        Assert.Equal(["Levels/Level_008.json: targetMergeValue is 12, but the level's bubbles merged into one reach at most 9"], errors);
+
+        level = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        level["walls"] = System.Text.Json.Nodes.JsonNode.Parse(Walls(LevelTemplateLoader.MaxWalls));
+        Assert.Equal(LevelTemplateLoader.MaxWalls, LevelTemplateLoader.Parse("Levels/Level_008.json", level.ToJsonString(), out _)!.walls.Count);
     }
 
     [Fact]

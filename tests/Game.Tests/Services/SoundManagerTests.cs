@@ -234,6 +234,45 @@ public class SoundManagerTests
         Assert.Equal(SoundManager.FromDecibel(-6f), a.Source.Volume, 4);
     }
 
+    [Fact]
+    public void A_fade_in_that_ends_within_one_long_frame_still_raises_the_source()
+    {
+        using var rig = new Rig(clips: [("A", 30f)]);
+        rig.Manager.PlayBgm("A", volume: -9f, fadeInDuration: 0.2f);
+        var a = rig.Manager.BgmChannels.Single(c => c.ClipName == "A");
+        Assert.Equal(SoundManager.FromDecibel(rig.Manager.silenceDb), a.Source.Volume, 6);
+
+        // A scene load can hold one frame longer than the whole fade.
+        rig.Test.Step(1, 0.5f);
+        rig.Manager.ManualUpdate(0.5f);
+
+        Assert.Equal(-9f, a.FadedVolume);
+        Assert.Equal(SoundManager.FromDecibel(-9f), a.Source.Volume, 4);
+    }
+
+    [Fact]
+    public void A_change_during_a_cross_fade_replaces_the_music_that_had_only_begun_rising()
+    {
+        using var rig = new Rig(clips: [("A", 30f), ("B", 30f), ("C", 30f)]);
+        rig.Manager.PlayBgm("A");
+        rig.Run(1f);
+        rig.Manager.PlayBgm("B", fadeOutDuration: 1.6f, fadeInDuration: 0.2f, overlapDuration: 1.6f);
+        rig.Run(Dt);
+        var a = rig.Manager.BgmChannels.Single(c => c.ClipName == "A");
+
+        rig.Manager.PlayBgm("C", fadeOutDuration: 1.6f, fadeInDuration: 0.2f, overlapDuration: 1.6f);
+
+        // A, still loud, fades on; B, barely started, gives its channel to C.
+        Assert.Same(a, rig.Manager.BgmChannels.Single(c => c.ClipName == "A"));
+        Assert.True(a.Playing);
+        Assert.DoesNotContain(rig.Manager.BgmChannels, c => c.ClipName == "B");
+        Assert.Equal("C", rig.Manager.BgmName);
+        rig.Run(2f);
+        Assert.False(a.Busy);
+        Assert.Equal("C", rig.Manager.BgmName);
+        Assert.True(rig.Manager.BgmPlaying);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

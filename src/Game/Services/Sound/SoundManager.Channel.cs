@@ -42,7 +42,7 @@ public sealed partial class SoundManager
         {
             if (clip.Exception is not null) return;
             StopImmediately();
-            BaseVolume = Volume = baseVolume;
+            BaseVolume = baseVolume;
             source.Loop = loop;
             source.Pitch = pitch;
             Clip = clip;
@@ -58,7 +58,10 @@ public sealed partial class SoundManager
                 fadeSpeed = 0f;
                 fadedVolume = baseVolume;
             }
-            source.Volume = FromDecibel(fadedVolume + volumeModifier);
+            // The level really applied: were it the requested one, a fade-in finished within its
+            // first update (a long frame) would never raise the source from silence.
+            Volume = fadedVolume + volumeModifier;
+            source.Volume = FromDecibel(Volume);
             this.delay = delay;
             paused = startWithPaused;
             ManualUpdate(0f, volumeModifier, silenceDb, now);

@@ -148,6 +148,12 @@ public sealed partial class SoundManager : Component
     {
         if (clipManager is null) return;
         if (ignoreSame && name == BgmName) return;
+        // A change that comes while the one before still fades: the channel due next may still be the
+        // loud old music, and restarting it would cut the sound to the new music's silent start. The
+        // quieter of the two (the music that had only begun to rise) gives way instead.
+        if (!float.IsNegativeInfinity(overlap) && bgmChannels[nextBgmChannelIndex] is { Playing: true } due
+            && bgmChannels[1 - nextBgmChannelIndex] is { Busy: true } rising && rising.FadedVolume < due.FadedVolume)
+            nextBgmChannelIndex = 1 - nextBgmChannelIndex;
         var current = bgmChannels[1 - nextBgmChannelIndex];
         if (float.IsNegativeInfinity(overlap))
         {
