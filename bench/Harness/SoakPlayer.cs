@@ -64,6 +64,6 @@ public sealed class SoakPlayer : Component
     static Ball? AnyBubble(Level level)
     {
         var valid = level.allBalls.Where(b => b.valid && !b.merging).ToList();
-        return valid.Count == 0 ? null : valid[EngineHost.Current.Random.Gameplay.Range(0, valid.Count)];
+        return valid.Count == 0 ? null : valid[EngineHost.Current.Random.Bot.Range(0, valid.Count)];
     }
 }
