@@ -67,7 +67,12 @@ public static class StartupBenchmark
         foreach (var a in new[] { "run", "-c", "Release", "--project", "tools/Release", "--", "--publish", project, "linux-x64", folder }) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
         process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(20)))
+        {
+            process.Kill(entireProcessTree: true);
+            Console.Error.WriteLine($"startup: publishing {project} did not end within 20 minutes; stopped");
+            return false;
+        }
         if (process.ExitCode == 0) return true;
         Console.Error.WriteLine($"startup: publishing {project} failed");
         return false;

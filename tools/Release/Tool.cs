@@ -5,6 +5,9 @@ namespace BlobMerge.Release;
 /// <summary>Runs the SDK and git as child processes.</summary>
 static class Tool
 {
+    /// <summary>Far beyond a publish on a slow machine.</summary>
+    static readonly TimeSpan Limit = TimeSpan.FromMinutes(20);
+
     /// <summary>Runs a program with its output passed on to standard error (standard output holds the figures); true when it exits with 0.</summary>
     public static bool Run(string folder, string program, params string[] args)
     {
@@ -13,7 +16,12 @@ static class Tool
         using var process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine(e.Data); };
         process.BeginOutputReadLine();
-        process.WaitForExit();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Console.Error.WriteLine($"{program} {string.Join(' ', args)} did not end within {Limit.TotalMinutes:F0} minutes; stopped");
+            return false;
+        }
         return process.ExitCode == 0;
     }
 
@@ -27,8 +35,9 @@ static class Tool
             using var process = Process.Start(psi)!;
             var text = process.StandardOutput.ReadToEnd();
             process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            return process.ExitCode == 0 ? text : null;
+            if (process.WaitForExit(Limit)) return process.ExitCode == 0 ? text : null;
+            process.Kill(entireProcessTree: true);
+            return null;
         }
         catch (System.ComponentModel.Win32Exception) { return null; }
     }

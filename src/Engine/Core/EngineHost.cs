@@ -25,6 +25,7 @@ public sealed class EngineHost : IDisposable
         {
             WriteToConsole = options.LogToConsole,
             Frame = () => Clock.FrameCount,
+            Clock = options.WallClock,
             HomeFolder = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
         };
         if (options.LogListener is { } listener) Log.MessageLogged += listener;

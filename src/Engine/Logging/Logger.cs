@@ -53,8 +53,8 @@ public sealed class Logger : IDisposable
     string? _home;
     Regex? _homePattern;
 
-    /// <summary>The wall clock of the file lines' time stamps; only the log reads it.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The wall clock of the file lines' time stamps; the host hands in its own.</summary>
+    public TimeProvider Clock { get; set; } = FixedWallClock.Default;
 
     /// <summary>Starts (or restarts) the log file in a folder; a failure is reported and the log goes on without it.</summary>
     public void OpenFile(string folder)
