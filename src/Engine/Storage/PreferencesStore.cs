@@ -34,6 +34,8 @@ public sealed class PreferencesStore
     // Whether prefs.json holds only whole records, so the next save may keep it as the backup.
     bool _diskFileIsGood;
     string? _saveRefusal;
+    int _holding;
+    bool _heldSave;
 
     public PreferencesStore(string folder, Logger log) : this(folder, log, DefaultRead) { }
 
@@ -162,9 +164,32 @@ public sealed class PreferencesStore
         return s.Length == 0 ? RecordRead<T>.Damaged("is empty") : read(s);
     }
 
-    /// <summary>Writes the store to disk now. A failure is logged, the values stay in memory and the next save retries.</summary>
+    /// <summary>
+    /// Runs one change whose saves, of any record, become a single file replace at its end: a kill then
+    /// keeps all of the change or none of it. Answers whether that save worked (true when none was asked for).
+    /// </summary>
+    public bool SaveTogether(Action change)
+    {
+        _holding++;
+        try { change(); }
+        finally { _holding--; }
+        if (_holding > 0 || !_heldSave) return !SavesFailing;
+        _heldSave = false;
+        return Save();
+    }
+
+    /// <summary>
+    /// Writes the store to disk now (inside <see cref="SaveTogether"/>, when the change ends; until then it
+    /// answers whether saves have been working). A failure is logged, the values stay in memory and the next save retries.
+    /// </summary>
     public bool Save()
     {
+        if (_holding > 0)
+        {
+            _heldSave = true;
+            return !SavesFailing;
+        }
+        _heldSave = false;
         if (_saveRefusal is not null)
         {
             if (!SavesFailing) _log.Error(_saveRefusal);

@@ -22,7 +22,10 @@ public sealed class PanAndZoomControl : Component
     /// <summary>Zoom factor per wheel step: 0.1 shrinks the size by 10 %.</summary>
     public float WheelZoomStep { get; set; } = 0.1f;
 
-    /// <summary>When set, the view's position stays inside this world rectangle.</summary>
+    /// <summary>
+    /// When set, the view stays on this world rectangle: a view smaller than it never shows past its
+    /// edges, and a larger view keeps all of it in sight.
+    /// </summary>
     public RectF? Bounds { get; set; }
 
     public event Action? Swiped;
@@ -88,12 +91,55 @@ public sealed class PanAndZoomControl : Component
         Swiped?.Invoke();
     }
 
-    void Zoom(float factor) => Target!.OrthographicSize = Math.Clamp(Target.OrthographicSize * factor, MinSize, MaxSize);
+    void Zoom(float factor)
+    {
+        var (from, fromSize) = (Target!.Position, Target.OrthographicSize);
+        Target.OrthographicSize = Math.Clamp(Target.OrthographicSize * factor, MinSize, MaxSize);
+        KeepOnBounds(from, fromSize);
+    }
 
     void Move(Vector3 delta)
     {
-        var p = Target!.Position + delta;
-        if (Bounds is { } b) p = new Vector3(Math.Clamp(p.X, b.X, b.X + b.Width), Math.Clamp(p.Y, b.Y, b.Y + b.Height), p.Z);
-        Target.Position = p;
+        var (from, fromSize) = (Target!.Position, Target.OrthographicSize);
+        Target.Position += delta;
+        KeepOnBounds(from, fromSize);
     }
+
+    float Aspect
+    {
+        get
+        {
+            var device = GameObject.Host.Device;
+            return Math.Max(1, device.RenderWidth) / (float)Math.Max(1, device.RenderHeight);
+        }
+    }
+
+    /// <summary>The orthographic size at which the whole of <see cref="Bounds"/> is in view; 0 without bounds.</summary>
+    public float SizeShowingBounds => Bounds is { } b ? MathF.Max(b.Height / 2, b.Width / 2 / Aspect) : 0f;
+
+    // A view that others moved off the bounds (a focus glide) is not thrown back: the gesture may bring
+    // it back, and never take it further off than it was.
+    void KeepOnBounds(Vector3 from, float fromSize)
+    {
+        if (Bounds is not { } b) return;
+        var p = Target!.Position;
+        var (size, aspect) = (Target.OrthographicSize, Aspect);
+        var kept = new Vector3(
+            Keep(p.X, from.X, b.X, b.Width, fromSize * aspect, size * aspect),
+            Keep(p.Y, from.Y, b.Y, b.Height, fromSize, size), p.Z);
+        if (kept != p) Target.Position = kept;
+    }
+
+    // The range of the view's centre on one axis: between the two limits, whichever order they come in
+    // (a view larger than the bounds swaps them, and the bounds may then move within the view but not
+    // leave it), widened by how far off it the view was before.
+    static float Keep(float value, float from, float min, float size, float fromHalf, float half)
+    {
+        var (low0, high0) = Range(min, size, fromHalf);
+        var (low, high) = Range(min, size, half);
+        return Math.Clamp(value, low - MathF.Max(0, low0 - from), high + MathF.Max(0, from - high0));
+    }
+
+    static (float Low, float High) Range(float min, float size, float half) =>
+        (MathF.Min(min + half, min + size - half), MathF.Max(min + half, min + size - half));
 }

@@ -216,10 +216,12 @@ public sealed class GameManager : IGameRule
     }
 
     /// <summary>
-    /// The level is won: the advanced index and the stars it earns reach the disk in one save, so no
-    /// kill can keep a cleared level without its stars (the header counts them up later, as before).
+    /// The level is won: the advanced index, the stars it earns and the level-end records reach the disk
+    /// in one save, so no kill can keep a cleared level without its stars (the header counts them up later).
     /// </summary>
-    public void CompleteLevel()
+    public void CompleteLevel() => Common.SaveTogether(RecordCompletion);
+
+    void RecordCompletion()
     {
         state = IGameRule.State.Complete;
         var data = Common.gameData;

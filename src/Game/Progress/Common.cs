@@ -14,8 +14,6 @@ public static class Common
 
     static GameData? _gameData;
     static PreferencesStore? _store;
-    static int _together;
-    static bool _savePending;
 
     public static GameData gameData
     {
@@ -46,33 +44,16 @@ public static class Common
     /// <summary>Writes the whole record as one JSON string and saves the store at once (inside <see cref="SaveTogether"/>, when it ends).</summary>
     public static void Save()
     {
-        if (_together > 0)
-        {
-            _savePending = true;
-            return;
-        }
         var data = gameData;
         _store!.SetString(IGameRule.PrefsGameData, JsonRecord.Serialize(data));
         _store.Save();
     }
 
     /// <summary>
-    /// Runs one player action whose parts each save, and writes them as a single save at its end: a kill
-    /// between two saves would keep half of the action on disk for good.
+    /// Runs one player action whose parts each save (the progress or any other record), and writes them as
+    /// a single save at its end: a kill between two saves would keep half of the action on disk for good.
     /// </summary>
-    public static void SaveTogether(Action change)
-    {
-        _together++;
-        try { change(); }
-        finally
-        {
-            if (--_together == 0 && _savePending)
-            {
-                _savePending = false;
-                Save();
-            }
-        }
-    }
+    public static void SaveTogether(Action change) => EngineHost.Current.Prefs.SaveTogether(change);
 
     /// <summary>
     /// The stored record, recovered by the store's one rule when it does not read back whole. Values a

@@ -117,11 +117,14 @@ public sealed class GameData
     public int GetRetriedCountOfLevel(string levelName) =>
         _userLevelDict.TryGetValue(levelName, out var level) ? level.retriedCount : 0;
 
-    /// <summary>True only when the stars held can finish something: reach the next rank, or complete an unlocked building.</summary>
+    /// <summary>
+    /// True only when the stars held can finish something: reach the next rank, or complete an unlocked
+    /// building. The terminal rank is never left, so in it only a building can be finished.
+    /// </summary>
     public bool HasAnyInvestableBuildings()
     {
-        if (GetCurrentRank() is null) return false;
-        if (ownedStarQuantity >= GetCurrentRankOfLeftInvestableStarQuantity()) return true;
+        if (GetCurrentRank() is not { } rank) return false;
+        if (HasRankAfter(rank) && ownedStarQuantity >= GetCurrentRankOfLeftInvestableStarQuantity()) return true;
         foreach (var id in EnumerateUnlockedBuildingIds())
         {
             if (MasterData.GetBuildingData(id) is not { } building) continue;
@@ -183,6 +186,15 @@ public sealed class GameData
         }
         return lowest;
     }
+
+    /// <summary>Whether a rank follows this one; the terminal rank has none.</summary>
+    public static bool HasRankAfter(RankData rank) =>
+        MasterData.ranks is { } ranks && ranks.Keys.Any(k => k > rank.rank);
+
+    /// <summary>Every building of the table holds its need: the town asks for no more stars.</summary>
+    public bool IsMyTownFinished() =>
+        MasterData.buildings is { Count: > 0 } buildings
+        && buildings.Values.All(b => GetInvestedStarQuantityOfBuilding(b.buildingId) >= b.needStarQuantity);
 
     /// <summary>Ids of the buildings whose rank is reached, in table order; the rank is computed when enumeration begins.</summary>
     public IEnumerable<int> EnumerateUnlockedBuildingIds()

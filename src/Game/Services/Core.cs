@@ -66,6 +66,9 @@ public sealed class Core : Component
         MasterData.Initialize();
         RenderWorld.For(host).GlobalKeywords.Remove("REMOVE_SPECULAR");
         service.InitNoConnectionWindow(ABTest.GetNoConnectionToleranceSeconds());
+        // The game manager pushes the player's switch only on the board; the town and the level-select
+        // screen come first, so the stored switch holds from here.
+        Vibrator.ToggleVibration(GameManager.GetVibrationEnable());
         host.Log.Info("Core: services started.");
     }
 

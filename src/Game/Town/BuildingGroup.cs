@@ -6,7 +6,8 @@ namespace Sorvelle;
 /// <summary>
 /// One building of the town: its visual root, the decorations that pop up when it is complete, its
 /// animators and its floating invest button. It shows progress by squashing the building vertically.
-/// A locked building shows our fenced lot with its padlock sign in place of the building.
+/// A locked building shows our fenced lot with its padlock sign in place of the building; one under
+/// construction stands in a scaffold.
 /// </summary>
 public sealed class BuildingGroup : Component
 {
@@ -15,6 +16,7 @@ public sealed class BuildingGroup : Component
     public GameObject? _cloudObject;
     public GameObject? _lockedPlot;
     public GameObject? _plinth;
+    public GameObject? _scaffold;
     public BuildingAnimator[] _animators = [];
     public Transform[] _rewardParents = [];
     public Transform[] _rewardObjects = [];
@@ -40,13 +42,34 @@ public sealed class BuildingGroup : Component
     public bool hasInvestButton => _investButtonTransform is not null && _investButton.IsAlive();
     public RectTransform? investButtonTransform => _investButtonTransform;
     public InvestButton? investButton => _investButton;
-    public Vector3 buttonAnchor => _building.Transform.Position + new Vector3(0, _buildingHeight * _building.Transform.LocalScale.Y + 0.6f, 0);
+    /// <summary>Over the roof, or over the scaffold while there is one, so the card hides neither.</summary>
+    public Vector3 buttonAnchor
+    {
+        get
+        {
+            var share = _building.Transform.LocalScale.Y;
+            if (_scaffold is { ActiveSelf: true }) share = MathF.Max(share, ScaffoldShare * ScaffoldHeight);
+            return _building.Transform.Position + new Vector3(0, _buildingHeight * share + 0.6f, 0);
+        }
+    }
+
+    /// <summary>The scaffold's full height, as a share of the building's.</summary>
+    public const float ScaffoldHeight = 0.8f;
+
+    float ScaffoldShare => Math.Clamp(_building.Transform.LocalScale.Y + 0.35f, 0.6f, 1f);
 
     protected override void Awake()
     {
         _cloudObject?.SetActive(false);
         focusRoots = [_building.Transform];
         focusPositions = [_building.Transform.Position];
+    }
+
+    // The scaffold stands a storey above the building as it grows.
+    protected override void LateUpdate()
+    {
+        if (_scaffold is not { ActiveSelf: true } scaffold) return;
+        scaffold.Transform.LocalScale = scaffold.Transform.LocalScale with { Y = ScaffoldShare };
     }
 
     public void UpdateInvestButton()
@@ -63,6 +86,7 @@ public sealed class BuildingGroup : Component
         _lockedPlot?.SetActive(!unlocked && investedStarNum < needStarNum);
         _building.GameObject.SetActive(unlocked || investedStarNum >= needStarNum);
         _plinth?.SetActive(_building.GameObject.ActiveSelf);
+        _scaffold?.SetActive(unlocked && investedStarNum < needStarNum);
         if (_investButton.IsAlive())
         {
             var active = investedStarNum < needStarNum;

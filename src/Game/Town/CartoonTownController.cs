@@ -29,6 +29,8 @@ public sealed class CartoonTownController : Component
     public TutorialCircleFinger _focusCircleFinger = null!;
     public GameKit.Scripts.Views.Ui.ButtonView _backButton = null!;
     public GameKit.Scripts.Views.Ui.ButtonView _focusButton = null!;
+    public RectTransform[] _overlay = [];
+    public RankUpBanner? _rankUpBanner;
 
     Camera? _mainCamera;
     CameraController? _cameraController;
@@ -83,26 +85,38 @@ public sealed class CartoonTownController : Component
     {
         UpdateInvestButtonsIfNeed();
         FocusBuildingIfNeed();
+        // The window's shape can change: fully zoomed out always shows the whole island.
+        if (_panAndZoom is not null) _panAndZoom.MaxSize = MathF.Max(_panAndZoom.MinSize, _panAndZoom.SizeShowingBounds);
     }
 
     public void UpdateStarAndRank()
     {
         var data = Common.gameData;
+        var finished = data.IsMyTownFinished();
         if (data.GetCurrentRank() is { } rank)
         {
             var left = data.GetCurrentRankOfLeftInvestableStarQuantity();
             // The gauge shows the share of the rank still missing; a rank that needs nothing has none missing.
             var missing = rank.needStarQuantity > 0 ? Math.Clamp(left / (float)rank.needStarQuantity, 0f, 1f) : 0f;
             _rankGauage.UpdateData(missing, rank.rank);
-            _rankGauage.SetFinished(_groups.Length > 0 && _groups.All(g => g.isInvested));
+            _rankGauage.SetCaption(GameData.HasRankAfter(rank), finished);
             if (rank.rank != _lastRank)
             {
                 Core.systemService?.OnMyTownRankUp(rank.rank);
+                // The rank sent as the town opens is not a new one.
+                if (_lastRank >= 0 && rank.rank > _lastRank) _rankUpBanner?.ShowRank(rank.rank, OpenedBy(rank.rank));
                 _lastRank = rank.rank;
             }
         }
         _startQuantity.Content = data.ownedStarQuantity.ToString(CultureInfo.InvariantCulture);
+        // A finished town has nothing to spend stars on, so it offers none.
+        _rewardedButton.GameObject.SetActive(!finished);
     }
+
+    static List<string> OpenedBy(int rank) =>
+        MasterData.buildings is { } buildings
+            ? buildings.Values.Where(b => b.unlockByRank == rank).Select(b => b.buildingName).ToList()
+            : [];
 
     public async Task PlayAddStarAnimation(int buildingId)
     {
@@ -195,7 +209,10 @@ public sealed class CartoonTownController : Component
         _focusedBuilding = candidate;
         if (_mainCamera is not null) _mainCamera.OrthographicSize = _cameraFocusOrthographicSizeForInvested;
         _focusCircleFinger.SetHintShown(false);
-        if (data.isEnteredMyTown && !data.isClickedFocusAtMyTown) _focusCircleFinger.SetHintShown(true);
+        // The hint leads to the next building; with none left the town is done and says so.
+        var finished = data.IsMyTownFinished();
+        if (data.isEnteredMyTown && !data.isClickedFocusAtMyTown && !finished) _focusCircleFinger.SetHintShown(true);
+        if (finished) _rankUpBanner?.ShowTownComplete();
         Core.systemService?.OnInvestedBuilding(group.buildingId);
     }
 
@@ -215,22 +232,67 @@ public sealed class CartoonTownController : Component
     void UpdateInvestButtonsIfNeed()
     {
         if (_mainCamera is null || !_mainCamera.IsAlive()) return;
-        _placedButtons.Clear();
+        // Cards shrink as the view zooms out past the focus size, down to a size that stays readable.
+        var scale = Math.Clamp(_cameraFocusOrthographicSize / MathF.Max(1e-3f, _mainCamera.OrthographicSize), MinCardScale, 1f);
+        var device = EngineHost.Current.Device;
+        var screen = new RectF(0, 0, device.RenderWidth, device.RenderHeight);
+        _placed.Clear();
         foreach (var group in _groups)
         {
             if (!group.hasInvestButton || group.investButton is not { } button || !button.GameObject.ActiveSelf) continue;
-            var screen = _mainCamera.WorldToScreenPoint(group.buttonAnchor);
-            button.Transform.Position = new Vector3(screen.X, screen.Y, 0);
+            var at = _mainCamera.WorldToScreenPoint(group.buttonAnchor);
+            button.Transform.Position = new Vector3(at.X, at.Y, 0);
+            button.Transform.LocalScale = new Vector3(scale);
             group.UpdateInvestButton();
-            _placedButtons.Add(button.Transform);
+            var unlockRank = MasterData.GetBuildingData(group.buildingId)?.unlockByRank ?? int.MaxValue;
+            var priority = group.unlocked ? 0 : unlockRank;
+            _placed.Add((button, priority, Vector2.Distance(new Vector2(at.X, at.Y), screen.Center)));
         }
+        // Cards that can take stars first, the nearest the view's centre first; then the locks, the next rank's first.
+        _placed.Sort(static (a, b) => a.Priority != b.Priority ? a.Priority.CompareTo(b.Priority) : a.Distance.CompareTo(b.Distance));
+
+        _cards.Clear();
+        foreach (var (button, priority, _) in _placed)
+        {
+            var wanted = ScreenRect(button.Transform, button.contentRect);
+            var reach = wanted.Height * (priority == 0 ? 2.5f : 0.9f);
+            _cards.Add(new TownCardLayout.Card(wanted, MustShow: priority == 0, reach));
+        }
+        _obstacles.Clear();
+        foreach (var part in _overlay)
+            if (part.GameObject.ActiveInHierarchy) _obstacles.Add(ScreenRect(part, part.Rect));
+        _layout.Place(_cards, screen, _obstacles, _offsets);
+        for (var i = 0; i < _placed.Count; i++)
+        {
+            var button = _placed[i].Button;
+            button.SetPlaced(_offsets[i] is not null);
+            if (_offsets[i] is { } offset) button.Transform.Position += new Vector3(offset, 0);
+        }
+
         // Buttons of nearer buildings (lower on screen) draw over those behind them.
-        _placedButtons.Sort(static (a, b) => b.Position.Y.CompareTo(a.Position.Y));
-        for (var i = 0; i < _placedButtons.Count; i++)
-            if (_placedButtons[i].GetSiblingIndex() != i) _placedButtons[i].SetSiblingIndex(i);
+        _placed.Sort(static (a, b) => b.Button.Transform.Position.Y.CompareTo(a.Button.Transform.Position.Y));
+        for (var i = 0; i < _placed.Count; i++)
+        {
+            var t = _placed[i].Button.Transform;
+            if (t.GetSiblingIndex() != i) t.SetSiblingIndex(i);
+        }
     }
 
-    readonly List<Transform> _placedButtons = new();
+    const float MinCardScale = 0.7f;
+
+    readonly List<(InvestButton Button, int Priority, float Distance)> _placed = new();
+    readonly List<TownCardLayout.Card> _cards = new();
+    readonly List<RectF> _obstacles = new();
+    readonly List<Vector2?> _offsets = new();
+    readonly TownCardLayout _layout = new();
+
+    /// <summary>A rectangle in an element's own units, on screen (the overlay's world units are pixels).</summary>
+    static RectF ScreenRect(Transform element, RectF local)
+    {
+        var min = element.TransformPoint(new Vector3(local.X, local.Y, 0));
+        var max = element.TransformPoint(new Vector3(local.X + local.Width, local.Y + local.Height, 0));
+        return new RectF(MathF.Min(min.X, max.X), MathF.Min(min.Y, max.Y), MathF.Abs(max.X - min.X), MathF.Abs(max.Y - min.Y));
+    }
 
     public void OnClickedFocus()
     {

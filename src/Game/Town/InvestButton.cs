@@ -6,8 +6,9 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The floating button over a building: its rank lock, or its gauge and name; held down it invests a
-/// star every <see cref="DELTA_TIME_INTERVAL"/> seconds, and with no stars it offers a rewarded advertisement.
+/// The floating button over a building: its rank lock with the building's name, or its gauge and name;
+/// held down it invests a star every <see cref="DELTA_TIME_INTERVAL"/> seconds, and with no stars its
+/// card offers a rewarded advertisement.
 /// </summary>
 public sealed class InvestButton : Component
 {
@@ -15,6 +16,7 @@ public sealed class InvestButton : Component
 
     public GameObject _lockedRoot = null!;
     public Text _lockedText = null!;
+    public Text? _lockedNameLabel;
     public GameObject _investableRoot = null!;
     public RectTransform _gauge = null!;
     public Text _gaugeText = null!;
@@ -23,6 +25,9 @@ public sealed class InvestButton : Component
     public EarnStarRewardedButton _rewardedButton = null!;
     public Button button = null!;
     public Action? onGotReward;
+    public CardWidth? _investableWidth;
+    public CardWidth? _lockedWidth;
+    public CanvasGroup? _layoutGroup;
 
     bool _invested;
     float _gaugeHeight;
@@ -69,6 +74,55 @@ public sealed class InvestButton : Component
         _gauge.SizeDelta = new Vector2(_gauge.SizeDelta.X, share * _gaugeHeight);
         if (invested >= building.needStarQuantity) _invested = true;
         _buildingNameLabel.Content = building.buildingName;
+        // A locked lot tells what will stand there.
+        if (_lockedNameLabel is not null) _lockedNameLabel.Content = building.buildingName;
+        _investableWidth?.Fit();
+        _lockedWidth?.Fit();
+    }
+
+    /// <summary>The town's card layout found no room for the button near its building: it is not drawn and takes no taps.</summary>
+    public void SetPlaced(bool placed)
+    {
+        if (_layoutGroup is null) return;
+        _layoutGroup.Alpha = placed ? 1f : 0f;
+        _layoutGroup.BlocksRaycasts = placed;
+    }
+
+    public bool placed => _layoutGroup is not { Alpha: 0f };
+
+    /// <summary>
+    /// What the button shows, in its own units around its pivot: the lock, or the card with its star
+    /// offer. The card's swell while pressed is left out, so a held card stays where it is.
+    /// </summary>
+    public RectF contentRect
+    {
+        get
+        {
+            RectF? bounds = null;
+            if (_lockedRoot.ActiveSelf) bounds = Union(bounds, InRoot(_lockedRoot.RectTransform, Vector2.Zero));
+            if (_investableRoot.ActiveSelf)
+            {
+                var card = _investableRoot.RectTransform;
+                bounds = Union(bounds, InRoot(card, Vector2.Zero));
+                if (_rewardedButton.GameObject.ActiveSelf)
+                    bounds = Union(bounds, InRoot(_rewardedButton.GameObject.RectTransform, new Vector2(card.LocalPosition.X, card.LocalPosition.Y)));
+            }
+            return bounds ?? default;
+        }
+    }
+
+    static RectF InRoot(RectTransform part, Vector2 parentAt)
+    {
+        var r = part.Rect;
+        return r with { X = parentAt.X + part.LocalPosition.X + r.X, Y = parentAt.Y + part.LocalPosition.Y + r.Y };
+    }
+
+    static RectF Union(RectF? a, RectF b)
+    {
+        if (a is not { } r) return b;
+        var min = Vector2.Min(r.Min, b.Min);
+        var max = Vector2.Max(r.Max, b.Max);
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     protected override void Update()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
+using Olvane.HyperCasual;
 using P = Sorvelle.TownPalette;
 
 namespace Sorvelle;
@@ -8,7 +9,8 @@ namespace Sorvelle;
 /// <summary>
 /// Builds the town scene: the isometric orthographic camera with its pan-and-zoom control, the island
 /// with its lanes, plaza, fountain and trees, one building group per building of the table, and the
-/// overlay with the rank gauge, star counter, back and focus buttons and the rewarded offer.
+/// overlay with the rank gauge, star counter, back and focus buttons, the rewarded offer and the
+/// rank-up announcement.
 /// </summary>
 public static class MyTownScene
 {
@@ -18,7 +20,11 @@ public static class MyTownScene
     static readonly Color Plate = new(1f, 1f, 1f, 0.95f);
     static readonly Color RankColor = Color.ParseHex("#9B7BFF");
 
-    public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
+    public static void Register(EngineHost host)
+    {
+        TownSounds.Register(host.Resources);
+        host.Scenes.Register(Name, Build);
+    }
 
     static void Build()
     {
@@ -27,8 +33,8 @@ public static class MyTownScene
         var panZoom = new GameObject("PanAndZoom").AddComponent<PanAndZoomControl>();
         panZoom.Target = new TownCameraRig(camera);
         panZoom.MinSize = 8f;
-        panZoom.MaxSize = 26f;
-        panZoom.Bounds = TownLayout.PanBounds();
+        panZoom.Bounds = TownLayout.IslandBounds();
+        panZoom.MaxSize = panZoom.SizeShowingBounds;
 
         BuildScenery(solid);
         var groups = BuildGroups(solid);
@@ -72,6 +78,21 @@ public static class MyTownScene
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
         Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
+
+        var bannerStrip = UiBuild.Rect("BannerStrip", hud);
+        bannerStrip.AnchorMin = Vector2.Zero;
+        bannerStrip.AnchorMax = new Vector2(1, 0);
+        bannerStrip.Pivot = new Vector2(0.5f, 0);
+        bannerStrip.SizeDelta = new Vector2(0, BannerStrip);
+        bannerStrip.AnchoredPosition = Vector2.Zero;
+        // The invest cards keep clear of the overlay: its buttons, the focus hint and the banner's strip.
+        controller._overlay =
+        [
+            back.GameObject.RectTransform, controller._rankGauage.GameObject.RectTransform, controller._startMoveFrom.Parent as RectTransform ?? controller._startMoveFrom,
+            focus.GameObject.RectTransform, controller._focusCircleFinger.GameObject.RectTransform,
+            controller._rewardedButton.GameObject.RectTransform, bannerStrip,
+        ];
+        controller._rankUpBanner = BuildRankUpBanner(canvas);
 
         controllerGo.SetActive(true);
     }
@@ -205,18 +226,23 @@ public static class MyTownScene
 
         var building = Solid("Building", model.Body, solid, go.Transform, Vector3.Zero);
         var marker = building.AddComponent<Building>();
-        var animators = new List<BuildingAnimator>();
-        foreach (var spinner in model.Spinners)
-        {
-            var part = Solid("Spinner", spinner.Mesh, solid, building.Transform, spinner.Hub, spinner.Facing);
-            var animator = part.AddComponent<BuildingAnimator>();
-            animator._degreesPerSecond = spinner.DegreesPerSecond;
-            animators.Add(animator);
-        }
 
         var rewardParent = new GameObject("Rewards");
         rewardParent.Transform.SetParent(go.Transform, worldPositionStays: false);
         var rewards = new List<Transform>();
+        // Turning parts (the windmill's sails) are mounted when the building is done: they would lie
+        // flat on the ground on a squashed building, so they pop up with its decorations instead.
+        var mounted = new GameObject("Mounted");
+        mounted.Transform.SetParent(go.Transform, worldPositionStays: false);
+        var animators = new List<BuildingAnimator>();
+        foreach (var spinner in model.Spinners)
+        {
+            var part = Solid("Spinner", spinner.Mesh, solid, mounted.Transform, spinner.Hub, spinner.Facing);
+            var animator = part.AddComponent<BuildingAnimator>();
+            animator._degreesPerSecond = spinner.DegreesPerSecond;
+            animators.Add(animator);
+            rewards.Add(part.Transform);
+        }
         var corners = new[] { new Vector3(-2.55f, 0, -2.55f), new Vector3(2.55f, 0, -2.55f), new Vector3(-2.55f, 0, 2.55f), new Vector3(2.55f, 0, 2.55f) };
         for (var i = 0; i < corners.Length; i++)
         {
@@ -227,6 +253,7 @@ public static class MyTownScene
 
         var plinth = Solid("Plinth", SceneryArt.Plinth(TownLayout.PlotSize - 0.4f), solid, go.Transform, Vector3.Zero);
         var locked = Solid("LockedPlot", SceneryArt.LockedPlot(TownLayout.PlotSize), solid, go.Transform, new Vector3(0, 0.04f, 0));
+        var scaffold = Solid("Scaffold", SceneryArt.Scaffold(model.Height * BuildingGroup.ScaffoldHeight), solid, go.Transform, Vector3.Zero);
         var cloud = Solid("Cloud", SceneryArt.Cloud, solid, go.Transform, new Vector3(0, 5f, 0));
 
         var group = go.AddComponent<BuildingGroup>();
@@ -235,12 +262,16 @@ public static class MyTownScene
         group._cloudObject = cloud;
         group._lockedPlot = locked;
         group._plinth = plinth;
+        group._scaffold = scaffold;
         group._animators = animators.ToArray();
-        group._rewardParents = [rewardParent.Transform];
+        group._rewardParents = [rewardParent.Transform, mounted.Transform];
         group._rewardObjects = rewards.ToArray();
         group._buildingHeight = model.Height;
         return group;
     }
+
+    const float CardMinWidth = 300;
+    const float CardHeight = 132;
 
     /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
     const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
@@ -289,6 +320,36 @@ public static class MyTownScene
         return rank;
     }
 
+    static RankUpBanner BuildRankUpBanner(RectTransform canvas)
+    {
+        var card = Panel("RankUp", canvas, new Vector2(760, 260), Plate, 60);
+        card.RectTransform.AnchorMin = card.RectTransform.AnchorMax = new Vector2(0.5f, 1);
+        card.RectTransform.AnchoredPosition = new Vector2(0, -420);
+        var ribbon = Panel("Ribbon", card.RectTransform, new Vector2(0, 14), RankColor, 7);
+        ribbon.RectTransform.AnchorMin = new Vector2(0, 1);
+        ribbon.RectTransform.AnchorMax = new Vector2(1, 1);
+        ribbon.RectTransform.Pivot = new Vector2(0.5f, 1);
+        ribbon.RectTransform.SizeDelta = new Vector2(-120, 14);
+        ribbon.RectTransform.AnchoredPosition = new Vector2(0, -18);
+        var title = UiBuild.Text("Title", card.RectTransform, "", 80, RankColor);
+        title.OutlineWidth = 0.06f;
+        title.OutlineColor = Color.White;
+        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 100));
+        var detail = UiBuild.Text("Detail", card.RectTransform, "", 40, Ink);
+        Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
+        var audio = card.GameObject.AddComponent<AudioSource>();
+        audio.Group = AudioGroup.Effects;
+        var banner = canvas.GameObject.AddComponent<RankUpBanner>();
+        banner._card = card.RectTransform;
+        banner._group = card.GameObject.AddComponent<CanvasGroup>();
+        banner._group.BlocksRaycasts = false;
+        banner._title = title;
+        banner._detail = detail;
+        banner._audio = audio;
+        card.GameObject.SetActive(false);
+        return banner;
+    }
+
     static void BuildStarCounter(RectTransform hud, CartoonTownController controller)
     {
         var plate = Panel("StarCounter", hud, new Vector2(250, 110), Plate, 55);
@@ -333,23 +394,21 @@ public static class MyTownScene
         var plate = Panel(name, parent, size, P.Gold, size.Y / 2, raycast: true);
         var film = UiBuild.Icon("Film", plate.RectTransform, TownIcons.Film, new Vector2(size.Y * 0.7f, size.Y * 0.7f));
         Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
-        var loading = UiBuild.Icon("Loading", plate.RectTransform, TownIcons.Ring, new Vector2(size.Y * 0.55f, size.Y * 0.55f));
-        Place(loading.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.28f, 0));
+        // The spinner turns over the film icon, which stays in place, greyed, while an advertisement loads.
+        var loading = UiBuild.Icon("Loading", film.RectTransform, TownIcons.Spinner, new Vector2(size.Y * 0.62f, size.Y * 0.62f));
+        loading.GameObject.SetActive(false);
         var text = UiBuild.Text("Text", plate.RectTransform, "+10", fontSize, Color.White);
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Color.ParseHex("#B7791F");
         Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
-        var button = plate.GameObject.AddComponent<Button>();
-        var view = plate.GameObject.AddComponent<RewardedOfferView>();
-        view._button = button;
-        view._text = text;
-        view._movieIcon = film;
-        view._loadingIcon = loading;
-        view._baseImage = plate;
-        view._readyColor = P.Gold;
-        view._inactiveColor = Color.ParseHex("#E3C98A");
+        var button = plate.GameObject.AddComponent<RewardButton>();
+        button.baseImage = plate;
+        button.movieIcon = film;
+        button.loadingIcon = loading;
+        button.text = text;
+        button.inactiveColorTint = Color.ParseHex("#C9BFA8");
         var offer = plate.GameObject.AddComponent<EarnStarRewardedButton>();
-        offer._rewardedButton = view;
+        offer._rewardedButton = button;
         return offer;
     }
 
@@ -365,52 +424,76 @@ public static class MyTownScene
     });
 
     /// <summary>
-    /// The invest button: a card with the gauge, star, name and count while investable, a padlock with
-    /// "RANK{0}" while locked, and the small rewarded offer under the card while the player has no stars.
+    /// The invest button: a card with the gauge, star, name and count while investable (with the small
+    /// rewarded offer under it while the player has no stars), a padlock with the building's name and
+    /// "RANK{0}" while locked. Both cards widen to their names. The tutorial ring circles the star,
+    /// clear of the card's text even at the top of its pulse.
     /// </summary>
     public static readonly Prefab<InvestButton> InvestButtonTemplate = new("InvestButton", parent =>
     {
         var go = GameObject.CreateUi("InvestButton", parent);
         var root = go.RectTransform;
-        root.SizeDelta = new Vector2(300, 120);
+        root.SizeDelta = new Vector2(CardMinWidth, CardHeight);
         root.AnchorMin = root.AnchorMax = Vector2.Zero;
         root.Pivot = new Vector2(0.5f, 0);
 
-        var investable = Panel("Investable", root, new Vector2(300, 120), Plate, 40);
-        investable.RectTransform.AnchoredPosition = Vector2.Zero;
-        var track = Panel("GaugeTrack", investable.RectTransform, new Vector2(26, 92), Color.ParseHex("#EFE8D8"), 13);
+        var investable = Panel("Investable", root, new Vector2(CardMinWidth, CardHeight), Plate, 44);
+        Place(investable.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        var track = Panel("GaugeTrack", investable.RectTransform, new Vector2(24, 100), Color.ParseHex("#EFE8D8"), 12);
         Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
-        var gauge = Panel("Gauge", track.RectTransform, new Vector2(26, 92), P.Gold, 13);
+        var gauge = Panel("Gauge", track.RectTransform, new Vector2(24, 100), P.Gold, 12);
         Place(gauge.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
-        var star = UiBuild.Icon("Star", investable.RectTransform, IconArt.Star, new Vector2(80, 80));
+        var star = UiBuild.Icon("Star", investable.RectTransform, IconArt.Star, new Vector2(76, 76));
         Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
+        const float labelsLeft = 156;
         var name = UiBuild.Text("Name", investable.RectTransform, "", 30, Ink.WithAlpha(0.8f));
         name.Alignment = TextAnchor.MiddleLeft;
-        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(148, 26), new Vector2(146, 44));
-        var count = UiBuild.Text("Count", investable.RectTransform, "", 46, Ink);
+        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, 28), new Vector2(CardMinWidth - labelsLeft, 44));
+        var count = UiBuild.Text("Count", investable.RectTransform, "", 44, Ink);
         count.Alignment = TextAnchor.MiddleLeft;
-        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(148, -22), new Vector2(146, 56));
+        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, -22), new Vector2(CardMinWidth - labelsLeft, 58));
         var hit = UiBuild.Rect("Hit", investable.RectTransform);
         hit.Stretch();
         hit.GameObject.AddComponent<RaycastArea>();
         var button = hit.GameObject.AddComponent<Button>();
         button.PressedScale = 1f;
-        var finger = BuildCircleFinger(investable.RectTransform, 112);
-        Place(finger.GameObject.RectTransform, new Vector2(0, 0.5f), new Vector2(34, 0));
+        // Centred on the star: 96 units across, 115 at the top of its pulse, so it ends before the labels.
+        var finger = BuildCircleFinger(investable.RectTransform, 96, new Vector2(0.3f, -0.3f));
+        var ring = finger.GameObject.RectTransform;
+        ring.AnchorMin = ring.AnchorMax = new Vector2(0, 0.5f);
+        ring.AnchoredPosition = new Vector2(88, 0);
+        var investableWidth = investable.GameObject.AddComponent<CardWidth>();
+        investableWidth._labels = [name, count];
+        investableWidth._labelsLeft = labelsLeft;
+        investableWidth._minWidth = CardMinWidth;
 
-        var lockedPlate = Panel("Locked", root, new Vector2(190, 70), Color.ParseHex("#ECE6F5").WithAlpha(0.9f), 35);
+        var offer = BuildRewardedOffer(investable.RectTransform, "StarOffer", new Vector2(200, 72), 40);
+        var offerRect = offer.GameObject.RectTransform;
+        offerRect.AnchorMin = offerRect.AnchorMax = new Vector2(0.5f, 0);
+        offerRect.Pivot = new Vector2(0.5f, 1);
+        offerRect.AnchoredPosition = new Vector2(0, -8);
+
+        var lockedPlate = Panel("Locked", root, new Vector2(200, 96), Color.ParseHex("#ECE6F5").WithAlpha(0.92f), 40);
         Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var padlock = UiBuild.Icon("Padlock", lockedPlate.RectTransform, TownIcons.Padlock, new Vector2(52, 52));
-        Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
-        var rank = UiBuild.Text("Rank", lockedPlate.RectTransform, "", 34, Ink.WithAlpha(0.85f));
-        Place(rank.RectTransform, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(120, 60));
-
-        var offer = BuildRewardedOffer(root, "StarOffer", new Vector2(190, 70), 40);
-        Place(offer.GameObject.RectTransform, new Vector2(0.5f, 0), new Vector2(0, -78));
+        Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(14, 0));
+        const float lockedLabelsLeft = 74;
+        var lockedName = UiBuild.Text("Name", lockedPlate.RectTransform, "", 28, Ink.WithAlpha(0.85f));
+        lockedName.Alignment = TextAnchor.MiddleLeft;
+        Place(lockedName.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, 17), new Vector2(110, 40));
+        var rank = UiBuild.Text("Rank", lockedPlate.RectTransform, "", 24, RankColor);
+        rank.Alignment = TextAnchor.MiddleLeft;
+        Place(rank.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, -19), new Vector2(110, 34));
+        var lockedWidth = lockedPlate.GameObject.AddComponent<CardWidth>();
+        lockedWidth._labels = [lockedName, rank];
+        lockedWidth._labelsLeft = lockedLabelsLeft;
+        lockedWidth._rightPadding = 24;
+        lockedWidth._minWidth = 190;
 
         var invest = go.AddComponent<InvestButton>();
         invest._lockedRoot = lockedPlate.GameObject;
         invest._lockedText = rank;
+        invest._lockedNameLabel = lockedName;
         invest._investableRoot = investable.GameObject;
         invest._gauge = gauge.RectTransform;
         invest._gaugeText = count;
@@ -418,6 +501,9 @@ public static class MyTownScene
         invest._circleFinger = finger;
         invest._rewardedButton = offer;
         invest.button = button;
+        invest._investableWidth = investableWidth;
+        invest._lockedWidth = lockedWidth;
+        invest._layoutGroup = go.AddComponent<CanvasGroup>();
         return invest;
     });
 }

@@ -3,7 +3,7 @@ using BlobMerge.Engine;
 
 namespace Sorvelle;
 
-/// <summary>The town's code-drawn icons: back arrow, focus target, padlock, film, hint ring and the tapping finger's two poses.</summary>
+/// <summary>The town's code-drawn icons: back arrow, focus target, padlock, film, loading spinner, hint ring and the tapping finger's two poses.</summary>
 public static class TownIcons
 {
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
@@ -37,7 +37,17 @@ public static class TownIcons
     {
         var frame = IconArt.Box(p, new Vector2(0.34f, 0.24f)) - 0.04f;
         var play = IconArt.Polygon(p, [new Vector2(-0.09f, -0.13f), new Vector2(0.15f, 0f), new Vector2(-0.09f, 0.13f)]);
-        return IconArt.Fill(Color.White, MathF.Max(frame, -play));
+        // Dark on the gold plate, so the greyed offer still shows it.
+        return IconArt.Fill(Color.ParseHex("#7A4B00"), MathF.Max(frame, -play));
+    });
+
+    /// <summary>A three-quarter arc, so its turning shows while an advertisement loads.</summary>
+    public static Sprite Spinner => IconArt.Get("town_spinner", p =>
+    {
+        var ring = MathF.Abs(p.Length() - 0.36f) - 0.07f;
+        var angle = MathF.Atan2(p.Y, p.X);
+        var gap = angle is > 0.2f and < 1.8f ? 1f : -1f;
+        return IconArt.Fill(Color.White, MathF.Max(ring, gap));
     });
 
     public static Sprite Ring => IconArt.Get("town_ring", p => IconArt.Fill(new Color(1f, 0.85f, 0.3f), MathF.Abs(p.Length() - 0.42f) - 0.05f));

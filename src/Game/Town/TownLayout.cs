@@ -42,26 +42,31 @@ public static class TownLayout
     }
 
     /// <summary>
-    /// The rectangle, in the camera's screen plane, that the view centre may move in: the island's
-    /// outline and the tallest roofs seen through the town camera.
+    /// The island as the town camera sees it, in the camera's screen plane: the beach's outline and the
+    /// tallest roofs, with a strip of sea around them. The view stays on it, and fully zoomed out shows all of it.
     /// </summary>
-    public static RectF PanBounds()
+    public static RectF IslandBounds()
     {
         var right = Vector3.Transform(Vector3.UnitX, CameraRotation);
         var up = Vector3.Transform(Vector3.UnitY, CameraRotation);
         float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
-        for (var i = 0; i < 32; i++)
+        (float Radius, float Height)[] outline = [(IslandRadius + 1.6f, -1.6f), (IslandRadius, 0f), ((CellsFromCentre + 0.5f) * Cell, TallestRoof)];
+        for (var i = 0; i < 64; i++)
         {
-            var a = i * MathF.Tau / 32;
-            foreach (var h in new[] { 0f, 6f })
+            var a = i * MathF.Tau / 64;
+            foreach (var (radius, height) in outline)
             {
-                var p = new Vector3(MathF.Cos(a) * (IslandRadius - 3), h, MathF.Sin(a) * (IslandRadius - 3));
+                var p = new Vector3(MathF.Cos(a) * radius, height, MathF.Sin(a) * radius);
                 var x = Vector3.Dot(p, right);
                 var y = Vector3.Dot(p, up);
                 minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
                 minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
             }
         }
-        return new RectF(minX, minY, maxX - minX, maxY - minY);
+        const float sea = 1.5f;
+        return new RectF(minX - sea, minY - sea, maxX - minX + 2 * sea, maxY - minY + 2 * sea);
     }
+
+    /// <summary>Height of the tallest building with its flag.</summary>
+    const float TallestRoof = 10f;
 }

@@ -270,6 +270,35 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(1, Open().GetInt("stars"));
     }
 
+    [Fact]
+    public void Saves_asked_for_inside_one_change_reach_the_disk_as_one_file_replace()
+    {
+        var p = Open();
+        var onDisk = new List<string>();
+        p.Saved += () => onDisk.Add(File.ReadAllText(FilePath));
+
+        Assert.True(p.SaveTogether(() =>
+        {
+            p.SetInt("stars", 5);
+            Assert.True(p.Save());
+            p.SaveTogether(() =>
+            {
+                p.SetInt("level", 2);
+                p.Save();
+            });
+            Assert.False(File.Exists(FilePath)); // nothing reaches the disk before the outer change ends
+            p.SetString("service", "{}");
+            p.Save();
+        }));
+
+        var only = Assert.Single(onDisk);
+        Assert.Contains("\"stars\": 5", only);
+        Assert.Contains("\"level\": 2", only);
+        Assert.Contains("\"service\": \"{}\"", only);
+        Assert.True(p.SaveTogether(() => p.SetInt("stars", 6)));
+        Assert.Single(onDisk); // a change that asks for no save writes nothing
+    }
+
     public void Dispose()
     {
         _log.Dispose();

@@ -79,12 +79,26 @@ public class PanAndZoomTests
         Assert.Equal(2f - 0.9f * 2f, view.Position.X, 4);
         Assert.Equal(1f - 0.9f * 1f, view.Position.Y, 4);
 
-        control.Bounds = new RectF(-1, -1, 2, 2);
-        ui.Drag(new Vector2(270, 480), new Vector2(270 - 2000, 480 - 2000));
-        Assert.Equal(new Vector3(1, 1, 0), view.Position);
+        // A world of 40 × 60 units; the view is 2 × 9 units tall and 9 / 16 of that wide.
+        control.Bounds = new RectF(-20, -30, 40, 60);
+        control.MaxSize = control.SizeShowingBounds;
+        Assert.Equal(20f / (540f / 960f), control.MaxSize, 3);
+        ui.Drag(new Vector2(270, 480), new Vector2(270 - 4000, 480 - 4000));
+        Assert.Equal(20f - 9f * 540f / 960f, view.Position.X, 3);
+        Assert.Equal(30f - 9f, view.Position.Y, 3);
+        // Zooming out about the far corner would grow the view past the world's corner: it is pulled back; fully
+        // out, all of it is in sight.
+        var corner = new Vector2(10, 10);
+        for (var i = 0; i < 5; i++) ui.Send(PointerAction.Scroll, corner, scroll: new Vector2(0, -1));
+        var halfWidth = view.OrthographicSize * 540f / 960f;
+        Assert.Equal(20f - halfWidth, view.Position.X, 3);
+        Assert.Equal(30f - view.OrthographicSize, view.Position.Y, 3);
         for (var i = 0; i < 40; i++) ui.Send(PointerAction.Scroll, pointer, scroll: new Vector2(0, -1));
         Assert.Equal(control.MaxSize, view.OrthographicSize, 4);
-        Assert.InRange(view.Position.X, -1f, 1f);
-        Assert.InRange(view.Position.Y, -1f, 1f);
+        halfWidth = view.OrthographicSize * 540f / 960f;
+        Assert.True(view.Position.X - halfWidth <= -20f + 1e-3f && view.Position.X + halfWidth >= 20f - 1e-3f, $"view at {view.Position.X} ± {halfWidth}");
+        Assert.True(view.Position.Y - view.OrthographicSize <= -30f + 1e-3f && view.Position.Y + view.OrthographicSize >= 30f - 1e-3f);
+        ui.Drag(new Vector2(270, 480), new Vector2(270 + 4000, 480));
+        Assert.Equal(0f, view.Position.X, 3); // as wide as the world: nowhere to pan
     }
 }

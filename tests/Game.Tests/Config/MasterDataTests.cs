@@ -163,6 +163,43 @@ public sealed class MasterDataTests : IDisposable
         Assert.Equal(31 - 13, data.GetCurrentRankOfLeftInvestableStarQuantity());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(25)]
+    public void A_finished_town_asks_for_nothing_whatever_the_stars_held(int held)
+    {
+        // Rank 1 total 13, rank 2 total 31, terminal rank 3 at 36: the sum of needs (35) stays one short of it.
+        UseBuildings(Building(1, 10), Building(1, 5), Building(2, 20));
+        var data = Common.gameData;
+        data.EarnStar(35 + held);
+        foreach (var (id, need) in new[] { (1, 10), (2, 5), (3, 20) })
+            for (var i = 0; i < need; i++) Assert.True(data.TryInvestStarToBuilding(id));
+
+        Assert.Equal(3, data.GetCurrentRank()!.rank);
+        Assert.False(GameData.HasRankAfter(data.GetCurrentRank()!));
+        Assert.True(data.IsMyTownFinished());
+        Assert.Equal(held, data.ownedStarQuantity);
+        Assert.False(data.HasAnyInvestableBuildings());
+    }
+
+    [Fact]
+    public void In_the_terminal_rank_only_finishing_a_building_counts()
+    {
+        UseBuildings(Building(1, 10), Building(1, 5), Building(2, 20));
+        var data = Common.gameData;
+        data.EarnStar(34);
+        foreach (var (id, stars) in new[] { (1, 10), (2, 5), (3, 19) })
+            for (var i = 0; i < stars; i++) Assert.True(data.TryInvestStarToBuilding(id));
+
+        Assert.Equal(3, data.GetCurrentRank()!.rank);
+        Assert.Equal(2, data.GetCurrentRankOfLeftInvestableStarQuantity());
+        Assert.False(data.IsMyTownFinished());
+        Assert.False(data.HasAnyInvestableBuildings());
+        data.EarnStar(1);
+        Assert.True(data.HasAnyInvestableBuildings()); // one star finishes the last building
+    }
+
     [Fact]
     public void Table_files_are_checked_like_every_content_file_and_a_broken_entry_keeps_its_id()
     {

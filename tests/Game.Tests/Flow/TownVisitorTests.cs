@@ -44,6 +44,31 @@ public class TownVisitorTests
         Assert.Equal(MyTownScene.Name, t.Host.Scenes.Active.Name);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void A_finished_town_shows_no_badge_and_the_bot_never_goes_there(int held)
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = held;
+            foreach (var (id, building) in MasterData.buildings!)
+                d.userBuildings.Add(new UserBuildingData { buildingId = id, investedStarCount = building.needStarQuantity });
+            d.LoadSavedData();
+        });
+        const string scene = "Tests/TownButtonScreen";
+        t.Host.Scenes.Register(scene, BuildButtonScreen);
+        t.Host.Scenes.LoadScene(scene);
+        t.Step();
+        var bot = AutoPlayer.Install();
+        t.Seconds(3f);
+
+        Assert.Equal(scene, t.Host.Scenes.Active.Name);
+        Assert.False(t.Host.Scenes.FindObjectOfType<MyTownButton>()!.badgeShown);
+        Assert.Equal(0, bot.town.visits);
+    }
+
     static void BuildButtonScreen()
     {
         var canvasGo = GameObject.CreateUi("Canvas");

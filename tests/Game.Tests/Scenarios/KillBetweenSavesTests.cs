@@ -20,8 +20,8 @@ public class KillBetweenSavesTests
         g.StepUntil(() => g.Manager.state == IGameRule.State.Complete, 5f, "the completion");
         g.Step();
 
-        Assert.Equal(3, disk.States.First(s => s.LevelIndex == 1).Stars);
-        Assert.All(disk.States, s => Assert.Equal(0, s.Credit));
+        var cleared = Assert.Single(disk.States);
+        Assert.Equal((1, 3), (cleared.LevelIndex, cleared.Stars));
         // The stars are saved at once, but the header still counts them up after the complete view shows.
         var counter = ((GameHeader)g.Manager.vc.gameHeader)._getStarDisplay._amountText;
         Assert.Equal("0", counter.Content);

@@ -127,7 +127,7 @@ public class TownTests
         t.Step();
         Assert.Equal((0, 0), (Common.gameData.ownedStarQuantity, Common.gameData.GetInvestedStarQuantityOfBuilding(1)));
 
-        t.Tap(invest._rewardedButton._rewardedButton!._button);
+        t.Tap(invest._rewardedButton._rewardedButton!);
         t.Seconds(0.1f);
         Assert.Equal(0, Common.gameData.ownedStarQuantity); // loading, then watching
         t.Seconds(1f);
@@ -135,7 +135,7 @@ public class TownTests
         Assert.False(invest._rewardedButton.GameObject.ActiveSelf);
         Assert.Equal("10", t.Town._startQuantity.Content);
 
-        t.Tap(t.Town._rewardedButton._rewardedButton!._button);
+        t.Tap(t.Town._rewardedButton._rewardedButton!);
         t.Seconds(1f);
         Assert.Equal(20, Common.gameData.ownedStarQuantity);
         Assert.Equal("20", t.Town._startQuantity.Content);
@@ -147,7 +147,7 @@ public class TownTests
         using var t = new TownFixture(d => d.ownedStarQuantity = 0, [Building(1, 50)]);
         t.Ads.WatchSeconds = 1f;
         t.Seconds(0.5f);
-        t.Tap(t.Town._rewardedButton._rewardedButton!._button);
+        t.Tap(t.Town._rewardedButton._rewardedButton!);
         t.Seconds(0.4f);
         t.Town.OnClickBack();
         t.Seconds(2f);
@@ -250,6 +250,103 @@ public class TownTests
         Assert.False(t.Group(2).isInvested);
     }
 
+    static IEnumerable<string> Sounding(TownFixture t) => AudioSystem.For(t.Host).Voices.Select(v => v.Clip.Name);
+
+    [Fact]
+    public void A_rank_reached_is_announced_with_what_it_opens_and_a_chime_but_opening_the_town_is_not()
+    {
+        // Rank 1 ends at 5 + 8 + 4 = 17 stars invested: one star short.
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 3;
+            Give(d, 1, 6);
+            Give(d, 2, 9);
+            Give(d, 3, 1);
+        });
+        t.Seconds(1f);
+        Assert.False(t.Town._rankUpBanner!.shown);
+        Assert.DoesNotContain(RankUpBanner.RankUpClip["Sounds/".Length..], Sounding(t));
+
+        t.Town.OnClickedInvestButton(3);
+        t.Step();
+        var banner = t.Town._rankUpBanner;
+        Assert.True(banner.shown);
+        Assert.Equal("Rank 2!", banner.title);
+        Assert.Equal("New buildings:\nFlower Shop · Café\nLibrary", banner.detail);
+        Assert.Contains("town_rank_up", Sounding(t));
+        Assert.Equal("2", t.Town._rankGauage._text.Content);
+        t.Seconds(4f);
+        Assert.False(banner.shown);
+    }
+
+    [Fact]
+    public void The_last_rank_fills_towards_the_finished_town_which_is_celebrated_and_then_asks_for_nothing()
+    {
+        // Rank 1 ends at 9, rank 2 at 18; the last rank, 3, is never left (its total is 21).
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 12;
+            d.isEnteredMyTown = true;
+            Give(d, 1, 10);
+            Give(d, 2, 7);
+        }, [Building(1, 10), Building(2, 10)]);
+        t.Seconds(1f);
+        Assert.Equal(RankGauage.NextRankCaption, t.Town._rankGauage._caption!.Content);
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+        Assert.Equal(("Rank 3!", "Every building is open:\nfinish them all"), (t.Town._rankUpBanner!.title, t.Town._rankUpBanner.detail));
+        Assert.Equal(RankGauage.LastRankCaption, t.Town._rankGauage._caption.Content);
+        t.Seconds(4f);
+
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+        t.Town.OnClickedInvestButton(2);
+        t.Step();
+        Assert.True(Common.gameData.IsMyTownFinished());
+        Assert.Equal(("Town complete!", "Every building is built"), (t.Town._rankUpBanner.title, t.Town._rankUpBanner.detail));
+        Assert.Contains("town_complete", Sounding(t));
+        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption.Content);
+        Assert.Equal(1f, t.Town._rankGauage._gauage.value);
+        Assert.Equal("3", t.Town._rankGauage._text.Content);
+        // Nothing left to ask for: no stars offered, no hint towards the focus button, no badge.
+        Assert.False(t.Town._rewardedButton.GameObject.ActiveInHierarchy);
+        Assert.False(t.Town._focusCircleFinger.hintShown);
+        Assert.Equal(9, Common.gameData.ownedStarQuantity);
+        Assert.False(Common.gameData.HasAnyInvestableBuildings());
+    }
+
+    [Fact]
+    public void Buildings_under_construction_stand_in_scaffolds_and_the_windmill_mounts_its_sails_when_done()
+    {
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 30;
+            foreach (var (id, stars) in new[] { (1, 6), (2, 9), (3, 5), (4, 12), (5, 15), (6, 18), (8, 3) }) Give(d, id, stars);
+        });
+        t.Seconds(1f);
+        var windmill = t.Group(8);
+        Assert.True(windmill._scaffold!.ActiveSelf);
+        Assert.False(t.Group(1)._scaffold!.ActiveSelf); // finished
+        Assert.False(t.Group(10)._scaffold!.ActiveSelf); // locked: a fenced lot
+        var sails = Assert.Single(windmill._animators).Transform;
+        Assert.Equal(Vector3.Zero, sails.LocalScale);
+        // The scaffold stands above the squashed building, and the card above the scaffold.
+        var scaffoldTop = windmill._scaffold.Transform.LocalScale.Y * BuildingGroup.ScaffoldHeight * windmill._buildingHeight;
+        Assert.True(scaffoldTop > windmill.buildingTransform.LocalScale.Y * windmill._buildingHeight);
+        Assert.True(windmill.buttonAnchor.Y > scaffoldTop);
+
+        for (var i = 0; i < 27; i++)
+        {
+            t.Town.OnClickedInvestButton(8);
+            t.Step(6);
+        }
+        t.Seconds(1.5f);
+        Assert.True(windmill.isInvested);
+        Assert.False(windmill._scaffold.ActiveSelf);
+        Assert.Equal(Vector3.One, sails.LocalScale);
+        Assert.True(windmill._animators[0].Enabled);
+    }
+
     [Fact]
     public void A_finished_town_opens_with_no_buttons_and_still_pans()
     {
@@ -300,22 +397,77 @@ public class TownTests
         Assert.Null(t.Town.focusedBuilding);
 
         var rig = new TownCameraRig(t.Camera);
-        var bounds = TownLayout.PanBounds();
+        var island = TownLayout.IslandBounds();
+        var aspect = t.Host.Device.RenderWidth / (float)t.Host.Device.RenderHeight;
+        // The glide may have left the view a little off the island; the first drags bring it back.
+        Drag(t, start, start + new Vector2(3000, 3000), steps: 3);
+        Drag(t, start, start - new Vector2(3000, 3000), steps: 3);
         foreach (var (dx, dy) in new[] { (4000f, 0f), (-8000f, 0f), (0f, 4000f), (0f, -8000f), (3000f, 3000f) })
         {
             Drag(t, start, start + new Vector2(dx, dy), steps: 3);
-            var p = rig.Position;
-            Assert.InRange(p.X, bounds.X - 1e-3f, bounds.X + bounds.Width + 1e-3f);
-            Assert.InRange(p.Y, bounds.Y - 1e-3f, bounds.Y + bounds.Height + 1e-3f);
+            AssertViewOnTheIsland(t, $"dragged by ({dx}, {dy})");
         }
+        // Fully zoomed out, from a corner: the whole island is in view.
         var ui = UiSystem.For(t.Host);
         for (var i = 0; i < 40; i++)
         {
             ui.Enqueue(new PointerInput(PointerAction.Scroll, 0, new Vector2(20, 20), new Vector2(0, -1)));
             t.Step();
         }
-        Assert.True(t.Camera.OrthographicSize <= 26f);
-        Assert.InRange(rig.Position.X, bounds.X - 1e-3f, bounds.X + bounds.Width + 1e-3f);
+        var (c, h) = (rig.Position, new Vector2(t.Camera.OrthographicSize * aspect, t.Camera.OrthographicSize));
+        Assert.True(c.X - h.X <= island.X + 1e-3f && c.X + h.X >= island.X + island.Width - 1e-3f, $"zoomed out: view x {c.X} ± {h.X}, island {island}");
+        Assert.True(c.Y - h.Y <= island.Y + 1e-3f && c.Y + h.Y >= island.Y + island.Height - 1e-3f, $"zoomed out: view y {c.Y} ± {h.Y}, island {island}");
+
+    }
+
+    /// <summary>
+    /// How far the view's centre is off its range on each axis: a view smaller than the island shows
+    /// nothing past it, a larger one keeps all of it in sight.
+    /// </summary>
+    static Vector2 OffTheIsland(TownFixture t)
+    {
+        var island = TownLayout.IslandBounds();
+        var p = new TownCameraRig(t.Camera).Position;
+        var half = new Vector2(t.Camera.OrthographicSize * t.Host.Device.RenderWidth / t.Host.Device.RenderHeight, t.Camera.OrthographicSize);
+        static float Off(float centre, float h, float min, float size)
+        {
+            var (low, high) = (MathF.Min(min + h, min + size - h), MathF.Max(min + h, min + size - h));
+            return MathF.Max(0, MathF.Max(low - centre, centre - high));
+        }
+        return new Vector2(Off(p.X, half.X, island.X, island.Width), Off(p.Y, half.Y, island.Y, island.Height));
+    }
+
+    static void AssertViewOnTheIsland(TownFixture t, string when)
+    {
+        var off = OffTheIsland(t);
+        Assert.True(off.X < 1e-3f && off.Y < 1e-3f, $"{when}: the view is {off} off the island");
+    }
+
+    [Fact]
+    public void A_focus_on_a_building_at_the_shore_glides_no_further_than_the_view_may_go()
+    {
+        var table = Enumerable.Range(0, 20).Select(_ => Building(1, 10)).ToArray();
+        using var t = new TownFixture(d =>
+        {
+            d.ownedStarQuantity = 1;
+            foreach (var id in Enumerable.Range(1, 20).Except([14, 20])) Give(d, id, 10);
+        }, table);
+        t.Step(2);
+        foreach (var id in new[] { 14, 20 })
+        {
+            while (t.Town.focusedBuilding?.buildingId != id) t.Town.OnClickedFocus();
+            t.Seconds(2f);
+            var rig = new TownCameraRig(t.Camera);
+            var (glided, off) = (rig.Position, OffTheIsland(t));
+            Assert.True(off.Length() > 0.5f, $"building {id} is not at the shore: the glide ends {off} off");
+            // A drag after the glide moves on from there (no jump), and only back towards the island.
+            var start = new Vector2(100, 300);
+            var away = Vector2.Normalize(new Vector2(glided.X, glided.Y));
+            Drag(t, start, start - away * 3000, steps: 3);
+            Assert.True(OffTheIsland(t).X <= off.X + 1e-3f && OffTheIsland(t).Y <= off.Y + 1e-3f, $"the drag took the view from {glided} further out to {rig.Position}");
+            Drag(t, start, start + away * 3000, steps: 3);
+            AssertViewOnTheIsland(t, $"dragged back from building {id}");
+        }
     }
 
     [Fact]

@@ -116,6 +116,46 @@ public static class SceneryArt
         b.WallQuad(lockAt + new Vector3(0, 0.2f, -0.04f), -Vector3.UnitZ, new Vector2(0.08f, 0.16f), P.WoodDark, 0.01f);
     });
 
+    /// <summary>
+    /// The wooden scaffold round a building under construction: corner poles, ledgers at each storey,
+    /// planked walkways and cross braces on the two sides the camera sees. Its height is the building's;
+    /// the group squashes it to stand a little above the building as it grows.
+    /// </summary>
+    public static Mesh Scaffold(float height) => Cached("Scaffold_" + height.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), b =>
+    {
+        const float half = 2.35f;
+        const float pole = 0.17f;
+        var storeys = Math.Max(2, (int)MathF.Round(height / 1.6f));
+        foreach (var (x, z) in new[] { (-half, -half), (half, -half), (-half, half), (half, half) })
+            b.Box(new Vector3(x, 0, z), new Vector3(pole, height, pole), P.Wood);
+        for (var i = 1; i <= storeys; i++)
+        {
+            var y = height * i / storeys - 0.1f;
+            b.Box(new Vector3(0, y, -half), new Vector3(2 * half, 0.12f, 0.12f), P.Wood);
+            b.Box(new Vector3(0, y, half), new Vector3(2 * half, 0.12f, 0.12f), P.Wood);
+            b.Box(new Vector3(-half, y, 0), new Vector3(0.12f, 0.12f, 2 * half), P.Wood);
+            b.Box(new Vector3(half, y, 0), new Vector3(0.12f, 0.12f, 2 * half), P.Wood);
+            if (i == storeys) continue;
+            // Walkways on the front and the left, a plank's width outside the poles.
+            b.Box(new Vector3(0, y + 0.05f, -half - 0.22f), new Vector3(2 * half + 0.3f, 0.08f, 0.45f), P.Amber);
+            b.Box(new Vector3(-half - 0.22f, y + 0.05f, 0), new Vector3(0.45f, 0.08f, 2 * half + 0.3f), P.Amber);
+        }
+        // One brace per storey on each seen side, leaning alternately.
+        for (var i = 0; i < storeys; i++)
+        {
+            var (y0, y1) = (height * i / storeys, height * (i + 1) / storeys);
+            var (a, c) = i % 2 == 0 ? (-half, half) : (half, -half);
+            Brace(b, new Vector3(a, y0, -half - 0.06f), new Vector3(c, y1, -half - 0.06f), -Vector3.UnitZ);
+            Brace(b, new Vector3(-half - 0.06f, y0, a), new Vector3(-half - 0.06f, y1, c), -Vector3.UnitX);
+        }
+    });
+
+    static void Brace(LowPolyBuilder b, Vector3 from, Vector3 to, Vector3 outward)
+    {
+        var up = new Vector3(0, 0.07f, 0);
+        b.Face(P.WoodDark, outward, from - up, to - up, to + up, from + up);
+    }
+
     /// <summary>The paved base a building of the town stands on, and grows from.</summary>
     public static Mesh Plinth(float size) => Cached("Plinth", b =>
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using BlobMerge.Engine;
+using Olvane.HyperCasual;
 
 namespace Sorvelle;
 
@@ -8,27 +9,37 @@ public sealed class EarnStarRewardedButton : Component
 {
     public const int REWARDED_QUANTITY = 10;
 
-    public RewardedOfferView? _rewardedButton;
+    public RewardButton? _rewardedButton;
     CancellationTokenSource? _cts;
     Action<int>? _onGotReward;
+
+    /// <summary>A flow is loading or showing an advertisement.</summary>
+    public bool flowRunning => _cts is not null;
 
     public void Initialize(Action<int> onGotReward)
     {
         _onGotReward = onGotReward;
-        _rewardedButton?.ManualStart(OnClickedPlayRewarded, string.Format(CultureInfo.InvariantCulture, "+{0}", REWARDED_QUANTITY));
+        _rewardedButton?.ManualStart(OnClickedPlayRewarded, free: false,
+            string.Format(CultureInfo.InvariantCulture, "+{0}", REWARDED_QUANTITY), Core.systemService?.SoundManager);
     }
 
     public void OnClickedPlayRewarded() => Begin(LoadThenPlayRewardedAsync);
 
     public void LoadRewarded() => Begin(LoadRewardedAsync);
 
-    // A new click replaces the running flow: cancelling it (not only disposing its source) keeps two
-    // flows from paying out. The source lives until its flow ends, so leaving the town still cancels it.
+    // A new flow replaces the running one: it is cancelled (disposing alone would let both pay out), and
+    // the new source is in place before, since cancelling can run the old flow's end at once.
+    // Each flow disposes only its own source, so leaving the town still cancels whichever is current.
     void Begin(Func<CancellationToken, Task> flow)
     {
-        DropSource(cancel: true);
+        var previous = _cts;
         var cts = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
         _cts = cts;
+        if (previous is not null)
+        {
+            previous.Cancel();
+            previous.Dispose();
+        }
         TownTasks.Forget(Run(flow, cts));
     }
 
@@ -37,7 +48,11 @@ public sealed class EarnStarRewardedButton : Component
         try { await flow(cts.Token); }
         finally
         {
-            if (_cts == cts) DropSource(cancel: false);
+            if (ReferenceEquals(_cts, cts))
+            {
+                _cts = null;
+                cts.Dispose();
+            }
         }
     }
 
@@ -55,13 +70,11 @@ public sealed class EarnStarRewardedButton : Component
         if (await RewardedAds.ShowAsync(ct) && !IsDestroyed) _onGotReward?.Invoke(REWARDED_QUANTITY);
     }
 
-    void DropSource(bool cancel)
+    protected override void OnDestroy()
     {
-        if (_cts is null) return;
-        if (cancel) _cts.Cancel();
-        _cts.Dispose();
+        if (_cts is not { } cts) return;
         _cts = null;
+        cts.Cancel();
+        cts.Dispose();
     }
-
-    protected override void OnDestroy() => DropSource(cancel: true);
 }

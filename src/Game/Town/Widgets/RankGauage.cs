@@ -12,12 +12,16 @@ public sealed class RankGauage : Component
     public Text? _caption;
 
     public const string NextRankCaption = "to the next rank";
+    public const string LastRankCaption = "to finish the town";
     public const string FinishedCaption = "town complete!";
 
-    /// <summary>A finished town has no next rank to fill: the caption says so and the gauge is shown full.</summary>
-    public void SetFinished(bool finished)
+    /// <summary>
+    /// The last rank is never left, so its gauge fills towards the finished town; a finished town has
+    /// nothing left to fill, and its gauge is shown full.
+    /// </summary>
+    public void SetCaption(bool hasNextRank, bool finished)
     {
-        if (_caption is not null) _caption.Content = finished ? FinishedCaption : NextRankCaption;
+        if (_caption is not null) _caption.Content = finished ? FinishedCaption : hasNextRank ? NextRankCaption : LastRankCaption;
         if (finished) _gauage.SetValue(1f, 1f, immediately: true);
     }
 

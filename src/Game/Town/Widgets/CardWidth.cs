@@ -1,0 +1,28 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// A card that widens to hold its labels, which start a fixed inset from its left edge: a long
+/// building name never runs past the card, whatever the font draws.
+/// </summary>
+public sealed class CardWidth : Component
+{
+    public Text[] _labels = [];
+    public float _labelsLeft;
+    public float _rightPadding = 26f;
+    public float _minWidth = 200f;
+
+    public void Fit()
+    {
+        var widest = 0f;
+        foreach (var label in _labels) widest = MathF.Max(widest, label.PreferredWidth);
+        var card = GameObject.RectTransform;
+        var width = MathF.Max(_minWidth, _labelsLeft + widest + _rightPadding);
+        card.SizeDelta = new Vector2(width, card.SizeDelta.Y);
+        foreach (var label in _labels)
+            label.RectTransform.SizeDelta = new Vector2(width - _labelsLeft - _rightPadding / 2, label.RectTransform.SizeDelta.Y);
+    }
+}
