@@ -142,7 +142,14 @@ public static class PhysicsBenchmark
             body.Inertia = areaInertia * (1f / areaMass);
         }
         var iterations = Physics2DModule.DefaultIterations;
-        return Time(() => world.Step(Dt, ref iterations), steps, () => new Vector2(bodies[^1].Position.X, bodies[^1].Position.Y));
+        // The game's sleep rule on the bare world too: without it the pile never sleeps there and the
+        // two worlds part as soon as ours does.
+        var sleep = new WorldSleepRule();
+        return Time(() =>
+        {
+            world.Step(Dt, ref iterations);
+            sleep.Apply(world, Dt);
+        }, steps, () => new Vector2(bodies[^1].Position.X, bodies[^1].Position.Y));
     }
 
     /// <summary>Times the first half and the second (steady) half of the steps separately.</summary>

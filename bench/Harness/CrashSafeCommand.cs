@@ -8,7 +8,7 @@ namespace BlobMerge.Bench;
 
 /// <summary>
 /// <c>bench -- crashsafe [N] [CHAINS]</c>: the real executable, headless with the bot, on one data folder
-/// per chain, killed with SIGKILL N times in all (default 1,000 over 4 chains): at random moments, just
+/// per chain (a new player every 50 kills), killed with SIGKILL N times in all (default 1,000 over 4 chains): at random moments, just
 /// after a level ends, in the town's first 40 ms, and right after a save's rename. After each kill the
 /// folder must hold a prefs.json or .bak that parses with every record in it whole, and the progress the
 /// game would load must not be behind what the run had saved: every "[GameManager] Complete Level" line
@@ -23,11 +23,14 @@ public static class CrashSafeCommand
     const string TownLine = "OnRankUp: ";
     static readonly TimeSpan TriggerTimeout = TimeSpan.FromSeconds(8);
 
+    /// <summary>Kills per player: a chain then starts again on an empty folder, so the early game, where the town takes stars, keeps being hit.</summary>
+    const int KillsPerPlayer = 50;
+
     enum KillAt { Random, LevelEnd, Town, Save }
 
     sealed class Tally
     {
-        public int Kills, Lost, StarsLost, Unreadable, Completed, Level;
+        public int Kills, Lost, StarsLost, Unreadable, Completed, Level, Untriggered;
         public readonly int[] ByMoment = new int[Enum.GetValues<KillAt>().Length];
     }
 
@@ -54,6 +57,7 @@ public static class CrashSafeCommand
         Measure.Print("crashsafe.kills", results.Sum(r => r.Kills));
         foreach (var at in Enum.GetValues<KillAt>())
             Measure.Print("crashsafe.kills_" + MomentName(at), results.Sum(r => r.ByMoment[(int)at]));
+        Measure.Print("crashsafe.kills_untriggered", results.Sum(r => r.Untriggered));
         Measure.Print("crashsafe.lost", results.Sum(r => r.Lost));
         Measure.Print("crashsafe.stars_lost", results.Sum(r => r.StarsLost));
         Measure.Print("crashsafe.unreadable", results.Sum(r => r.Unreadable));
@@ -78,10 +82,15 @@ public static class CrashSafeCommand
         long stars = 0, credit = 0;
         for (var k = 0; k < kills; k++)
         {
+            if (k > 0 && k % KillsPerPlayer == 0)
+            {
+                Directory.Delete(folder, recursive: true);
+                (progress, stars, credit) = (0, 0, 0);
+            }
             var seed = chain * 100_000 + k + 1;
             var at = (KillAt)random.Next(tally.ByMoment.Length);
             tally.ByMoment[(int)at]++;
-            RunAndKill(folder, seed, at, random);
+            if (!RunAndKill(folder, seed, at, random)) tally.Untriggered++;
             var saved = CompletedSaves(folder, seed);
             tally.Completed += saved;
             var loaded = Inspect(folder);
@@ -120,8 +129,8 @@ public static class CrashSafeCommand
         return tally;
     }
 
-    /// <summary>Starts the game and kills it at the chosen kind of moment (or after a time-out when that moment never comes).</summary>
-    static void RunAndKill(string folder, int seed, KillAt at, Random random)
+    /// <summary>Starts the game and kills it at the chosen kind of moment; false when that moment never came and a time-out ended the wait.</summary>
+    static bool RunAndKill(string folder, int seed, KillAt at, Random random)
     {
         using var trigger = new SemaphoreSlim(0);
         var wanted = at switch
@@ -149,7 +158,8 @@ public static class CrashSafeCommand
             if (line is not null && l is not null && l.Contains(line, StringComparison.Ordinal)) Count();
         });
         if (at == KillAt.Random) Thread.Sleep(random.Next(30, 2500)); // start-up, the launch and level-select screens, then play
-        else if (trigger.Wait(TriggerTimeout))
+        var triggered = at == KillAt.Random || trigger.Wait(TriggerTimeout);
+        if (at != KillAt.Random && triggered)
         {
             // Level ends and the town's opening save within milliseconds; a save's rename is met at once.
             var delay = at switch { KillAt.LevelEnd => random.NextDouble() * 20, KillAt.Town => random.NextDouble() * 40, _ => 0 };
@@ -159,6 +169,7 @@ public static class CrashSafeCommand
         try { game.Kill(); }
         catch (InvalidOperationException) { } // it ended by itself
         if (!game.WaitForExit(TimeSpan.FromSeconds(30))) throw new TimeoutException("a killed game did not exit");
+        return triggered;
     }
 
     static Process Start(string folder, int seed, Action<string?> onLine)

@@ -10,15 +10,22 @@ namespace BlobMerge.Bench;
 
 /// <summary>
 /// Damages content files, prefs.json and the records stored in it, one mutation per case, then loads the
-/// damaged file through the real loaders and plays a short headless run on it. A case fails when an
-/// exception escapes or is logged, when it runs past its time limit, or when a file that no longer parses
-/// is passed over without a line naming it. Deterministic for a seed; shared by the bench and the tests.
+/// damaged file through the real loaders and lets the bot play a headless run on it. A case fails when an
+/// exception escapes or is logged, when it runs past its time limit, when a file that no longer parses
+/// is passed over without a line naming it, or when play stops for good: the bot clears nothing in
+/// <see cref="StopFrames"/> frames on a level the undamaged content lets it clear. Deterministic for a
+/// seed; shared by the bench and the tests.
 /// </summary>
 public sealed class Fuzzer : IDisposable
 {
-    public sealed record Totals(int Cases, int Crashes, int Hangs, int Silent, long MaxManagedBytes, IReadOnlyList<string> Failures);
+    public sealed record Totals(int Cases, int Crashes, int Hangs, int Silent, int Stops, long MaxManagedBytes, IReadOnlyList<string> Failures);
 
     const int RunFrames = 90;
+
+    /// <summary>How long the bot has to clear a level: far beyond what it needs on an undamaged one.</summary>
+    public const int StopFrames = 7200;
+
+    const string CompleteLine = "[GameManager] Complete Level";
     const string PrefsTarget = "prefs.json";
 
     [DllImport("libc", EntryPoint = "mkfifo")]
@@ -30,6 +37,8 @@ public sealed class Fuzzer : IDisposable
     readonly byte[] _basePrefs;
     readonly List<string> _targets = new();
     readonly Dictionary<string, (int Index, bool Rewarded)> _levelSlots = new(StringComparer.Ordinal);
+    // Whether the bot clears the level at a slot on the undamaged content, by slot.
+    readonly Dictionary<(int Index, bool Rewarded), bool> _clearsUndamaged = new();
 
     public Fuzzer(int seed)
     {
@@ -42,8 +51,7 @@ public sealed class Fuzzer : IDisposable
             var target = Path.Combine(_content, relative);
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
-            if (relative.EndsWith(".json", StringComparison.Ordinal) && !relative.StartsWith("Services", StringComparison.Ordinal))
-                _targets.Add(relative.Replace('\\', '/'));
+            if (relative.EndsWith(".json", StringComparison.Ordinal)) _targets.Add(relative.Replace('\\', '/'));
         }
         _targets.Sort(StringComparer.Ordinal);
         ReadLevelSlots(ABTest.defaultLevelBundleName, rewarded: false);
@@ -89,7 +97,7 @@ public sealed class Fuzzer : IDisposable
     public Totals Run(int cases, TimeSpan caseLimit, TimeSpan? budget = null, Action<int>? progress = null)
     {
         var failures = new List<string>();
-        int done = 0, crashes = 0, hangs = 0, silent = 0;
+        int done = 0, crashes = 0, hangs = 0, silent = 0, stops = 0;
         long maxBytes = 0;
         var clock = Stopwatch.StartNew();
         for (; done < cases && (budget is null || clock.Elapsed < budget); done++)
@@ -110,15 +118,16 @@ public sealed class Fuzzer : IDisposable
             }
             if (outcome == CaseOutcome.Crashed) crashes++;
             if (outcome == CaseOutcome.Silent) silent++;
+            if (outcome == CaseOutcome.Stopped) stops++;
             if (failure is not null) failures.Add($"{outcome.ToString().ToLowerInvariant()}: {target} {mutation} (seed {caseSeed}): {failure}");
             // Live memory after a full collection: what the cases keep, not garbage waiting for the collector.
             if (done % 50 == 0) maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(forceFullCollection: true));
             progress?.Invoke(done + 1);
         }
-        return new Totals(done, crashes, hangs, silent, maxBytes, failures);
+        return new Totals(done, crashes, hangs, silent, stops, maxBytes, failures);
     }
 
-    enum CaseOutcome { Passed, Crashed, Silent }
+    enum CaseOutcome { Passed, Crashed, Silent, Stopped }
 
     enum Mutation
     {
@@ -129,20 +138,20 @@ public sealed class Fuzzer : IDisposable
     (CaseOutcome, string?) RunCase(string target, Mutation mutation, int seed)
     {
         var random = new Random(seed);
-        var data = Path.Combine(_root, "data", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(data);
-        File.WriteAllBytes(Path.Combine(data, PreferencesStore.FileName), _basePrefs);
         var (file, key) = target.StartsWith(PrefsTarget, StringComparison.Ordinal)
-            ? (Path.Combine(data, PreferencesStore.FileName), target.Length > PrefsTarget.Length ? target[(PrefsTarget.Length + 1)..] : null)
+            ? (PreferencesStore.FileName, target.Length > PrefsTarget.Length ? target[(PrefsTarget.Length + 1)..] : null)
             : (Path.Combine(_content, target), null);
+        var data = NewDataFolder(seed);
+        if (key is not null || target == PrefsTarget) file = Path.Combine(data, file);
         var original = File.ReadAllBytes(file);
         var messages = new List<LogMessage>();
+        Outcome played;
         try
         {
             var parses = Damage(file, original, key, mutation, random);
             try
             {
-                Play(target, data, messages);
+                played = Play(target, data, messages);
             }
             catch (Exception e)
             {
@@ -153,17 +162,47 @@ public sealed class Fuzzer : IDisposable
             var name = key ?? (target == PrefsTarget ? PrefsTarget : target);
             if (!parses && !messages.Any(m => m.Type != LogType.Info && m.Text.Contains(name, StringComparison.Ordinal)))
                 return (CaseOutcome.Silent, $"no line names {name}");
-            return (CaseOutcome.Passed, null);
         }
         finally
         {
             Restore(file, original);
-            try { Directory.Delete(data, recursive: true); }
-            catch (IOException) { }
+            DeleteFolder(data);
         }
+        // Asked with the content whole again: a level the bot cannot clear undamaged either is no stop.
+        if (!played.Cleared && ClearsUndamaged(played.Slot))
+            return (CaseOutcome.Stopped, $"nothing cleared in {StopFrames} frames at level {played.Slot.Index}{(played.Slot.Rewarded ? " (rewarded)" : "")}, which the undamaged content clears");
+        return (CaseOutcome.Passed, null);
     }
 
-    void Play(string target, string data, List<LogMessage> messages)
+    string NewDataFolder(int seed)
+    {
+        var data = Path.Combine(_root, "data", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Path.Combine(data, PreferencesStore.FileName), _basePrefs);
+        return data;
+    }
+
+    static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    readonly record struct Outcome(bool Cleared, (int Index, bool Rewarded) Slot);
+
+    bool ClearsUndamaged((int Index, bool Rewarded) slot)
+    {
+        if (_clearsUndamaged.TryGetValue(slot, out var clears)) return clears;
+        var data = NewDataFolder(-1 - _clearsUndamaged.Count);
+        try
+        {
+            var played = Play("", data, [], slot);
+            return _clearsUndamaged[slot] = played.Cleared;
+        }
+        finally { DeleteFolder(data); }
+    }
+
+    Outcome Play(string target, string data, List<LogMessage> messages, (int Index, bool Rewarded)? slot = null)
     {
         using var host = NewHostLogged(data, messages);
         if (target.EndsWith(".json", StringComparison.Ordinal) && target.StartsWith("Levels/", StringComparison.Ordinal))
@@ -172,14 +211,25 @@ public sealed class Fuzzer : IDisposable
             foreach (var bundle in _targets.Where(t => t.StartsWith("LevelBundle", StringComparison.Ordinal)))
                 LevelBundle.Load(bundle[..^5]);
         var gameData = Common.gameData;
-        if (_levelSlots.TryGetValue(target, out var slot))
+        if ((slot ?? (_levelSlots.TryGetValue(target, out var s) ? s : null)) is { } at)
         {
-            if (slot.Rewarded) gameData.specifiedRewardedLevelIndex = slot.Index;
-            else gameData.savedLevelIndex = slot.Index;
+            if (at.Rewarded) gameData.specifiedRewardedLevelIndex = at.Index;
+            else gameData.savedLevelIndex = at.Index;
         }
+        var start = (gameData.savedLevelIndex, gameData.specifiedRewardedLevelIndex);
+        var completions = 0;
+        host.Log.MessageLogged += m =>
+        {
+            if (m.Text == CompleteLine) completions++;
+        };
+        // A level the loader refused counts as cleared and the next one plays: that moves the index too.
+        bool Cleared() => completions > 0 || (Common.gameData.savedLevelIndex, Common.gameData.specifiedRewardedLevelIndex) != start;
+        AutoPlayer.Install();
         host.Scenes.LoadScene(MainScene.Name);
-        for (var i = 0; i < RunFrames; i++) host.Step(1f / 60f);
+        for (var i = 0; i < RunFrames || (i < StopFrames && !Cleared()); i++) host.Step(1f / 60f);
+        var cleared = Cleared();
         gameData.EarnStar(1); // a save after damage must work too
+        return new Outcome(cleared, (start.specifiedRewardedLevelIndex ?? start.savedLevelIndex, start.specifiedRewardedLevelIndex.HasValue));
     }
 
     EngineHost NewHostLogged(string data, List<LogMessage> messages)

@@ -4,7 +4,8 @@ using Sorvelle;
 namespace BlobMerge.Bench;
 
 /// <summary>
-/// Plays as a patient player: on the level-select screen it starts the latest level, as the bot does; on
+/// Plays as a patient player: whenever the town button shows its badge it invests its stars there, as the
+/// bot does; on the level-select screen it starts the latest level; on
 /// a board it waits until the board is still and taps the best merge; with nothing to merge it
 /// taps a bubble anyway (it bounces, which can shake a stuck board loose); after a minute without an
 /// end in one attempt it presses retry. On a level it has lost before it varies its taps.
@@ -22,8 +23,11 @@ public sealed class SoakPlayer : Component
     float _onLevelSelect;
     readonly AutoPlayer.Attempts _attempts = new();
 
+    public TownVisitor Town { get; } = new();
+
     protected override void Update()
     {
+        if (Town.Step(Time.DeltaTime)) return;
         if (EngineHost.Current.Scenes.FindObjectOfType<LevelSelectScene>() is { } select)
         {
             if ((_onLevelSelect += Time.DeltaTime) >= AutoPlayer.LevelSelectPause && AutoPlayer.TapLatest(select)) _onLevelSelect = 0;
@@ -60,6 +64,6 @@ public sealed class SoakPlayer : Component
     static Ball? AnyBubble(Level level)
     {
         var valid = level.allBalls.Where(b => b.valid && !b.merging).ToList();
-        return valid.Count == 0 ? null : valid[EngineHost.Current.Random.Gameplay.Range(0, valid.Count)];
+        return valid.Count == 0 ? null : valid[EngineHost.Current.Random.Bot.Range(0, valid.Count)];
     }
 }

@@ -13,6 +13,12 @@ public static class Boot
 {
     public static int Run(AppOptions options)
     {
+        foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        {
+            if (path is null || OutputPath.Problem(path) is not { } problem) continue;
+            Console.Error.WriteLine($"BlobMerge: {option}: {problem}");
+            return 2;
+        }
         InputRecording? recording;
         try { options = InputSession.Prepare(options, out recording); }
         catch (FormatException e)
@@ -45,11 +51,10 @@ public static class Boot
         }
 
         using var host = new EngineHost(engineOptions);
+        using var signals = QuitSignals.Install(host);
         host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
         if (folderLock.Notice is { } notice) host.Log.Warning(notice);
 
-        // Checked before the window opens, so a bad path stops the run at once instead of after it.
-        if (options.Screenshot is { } screenshot && !ScreenshotFolder.TryCreate(screenshot, host.Log)) return 1;
         var window = options.Headless ? null : RaylibWindow.Open(host);
         if (!options.Headless && window is null) return 1;
 
@@ -86,6 +91,7 @@ public static class Boot
             if (options.Screenshot is { } path && !window.ScreenshotTaken && !window.SaveFrame(path)) host.Quit(1);
         }
 
+        if (signals.Received is { } signal) host.Log.Info($"Quit on {signal}");
         session?.Finish();
         Core.OnApplicationQuit();
         window?.StorePlacement();

@@ -44,6 +44,27 @@ public static class CommandLine
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
 
+    /// <summary>The options a replay still takes; every other one would make it play a different session.</summary>
+    static readonly string[] ReplayCompanions = ["--replay", "--headless", "--stats", "--help", "--version"];
+
+    /// <summary>
+    /// Applies an option a recording holds (its name without the dashes) through the command line's own
+    /// checks; throws <see cref="FormatException"/> as <see cref="Parse"/> does.
+    /// </summary>
+    public static AppOptions ApplyRecorded(AppOptions o, string name, string value)
+    {
+        var option = Find("--" + name);
+        if (option is null || !InputSession.RecordedOptions.Contains(option.Name)) throw new FormatException($"the option '{name}' is not one a recording keeps");
+        if (!option.TakesValue && value.Length > 0) throw new FormatException($"{option.Name} takes no value");
+        return Apply(option, o, value);
+    }
+
+    static AppOptions Apply(CommandLineOption option, AppOptions o, string value)
+    {
+        try { return option.Apply(o, value); }
+        catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
+    }
+
     public static string Version => typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     public static string Usage { get; } = MakeUsage();
@@ -60,10 +81,12 @@ public static class CommandLine
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var o = new AppOptions();
+        var given = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
             var (name, inlineValue) = Split(args[i]);
             var option = Find(name) ?? throw new FormatException($"unknown option '{args[i]}'");
+            if (!given.Contains(option.Name)) given.Add(option.Name);
             string value;
             if (!option.TakesValue)
             {
@@ -73,12 +96,11 @@ public static class CommandLine
             else if (inlineValue is not null) value = inlineValue;
             else if (i + 1 < args.Count) value = args[++i];
             else throw new FormatException($"{option.Name} needs a value ({option.Value})");
-            try { o = option.Apply(o, value); }
-            catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
+            o = Apply(option, o, value);
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs a window; leave out --headless");
-        if (o.Replay is not null && (o.Record is not null || o.AutoPlay))
-            throw new FormatException("--replay plays a recording's own input; leave out --record and --autoplay");
+        if (o.Replay is not null && given.Except(ReplayCompanions).ToList() is { Count: > 0 } clashing)
+            throw new FormatException($"--replay starts from the saves, seed, size, options and input the recording holds; leave out {string.Join(", ", clashing)}");
         if (o.ScreenshotsFrom is not null && (o.Screenshot is null || o.Frames is null))
             throw new FormatException("--screenshots-from needs --screenshot and --frames");
         return o;
@@ -121,12 +143,12 @@ public static class CommandLine
     static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
-            : throw new FormatException("a positive whole number");
+            : throw new FormatException($"a whole number from 1 to {int.MaxValue}");
 
     static int AnyInt(string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new FormatException("a whole number");
+            : throw new FormatException($"a whole number from {int.MinValue} to {int.MaxValue}");
 
     static string Folder(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");

@@ -40,26 +40,21 @@ public sealed class InputSession : IDisposable
         {
             throw new FormatException($"the recording '{file}' cannot be read: {e.Message}", e);
         }
-        try { recording = InputRecording.Parse(text); }
+        var session = new AppOptions();
+        try { recording = InputRecording.Parse(text, (name, value) => session = CommandLine.ApplyRecorded(session, name, value)); }
         catch (FormatException e) { throw new FormatException($"the recording '{file}': {e.Message}", e); }
-        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-replay", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        var folder = ReplayFolders.Create();
         if (recording.Prefs is { } prefs) File.WriteAllText(Path.Combine(folder, PreferencesStore.FileName), prefs);
-        var o = recording.Options;
-        return options with
+        return session with
         {
             Headless = true,
             Seed = recording.Seed,
             Width = recording.Width,
             Height = recording.Height,
             DataDir = folder,
-            Frames = recording.LastFrame,
-            AutoPlay = false,
-            Screenshot = null,
-            Scene = o.GetValueOrDefault("scene"),
-            Ads = o.GetValueOrDefault("ads"),
-            NoAds = o.ContainsKey("no-ads"),
-            Offline = o.ContainsKey("offline"),
+            Frames = recording.Frames,
+            Stats = options.Stats,
+            Replay = file,
         };
     }
 
@@ -76,10 +71,13 @@ public sealed class InputSession : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            host.Log.Error($"Cannot record to '{file}': {e.Message}. The game runs without a recording.");
+            host.Log.Error($"Cannot record to '{file}': {e.Message.TrimEnd('.')}. The game runs without a recording.");
             return null;
         }
     }
+
+    /// <summary>The options a recording keeps besides its input, as the command line names them.</summary>
+    public static readonly IReadOnlyList<string> RecordedOptions = ["--scene", "--ads", "--no-ads", "--offline"];
 
     static Dictionary<string, string> SessionOptions(AppOptions options)
     {

@@ -30,9 +30,10 @@ public class CommandLineTests
     [InlineData("unknown option '--sede'", "--sede", "1")]
     [InlineData("unknown option 'frames'", "frames", "1")]
     [InlineData("--seed needs a value (N)", "--seed")]
-    [InlineData("--frames needs a positive whole number, not '0'", "--frames", "0")]
-    [InlineData("--frames needs a positive whole number, not ''", "--frames=")]
-    [InlineData("--seed needs a whole number, not 'x'", "--seed=x")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647, not ''", "--frames=")]
+    [InlineData("--frames needs a whole number from 1 to 2147483647, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--seed needs a whole number from -2147483648 to 2147483647, not 'x'", "--seed=x")]
     [InlineData("--size needs WIDTHxHEIGHT between 64 and 16384, not '10x10'", "--size", "10x10")]
     [InlineData("--screenshot needs a .png file, not 'x.jpg'", "--screenshot", "x.jpg")]
     [InlineData("--data-dir needs a folder, not ' '", "--data-dir", " ")]
@@ -40,7 +41,10 @@ public class CommandLineTests
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE (fill must be between 0 and 1), not 'fill=1.5'", "--ads", "fill=1.5")]
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('speed' is not one of fill, latency, fail, hang), not 'speed=2'", "--ads=speed=2")]
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('fill' is not key=number), not 'fill'", "--ads", "fill")]
+    [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE (latency must be 0 to 600 seconds), not 'latency=1e308'", "--ads", "latency=1e308")]
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("--replay starts from the saves, seed, size, options and input the recording holds; leave out --data-dir", "--replay", "r.txt", "--data-dir", "d")]
+    [InlineData("--replay starts from the saves, seed, size, options and input the recording holds; leave out --autoplay, --seed", "--autoplay", "--seed", "1", "--replay", "r.txt", "--headless")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string message, params string[] args)
     {
         Assert.Equal(message, Assert.Throws<FormatException>(() => CommandLine.Parse(args)).Message);

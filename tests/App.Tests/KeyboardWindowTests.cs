@@ -167,6 +167,40 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     [Fact]
+    public void F12_opens_the_debug_menu_of_a_debug_run_and_writes_no_file_into_the_working_folder()
+    {
+        var work = Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName;
+        var data = Path.Combine(_folder, "data");
+        var log = Path.Combine(data, "blobmerge.log");
+        var shot = Path.Combine(_folder, "debug.png");
+        var script = string.Format(CultureInfo.InvariantCulture, """
+            cd '{0}'
+            log='{1}'
+            waitfor() {{ for i in $(seq 300); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
+            "$DOTNET" "$GAME" --debug --frames 600 --seed 1 --size {3}x{4} --data-dir '{2}' --screenshot '{5}' &
+            game=$!
+            window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
+            xdotool windowfocus --sync "$window"
+            waitfor 'Level select:'
+            sleep 0.5
+            xdotool key --window "$window" F12
+            sleep 0.3
+            xdotool keydown --window "$window" Control_L key --window "$window" F12 keyup --window "$window" Control_L
+            wait $game
+            echo "exit: $?"
+            """, work, log, data, Width, Height, shot);
+
+        var run = GameProcess.RunScript(script);
+
+        Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{(File.Exists(log) ? File.ReadAllText(log) : "")}");
+        Assert.Empty(Directory.GetFileSystemEntries(work));
+        Assert.Empty(Directory.GetFiles(data, "screenshot*"));
+        // The debug card covers the level path in the last frame.
+        var image = PngImage.Read(shot);
+        Assert.True(Light(image[60, Height / 2]), "no debug card");
+    }
+
+    [Fact]
     public void Level_1_is_cleared_by_keys_alone_with_no_pointer_event()
     {
         var shot = Path.Combine(_folder, "cleared.png");

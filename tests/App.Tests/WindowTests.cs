@@ -103,20 +103,6 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_folder_that_cannot_be_made_stops_the_run_with_a_clear_message()
-    {
-        // A file stands where the screenshot's folder would have to be.
-        var blocker = Path.Combine(_folder, "blocker");
-        File.WriteAllText(blocker, "");
-        var run = GameProcess.Run(window: true,
-            "--frames", "5", "--data-dir", Path.Combine(_folder, "data"), "--screenshot", Path.Combine(blocker, "shots", "x.png"));
-
-        Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}\n{run.Output}");
-        Assert.Contains($"Cannot create the folder '{Path.Combine(blocker, "shots")}' for the screenshot", run.Output);
-        Assert.DoesNotContain("Unhandled exception", run.Output);
-    }
-
-    [Fact]
     public void Headless_runs_need_no_display()
     {
         var run = GameProcess.Run(window: false, "--headless", "--frames", "30", "--data-dir", Path.Combine(_folder, "data"));

@@ -55,7 +55,10 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     public bool ShouldClose => _closed || RL.WindowShouldClose();
 
     /// <summary>The length of the last frame in seconds.</summary>
-    public static float FrameTime => RL.GetFrameTime();
+    public static float FrameTime { get; private set; }
+
+    double _frameEnd;
+    bool _paced;
 
     /// <summary>
     /// Opens the window at the host's screen size and plugs the window, its input and its text
@@ -83,9 +86,12 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (host.Options.RestoreWindowPlacement) RestorePlacement(host);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(vsync ? host.Device.TargetFrameRate : 0);
 
-        var window = new RaylibWindow(host);
+        var window = new RaylibWindow(host)
+        {
+            _paced = vsync,
+            _frameEnd = RL.GetTime(),
+        };
         host.AddModule(window);
         window.UpdateScreenSize();
         RenderWorld.For(host);
@@ -130,7 +136,6 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     bool Export(Image image, string path)
     {
-        if (!ScreenshotFolder.TryCreate(path, _host.Log)) return false;
         var ok = RL.ExportImage(image, path);
         if (ok) _host.Log.Info($"Screenshot written to {path}");
         else _host.Log.Error($"Cannot write the screenshot to {path}");
@@ -262,8 +267,29 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
             RL.UnloadImage(image);
             _screenshotPath = null;
         }
-        RL.EndDrawing();
+        EndFrame();
         _gpu.FlushReleases();
+    }
+
+    /// <summary>
+    /// Ends the frame as raylib's EndDrawing does (draw, swap, keep the frame rate, poll the input) but
+    /// without its screenshot key: EndDrawing writes "screenshotNNN.png" into the working folder on F12
+    /// (a GIF on Ctrl+F12), and the packaged library cannot switch that off. F12 is the game's own key.
+    /// </summary>
+    void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+        var now = RL.GetTime();
+        var target = _paced && _host.Device.TargetFrameRate > 0 ? 1.0 / _host.Device.TargetFrameRate : 0;
+        if (now - _frameEnd < target)
+        {
+            RL.WaitTime(target - (now - _frameEnd));
+            now = RL.GetTime();
+        }
+        FrameTime = (float)(now - _frameEnd);
+        _frameEnd = now;
+        RL.PollInputEvents();
     }
 
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;

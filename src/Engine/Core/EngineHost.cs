@@ -64,15 +64,19 @@ public sealed class EngineHost : IDisposable
     public PreferencesStore Prefs { get; }
     public FrameSynchronizationContext MainContext => _context;
 
+    volatile bool _quitRequested;
+    volatile int _exitCode;
+
     /// <summary>Set when the game asks to quit; the main loop ends after the current frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
-    public int ExitCode { get; private set; }
+    public int ExitCode => _exitCode;
 
+    /// <summary>Ends the main loop after the current frame; safe to call from another thread (a signal handler).</summary>
     public void Quit(int exitCode = 0)
     {
-        QuitRequested = true;
-        ExitCode = exitCode;
+        _exitCode = exitCode;
+        _quitRequested = true;
     }
 
     public T AddModule<T>(T module) where T : IEngineModule

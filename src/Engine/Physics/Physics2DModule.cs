@@ -78,16 +78,16 @@ public sealed class Physics2DModule : IEngineModule
     void IEngineModule.OnPhysicsStep(float fixedDeltaTime) => Step(fixedDeltaTime);
 
     /// <summary>Below these speeds (m/s, rad/s) a body counts as at rest.</summary>
-    public const float RestLinearSpeed = 0.02f;
-    public const float RestAngularSpeed = 0.05f;
+    public const float RestLinearSpeed = WorldSleepRule.RestLinearSpeed;
+    public const float RestAngularSpeed = WorldSleepRule.RestAngularSpeed;
 
     /// <summary>How long every moving body must have been at rest before the world sleeps.</summary>
-    public const float TimeToRest = 0.5f;
+    public const float TimeToRest = WorldSleepRule.TimeToRest;
 
-    float _restTime;
+    readonly WorldSleepRule _sleep = new();
 
     /// <summary>Code moved a body or changed a shape: the pile is being pushed, even where no body is fast yet.</summary>
-    internal void Disturb() => _restTime = 0;
+    internal void Disturb() => _sleep.Disturb();
 
     /// <summary>One fixed step: push moved transforms, step the world, pull poses, and let a still world sleep.</summary>
     public void Step(float deltaTime)
@@ -95,41 +95,7 @@ public sealed class Physics2DModule : IEngineModule
         SyncTransforms();
         World.Step(deltaTime, ref _iterations);
         PullPoses();
-        SleepWhenAtRest(deltaTime);
-    }
-
-    /// <summary>
-    /// A tall pile never sleeps by the world's own rule, which also asks the position solver to have
-    /// settled every contact (it keeps a few thousandths of overlap in a pile of many rows). So once every
-    /// awake body has been slower than the rest speeds for <see cref="TimeToRest"/>, all of them sleep
-    /// together. Bodies moved or reshaped from code (which the solver resolves by position, not speed)
-    /// restart the wait. Anything that touches them again wakes them as usual: a new contact, a contact
-    /// that ends (a bubble taken away from under others), a body moved from code, a joint let go.
-    /// </summary>
-    void SleepWhenAtRest(float deltaTime)
-    {
-        var any = false;
-        foreach (var body in World.BodyList)
-        {
-            if (body.BodyType != BodyType.Dynamic || !body.Awake || !body.Enabled) continue;
-            any = true;
-            if (body.LinearVelocity.LengthSquared() > RestLinearSpeed * RestLinearSpeed
-                || body.AngularVelocity * body.AngularVelocity > RestAngularSpeed * RestAngularSpeed)
-            {
-                _restTime = 0;
-                return;
-            }
-        }
-        if (!any)
-        {
-            _restTime = 0;
-            return;
-        }
-        _restTime += deltaTime;
-        if (_restTime < TimeToRest) return;
-        foreach (var body in World.BodyList)
-            if (body.BodyType == BodyType.Dynamic && body.SleepingAllowed) body.Awake = false;
-        _restTime = 0;
+        _sleep.Apply(World, deltaTime);
     }
 
     /// <summary>Moves bodies whose transforms changed from code and rebuilds changed shapes and joints.</summary>

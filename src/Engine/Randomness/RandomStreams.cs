@@ -13,6 +13,7 @@ public sealed class RandomStreams
         Gameplay = new GameRandom(seed, RandomStream.Gameplay);
         Cosmetic = new GameRandom(seed, RandomStream.Cosmetic);
         Services = new GameRandom(seed, RandomStream.Services);
+        Bot = new GameRandom(seed, RandomStream.Bot);
     }
 
     public int Seed { get; }
@@ -24,4 +25,6 @@ public sealed class RandomStreams
 
     public GameRandom Services { get; }
 
+    /// <summary>What a bot chooses; never the board's.</summary>
+    public GameRandom Bot { get; }
 }

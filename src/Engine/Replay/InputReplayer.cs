@@ -24,7 +24,7 @@ public sealed class InputReplayer : IInputSource
         _frameTimes = recording.FrameTimes.GroupBy(t => t.Frame).ToDictionary(g => g.Key, g => g.Last().DeltaTime);
         _resizes = recording.Resizes.GroupBy(r => r.Frame).ToDictionary(g => g.Key, g => (g.Last().Width, g.Last().Height));
         _dt = defaultFrameTime;
-        Frames = recording.LastFrame;
+        Frames = recording.Frames;
         UiSystem.For(host).InputSource = this;
     }
 

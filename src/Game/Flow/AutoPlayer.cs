@@ -183,7 +183,7 @@ public sealed class AutoPlayer : Component
             best = ball;
         }
         if (attempt == 0 || candidates.Count < 2) return best;
-        var random = EngineHost.Current.Random.Gameplay;
+        var random = EngineHost.Current.Random.Bot;
         return random.Range(0, attempt + 1) == 0 ? best : candidates[random.Range(0, candidates.Count)];
     }
 

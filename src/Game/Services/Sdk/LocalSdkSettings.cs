@@ -44,19 +44,20 @@ public sealed class LocalSdkSettings
         foreach (var entry in overrides.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var kv = entry.Split('=', 2, StringSplitOptions.TrimEntries);
-            if (kv.Length != 2 || !float.TryParse(kv[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            // Read as a double so that a number too large for a float is told the range, not that it is no number.
+            if (kv.Length != 2 || !double.TryParse(kv[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v))
                 throw new FormatException($"'{entry}' is not key=number");
             switch (kv[0])
             {
                 case "fill": fillRate = Rate(kv[0], v); break;
                 case "fail": displayFailRate = Rate(kv[0], v); break;
                 case "hang": hangRate = Rate(kv[0], v); break;
-                case "latency": loadLatency = v is >= 0 and <= 600 ? v : throw new FormatException("latency must be 0 to 600 seconds"); break;
+                case "latency": loadLatency = v is >= 0 and <= 600 ? (float)v : throw new FormatException("latency must be 0 to 600 seconds"); break;
                 default: throw new FormatException($"'{kv[0]}' is not one of fill, latency, fail, hang");
             }
         }
     }
 
-    static float Rate(string key, float v) =>
-        v is >= 0 and <= 1 ? v : throw new FormatException($"{key} must be between 0 and 1");
+    static float Rate(string key, double v) =>
+        v is >= 0 and <= 1 ? (float)v : throw new FormatException($"{key} must be between 0 and 1");
 }
