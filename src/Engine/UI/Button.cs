@@ -38,7 +38,22 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>Runs the click listeners as if the player had clicked.</summary>
     public void Click() => OnClick.Invoke();
 
-    public void OnPointerDown(PointerEventData data)
+    public void OnPointerDown(PointerEventData data) => Press();
+
+    public void OnPointerUp(PointerEventData data) => Release();
+
+    /// <summary>Held down by a key (Enter on a keyboard focus) as a pointer holds it, until <see cref="ReleaseByKey"/>.</summary>
+    public void PressByKey() => Press();
+
+    /// <summary>Lets go of a key's hold; the release clicks, as a pointer released over the button does.</summary>
+    public void ReleaseByKey()
+    {
+        if (!IsPressed) return;
+        Release();
+        if (CanInteract) OnClick.Invoke();
+    }
+
+    void Press()
     {
         if (!CanInteract) return;
         IsPressed = true;
@@ -47,7 +62,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         Transform.TweenScale(_restScale.Value * PressedScale, PressSeconds).SetEase(Ease.OutQuad);
     }
 
-    public void OnPointerUp(PointerEventData data)
+    void Release()
     {
         if (!IsPressed) return;
         IsPressed = false;

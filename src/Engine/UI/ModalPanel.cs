@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace BlobMerge.Engine.UI;
 
 /// <summary>
@@ -104,17 +102,6 @@ public sealed class ModalPanel : Component
             ring.GameObject.SetActive(false);
             return;
         }
-        ring.SetParent(target.Parent, worldPositionStays: false);
-        // Just before the button, so the outline shows around it and not over it.
-        int ringIndex = ring.GetSiblingIndex(), targetIndex = target.GetSiblingIndex();
-        ring.SetSiblingIndex(ringIndex < targetIndex ? targetIndex - 1 : targetIndex);
-        ring.AnchorMin = target.AnchorMin;
-        ring.AnchorMax = target.AnchorMax;
-        ring.Pivot = target.Pivot;
-        ring.AnchoredPosition = target.AnchoredPosition;
-        ring.SizeDelta = target.SizeDelta + new Vector2(2 * RingMargin, 2 * RingMargin);
-        if (ring.GameObject.GetComponent<Image>() is { } outline && target.GameObject.GetComponent<Image>() is { } plate)
-            outline.CornerRadius = plate.CornerRadius + RingMargin;
-        ring.GameObject.SetActive(true);
+        FocusOutline.PlaceBehind(ring, target, RingMargin);
     }
 }

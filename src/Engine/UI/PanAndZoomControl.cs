@@ -3,11 +3,11 @@ using System.Numerics;
 namespace BlobMerge.Engine.UI;
 
 /// <summary>
-/// Pans an orthographic view by dragging, and zooms it by pinching or the mouse wheel, the wheel towards
-/// the point under the pointer. Pointers that
+/// Pans an orthographic view by dragging or a gamepad's right stick, and zooms it by pinching, the mouse
+/// wheel (towards the point under the pointer) or the gamepad's triggers. Pointers that
 /// were pressed on a UI raycast target (an invest button, a header button) are left to the UI. Raises
-/// <see cref="Swiped"/> once per gesture, when a drag passes the drag threshold, a pinch starts, or the
-/// wheel zooms.
+/// <see cref="Swiped"/> once per gesture, when a drag passes the drag threshold, a pinch starts, the
+/// wheel zooms, or the stick or a trigger starts steering.
 /// </summary>
 public sealed class PanAndZoomControl : Component
 {
@@ -82,6 +82,36 @@ public sealed class PanAndZoomControl : Component
             var offset = (ui.PointerPosition - centre) * (2f / screenHeight);
             Move(new Vector3(offset * (before - Target.OrthographicSize), 0));
         }
+        Steer(ui.Gamepad);
+    }
+
+    /// <summary>View heights a fully tilted right stick pans per second.</summary>
+    public float StickPanSpeed { get; set; } = 0.8f;
+
+    /// <summary>How many times smaller a fully pulled right trigger makes the view each second (the left one larger).</summary>
+    public float TriggerZoomPerSecond { get; set; } = 2.5f;
+
+    const float StickDeadZone = 0.2f;
+    const float TriggerDeadZone = 0.1f;
+    bool _steering;
+
+    /// <summary>The gamepad's right stick pans, its triggers zoom; on the unscaled clock, so a pause does not freeze the view.</summary>
+    void Steer(Gamepad pad)
+    {
+        var stick = new Vector2(pad.Axis(PadAxis.RightX), pad.Axis(PadAxis.RightY));
+        if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
+        var zoom = pad.Axis(PadAxis.RightTrigger) - pad.Axis(PadAxis.LeftTrigger);
+        if (MathF.Abs(zoom) < TriggerDeadZone) zoom = 0;
+        if (stick == Vector2.Zero && zoom == 0)
+        {
+            _steering = false;
+            return;
+        }
+        if (!_steering) Swiped?.Invoke();
+        _steering = true;
+        var dt = GameObject.Host.Clock.UnscaledDeltaTime;
+        if (zoom != 0) Zoom(MathF.Pow(TriggerZoomPerSecond, -zoom * dt));
+        if (stick != Vector2.Zero) Move(new Vector3(stick * (2 * Target!.OrthographicSize * StickPanSpeed * dt), 0));
     }
 
     void Report()

@@ -189,17 +189,6 @@ public sealed class LevelSelectKeys : Component
             if (_buttonRing is { GameObject.IsDestroyed: false }) _buttonRing.GameObject.SetActive(false);
             return;
         }
-        var ring = Ring(ref _buttonRing, "ButtonFocus");
-        if (ring.Parent != target.Parent) ring.SetParent(target.Parent, worldPositionStays: false);
-        int ringIndex = ring.GetSiblingIndex(), targetIndex = target.GetSiblingIndex();
-        if (ringIndex != targetIndex - 1) ring.SetSiblingIndex(ringIndex < targetIndex ? targetIndex - 1 : targetIndex);
-        ring.AnchorMin = target.AnchorMin;
-        ring.AnchorMax = target.AnchorMax;
-        ring.Pivot = target.Pivot;
-        ring.AnchoredPosition = target.AnchoredPosition + (target.Pivot - new System.Numerics.Vector2(0.5f)) * 2 * RingMargin;
-        ring.SizeDelta = target.SizeDelta + new System.Numerics.Vector2(2 * RingMargin);
-        if (ring.GameObject.GetComponent<Image>() is { } outline && target.GameObject.GetComponent<Image>() is { } plate)
-            outline.CornerRadius = plate.CornerRadius + RingMargin;
-        ring.GameObject.SetActive(true);
+        FocusOutline.PlaceBehind(Ring(ref _buttonRing, "ButtonFocus"), target, RingMargin);
     }
 }

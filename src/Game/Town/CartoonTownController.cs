@@ -301,6 +301,14 @@ public sealed class CartoonTownController : Component
         FocusNextBuilding();
     }
 
+    /// <summary>Glides the camera to a building, as the focus button does (a keyboard focus moving onto its button).</summary>
+    public void FocusBuilding(BuildingGroup group)
+    {
+        if (_focusedBuilding == group) return;
+        _focusedBuilding = group;
+        if (_mainCamera is not null) _mainCamera.OrthographicSize = _cameraFocusOrthographicSize;
+    }
+
     public void FocusNextBuilding()
     {
         var candidates = _groups.Where(g => g.unlocked && !g.isInvested).ToList();

@@ -93,6 +93,7 @@ public static class MyTownScene
             controller._rewardedButton.GameObject.RectTransform, bannerStrip,
         ];
         controller._rankUpBanner = BuildRankUpBanner(canvas);
+        TownKeys.Build(controller, hud);
 
         controllerGo.SetActive(true);
     }
@@ -322,9 +323,14 @@ public static class MyTownScene
 
     static RankUpBanner BuildRankUpBanner(RectTransform canvas)
     {
-        var card = Panel("RankUp", canvas, new Vector2(760, 260), Plate, 60);
-        card.RectTransform.AnchorMin = card.RectTransform.AnchorMax = new Vector2(0.5f, 1);
-        card.RectTransform.AnchoredPosition = new Vector2(0, -420);
+        var root = UiBuild.Rect("RankUp", canvas);
+        root.SizeDelta = new Vector2(760, 260);
+        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 1);
+        root.AnchoredPosition = new Vector2(0, -420);
+        var shadow = Panel("Shadow", root, Vector2.Zero, new Color(0.1f, 0.05f, 0.15f, 0.22f), 64);
+        shadow.RectTransform.Stretch(-6, -18, -6, 0);
+        var card = Panel("Card", root, Vector2.Zero, Plate.WithAlpha(1f), 60);
+        card.RectTransform.Stretch();
         var ribbon = Panel("Ribbon", card.RectTransform, new Vector2(0, 14), RankColor, 7);
         ribbon.RectTransform.AnchorMin = new Vector2(0, 1);
         ribbon.RectTransform.AnchorMax = new Vector2(1, 1);
@@ -340,13 +346,13 @@ public static class MyTownScene
         var audio = card.GameObject.AddComponent<AudioSource>();
         audio.Group = AudioGroup.Effects;
         var banner = canvas.GameObject.AddComponent<RankUpBanner>();
-        banner._card = card.RectTransform;
-        banner._group = card.GameObject.AddComponent<CanvasGroup>();
+        banner._card = root;
+        banner._group = root.GameObject.AddComponent<CanvasGroup>();
         banner._group.BlocksRaycasts = false;
         banner._title = title;
         banner._detail = detail;
         banner._audio = audio;
-        card.GameObject.SetActive(false);
+        root.GameObject.SetActive(false);
         return banner;
     }
 

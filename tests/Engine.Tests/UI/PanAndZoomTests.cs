@@ -101,4 +101,34 @@ public class PanAndZoomTests
         ui.Drag(new Vector2(270, 480), new Vector2(270 + 4000, 480));
         Assert.Equal(0f, view.Position.X, 3); // as wide as the world: nowhere to pan
     }
+
+    [Fact]
+    public void The_right_stick_pans_and_the_triggers_zoom_swiping_once_per_steer()
+    {
+        using var ui = new UiFixture();
+        var (control, view, swipes) = Make(ui);
+        var pad = ui.Ui;
+        pad.EnqueuePad(PadInput.Move(PadAxis.RightX, 1f));
+        ui.Test.Step(60);
+        // One second fully tilted: 0.8 view heights of 20 units.
+        Assert.InRange(view.Position.X, 15.5f, 16.5f);
+        Assert.Equal(0f, view.Position.Y, 4);
+        Assert.Single(swipes);
+
+        pad.EnqueuePad(PadInput.Move(PadAxis.RightX, 0.1f));
+        ui.Test.Step();
+        pad.EnqueuePad(PadInput.Move(PadAxis.RightTrigger, 1f));
+        ui.Test.Step(60);
+        var x = view.Position.X;
+        Assert.InRange(view.OrthographicSize, 10 / 2.5f - 0.2f, 10 / 2.5f + 0.2f);
+        // The stick back inside its dead zone ended that steer; the trigger is one of its own.
+        Assert.Equal(2, swipes.Count);
+
+        control.MinSize = 3.5f;
+        ui.Test.Step(120);
+        Assert.Equal(3.5f, view.OrthographicSize);
+        pad.EnqueuePad(PadInput.Move(PadAxis.RightTrigger, 0f));
+        ui.Test.Step(10);
+        Assert.Equal(x, view.Position.X);
+    }
 }

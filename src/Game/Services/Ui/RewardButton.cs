@@ -64,7 +64,10 @@ public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHan
 
     public void Reset() => Pressed = false;
 
-    public void OnPointerDown(PointerEventData data)
+    public void OnPointerDown(PointerEventData data) => Press();
+
+    /// <summary>A press from the pointer or a key: ignored while the advertisement loads or once pressed.</summary>
+    public void Press()
     {
         if (Pressed || loading || !GameObject.ActiveInHierarchy) return;
         if (!string.IsNullOrEmpty(soundName) && soundManager is not null)

@@ -22,7 +22,7 @@ public static class SceneryArt
     /// <summary>The sea around the island: a wide flat plane a little below the grass.</summary>
     public static Mesh Sea(float radius) => Cached("Sea", b =>
     {
-        b.Cylinder(new Vector3(0, -1.6f, 0), radius * 3f, 0.01f, 24, P.SeaDeep);
+        b.Cylinder(new Vector3(0, -1.6f, 0), radius * 6f, 0.01f, 24, P.SeaDeep);
         b.Cylinder(new Vector3(0, -1.58f, 0), radius * 1.25f, 0.01f, 24, P.Sea);
     });
 

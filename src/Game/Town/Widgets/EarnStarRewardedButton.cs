@@ -25,6 +25,9 @@ public sealed class EarnStarRewardedButton : Component
 
     public void OnClickedPlayRewarded() => Begin(LoadThenPlayRewardedAsync);
 
+    /// <summary>Enter on the offer: a press of its button, under the button's rules.</summary>
+    public void PressByKey() => _rewardedButton?.Press();
+
     public void LoadRewarded() => Begin(LoadRewardedAsync);
 
     // A new flow replaces the running one: it is cancelled (disposing alone would let both pay out), and
