@@ -8,9 +8,10 @@ namespace BlobMerge.Bench;
 
 /// <summary>
 /// The level-select screen of a player at level 201 (over 200 level cells and 40 bonus rows) in a real
-/// window, at rest and while scrolling end to end, against an empty scene with the same canvas in the
-/// same run and window, best of three alternating rounds. Without a display it runs itself again under
-/// a virtual one.
+/// window, at rest and while scrolling end to end, against an empty scene with the same canvas and
+/// against bare raylib drawing the same pictures (the path, the bubbles, the labels, taken from the
+/// screen frame by frame), in the same run and window, best of three interleaved rounds. Without a
+/// display it runs itself again under a virtual one.
 /// Options: --size WxH (window, default 540x960), --frames N (default 600).
 /// </summary>
 public static class LevelSelectBenchmark
@@ -64,11 +65,35 @@ public static class LevelSelectBenchmark
             });
             Common.gameData.savedLevelIndex = SavedLevelIndex;
 
-            // Rounds alternate the two scenes; the best of each figure is the least disturbed by other work on the machine.
+            // The bare drawing's frames: the screen at rest, and every frame of the same scroll as below.
+            using var bareRest = new LevelSelectBareDrawing(host.Device.RenderWidth, host.Device.RenderHeight);
+            using var bareScroll = new LevelSelectBareDrawing(host.Device.RenderWidth, host.Device.RenderHeight);
+            {
+                host.Scenes.LoadScene(LevelSelectScene.SceneName);
+                host.Step(Dt);
+                var ui = UiSystem.For(host);
+                for (var f = 0; f < Warmup; f++) host.Step(Dt);
+                bareRest.Capture(ui);
+                var table = host.Scenes.FindObjectOfType<LevelSelectScene>()!.table;
+                var direction = -1f;
+                for (var f = 0; f < frames + Warmup; f++)
+                {
+                    if (table.ScrollPosition <= 0) direction = 1;
+                    else if (table.ScrollPosition >= table.MaxScroll) direction = -1;
+                    table.ScrollPosition += direction * ScrollPerFrame;
+                    host.Step(Dt);
+                    bareScroll.Capture(ui);
+                }
+            }
+
+            // Rounds interleave the scenes and the bare drawing; the best of each figure is the least disturbed by other work on the machine.
             double emptyMs = double.MaxValue, restMs = double.MaxValue, scrollMs = double.MaxValue, bytes = 0;
+            double bareRestMs = double.MaxValue, bareScrollMs = double.MaxValue;
             LevelSelectScene scene = null!;
             for (var round = 0; round < Rounds; round++)
             {
+                bareRestMs = Math.Min(bareRestMs, TimeBare(bareRest, frames));
+                bareScrollMs = Math.Min(bareScrollMs, TimeBare(bareScroll, frames));
                 host.Scenes.LoadScene(EmptyScene);
                 host.Step(Dt);
                 emptyMs = Math.Min(emptyMs, Time(host, frames, null));
@@ -97,6 +122,10 @@ public static class LevelSelectBenchmark
             Measure.Print("levelselect.scroll_frame_ms", scrollMs);
             Measure.Print("levelselect.rest_ratio", restMs / emptyMs);
             Measure.Print("levelselect.scroll_ratio", scrollMs / emptyMs);
+            Measure.Print("levelselect.bare_rest_frame_ms", bareRestMs);
+            Measure.Print("levelselect.bare_scroll_frame_ms", bareScrollMs);
+            Measure.Print("levelselect.rest_vs_bare", restMs / bareRestMs);
+            Measure.Print("levelselect.scroll_vs_bare", scrollMs / bareScrollMs);
             Measure.Print("levelselect.scroll_bytes_per_frame", bytes);
             Measure.Print("levelselect.cells_created", scene.table.CellsCreated);
             Measure.Print("levelselect.cells_loaded", scene.table.LoadedCellCount);
@@ -106,6 +135,14 @@ public static class LevelSelectBenchmark
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    static double TimeBare(LevelSelectBareDrawing bare, int frames)
+    {
+        for (var f = 0; f < Warmup; f++) bare.Draw(f);
+        var sw = Stopwatch.StartNew();
+        for (var f = 0; f < frames; f++) bare.Draw(Warmup + f);
+        return sw.Elapsed.TotalMilliseconds / frames;
     }
 
     static double Time(EngineHost host, int frames, Action? perFrame)

@@ -34,5 +34,8 @@ public sealed record AppOptions
     public string? Ads { get; init; }
     public bool NoAds { get; init; }
     public bool Offline { get; init; }
+
+    /// <summary>With <see cref="Offline"/>: seconds of unscaled game time after which the connection returns.</summary>
+    public float? OfflineFor { get; init; }
     public string? Scene { get; init; }
 }

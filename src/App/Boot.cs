@@ -59,7 +59,7 @@ public static class Boot
         if (!options.Headless && window is null) return 1;
 
         RaylibAudio.Install(host);
-        if (options.Offline) host.Device.Reachability = InternetReachability.NotReachable;
+        if (options.Offline) SimulatedConnection.For(host).GoOffline(options.OfflineFor);
         LocalSdk.Install(host, settings =>
         {
             if (options.Ads is { } ads) settings.ApplyOverrides(ads);
@@ -76,8 +76,8 @@ public static class Boot
             Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
             return 2;
         }
+        if (options.Debug) Olvane.DebugRun.Install(host);
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
-        if (options.Debug) Olvane.DebugMenuShortcut.Install(host);
         using var session = InputSession.Start(options, host, recording);
         host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
 

@@ -26,7 +26,7 @@ public static class CommandLine
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
         CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the N key)", o => o with { ReducedMotion = true }),
-        CommandLineOption.Switch("--debug", "F12 opens the debug menu", o => o with { Debug = true }),
+        CommandLineOption.Switch("--debug", "a development run: F12 or the keypad code opens the debug menu", o => o with { Debug = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         new("--blob-board", "N[:G]", "show a still board of N blob bubbles in G groups (default 5) instead of the game",
             (o, v) => o with { BlobBoard = CountAndGroups(v) }),
@@ -39,6 +39,8 @@ public static class CommandLine
         new("--ads", "SETTINGS", "local ad network: fill=RATE,latency=SECONDS,fail=RATE,hang=RATE", (o, v) => o with { Ads = AdSettings(v) }),
         CommandLineOption.Switch("--no-ads", "every advertisement request fails, as with no fill", o => o with { NoAds = true }),
         CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
+        new("--offline-for", "SECONDS", "run offline until SECONDS of game time have passed, then the connection returns",
+            (o, v) => o with { Offline = true, OfflineFor = Seconds(v) }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
@@ -139,6 +141,11 @@ public static class CommandLine
         catch (FormatException e) { throw new FormatException($"fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ({e.Message})"); }
         return text;
     }
+
+    static float Seconds(string text) =>
+        float.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && float.IsFinite(s) && s is >= 0 and <= 86400
+            ? s
+            : throw new FormatException("a number of seconds from 0 to 86400");
 
     static int PositiveInt(string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

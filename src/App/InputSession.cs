@@ -77,7 +77,7 @@ public sealed class InputSession : IDisposable
     }
 
     /// <summary>The options a recording keeps besides its input, as the command line names them.</summary>
-    public static readonly IReadOnlyList<string> RecordedOptions = ["--scene", "--ads", "--no-ads", "--offline"];
+    public static readonly IReadOnlyList<string> RecordedOptions = ["--scene", "--ads", "--no-ads", "--offline", "--offline-for"];
 
     static Dictionary<string, string> SessionOptions(AppOptions options)
     {
@@ -86,6 +86,7 @@ public sealed class InputSession : IDisposable
         if (options.Ads is { } ads) kept["ads"] = ads;
         if (options.NoAds) kept["no-ads"] = "";
         if (options.Offline) kept["offline"] = "";
+        if (options.OfflineFor is { } seconds) kept["offline-for"] = seconds.ToString("0.######", CultureInfo.InvariantCulture);
         return kept;
     }
 

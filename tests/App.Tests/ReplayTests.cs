@@ -45,6 +45,24 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_connection_lost_for_a_while_returns_after_its_game_time_and_a_replay_loses_it_for_as_long()
+    {
+        var data = Path.Combine(_folder, "offline");
+        var recording = Path.Combine(_folder, "offline.txt");
+        var recorded = GameProcess.Run(window: false, "--headless", "--frames", "240", "--seed", "3", "--data-dir", data, "--offline-for", "2", "--record", recording);
+        Assert.True(recorded.ExitCode == 0, recorded.Output);
+        Assert.Contains("Simulated connection: offline for 2 s.", recorded.Output);
+        Assert.Contains("Simulated connection: online.", recorded.Output);
+        Assert.Contains("offline-for", File.ReadAllText(recording));
+
+        var replay = GameProcess.Run(window: false, "--replay", recording);
+        Assert.True(replay.ExitCode == 0, replay.Output);
+        Assert.Contains("Simulated connection: offline for 2 s.", replay.Output);
+        Assert.Contains("Simulated connection: online.", replay.Output);
+        Assert.Equal(Figure(recorded.Output, "record.hash"), Figure(replay.Output, "replay.hash"));
+    }
+
+    [Fact]
     public void A_bot_session_that_loses_and_retries_levels_replays_to_the_hash_it_ended_with()
     {
         var data = Path.Combine(_folder, "data");

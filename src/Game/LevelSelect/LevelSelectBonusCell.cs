@@ -139,7 +139,7 @@ public sealed class LevelSelectBonusCell : TableViewCell
         if (await RewardedAds.ShowAsync(ct) && _data is not null) _onRewardedSeen?.Invoke(_data);
     }
 
-    /// <summary>Scrolled away or left: the player has turned from this bubble, so its advertisement flow ends.</summary>
+    /// <summary>Recycled by a reload or left with the screen: the flow belongs to a bubble that is gone.</summary>
     protected override void OnDisable() => CancelFlow();
 
     protected override void OnDestroy() => CancelFlow();

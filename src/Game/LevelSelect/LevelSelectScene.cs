@@ -184,8 +184,8 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
     public TableViewCell CellAtIndexInTableView(TableView tableView, int index) => _cellDataList![index].cellType switch
     {
         LevelSelectCellData.CellType.Normal => tableView.ReuseOrCreateCell(_normalCellTemplate, CellRecyclePolicy.WhenDisappeared),
-        // Recycled as it scrolls away like the others, so a long path keeps no bonus cell per five levels alive.
-        LevelSelectCellData.CellType.Bonus => tableView.ReuseOrCreateCell(_bonusCellTemplate, CellRecyclePolicy.WhenDisappeared),
+        // Kept until the table reloads: a bubble scrolled out of view may still be loading or showing the advertisement the player asked for.
+        LevelSelectCellData.CellType.Bonus => tableView.ReuseOrCreateCell(_bonusCellTemplate, CellRecyclePolicy.WhenReloaded),
         LevelSelectCellData.CellType.Empty => tableView.ReuseOrCreateCell(_emptyCellTemplate, CellRecyclePolicy.WhenDisappeared),
         var other => throw new ArgumentOutOfRangeException(nameof(index), other, "Unknown level select cell type."),
     };

@@ -18,9 +18,9 @@ public static class ServiceTemplates
         var service = go.AddComponent<SystemService>();
         var ads = go.AddComponent<AdService>();
         service.adService = ads;
-        // The password is a setting of the build; without one the command is off.
+        // Only a development run has a code; without one the command is off.
         service.hiddenCommand = go.AddComponent<HiddenCommand>();
-        service.hiddenCommand.password = PromptSettings.Load().debugMenuPassword;
+        service.hiddenCommand.password = DebugRun.For(EngineHost.Current)?.Password ?? "";
         service.debugMenuTemplate = DebugMenuBase.Template;
         var sound = new GameObject("SoundManager");
         sound.Transform.SetParent(go.Transform, worldPositionStays: false);

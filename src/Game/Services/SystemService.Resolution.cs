@@ -25,7 +25,14 @@ public partial class SystemService
     float EffectiveDpi => physicalDpi > 0 && float.IsFinite(physicalDpi) ? physicalDpi : resolutionSettings.defaultRenderDpi;
 
     /// <summary>Applies a dpi and multisample count; answers the dpi in effect.</summary>
-    public float UpdateResolution(float dpi, int msaa)
+    public float UpdateResolution(float dpi, int msaa) => UpdateResolution(dpi, msaa, neverLarger: false);
+
+    /// <summary>
+    /// As <see cref="UpdateResolution(float, int)"/>; with <paramref name="neverLarger"/> the render size
+    /// does not grow past the current one (the launch scene draws below the computed size, and a step
+    /// meant to lower the quality must not raise it). The answered dpi is the computed one either way.
+    /// </summary>
+    float UpdateResolution(float dpi, int msaa, bool neverLarger)
     {
         var screenDpi = EffectiveDpi;
         var minVmin = resolutionSettings.minVmin;
@@ -46,6 +53,11 @@ public partial class SystemService
             rw = scale * physicalWidth;
         }
         renderScale = MathF.Min(scale, 1f);
+        var computedScale = renderScale;
+        var device = EngineHost.Current.Device;
+        if (neverLarger && physicalWidth > 0 && physicalHeight > 0 && device.RenderWidth > 0 && device.RenderHeight > 0
+            && (ScreenWidth > device.RenderWidth || ScreenHeight > device.RenderHeight))
+            renderScale = MathF.Min((float)device.RenderWidth / physicalWidth, (float)device.RenderHeight / physicalHeight);
 
         var index = ChooseAsset(MathF.Max(rw, rh));
         var asset = index >= 0 ? resolutionSettings.renderPipelineAssets[index] : null;
@@ -63,8 +75,8 @@ public partial class SystemService
 
         // A minimised window reports no size: keep the render size until it has one again.
         if (physicalWidth > 0 && physicalHeight > 0)
-            EngineHost.Current.Device.SetResolution(ScreenWidth, ScreenHeight, true);
-        return screenDpi * renderScale;
+            device.SetResolution(ScreenWidth, ScreenHeight, true);
+        return screenDpi * computedScale;
     }
 
     /// <summary>
@@ -124,7 +136,7 @@ public partial class SystemService
         Log.Info("TryChangeReso: " + fps.ToString("F2", CultureInfo.InvariantCulture) + " dpi: " + F(oldDpi) + " -> " + F(dpi)
                  + " msaa: " + oldMsaa.ToString(CultureInfo.InvariantCulture) + " -> " + msaa.ToString(CultureInfo.InvariantCulture));
         if (dpi == oldDpi && msaa == oldMsaa) return;
-        _saveData.renderDpi = UpdateResolution(dpi, msaa);
+        _saveData.renderDpi = UpdateResolution(dpi, msaa, neverLarger: dpi < oldDpi || msaa < oldMsaa);
         _saveData.msaa = msaa;
         Save();
     }

@@ -31,6 +31,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     NoConnectionWindow? _noConnectionWindow;
     bool _inSuspend;
     double _suspendStartTime;
+    int _suspendStartFrame;
     bool _reportingException;
     ServiceRewardedAds? _rewardedAds;
     bool _started;
@@ -202,6 +203,7 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         {
             _inSuspend = true;
             _suspendStartTime = Time.UnscaledTime;
+            _suspendStartFrame = Time.FrameCount;
             // Play time is otherwise saved only with other changes; a closed or killed game would lose it.
             Save();
         }
@@ -209,6 +211,8 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
         {
             _inSuspend = false;
             levelStartTime += Time.UnscaledTime - _suspendStartTime;
+            // The desktop keeps running frames while away; they would skew the level's average frame time.
+            levelStartFrame += Time.FrameCount - _suspendStartFrame;
         }
     }
 
@@ -337,9 +341,14 @@ public partial class SystemService : Component, IAbTestGroupSource, IVibrator
     public void VibrateWeak() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateWeak(); }
     public void VibrateStrong() { if (VibrationEnabled) global::Olvane.HyperCasual.Vibrator.Instance.VibrateStrong(); }
 
-    /// <summary>Opened by the hidden command: made on first use, then only shown again.</summary>
+    /// <summary>Opened by the hidden command: made on first use, then only shown again; only in a development run.</summary>
     public void ShowDebugMenu()
     {
+        if (!DebugRun.IsOn(EngineHost.Current))
+        {
+            Log.Warning("SystemService.ShowDebugMenu: the debug menu is only in a run started with --debug.");
+            return;
+        }
         if (debugMenu is null || !debugMenu.IsAlive())
         {
             if (debugMenuTemplate is null)

@@ -275,6 +275,39 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
+    public void A_bonus_bubble_scrolled_out_of_view_while_its_advertisement_loads_still_opens_its_level()
+    {
+        var ads = new ScriptedAds();
+        RewardedAds.Current = ads;
+        try
+        {
+            using var f = new LevelSelectFixture(savedLevelIndex: 30);
+            var bonus = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single(c => c.data!.status == Status.Latest);
+            f.Seconds(1f);
+            f.Tap(bonus._rewardedButton.Transform);
+            f.Step(3);
+            Assert.True(bonus.flowRunning);
+
+            // Down to level 1, far from the bubble, while the advertisement still loads.
+            f.Table.ScrollPosition = f.Table.ScrollPosition < f.Table.MaxScroll / 2 ? f.Table.MaxScroll : 0;
+            f.Step(3);
+            Assert.False(f.InView(bonus._iconRoot));
+            Assert.True(bonus.flowRunning);
+
+            ads.Watches = true;
+            ads.RewardedReady = true;
+            f.Step(4);
+            Assert.Equal(1, ads.Shows);
+            Assert.True(f.OnBoard);
+            Assert.Equal(5, Common.gameData.specifiedRewardedLevelIndex);
+        }
+        finally
+        {
+            RewardedAds.Current = null!;
+        }
+    }
+
+    [Fact]
     public void Two_hundred_levels_scroll_through_a_few_recycled_cells_with_the_path_drawn_only_near_the_view()
     {
         using var f = new LevelSelectFixture(savedLevelIndex: 200);
@@ -295,8 +328,11 @@ public sealed class LevelSelectSceneTests
             var shown = f.Table.GetLoadedCells<LevelSelectNormalCell>().Select(c => c.levelNumber).ToList();
             Assert.Equal(shown.Count, shown.Distinct().Count());
         }
-        var normalCellsMade = f.Table.CellsCreated;
-        Assert.True(normalCellsMade < 40, $"{normalCellsMade} cells made for {records.Count} records");
+        // Bonus cells stay until a reload (one may carry an advertisement flow); every other kind is recycled.
+        var bonusCells = f.Table.GetLoadedCells<LevelSelectBonusCell>().Count;
+        var recycledCellsMade = f.Table.CellsCreated - bonusCells;
+        Assert.True(recycledCellsMade < 40, $"{recycledCellsMade} cells made for {records.Count} records");
+        Assert.Equal(records.Count(r => r.cellType == CellType.Bonus), bonusCells);
 
         var curves = f.Scene._bezierLineRenderer;
         Assert.Equal(levels - 1, curves.curveCount);

@@ -45,6 +45,40 @@ public sealed class AdServiceTests
     public void The_conversion_value_weighs_rewarded_at_one_point_four_rounds_halves_to_even_and_stops_at_sixty_three(int interstitials, int rewarded, int expected) =>
         Assert.Equal(expected, AdService.CalcConversionValue(interstitials, rewarded));
 
+    [Theory]
+    [InlineData(1f, true, true)]
+    [InlineData(0f, true, false)]
+    [InlineData(1f, false, false)]
+    public void The_banner_shows_and_is_paid_only_when_it_fills_over_a_network(float fill, bool online, bool shows)
+    {
+        using var f = new ServiceFixture(sdk: s => { s.fillRate = fill; s.bannerRefreshSeconds = 5; },
+            beforeBoot: h => { if (!online) h.Device.Reachability = InternetReachability.NotReachable; });
+        f.Seconds(12);
+
+        Assert.Equal(shows, f.Sdk.Mediation.BannerShowing);
+        var paid = f.Named("ov_revenue").Count(e => (string?)e.Parameters["placement"] == "banner");
+        // Filled: paid at the first load and at each 5 s refresh.
+        if (shows) Assert.InRange(paid, 2, 3);
+        else Assert.Equal(0, paid);
+    }
+
+    [Fact]
+    public void A_banner_that_loses_the_network_leaves_the_screen_at_its_next_refresh_and_returns_with_it()
+    {
+        using var f = new ServiceFixture(sdk: s => s.bannerRefreshSeconds = 5);
+        f.StepUntil(() => f.Sdk.Mediation.BannerShowing, what: "the banner");
+        f.Host.Device.Reachability = InternetReachability.NotReachable;
+        f.Seconds(5.5f);
+        Assert.False(f.Sdk.Mediation.BannerShowing);
+        var paid = f.Named("ov_revenue").Count(e => (string?)e.Parameters["placement"] == "banner");
+        f.Seconds(10);
+        Assert.Equal(paid, f.Named("ov_revenue").Count(e => (string?)e.Parameters["placement"] == "banner"));
+
+        f.Host.Device.Reachability = InternetReachability.Reachable;
+        f.Seconds(5.5f);
+        Assert.True(f.Sdk.Mediation.BannerShowing);
+    }
+
     static List<ServiceFixture.SentEvent> Requests(ServiceFixture f, string format) =>
         f.Named("ov_ad_request").Where(e => (string?)e.Parameters["source"] == "ad_service" && (string?)e.Parameters["ad_format"] == format).ToList();
 

@@ -76,12 +76,19 @@ public class AnalyticsWrapperTests
     }
 
     [Theory]
-    [InlineData(150, 99)]
-    [InlineData(99, 99)]
-    [InlineData(98, 98)]
-    [InlineData(0, 0)]
-    public void Long_texts_are_cut_to_99_characters(int length, int sent) =>
-        Assert.Equal(sent, new AnalyticsWrapper.Param("arg", new string('x', length)).stringValue!.Length);
+    [InlineData(150, "", 99)]
+    [InlineData(99, "", 99)]
+    [InlineData(98, "", 98)]
+    [InlineData(0, "", 0)]
+    [InlineData(98, "\U0001F600", 98)] // the pair would straddle the cut: it goes whole
+    [InlineData(97, "\U0001F600!", 99)] // the pair fits before the cut
+    [InlineData(99, "\U0001F600", 99)]
+    public void Long_texts_are_cut_to_99_units_without_splitting_a_character(int xs, string tail, int sent)
+    {
+        var value = new AnalyticsWrapper.Param("arg", new string('x', xs) + tail).stringValue!;
+        Assert.Equal(sent, value.Length);
+        Assert.False(value.Length > 0 && char.IsHighSurrogate(value[^1]), "ends in half a character");
+    }
 
     [Fact]
     public void A_missing_text_is_sent_empty() => Assert.Equal("", new AnalyticsWrapper.Param("arg", (string?)null).stringValue);

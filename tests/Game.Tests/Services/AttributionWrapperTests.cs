@@ -62,7 +62,9 @@ public sealed class AttributionWrapperTests
         f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
         f.Run(f.Service.CoShowInterstitial());
         var path = Path.Combine(f.Host.Device.DataFolder, Olvane.Sdk.AttributionSdk.FileName);
-        var revenue = File.ReadLines(path).Select(l => JsonDocument.Parse(l).RootElement).Single(e => e.TryGetProperty("ad_revenue", out _));
+        var unit = AdKeys.Instantiate().InterstitialAdUnitId;
+        var revenue = File.ReadLines(path).Select(l => JsonDocument.Parse(l).RootElement)
+            .Single(e => e.TryGetProperty("ad_revenue", out _) && e.GetProperty("ad_unit").GetString() == unit);
         Assert.Equal("USD", revenue.GetProperty("currency").GetString());
         Assert.Equal(f.Ads.adPlacement, revenue.GetProperty("placement").GetString());
         Assert.True(revenue.GetProperty("revenue").GetDouble() > 0);
@@ -77,7 +79,7 @@ public sealed class AttributionWrapperTests
     [Fact]
     public void Four_touches_held_in_the_four_corners_for_ten_seconds_open_the_mediation_debugger_and_anything_else_resets_the_hold()
     {
-        using var f = new ServiceFixture();
+        using var f = new ServiceFixture(debug: true);
         f.StepUntil(() => Core.scalabilityAdWrapper!.mediationSdkInitComplete, what: "the mediation SDK");
         var (w, h) = (f.Host.Device.RenderWidth, f.Host.Device.RenderHeight);
         Vector2 tl = new(5, h - 5), tr = new(w - 5, h - 5), bl = new(5, 5), br = new(w - 5, 5);

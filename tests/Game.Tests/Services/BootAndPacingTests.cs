@@ -11,23 +11,37 @@ public sealed class BootAndPacingTests
     [Fact]
     public void Boot_builds_the_services_in_order_before_the_launch_scene_opens_the_game()
     {
-        using var f = new ServiceFixture();
+        // A stored record with its own dpi: the resolution step shows whether the record was read before it.
+        using var f = new ServiceFixture(beforeBoot: h => h.Prefs.SetString(SystemService.saveDataPreferencesKey, "{\"renderDpi\":200,\"msaa\":1}"));
         var lines = f.InfoLines.ToList();
-        int At(string start) => lines.FindIndex(l => l.StartsWith(start, StringComparison.Ordinal));
-        Assert.True(At("[LocalAnalytics] created") < At("SystemService.SaveData: "), "the analytics wrapper comes before the record");
-        Assert.True(At("SystemService.SaveData: ") < At("SetReso: "), "the record is read before the resolution is applied");
-        Assert.True(At("SetReso: ") < At("Core: services started."));
-        Assert.True(At("Core: services started.") < At("インステ広告の間隔は0です。"));
+        string[] steps =
+        [
+            "[LocalAnalytics] created",        // the analytics wrapper, made in the service's start
+            "SystemService.SaveData: {",       // then the record is read
+            "SetReso: ",                       // then the stored resolution is applied
+            "Core: services started.",         // boot's last step
+            "インステ広告の間隔は0です。",         // the launch scene
+        ];
+        var at = steps.Select(step => lines.FindIndex(l => l.StartsWith(step, StringComparison.Ordinal))).ToArray();
+        Assert.All(at.Zip(steps), p => Assert.True(p.First >= 0, "no line " + p.Second));
+        Assert.Equal(at.Order(), at);
+        Assert.Contains("settingDpi=200 ", lines[at[2]]);
 
+        // Made in order: the holder, the attribution wrapper, the system service.
         var persistent = f.Host.Scenes.Persistent.Roots.Select(t => t.GameObject.Name).ToList();
-        Assert.Contains("Core", persistent);
-        Assert.Contains("SystemService", persistent);
-        Assert.Contains("ScalabilityAdWrapper", persistent);
+        int Root(string name) => persistent.IndexOf(name);
+        Assert.True(Root("Core") >= 0 && Root("Core") < Root("ScalabilityAdWrapper") && Root("ScalabilityAdWrapper") < Root("SystemService"),
+            string.Join(", ", persistent));
         Assert.NotNull(Core.adUseCase);
         Assert.Same(Core.scalabilityAdWrapper, f.Service.scalabilityAdWrapperForAttribution);
+        // The first start assigned the groups and saved them before any scene.
+        Assert.True(f.Record.testGroupAssigned);
+        Assert.Contains("\"testGroupAssigned\":true", f.StoredRecordText);
         Assert.NotNull(MasterData.ranks);
         Assert.NotNull(f.Service.noConnectionWindow);
         Assert.False(f.Service.noConnectionWindow!.Visible);
+        // The launch scene ran after the service had applied its resolution: three quarters of it remain.
+        Assert.Equal((f.Service.ScreenWidth * 3 / 4, f.Service.ScreenHeight * 3 / 4), (f.Host.Device.RenderWidth, f.Host.Device.RenderHeight));
         f.Step();
         Assert.Equal(LevelSelectScene.SceneName, f.Host.Scenes.Active.Name);
     }
@@ -109,6 +123,36 @@ public sealed class BootAndPacingTests
         Assert.Equal(32, adid.Length);
         Assert.DoesNotContain(f.InfoLines, l => l.Contains(adid));
         Assert.Null(f.Service.scalabilityAdWrapperForAttribution);
+    }
+
+    static string SentAdId(ServiceFixture f)
+    {
+        f.StepUntil(() => f.Named("ov_attribution").Any(), what: "the attribution");
+        return (string)f.Named("ov_attribution").Single().Parameters["attr_ad_id"]!;
+    }
+
+    [Fact]
+    public void The_advertising_identifier_survives_a_restart_and_a_damaged_one_is_made_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("blobmerge-adid-").FullName;
+        try
+        {
+            // Each start draws from another seed, as launches do.
+            string first;
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 1)) first = SentAdId(f);
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 2)) Assert.Equal(first, SentAdId(f));
+
+            File.WriteAllText(Path.Combine(folder, Olvane.Sdk.AttributionSdk.DeviceFileName), "{\"adid\":\"not hex\"}");
+            string remade;
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 3))
+            {
+                remade = SentAdId(f);
+                Assert.NotEqual(first, remade);
+                Assert.Contains(f.Test.Messages, m => m.Type == LogType.Warning && m.Text.Contains("a new advertising identifier is made"));
+            }
+            using (var f = new ServiceFixture(sdk: s => s.attributionDelay = 0.2f, dataFolder: folder, seed: 4)) Assert.Equal(remade, SentAdId(f));
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]

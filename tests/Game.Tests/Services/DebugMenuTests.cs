@@ -27,32 +27,58 @@ public class DebugMenuTests
 
     static DebugMenuBase? Menu(ServiceFixture f) => f.Host.Scenes.FindObjectOfType<DebugMenuBase>();
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_development_run_has_the_keypad_code_f12_the_debug_menu_and_the_debugger_gesture(bool debug)
+    {
+        using var f = new ServiceFixture(debug: debug);
+        f.Seconds(2f);
+
+        TypeOnScreen(f, DebugRun.DefaultPassword);
+        Assert.Equal(debug, Menu(f) is { Visible: true });
+        Menu(f)?.Hide();
+        UiSystem.For(f.Host).PressKey(GameKey.F12);
+        f.Step();
+        Assert.Equal(debug, Menu(f) is { Visible: true });
+        Menu(f)?.Hide();
+        f.Service.ShowDebugMenu();
+        Assert.Equal(debug, Menu(f) is { Visible: true });
+
+        // The shipped settings carry no code: a player's keypad is off whatever is tapped.
+        Assert.Equal(debug ? DebugRun.DefaultPassword : new string(' ', 9), f.Service.hiddenCommand.password);
+        Menu(f)?.Hide();
+        var (w, h) = (f.Host.Device.RenderWidth, f.Host.Device.RenderHeight);
+        var ui = UiSystem.For(f.Host);
+        Vector2[] corners = [new(5, h - 5), new(w - 5, h - 5), new(5, 5), new(w - 5, 5)];
+        for (var i = 0; i < corners.Length; i++) ui.Enqueue(new PointerInput(PointerAction.Down, 20 + i, corners[i]));
+        f.Seconds(10.5f);
+        Assert.Equal(debug, f.Host.Scenes.FindObjectOfType<Olvane.Sdk.MediationDebuggerView>() is not null);
+    }
+
     [Fact]
     public void The_hidden_command_opens_the_debug_menu_and_only_its_buttons_change_anything()
     {
-        using var f = new ServiceFixture();
+        using var f = new ServiceFixture(debug: true);
         f.Seconds(2f);
-        var password = PromptSettings.Load().debugMenuPassword;
-        Assert.False(string.IsNullOrEmpty(password));
         Assert.Null(Menu(f));
         var before = f.StoredRecordText;
         var progress = Common.gameData.savedLevelIndex;
 
-        TypeOnScreen(f, password);
+        TypeOnScreen(f, DebugRun.DefaultPassword);
 
         var menu = Menu(f)!;
         Assert.True(menu.Visible);
         Assert.StartsWith("app: " + f.Host.Device.ApplicationVersion + "\nbuild: ", menu.versionsText.Content);
         Assert.Matches(@"^\d+ x \d+ dpi=", menu.resolutionText.Content);
-        Assert.StartsWith("0: ", menu.testGroupText.Content);
-        Assert.Equal(6, menu.testGroupText.Content.Count(c => c == '\n'));
+        Assert.Equal("0: " + f.Service.GetTestGroupRawValue(0) + "\n1: \n2: \n3: \n4: \n5: \n", menu.testGroupText.Content);
         f.Seconds(1f);
         Assert.Equal(before, f.StoredRecordText);
         Assert.Equal(progress, Common.gameData.savedLevelIndex);
 
         menu.closeButton.Click();
         Assert.False(menu.Visible);
-        TypeOnScreen(f, password);
+        TypeOnScreen(f, DebugRun.DefaultPassword);
         Assert.Same(menu, Menu(f));
         Assert.True(menu.Visible);
     }
@@ -60,9 +86,10 @@ public class DebugMenuTests
     [Fact]
     public void A_wrong_code_opens_nothing()
     {
-        using var f = new ServiceFixture();
+        using var f = new ServiceFixture(debug: true);
         f.Seconds(1f);
         TypeOnScreen(f, "1234");
+        TypeOnScreen(f, DebugRun.DefaultPassword[..^1] + "1");
 
         Assert.Null(Menu(f));
     }
@@ -70,7 +97,7 @@ public class DebugMenuTests
     [Fact]
     public void The_frame_rate_switch_shows_and_hides_the_overlay()
     {
-        using var f = new ServiceFixture();
+        using var f = new ServiceFixture(debug: true);
         f.Seconds(1f);
         f.Service.ShowDebugMenu();
         var menu = Menu(f)!;
@@ -91,16 +118,84 @@ public class DebugMenuTests
     }
 
     [Fact]
-    public void Next_level_completes_the_running_level()
+    public void Next_level_completes_the_level_being_played_once_and_nothing_on_other_screens()
     {
-        using var f = new ServiceFixture();
-        f.PlayLatestLevel();
-        var level = Common.gameData.savedLevelIndex;
+        using var f = new ServiceFixture(debug: true);
+        // Opened first on the level-select screen, where no level runs: the click does nothing.
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<LevelSelectScene>() is not null, what: "the level-select screen");
         f.Service.ShowDebugMenu();
+        var menu = Menu(f)!;
+        var level = Common.gameData.savedLevelIndex;
+        menu.nextLevelButton.Click();
+        f.Seconds(1f);
+        Assert.Equal(level, Common.gameData.savedLevelIndex);
+        menu.Hide();
 
-        Menu(f)!.nextLevelButton.Click();
+        f.PlayLatestLevel();
+        f.Service.ShowDebugMenu();
+        menu.nextLevelButton.Click();
+        // A second press lands in the complete sequence: the level counts once.
+        menu.nextLevelButton.Click();
+        f.Step();
+        menu.nextLevelButton.Click();
+        Assert.Equal(level + 1, Common.gameData.savedLevelIndex);
 
-        f.StepUntil(() => Common.gameData.savedLevelIndex == level + 1, what: "the level to complete");
+        // Back on the level-select screen after the level, the finished game's rule is gone too.
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<LevelSelectScene>() is not null, maxSeconds: 60, what: "the level-select screen again");
+        menu.nextLevelButton.Click();
+        f.Seconds(1f);
+        Assert.Equal(level + 1, Common.gameData.savedLevelIndex);
+        Assert.Contains(f.Test.Messages, m => m.Text == "Debug menu: no level is being played; Next level does nothing.");
+    }
+
+    [Fact]
+    public void While_the_menu_shows_keys_reach_only_it_escape_closes_it_and_an_advertisement_comes_above_it()
+    {
+        using var f = new ServiceFixture(debug: true);
+        var manager = f.PlayLatestLevel();
+        var colourBlind = AccessibilitySettings.colorBlind;
+        f.Service.ShowDebugMenu();
+        var menu = Menu(f)!;
+        var ui = UiSystem.For(f.Host);
+
+        foreach (var key in new[] { GameKey.C, GameKey.R }) ui.PressKey(key);
+        f.Seconds(0.5f);
+        Assert.Equal(colourBlind, AccessibilitySettings.colorBlind);
+        Assert.Same(manager, f.Host.Scenes.FindObjectOfType<GameScene>()!.manager);
+        Assert.Equal(IGameRule.State.Game, manager.state);
+
+        ui.PressKey(GameKey.Escape);
+        f.Step(2);
+        Assert.False(menu.Visible);
+        Assert.False(f.Host.Scenes.FindObjectOfType<PauseController>()!.isPaused);
+        Assert.Null(QuitDialog.Current);
+
+        // The interstitial after a skipped level is drawn over the menu and takes the keys from it.
+        f.Service.ShowDebugMenu();
+        menu.nextLevelButton.Click();
+        f.StepUntil(() => f.Sdk.Mediation.Showing is not null, maxSeconds: 60, what: "the interstitial");
+        var ad = f.Sdk.Mediation.Showing!;
+        Assert.True(menu.Visible);
+        Assert.Same(ad.GameObject.GetComponent<ModalPanel>(), ui.TopModal);
+    }
+
+    [Fact]
+    public void The_connection_switch_takes_the_simulated_network_away_and_gives_it_back()
+    {
+        using var f = new ServiceFixture(debug: true);
+        f.Service.ShowDebugMenu();
+        var menu = Menu(f)!;
+        Assert.Equal("Connection: on", menu.connectionLabel.Content);
+
+        menu.connectionButton.Click();
+        f.Step();
+        Assert.Equal(InternetReachability.NotReachable, f.Host.Device.Reachability);
+        Assert.Equal("Connection: off", menu.connectionLabel.Content);
+
+        menu.connectionButton.Click();
+        f.Step();
+        Assert.NotEqual(InternetReachability.NotReachable, f.Host.Device.Reachability);
+        Assert.Equal("Connection: on", menu.connectionLabel.Content);
     }
 
     [Fact]

@@ -106,6 +106,41 @@ public class FileWriterTests
     }
 
     [Fact]
+    public void A_replaced_file_stays_as_the_backup()
+    {
+        using var rig = new Rig();
+        var path = rig.Path("state.json");
+        rig.Writer.SaveAsync(path, "one", rig.Done);
+        rig.Writer.SaveAsync(path, "two", rig.Done);
+        rig.Writer.SaveAsync(path, "three", rig.Done);
+        rig.Pump(4);
+
+        Assert.Equal([null, null, null], rig.Results);
+        Assert.Equal("three", File.ReadAllText(path));
+        Assert.Equal("two", File.ReadAllText(path + FileWriter.BackupSuffix));
+    }
+
+    [Fact]
+    public void A_flush_from_a_callback_runs_the_rest_of_the_queue_once_and_never_the_running_request_again()
+    {
+        using var rig = new Rig();
+        var path = rig.Path("log.jsonl");
+        var calls = new List<string>();
+        rig.Writer.AppendLineAsync(path, "{\"n\":1}", _ =>
+        {
+            calls.Add("first");
+            rig.Writer.AppendLineAsync(path, "{\"n\":3}", _ => calls.Add("third"));
+            rig.Writer.Flush();
+        });
+        rig.Writer.AppendLineAsync(path, "{\"n\":2}", _ => calls.Add("second"));
+        rig.Pump(4);
+
+        Assert.Equal(["first", "second", "third"], calls);
+        Assert.Equal([1, 2, 3], FileWriter.ReadJsonLines(path).Select(e => e.GetProperty("n").GetInt32()));
+        Assert.Equal(0, rig.Writer.Pending);
+    }
+
+    [Fact]
     public void Appends_keep_their_order_and_a_line_torn_by_an_earlier_kill_costs_only_itself()
     {
         using var rig = new Rig();

@@ -30,6 +30,39 @@ public sealed class HouseAdTests
         Assert.Equal(1, f.Record.interstitialCount);
     }
 
+    [Theory]
+    [InlineData(0, false, "Clear level 2 to open your town", false)]
+    [InlineData(1, false, "Clear level 2 to open your town", false)]
+    [InlineData(2, false, "Tap the house button to visit the town", false)]
+    [InlineData(9, true, "Tap the house button to visit the town", true)]
+    public void The_pitches_follow_what_the_player_has_seen(int cleared, bool enteredTown, string townHint, bool missesYou)
+    {
+        var data = new GameData { savedLevelIndex = cleared, isEnteredMyTown = enteredTown };
+
+        var pitches = Olvane.Sdk.HouseAdView.PitchesFor(data);
+
+        Assert.Contains(pitches, p => p.TownHint is null);
+        Assert.All(pitches.Where(p => p.TownHint is not null), p => Assert.Equal(townHint, p.TownHint));
+        Assert.Equal(missesYou, pitches.Any(p => p.Title == "Your town misses you"));
+    }
+
+    [Fact]
+    public void A_new_player_is_never_shown_the_house_button_or_a_town_that_misses_them()
+    {
+        using var f = new ServiceFixture(sdk: s => { s.interstitialSeconds = 0.5f; s.autoCloseSeconds = 0.1f; });
+        var seen = new HashSet<string>();
+        for (var show = 0; show < 8; show++)
+        {
+            f.StepUntil(() => f.Ads.InterstitialReady, what: "an interstitial");
+            var run = f.Service.StartRoutine(f.Service.CoShowInterstitial());
+            var ad = f.Sdk.Mediation.Showing!;
+            seen.Add(ad.Shown.Title + " / " + ad.Shown.TownHint);
+            f.StepUntil(() => run.IsDone, what: "the advertisement to close");
+        }
+        Assert.DoesNotContain(seen, s => s.Contains("misses") || s.Contains("house button"));
+        Assert.Contains(seen, s => s.Contains("Clear level 2"));
+    }
+
     [Fact]
     public void Play_now_closes_the_advertisement_once_it_may_close_and_the_town_pitch_offers_no_dead_button()
     {

@@ -82,6 +82,32 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
+    public void A_step_that_lowers_the_quality_never_enlarges_the_launch_scenes_smaller_render()
+    {
+        using var f = new ServiceFixture(beforeBoot: h => h.Device.Dpi = 250);
+        f.Step(5);
+        var device = f.Host.Device;
+        var launch = (device.RenderWidth, device.RenderHeight);
+        Assert.Equal((405, 720), launch); // three quarters of 540 × 960
+
+        // 20 fps: the dpi drops by a tenth, which computed alone would render 486 × 864.
+        f.Service.TryChangeResolution(50);
+        Assert.Equal(225f, f.Record.renderDpi, 2);
+        Assert.Equal(launch, (device.RenderWidth, device.RenderHeight));
+        Assert.Equal(launch, (f.Service.ScreenWidth, f.Service.ScreenHeight));
+
+        // Further slow levels stop at the shorter side's floor of 480 (dpi 222.2), still above the launch size.
+        f.Service.TryChangeResolution(50);
+        f.Service.TryChangeResolution(50);
+        Assert.Equal(222.22f, f.Record.renderDpi, 1);
+        Assert.Equal(launch, (device.RenderWidth, device.RenderHeight));
+
+        // A step up follows the computed size, as it always did.
+        f.Service.TryChangeResolution(16);
+        Assert.Equal((529, 939), (device.RenderWidth, device.RenderHeight));
+    }
+
+    [Fact]
     public void A_zero_size_screen_keeps_the_render_size_and_stores_no_nonsense()
     {
         var (f, service) = Started(540, 960, 96f, 250f);
@@ -154,8 +180,9 @@ public sealed class LevelEventsAndResolutionTests
     }
 
     [Fact]
-    public void Time_away_while_suspended_is_not_part_of_the_level()
+    public void Time_and_frames_away_while_suspended_are_not_part_of_the_level()
     {
+        // The desktop keeps running frames while the window is away; they must leave the average as the time does.
         using var f = new ServiceFixture();
         f.Step(60); // past the game's own level start
         f.Service.OnLevelStart(false);
@@ -165,7 +192,8 @@ public sealed class LevelEventsAndResolutionTests
         f.ComeBack();
         f.Step(60);
         f.Service.OnLevelEnd(false);
-        Assert.Contains("LevelEnd: t=2.000 avgFrameTime=8.33", f.InfoLines.Where(l => l.StartsWith("LevelEnd", StringComparison.Ordinal)));
+        Assert.Equal("LevelEnd: t=2.000 avgFrameTime=16.67", f.InfoLines.Last(l => l.StartsWith("LevelEnd", StringComparison.Ordinal)));
+        Assert.StartsWith("TryChangeReso: 60.00 ", f.InfoLines.Last(l => l.StartsWith("TryChangeReso", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -44,4 +44,25 @@ public class PromptFlowTests
         f.Host.Device.Reachability = InternetReachability.Reachable;
         f.StepUntil(() => !f.Service.noConnectionWindow.Visible, maxSeconds: 2, what: "the window to close");
     }
+
+    [Fact]
+    public void A_connection_lost_for_a_while_closes_the_window_by_itself_when_it_returns_even_with_the_game_frozen()
+    {
+        using var f = new ServiceFixture(beforeBoot: h => Olvane.Sdk.SimulatedConnection.For(h).GoOffline(45));
+        f.Seconds(31f);
+        var shown = f.Service.StartRoutine(f.Service.CoShowInterstitial());
+        f.Step(2);
+        Assert.True(f.Service.noConnectionWindow!.Visible);
+
+        // Real time counts: a frozen game still gets its connection back on time.
+        Time.TimeScale = 0;
+        f.Seconds(12f);
+        Assert.True(f.Service.noConnectionWindow.Visible);
+        Assert.False(shown.IsDone);
+        f.StepUntil(() => !f.Service.noConnectionWindow.Visible, maxSeconds: 3, what: "the window to close");
+        Time.TimeScale = 1;
+        Assert.NotEqual(InternetReachability.NotReachable, f.Host.Device.Reachability);
+        Assert.Null(Olvane.Sdk.SimulatedConnection.For(f.Host).ReturnsIn);
+        f.StepUntil(() => shown.IsDone, maxSeconds: 30, what: "the interstitial request to go on");
+    }
 }

@@ -176,6 +176,27 @@ public class PromptTests
         Assert.Contains(rig.Test.Messages, m => m.Text == "OnClickGdprPrivacyPolicy");
     }
 
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/usr/bin/xterm")]
+    [InlineData("calc.exe")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("ftp://example.org/privacy")]
+    [InlineData("https:privacy")]
+    public void A_privacy_address_that_is_no_web_page_is_refused_and_logged(string address)
+    {
+        using var rig = new Rig();
+        var opened = new List<string>();
+        rig.Host.Device.UrlOpener = opened.Add;
+        var dialog = Consent(rig);
+        dialog.privacyPolicyUrl = address;
+
+        dialog.privacyPolicyButton.Click();
+
+        Assert.Empty(opened);
+        Assert.Contains(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("not an http or https address"));
+    }
+
     static ReviewDialog? OpenReview(Rig rig) => rig.Host.Scenes.FindObjectOfType<ReviewDialog>();
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class ServiceFixture : IDisposable
     public sealed record SentEvent(string Name, IReadOnlyDictionary<string, object?> Parameters, int Frame);
 
     public ServiceFixture(Action<LocalSdkSettings>? sdk = null, Action<EngineHost>? beforeBoot = null, string? dataFolder = null,
-        bool boot = true, int seed = 1)
+        bool boot = true, int seed = 1, bool debug = false)
     {
         Test = new TestHost(seed, dataFolder);
         Sdk = LocalSdk.Install(Host, s =>
@@ -29,6 +29,8 @@ public sealed class ServiceFixture : IDisposable
         Sdk.Analytics.EventLogged += (name, ps) =>
             Events.Add(new SentEvent(name, ps.ToDictionary(p => p.Name, p => (object?)p.LongValue ?? (object?)p.DoubleValue ?? p.StringValue), Host.Clock.FrameCount));
         GameSetup.Install(Host);
+        // A development run (--debug), the only kind with the debug menu and the debugger gesture.
+        if (debug) Olvane.DebugRun.Install(Host);
         beforeBoot?.Invoke(Host);
         if (!boot) return;
         Core.InitBeforeSceneLoad();

@@ -88,8 +88,24 @@ public class SoundManagerTests
         rig.Run(0.5f);
         Assert.True(rig.Manager.SeChannels[first].Playing);
 
+        var channel = rig.Manager.SeChannels[first];
+        var endBefore = channel.EstimatedEndTime;
+        Assert.InRange(channel.Source.Time, 0.4f, 0.6f);
+
         Assert.Equal(first, rig.Manager.PlaySe("pop"));
+        rig.Run(Dt * 2);
         Assert.Equal(1, rig.Manager.SeChannels.Count(c => c.Busy));
+        // From the start again: the position is back near zero, the end half a second later, one reference held.
+        Assert.True(channel.Playing);
+        Assert.InRange(channel.Source.Time, 0f, 0.1f);
+        Assert.InRange(channel.EstimatedEndTime - endBefore, 0.4, 0.6);
+        var clip = channel.Clip!;
+        Assert.Equal(1, clip.ReferenceCount);
+        rig.Run(1.8f);
+        Assert.True(channel.Playing);
+        rig.Run(0.3f);
+        Assert.False(channel.Busy);
+        Assert.Equal(0, clip.ReferenceCount);
     }
 
     [Theory]
@@ -140,7 +156,8 @@ public class SoundManagerTests
         rig.Run(0.1f);
 
         Assert.False(channel.Busy);
-        Assert.Single(rig.Test.Messages, m => m.Text == "can't load asset name=nothing");
+        // At exception level, so the report reaches analytics.
+        Assert.Single(rig.Test.Messages, m => m.Text == "can't load asset name=nothing" && m.Type == LogType.Exception);
         rig.Manager.PlaySe("nothing");
         rig.Run(0.1f);
         Assert.Single(rig.Test.Messages, m => m.Text.Contains("name=nothing"));
@@ -154,7 +171,7 @@ public class SoundManagerTests
         rig.Manager.PlaySe("text");
         rig.Run(Dt);
 
-        Assert.Contains(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.EndsWith(" type=String", StringComparison.Ordinal));
+        Assert.Contains(rig.Test.Messages, m => m.Type == LogType.Exception && m.Text.EndsWith(" type=String", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -65,7 +65,8 @@ public sealed class TownFixture : IDisposable
 
     public void Dispose()
     {
-        RewardedAds.Current = new LocalRewardedAds();
+        // Back to what the running services offer, so no later test inherits this fixture's advertisements.
+        RewardedAds.Current = null!;
         Core.systemService = null;
         Test.Dispose();
         MasterData.ResetAll();

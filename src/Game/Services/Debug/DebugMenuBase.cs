@@ -4,13 +4,15 @@ using System.Text;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 using Olvane.HyperCasual;
+using Olvane.Sdk;
 using Sorvelle;
 
 namespace Olvane;
 
 /// <summary>
 /// The debug menu: versions, render size and test groups, the frame-rate overlay switch, the mediation
-/// debugger, a next-level command and a close button. It only reads until one of its buttons is pressed.
+/// debugger, the simulated connection's switch, a next-level command and a close button. It only reads
+/// until one of its buttons is pressed, and while it shows it is a modal panel: keys reach only it.
 /// </summary>
 public class DebugMenuBase : Component
 {
@@ -25,6 +27,8 @@ public class DebugMenuBase : Component
     public Button mediationDebuggerButton = null!;
     public Button closeButton = null!;
     public Button nextLevelButton = null!;
+    public Button connectionButton = null!;
+    public Text connectionLabel = null!;
     IGameRule? rule;
     SystemService? systemService;
 
@@ -39,6 +43,8 @@ public class DebugMenuBase : Component
         mediationDebuggerButton.OnClick.AddListener(OnClickMediationDebugger);
         closeButton.OnClick.AddListener(OnClickClose);
         nextLevelButton.OnClick.AddListener(NextLevel);
+        connectionButton.OnClick.AddListener(OnClickConnection);
+        if (visibleRoot.GetComponent<ModalPanel>() is { } modal) modal.OnBack = OnClickClose;
         var groups = new StringBuilder();
         for (var i = 0; i < ShownTestGroups; i++)
             groups.Append(string.Format(CultureInfo.InvariantCulture, "{0}: {1}\n", i, service.GetTestGroupRawValue(i) ?? ""));
@@ -58,6 +64,7 @@ public class DebugMenuBase : Component
             + "build: " + build + "\n"
             + "engine: " + host.Device.EngineVersion + "\n";
         UpdateResolutionText();
+        UpdateConnectionLabel();
     }
 
     public void Hide() => visibleRoot.SetActive(false);
@@ -71,13 +78,36 @@ public class DebugMenuBase : Component
 
     protected override void Update()
     {
-        if (Time.FrameCount % 64 == 0 && Visible) UpdateResolutionText();
+        if (!Visible) return;
+        if (Time.FrameCount % 64 == 0) UpdateResolutionText();
+        UpdateConnectionLabel();
     }
 
+    /// <summary>
+    /// Completes the level that runs now, read at the click: the rule the menu was shown with may belong to
+    /// a scene that is gone, and a level that is not being played (ending, failed, not started) must not
+    /// count again.
+    /// </summary>
     public void NextLevel()
     {
-        if (rule is null) EngineHost.Current.Log.Warning("Debug menu: no level is running.");
-        else rule.CompleteLevel();
+        var current = systemService?.gameRule ?? rule;
+        if (current is not { state: IGameRule.State.Game })
+        {
+            EngineHost.Current.Log.Warning("Debug menu: no level is being played; Next level does nothing.");
+            return;
+        }
+        current.CompleteLevel();
+    }
+
+    public void OnClickConnection() => SimulatedConnection.For(EngineHost.Current).Toggle();
+
+    void UpdateConnectionLabel()
+    {
+        var connection = SimulatedConnection.For(EngineHost.Current);
+        var text = connection.Online ? "Connection: on"
+            : connection.ReturnsIn is { } left ? string.Format(CultureInfo.InvariantCulture, "Connection: off ({0:F0} s)", MathF.Ceiling(left))
+            : "Connection: off";
+        if (connectionLabel.Content != text) connectionLabel.Content = text;
     }
 
     public void OnClickMediationDebugger()
@@ -99,15 +129,26 @@ public class DebugMenuBase : Component
         visible.Stretch();
         menu.visibleRoot = visible.GameObject;
         DialogKit.Dimmer("BlackScreen", visible, 0.5f);
-        var card = DialogKit.CardPanel("Card", visible, new Vector2(940, 1400));
+        var card = DialogKit.CardPanel("Card", visible, new Vector2(940, 1500));
         DialogKit.Title(card, "Debug");
-        menu.versionsText = Line(card, "Versions", 430f, 170f);
-        menu.resolutionText = Line(card, "Resolution", 320f, 60f);
-        menu.testGroupText = Line(card, "TestGroups", 80f, 330f);
-        menu.fpsToggle = Switch(card, "Frame rate", new Vector2(0, -160));
-        menu.mediationDebuggerButton = DialogKit.PillButton("MediationDebuggerButton", card, "Ad debugger", DialogKit.Secondary, new Vector2(560, 120), new Vector2(0, -290));
-        menu.nextLevelButton = DialogKit.PillButton("NextLevelButton", card, "Next level", DialogKit.Secondary, new Vector2(560, 120), new Vector2(0, -420));
-        menu.closeButton = DialogKit.PillButton("CloseButton", card, "Close", DialogKit.Primary, new Vector2(560, 130), new Vector2(0, -570));
+        menu.versionsText = Line(card, "Versions", 480f, 170f);
+        menu.resolutionText = Line(card, "Resolution", 360f, 60f);
+        menu.testGroupText = Line(card, "TestGroups", 140f, 330f);
+        var size = new Vector2(560, 104);
+        menu.fpsToggle = Switch(card, "Frame rate", size, new Vector2(0, -100));
+        menu.mediationDebuggerButton = DialogKit.PillButton("MediationDebuggerButton", card, "Ad debugger", DialogKit.Secondary, size, new Vector2(0, -220));
+        menu.connectionButton = DialogKit.PillButton("ConnectionButton", card, "Connection: on", DialogKit.Secondary, size, new Vector2(0, -340));
+        menu.connectionLabel = menu.connectionButton.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        menu.nextLevelButton = DialogKit.PillButton("NextLevelButton", card, "Next level", DialogKit.Secondary, size, new Vector2(0, -460));
+        menu.closeButton = DialogKit.PillButton("CloseButton", card, "Close", DialogKit.Primary, new Vector2(560, 120), new Vector2(0, -600));
+        // Modal like the game's other panels: Escape closes it, and R, C and the rest no longer reach the game below.
+        var modal = visible.GameObject.AddComponent<ModalPanel>();
+        modal.FocusRing = DialogKit.FocusRing(card);
+        modal.AddButton(menu.mediationDebuggerButton);
+        modal.AddButton(menu.connectionButton);
+        modal.AddButton(menu.nextLevelButton);
+        modal.AddButton(menu.closeButton);
+        modal.Focus(menu.closeButton);
         return menu;
     });
 
@@ -120,19 +161,19 @@ public class DebugMenuBase : Component
     }
 
     /// <summary>A labelled pill that lights up while on.</summary>
-    static Toggle Switch(RectTransform card, string label, Vector2 position)
+    static Toggle Switch(RectTransform card, string label, Vector2 size, Vector2 position)
     {
         var rect = UiBuild.Rect("FpsToggle", card);
-        rect.SizeDelta = new Vector2(560, 120);
+        rect.SizeDelta = size;
         rect.AnchoredPosition = position;
         var plate = rect.GameObject.AddComponent<Image>();
         plate.Color = DialogKit.Secondary;
-        plate.CornerRadius = 60f;
+        plate.CornerRadius = size.Y / 2;
         var lit = UiBuild.Rect("On", rect);
         lit.Stretch();
         var on = lit.GameObject.AddComponent<Image>();
         on.Color = DialogKit.Primary;
-        on.CornerRadius = 60f;
+        on.CornerRadius = size.Y / 2;
         on.RaycastTarget = false;
         var text = UiBuild.Text("Label", rect, label, 52f, Color.White);
         text.RectTransform.Stretch();

@@ -15,6 +15,7 @@ public sealed class FpsView : Component
     public const string TemplatePath = "Olvane/Prefabs/FpsView";
 
     public Text text = null!;
+    public Image plate = null!;
     public float spikePower = 8f;
     public float interpolation = 0.05f;
     SystemService? systemService;
@@ -32,10 +33,10 @@ public sealed class FpsView : Component
     public void Show(SystemService? service)
     {
         systemService = service;
-        text.Enabled = true;
+        text.Enabled = plate.Enabled = true;
     }
 
-    public void Hide() => text.Enabled = false;
+    public void Hide() => text.Enabled = plate.Enabled = false;
 
     protected override void Update() => Step(Time.UnscaledDeltaTime);
 
@@ -69,17 +70,25 @@ public sealed class FpsView : Component
 
     public static readonly Prefab<FpsView> Template = new("FpsView", parent =>
     {
+        // Top right, above the debug menu's card: a dark plate keeps the small text legible on any screen,
+        // where an outline at this size only blots the letters.
         var rect = Sorvelle.UiBuild.Rect("FpsView", parent!);
-        rect.AnchorMin = rect.AnchorMax = new System.Numerics.Vector2(0, 1);
-        rect.SizeDelta = new System.Numerics.Vector2(420, 200);
-        rect.AnchoredPosition = new System.Numerics.Vector2(230, -330);
+        rect.AnchorMin = rect.AnchorMax = rect.Pivot = new System.Numerics.Vector2(1, 1);
+        rect.SizeDelta = new System.Numerics.Vector2(600, 196);
+        rect.AnchoredPosition = new System.Numerics.Vector2(-16, -8);
         var view = rect.GameObject.AddComponent<FpsView>();
-        view.text = rect.GameObject.AddComponent<Text>();
-        view.text.FontSize = 40f;
+        view.plate = rect.GameObject.AddComponent<Image>();
+        view.plate.Color = new Color(0.1f, 0.08f, 0.14f, 0.72f);
+        view.plate.CornerRadius = 24f;
+        view.plate.RaycastTarget = false;
+        view.plate.Enabled = false;
+        var label = Sorvelle.UiBuild.Rect("Text", rect);
+        label.Stretch(24, 12, 24, 12);
+        view.text = label.GameObject.AddComponent<Text>();
+        view.text.FontSize = 38f;
         view.text.Color = Color.White;
-        view.text.OutlineWidth = 3f;
-        view.text.OutlineColor = new Color(0.1f, 0.08f, 0.14f);
         view.text.Alignment = TextAnchor.UpperLeft;
+        view.text.RaycastTarget = false;
         view.text.Enabled = false;
         return view;
     });

@@ -60,7 +60,14 @@ public sealed class AnalyticsWrapper
             _ => customName,
         };
 
-        static string Cut(string? value) => value is null ? "" : value.Length >= MaxStringLength ? value[..MaxStringLength] : value;
+        /// <summary>The first units the SDK takes; a cut never separates the halves of a surrogate pair.</summary>
+        static string Cut(string? value)
+        {
+            if (value is null) return "";
+            if (value.Length <= MaxStringLength) return value;
+            var end = char.IsHighSurrogate(value[MaxStringLength - 1]) ? MaxStringLength - 1 : MaxStringLength;
+            return value[..end];
+        }
 
         /// <summary>The SDK's parameter; none when the parameter has no name.</summary>
         public AnalyticsParameter? CreateAnalyticsParameter() => Name is not { } name ? null : valueType switch

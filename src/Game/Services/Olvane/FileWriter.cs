@@ -8,7 +8,8 @@ namespace Olvane;
 /// whole files. Each request runs on a later pump of the frame loop's context, so callers never wait and
 /// callbacks run on the main thread. Errors reach the caller only through the callback; a callback that
 /// throws is logged and the queue goes on. Paths must lie inside the data folder; a whole-file write
-/// replaces the old file only once the new one is on disk, and an append adds one whole line.
+/// replaces the old file only once the new one is on disk, keeping the old one as path + ".bak", and an
+/// append adds one whole line.
 /// </summary>
 public sealed class FileWriter
 {
@@ -21,7 +22,12 @@ public sealed class FileWriter
     readonly Queue<Item> _queue = new();
     readonly HashSet<string> _appendedThisRun = new(StringComparer.Ordinal);
     SynchronizationContext? _context;
+    // Requests running now (a callback may flush, which runs the next ones inside it).
+    int _running;
 
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>Requests not yet run.</summary>
     public int Pending => _queue.Count;
 
     public void SaveAsync(string path, string text, Action<Exception?>? onComplete) =>
@@ -41,7 +47,8 @@ public sealed class FileWriter
     void Enqueue(Item item)
     {
         _queue.Enqueue(item);
-        if (_queue.Count == 1) Schedule();
+        // A request added by a running one's callback is scheduled when that one ends.
+        if (_queue.Count == 1 && _running == 0) Schedule();
     }
 
     void Schedule()
@@ -62,13 +69,17 @@ public sealed class FileWriter
     void ProcessHead(bool reschedule)
     {
         if (_queue.Count == 0) return;
-        var item = _queue.Peek();
-        var error = Run(item);
-        try { item.onComplete?.Invoke(error); }
-        catch (Exception e) { Log.Exception(e); }
-        // A flush during the callback may have emptied the queue already.
-        if (_queue.Count > 0 && ReferenceEquals(_queue.Peek(), item)) _queue.Dequeue();
-        if (reschedule && _queue.Count > 0) Schedule();
+        // Taken off before it runs: a flush from its own callback must not run it again.
+        var item = _queue.Dequeue();
+        _running++;
+        try
+        {
+            var error = Run(item);
+            try { item.onComplete?.Invoke(error); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        finally { _running--; }
+        if (reschedule && _running == 0 && _queue.Count > 0) Schedule();
     }
 
     Exception? Run(Item item)
@@ -86,7 +97,10 @@ public sealed class FileWriter
         }
     }
 
-    /// <summary>The new content goes to a temporary file first, so a kill leaves the old file or the new one, never a mix.</summary>
+    /// <summary>
+    /// The new content goes to a temporary file first, so a kill leaves the old file or the new one, never a
+    /// mix; the old one stays as the backup, and the folder is synced so the rename itself survives a power cut.
+    /// </summary>
     static void Replace(string path, byte[] bytes)
     {
         var temp = path + ".tmp-" + Guid.NewGuid().ToString("N")[..8];
@@ -97,7 +111,10 @@ public sealed class FileWriter
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            // The replace links the old file to the backup name before the rename: the path is never missing.
+            if (SafeFile.Probe(path, out _) == FileKind.Regular) File.Replace(temp, path, path + BackupSuffix);
+            else File.Move(temp, path, overwrite: true);
+            SafeFile.SyncFolder(Path.GetDirectoryName(path)!);
         }
         finally
         {

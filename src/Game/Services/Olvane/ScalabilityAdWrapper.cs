@@ -55,15 +55,8 @@ public sealed class ScalabilityAdWrapper : Component
     float _time;
     bool _playingInterstitial;
     bool _startCalled;
-    // The debugger lists the SDK's units and state: a development aid that a release build leaves out.
-    static readonly bool DevelopmentBuild =
-#if DEBUG
-        true;
-#else
-        false;
-#endif
-
-    bool _openMediationDebugger = DevelopmentBuild;
+    // The debugger lists the SDK's units and state: a development aid that only a development run has.
+    bool _openMediationDebugger;
     float _debuggerTime;
 
     public AttributionInfo? Attribution { get; private set; }
@@ -82,6 +75,7 @@ public sealed class ScalabilityAdWrapper : Component
     {
         if (_startCalled) return;
         _startCalled = true;
+        _openMediationDebugger = DebugRun.IsOn(EngineHost.Current);
         var sdk = Sdk;
         hiddenCommand.onMatch = () => { if (mediationSdkInitComplete) sdk.Mediation.ShowMediationDebugger(); };
         _adKeys = AdKeys.Instantiate();

@@ -2,15 +2,12 @@ using BlobMerge.Engine;
 
 namespace Olvane;
 
-/// <summary>Settings of the prompts and the debug back door, read from content ("Services/prompts").</summary>
+/// <summary>Settings of the prompts, read from content ("Services/prompts").</summary>
 public sealed class PromptSettings
 {
     public const string Path = "Services/prompts";
 
     public string privacyPolicyUrl { get; set; } = "";
-
-    /// <summary>Digits 1 to 9 tapped on the screen's 3 × 3 keypad that open the debug menu; empty disables it.</summary>
-    public string debugMenuPassword { get; set; } = "";
 
     /// <summary>Seconds after which the local review card dismisses itself when nobody can answer it (a run without a window).</summary>
     public float reviewAutoDismissSeconds { get; set; } = 5f;

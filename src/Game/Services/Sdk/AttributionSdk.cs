@@ -1,12 +1,17 @@
+using System.Text.Json;
+using BlobMerge.Engine;
+
 namespace Olvane.Sdk;
 
 /// <summary>
 /// The local attribution SDK: it answers an organic attribution after the configured delay, and records
-/// the events and ad revenue it is given in attribution.jsonl in the data folder.
+/// the events and ad revenue it is given in attribution.jsonl in the data folder. The device's advertising
+/// identifier is made once and kept in attribution_device.json, so a restart is the same device.
 /// </summary>
 public sealed class AttributionSdk
 {
     public const string FileName = "attribution.jsonl";
+    public const string DeviceFileName = "attribution_device.json";
     public const string EnvironmentProduction = "production";
     /// <summary>This SDK's identifier of the mediation SDK as an ad revenue source.</summary>
     public const string AdRevenueSourceMediation = "local_mediation";
@@ -14,6 +19,7 @@ public sealed class AttributionSdk
     readonly LocalSdk _sdk;
     readonly JsonLinesFile _file;
     readonly List<Action> _due = new();
+    readonly FileWriter _deviceWriter = new();
     AttributionConfig? _config;
     float _attributionLeft = -1;
     bool _sessionDelayed;
@@ -80,9 +86,44 @@ public sealed class AttributionSdk
     /// <summary>Answers the device's attribution identifier on the next frame.</summary>
     public void GetAdid(Action<string> onAdid)
     {
-        _adid ??= DeviceId();
+        _adid ??= StoredDeviceId() ?? NewStoredDeviceId();
         var adid = _adid;
         _due.Add(() => onAdid(adid));
+    }
+
+    string DevicePath => Path.Combine(_sdk.Host.Device.DataFolder, DeviceFileName);
+
+    /// <summary>The identifier a previous run made; none when the file is missing or holds no identifier.</summary>
+    string? StoredDeviceId()
+    {
+        string problem;
+        try
+        {
+            if (SafeFile.ReadRegular(DevicePath, 4096, out problem) is { } bytes && SafeFile.DecodeUtf8(bytes) is { } text)
+            {
+                using var doc = JsonDocument.Parse(text);
+                if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("adid", out var id)
+                    && id.GetString() is { Length: 32 } adid && adid.All(char.IsAsciiHexDigitLower))
+                    return adid;
+                problem = "holds no identifier";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            problem = e.Message;
+        }
+        if (problem != "does not exist") _sdk.Log.Warning($"Attribution SDK: '{DevicePath}' {problem}; a new advertising identifier is made.");
+        return null;
+    }
+
+    string NewStoredDeviceId()
+    {
+        var adid = DeviceId();
+        _deviceWriter.SaveAsync(DevicePath, "{\"adid\":\"" + adid + "\"}\n", e =>
+        {
+            if (e is not null) _sdk.Log.Error($"Attribution SDK: cannot keep the advertising identifier in '{DevicePath}': {e.Message}");
+        });
+        return adid;
     }
 
     string DeviceId()
@@ -114,5 +155,9 @@ public sealed class AttributionSdk
     }
 
     /// <summary>Writes the lines still queued; for shutdown and for readers that cannot wait a frame.</summary>
-    public void Flush() => _file.Flush();
+    public void Flush()
+    {
+        _file.Flush();
+        _deviceWriter.Flush();
+    }
 }

@@ -19,12 +19,33 @@ public sealed class HouseAdView : Component
     static readonly Color CardColor = Color.ParseHex("#FFF8EC");
     static readonly Color PlayColor = Color.ParseHex("#27A574");
 
-    static readonly (string Title, string Body, bool Town)[] Pitches =
-    [
-        ("Build your dream town", "Earn stars on every level and\ninvest them in cosy buildings.", true),
-        ("New levels are waiting", "Melt bubbles into giants and\nclear the next boards.", false),
-        ("Your town misses you", "A bakery, a windmill, a café...\nwhat will you build next?", true),
-    ];
+    /// <summary>A house advertisement's text; a town pitch has a line under it saying how to get there.</summary>
+    public sealed record Pitch(string Title, string Body, string? TownHint);
+
+    const string TownHintReleased = "Tap the house button to visit the town";
+
+    /// <summary>
+    /// The pitches that fit what the player has seen: no missing-you to a town never opened, and no house
+    /// button before the game shows one.
+    /// </summary>
+    public static IReadOnlyList<Pitch> PitchesFor(GameData data)
+    {
+        var levels = new Pitch("New levels are waiting", "Melt bubbles into giants and\nclear the next boards.", null);
+        var release = ABTest.defaultMyTownReleaseLevel;
+        if (release < 0) return [levels];
+        var dream = "Earn stars on every level and\ninvest them in cosy buildings.";
+        if (!data.GetIsMyTownReleased())
+            return [new Pitch("Build your dream town", dream, "Clear level " + release.ToString(CultureInfo.InvariantCulture) + " to open your town"), levels];
+        if (!data.isEnteredMyTown) return [new Pitch("Build your dream town", dream, TownHintReleased), levels];
+        return
+        [
+            new Pitch("Build your dream town", dream, TownHintReleased), levels,
+            new Pitch("Your town misses you", "A bakery, a windmill, a café...\nwhat will you build next?", TownHintReleased),
+        ];
+    }
+
+    /// <summary>The pitch on screen.</summary>
+    public Pitch Shown { get; private set; } = null!;
 
     float _duration, _autoClose, _elapsed, _sinceClosable;
     bool _completed, _closed;
@@ -55,11 +76,12 @@ public sealed class HouseAdView : Component
         view._autoClose = MathF.Max(0, autoClose);
         view._onCompleted = onCompleted;
         view._onClosed = onClosed;
-        view.Build(canvasGo.RectTransform, Pitches[random.Range(0, Pitches.Length)]);
+        var pitches = PitchesFor(Common.gameData);
+        view.Build(canvasGo.RectTransform, pitches[random.Range(0, pitches.Count)]);
         return view;
     }
 
-    void Build(RectTransform root, (string Title, string Body, bool Town) pitch)
+    void Build(RectTransform root, Pitch pitch)
     {
         var dim = UiBuild.Rect("Dim", root);
         dim.Stretch();
@@ -82,9 +104,11 @@ public sealed class HouseAdView : Component
         sky.SizeDelta = new Vector2(800, 640);
         sky.AnchoredPosition = new Vector2(0, 260);
         var skyImage = sky.GameObject.AddComponent<Image>();
-        skyImage.Color = pitch.Town ? Color.ParseHex("#CDEBFF") : Color.ParseHex("#ECE6FF");
+        Shown = pitch;
+        var town = pitch.TownHint is not null;
+        skyImage.Color = town ? Color.ParseHex("#CDEBFF") : Color.ParseHex("#ECE6FF");
         skyImage.CornerRadius = 56;
-        if (pitch.Town) BuildTown(sky);
+        if (town) BuildTown(sky);
         else BuildBubbles(sky);
 
         var title = UiBuild.Text("Title", card, pitch.Title, 78, Ink);
@@ -94,7 +118,7 @@ public sealed class HouseAdView : Component
         body.RectTransform.SizeDelta = new Vector2(840, 140);
         body.RectTransform.AnchoredPosition = new Vector2(0, -310);
 
-        if (pitch.Town) BuildTownHint(card);
+        if (pitch.TownHint is { } hint) BuildTownHint(card, hint);
         else BuildPlayButton(card);
 
         var sponsor = UiBuild.Text("Sponsor", card, Format == AdFormat.Rewarded ? "Rewarded · BlobMerge" : "Ad · BlobMerge", 34, new Color(0.55f, 0.5f, 0.6f));
@@ -146,9 +170,9 @@ public sealed class HouseAdView : Component
     /// Opening the town from here would race the scene change the game makes once the advertisement
     /// closes (and the town's own rewarded one), so the town pitch only says where to find it.
     /// </summary>
-    static void BuildTownHint(RectTransform card)
+    static void BuildTownHint(RectTransform card, string text)
     {
-        var hint = UiBuild.Text("TownHint", card, "Tap the house button to visit the town", 48, PlayColor);
+        var hint = UiBuild.Text("TownHint", card, text, 48, PlayColor);
         hint.RectTransform.SizeDelta = new Vector2(840, 90);
         hint.RectTransform.AnchoredPosition = new Vector2(0, -520);
     }

@@ -5,7 +5,7 @@ using Sorvelle;
 
 namespace Olvane.Sdk;
 
-/// <summary>The banner: a strip along the bottom of the frame, refreshed (and paid for) on real time.</summary>
+/// <summary>The banner: a strip along the bottom of the frame; the SDK shows it while it holds a filled advertisement.</summary>
 public sealed class HouseBannerView : Component
 {
     public const int SortOrder = 900;
@@ -14,12 +14,7 @@ public sealed class HouseBannerView : Component
     public const float ReferenceHeight = 1920f;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
 
-    MediationSdk _sdk = null!;
-    string _unit = "";
     Image _background = null!;
-    float _sinceRefresh;
-
-    public float refreshSeconds { get; set; } = 30f;
 
     public Color Background
     {
@@ -27,16 +22,13 @@ public sealed class HouseBannerView : Component
         set => _background.Color = value;
     }
 
-    internal static HouseBannerView Create(MediationSdk sdk, string unit, float refreshSeconds)
+    internal static HouseBannerView Create()
     {
         var canvasGo = GameObject.CreateUi("HouseBanner");
         canvasGo.DontDestroyOnLoad();
         canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, ReferenceHeight);
         canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
         var view = canvasGo.AddComponent<HouseBannerView>();
-        view._sdk = sdk;
-        view._unit = unit;
-        view.refreshSeconds = MathF.Max(1f, refreshSeconds);
 
         var strip = UiBuild.Rect("Strip", canvasGo.RectTransform);
         strip.AnchorMin = new Vector2(0, 0);
@@ -56,12 +48,5 @@ public sealed class HouseBannerView : Component
         text.Alignment = TextAnchor.MiddleLeft;
         canvasGo.SetActive(false);
         return view;
-    }
-
-    protected override void Update()
-    {
-        if ((_sinceRefresh += Time.UnscaledDeltaTime) < refreshSeconds) return;
-        _sinceRefresh = 0;
-        _sdk.BannerRefreshed(_unit);
     }
 }

@@ -40,12 +40,15 @@ public sealed class MediationDebuggerView : Component
         view._lines.RectTransform.SizeDelta = new Vector2(860, 860);
         view._lines.RectTransform.AnchoredPosition = new Vector2(0, 0);
         view._lines.Alignment = TextAnchor.UpperLeft;
-        var close = UiBuild.Button("Close", panel, new Vector2(360, 110), Ink);
-        close.GameObject.RectTransform.AnchoredPosition = new Vector2(0, -520);
-        UiBuild.Text("Label", close.GameObject.RectTransform, "Close", 50, Color.White).RectTransform.Stretch();
-        close.GameObject.GetComponent<Button>()!.OnClick.AddListener(() => Destroy(canvasGo));
+        var close = DialogKit.PillButton("Close", panel, "Close", DialogKit.Primary, new Vector2(400, 120), new Vector2(0, -520));
+        close.OnClick.AddListener(view.Close);
+        var modal = canvasGo.AddComponent<ModalPanel>();
+        modal.AddButton(close);
+        modal.OnBack = view.Close;
         return view;
     }
+
+    public void Close() => Destroy(GameObject);
 
     protected override void Update()
     {

@@ -35,6 +35,11 @@ public sealed class MediationSdk
     float _initLeft = -1;
     HouseAdView? _showing;
     HouseBannerView? _banner;
+    string _bannerUnit = "";
+    bool _bannerWanted;
+    bool _bannerFilled;
+    // Real seconds until the banner's next load (a refresh) answers; below 0 while there is no banner.
+    float _bannerLoadLeft = -1;
     MediationDebuggerView? _debugger;
 
     internal MediationSdk(LocalSdk sdk)
@@ -101,18 +106,55 @@ public sealed class MediationSdk
     public void ShowInterstitial(string unit, string placement, string? customData = null) => Show(unit, AdFormat.Interstitial, placement);
     public void ShowRewardedAd(string unit, string placement, string? customData = null) => Show(unit, AdFormat.Rewarded, placement);
 
-    /// <summary>Creates the banner; with no fill at all it stays empty and never shows.</summary>
+    /// <summary>
+    /// Creates the banner and starts loading it. Each load, and each refresh after it, fills as the other
+    /// formats do and needs the network: without a fill the strip stays hidden and nothing is paid.
+    /// </summary>
     public void CreateBanner(string unit)
     {
         if (string.IsNullOrEmpty(unit) || _sdk.Settings.noAds) return;
         UnitOf(unit, AdFormat.Banner);
-        if (!_banner.IsAlive()) _banner = HouseBannerView.Create(this, unit, _sdk.Settings.bannerRefreshSeconds);
+        if (_banner.IsAlive()) return;
+        _banner = HouseBannerView.Create();
+        _bannerUnit = unit;
+        _bannerFilled = false;
+        _bannerLoadLeft = _sdk.Settings.loadLatency;
     }
+
+    /// <summary>True while the strip is on screen: asked for and holding a filled advertisement.</summary>
+    public bool BannerShowing => _banner.IsAlive() && _banner!.GameObject.ActiveSelf;
 
     public void SetBannerPlacement(string unit, string placement) => UnitOf(unit, AdFormat.Banner).Placement = placement ?? "";
     public void SetBannerBackgroundColor(string unit, Color color) { if (_banner.IsAlive()) _banner!.Background = color; }
-    public void ShowBanner(string unit) { if (_banner.IsAlive()) _banner!.GameObject.SetActive(true); }
-    public void HideBanner(string unit) { if (_banner.IsAlive()) _banner!.GameObject.SetActive(false); }
+
+    public void ShowBanner(string unit)
+    {
+        _bannerWanted = true;
+        ApplyBanner();
+    }
+
+    public void HideBanner(string unit)
+    {
+        _bannerWanted = false;
+        ApplyBanner();
+    }
+
+    void ApplyBanner()
+    {
+        if (_banner.IsAlive()) _banner!.GameObject.SetActive(_bannerWanted && _bannerFilled);
+    }
+
+    void TickBanner(float dt)
+    {
+        if (!_banner.IsAlive() || _bannerLoadLeft < 0 || (_bannerLoadLeft -= dt) >= 0) return;
+        _bannerLoadLeft = MathF.Max(1f, _sdk.Settings.bannerRefreshSeconds);
+        var online = _sdk.Host.Device.Reachability != InternetReachability.NotReachable;
+        _bannerFilled = online && !_sdk.Settings.noAds && _sdk.Chance(_sdk.Settings.fillRate);
+        UnitOf(_bannerUnit, AdFormat.Banner).Status = _bannerFilled ? UnitStatus.Ready : UnitStatus.Idle;
+        ApplyBanner();
+        // An impression is paid only for a filled banner that is on screen.
+        if (BannerShowing) Invoke(() => BannerRefreshed(_bannerUnit));
+    }
 
     Unit UnitOf(string id, AdFormat format)
     {
@@ -180,7 +222,7 @@ public sealed class MediationSdk
         else OnInterstitialDisplayFailed?.Invoke(info.AdUnitIdentifier, error, info);
     }
 
-    internal void BannerRefreshed(string unit) =>
+    void BannerRefreshed(string unit) =>
         OnBannerRevenuePaid?.Invoke(unit, new AdInfo(unit, AdFormat.Banner, HouseNetwork,
             _units.TryGetValue(unit, out var u) ? u.Placement : "", _sdk.Settings.revenuePerImpression / 10));
 
@@ -192,6 +234,7 @@ public sealed class MediationSdk
             _due.Clear();
             foreach (var call in due) Invoke(call);
         }
+        TickBanner(dt);
         if (_initLeft >= 0 && (_initLeft -= dt) < 0)
         {
             IsInitialized = true;

@@ -43,7 +43,8 @@ public sealed partial class SoundManager
                     Exception = new InvalidOperationException($"asset is not an audio clip. name={Name} type={other.GetType().Name}");
                     break;
             }
-            log.Error(Exception.Message);
+            // A missing clip is a shipping fault: it goes out as an exception report, not only into the log.
+            log.Exception(Exception.Message, "");
         }
     }
 

@@ -53,8 +53,14 @@ public sealed class GdprDialog : Component
         var host = EngineHost.Current;
         host.Log.Info("OnClickGdprPrivacyPolicy");
         if (string.IsNullOrWhiteSpace(privacyPolicyUrl)) host.Log.Warning("No privacy policy address is configured.");
-        else host.Device.OpenUrl(privacyPolicyUrl);
+        else if (IsWebAddress(privacyPolicyUrl)) host.Device.OpenUrl(privacyPolicyUrl.Trim());
+        // The system's opener would also start programs or open files: only web pages go to it.
+        else host.Log.Error("The privacy policy address is not an http or https address; it is not opened: " + privacyPolicyUrl);
     }
+
+    static bool IsWebAddress(string text) =>
+        Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(uri.Host);
 
     public void OnClickGdprAccept()
     {
