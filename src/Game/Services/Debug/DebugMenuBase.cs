@@ -131,8 +131,8 @@ public class DebugMenuBase : Component
         DialogKit.Dimmer("BlackScreen", visible, 0.5f);
         var card = DialogKit.CardPanel("Card", visible, new Vector2(940, 1500));
         DialogKit.Title(card, "Debug");
-        menu.versionsText = Line(card, "Versions", 480f, 170f);
-        menu.resolutionText = Line(card, "Resolution", 360f, 60f);
+        menu.versionsText = Line(card, "Versions", 462f, 170f);
+        menu.resolutionText = Line(card, "Resolution", 352f, 60f);
         menu.testGroupText = Line(card, "TestGroups", 140f, 330f);
         var size = new Vector2(560, 104);
         menu.fpsToggle = Switch(card, "Frame rate", size, new Vector2(0, -100));
