@@ -196,15 +196,18 @@ public static class BlobBenchmark
     /// <summary>Runs this benchmark again in a child process on the same display and collects what it prints.</summary>
     static (int ExitCode, List<string> Output) RunChild(string[] args)
     {
+        var limit = TimeSpan.FromMinutes(10);
         var self = Environment.ProcessPath!;
         var start = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardOutput = true };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(typeof(BlobBenchmark).Assembly.Location);
         start.ArgumentList.Add("blobs");
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var child = Process.Start(start)!;
-        var output = new List<string>();
-        while (child.StandardOutput.ReadLine() is { } line) output.Add(line);
-        child.WaitForExit();
-        return (child.ExitCode, output);
+        var run = ChildProcess.Run(start, limit);
+        if (run.TimedOut || run.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"blobs: the child run {string.Join(' ', args)} " + (run.TimedOut ? ChildProcess.Limit(limit) : $"ended with code {run.ExitCode}"));
+            Environment.ExitCode = 1;
+        }
+        return (run.ExitCode, run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList());
     }
 }

@@ -5,6 +5,9 @@ namespace BlobMerge.Bench;
 /// <summary>Reruns a window benchmark under xvfb-run when there is no display.</summary>
 public static class VirtualDisplay
 {
+    /// <summary>Longer than any benchmark takes on a loaded machine; past it the run has hung.</summary>
+    static readonly TimeSpan RerunLimit = TimeSpan.FromMinutes(30);
+
     public static bool Missing => OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>Runs benchmark <paramref name="name"/> again in a child process under a virtual display; returns its exit code.</summary>
@@ -19,9 +22,10 @@ public static class VirtualDisplay
         foreach (var a in args) start.ArgumentList.Add(a);
         try
         {
-            using var child = Process.Start(start)!;
-            child.WaitForExit();
-            return child.ExitCode;
+            var run = ChildProcess.Run(start, RerunLimit);
+            if (!run.TimedOut) return run.ExitCode;
+            Console.Error.WriteLine($"{name}: the run under xvfb-run {ChildProcess.Limit(RerunLimit)}");
+            return 1;
         }
         catch (System.ComponentModel.Win32Exception e)
         {

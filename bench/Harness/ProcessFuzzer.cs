@@ -254,16 +254,8 @@ public sealed class ProcessFuzzer : IDisposable
         psi.ArgumentList.Add(Path.Combine(_app, "BlobMerge.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["TMPDIR"] = _temp;
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return (-1, true, "");
-        }
-        return (process.ExitCode, false, stdout.Result + stderr.Result);
+        var run = ChildProcess.Run(psi, limit);
+        return run.TimedOut ? (-1, true, "") : (run.ExitCode, false, run.Output + run.Error);
     }
 
     static void DeleteEntry(string path)

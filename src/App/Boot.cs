@@ -33,6 +33,7 @@ public static class Boot
             ScreenHeight = options.Height,
             RestoreWindowPlacement = !options.SizeGiven,
             Seed = options.Seed ?? Environment.TickCount,
+            WallClock = TimeProvider.System,
         };
         if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
         else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;

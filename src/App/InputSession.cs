@@ -98,10 +98,8 @@ public sealed class InputSession : IDisposable
     {
         _recorder?.Finish();
         var prefix = _replayer is not null ? "replay" : "record";
-#pragma warning disable RS0030 // the App prints the figures a harness or a bug report reads
         Console.WriteLine($"{prefix}.frames {_host.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)}");
         Console.WriteLine($"{prefix}.hash {Hash(_host)}");
-#pragma warning restore RS0030
     }
 
     /// <summary>The board (level, state, every bubble's value and position bits) and the progress record.</summary>

@@ -277,13 +277,14 @@ public sealed class BlobWindowTests : IDisposable
         // Level 1: two "2" labels on coral bubbles near the floor. Every white glyph pixel lies within a
         // few pixels of outline ink in each direction it can be left by, and the body colour never
         // touches the fill directly.
-        // Only the lower-right quarter of each label: the specular highlight lies to the upper left.
+        // Only the lower-right quarter of each label: the specular highlight lies to the upper left. The
+        // left bubble wears the first level's white tapping finger, so only the right one is read.
         var whites = new List<(int X, int Y)>();
-        foreach (var cx in new[] { -0.53f, 0.53f })
+        foreach (var cx in new[] { 0.53f })
             for (var y = Row(0.53f); y < Row(0.1f); y++)
                 for (var x = Column(cx); x < Column(cx + 0.4f); x++)
                     if (White(image[x, y])) whites.Add((x, y));
-        Assert.True(whites.Count > 20, $"only {whites.Count} white label pixels");
+        Assert.True(whites.Count > 10, $"only {whites.Count} white label pixels");
         var steps = 0;
         var bare = 0;
         foreach (var (x, y) in whites)
@@ -303,8 +304,27 @@ public sealed class BlobWindowTests : IDisposable
                 }
                 if (!inked) bare++;
             }
-        Assert.True(steps > 10, $"only {steps} edges of the label fill found");
+        Assert.True(steps > 5, $"only {steps} edges of the label fill found");
         Assert.True(bare <= steps / 4, $"{bare} of {steps} steps out of the white fill reach the bubble without crossing the outline");
+    }
+
+    [Fact]
+    public void The_bars_of_the_V_floor_meet_without_a_light_seam()
+    {
+        // Level 9 stands its bubbles in a V of two bars meeting at (0, 0) on the floor.
+        var shot = Path.Combine(_folder, "v.png");
+        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "90", "--seed", "1", "--size", $"{Width}x{Height}",
+            "--data-dir", DataAtLevel(8), "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var image = PngImage.Read(shot);
+        var wall = image[Column(0), Row(-0.5f)];
+        for (var y = Row(0.05f); y <= Row(-0.3f); y++)
+            for (var x = Column(-0.1f); x <= Column(0.1f); x++)
+            {
+                var c = image[x, y];
+                var off = Math.Max(Math.Abs(c.R - wall.R), Math.Max(Math.Abs(c.G - wall.G), Math.Abs(c.B - wall.B)));
+                Assert.True(off <= 12, $"({x}, {y}) under the apex is ({c.R}, {c.G}, {c.B}), the wall ({wall.R}, {wall.G}, {wall.B})");
+            }
     }
 
     static (float X, float Y) Centroid(IEnumerable<(int X, int Y)> pixels)

@@ -18,9 +18,14 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_run_leaves_a_log_and_a_damaged_save_is_reported_without_failing_the_run()
     {
+        var before = DateTime.UtcNow.AddSeconds(-1);
         var run = GameProcess.Run(window: false, "--headless", "--frames", "120", "--data-dir", _folder);
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.True(File.Exists(Path.Combine(_folder, "blobmerge.log")));
+        // The App hands the system's clock to the host: the log is stamped with the time of the run.
+        var stamp = DateTime.Parse(File.ReadLines(Path.Combine(_folder, "blobmerge.log")).First().Split(' ')[0],
+            System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal);
+        Assert.InRange(stamp, before, DateTime.UtcNow.AddSeconds(1));
 
         File.WriteAllText(Path.Combine(_folder, "prefs.json"), "{\"Prefs_GameData\":\"{\\\"savedLev");
         run = GameProcess.Run(window: false, "--headless", "--frames", "120", "--data-dir", _folder);

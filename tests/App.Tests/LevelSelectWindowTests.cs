@@ -43,4 +43,40 @@ public sealed class LevelSelectWindowTests : IDisposable
         Assert.True(path > 3000, $"{path} path pixels");
         Assert.True(lowerRightBright > 1500, $"{lowerRightBright} bright pixels of the next level's bubble");
     }
+
+    [Fact]
+    public void Nothing_of_the_path_shows_through_the_star_counter_the_bottom_bar_or_the_banner()
+    {
+        // At level 17 the path runs under the counter (level 22), beside the corner buttons (bonus 2) and
+        // under the banner strip (level 12).
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"),
+            """{"Prefs_GameData": "{\"savedLevelIndex\":16,\"ownedStarQuantity\":30,\"isEnteredMyTown\":true,\"isClickedFocusAtMyTown\":true}"}""");
+        var shot = Path.Combine(_folder, "level17.png");
+        var run = GameProcess.Run(window: true, "--frames", "90", "--seed", "1", "--size", $"{Width}x{Height}", "--data-dir", data, "--screenshot", shot);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("next level 17", run.Output);
+        var image = PngImage.Read(shot);
+
+        // Stretches where only a plain plate may show (540 × 960: the reference canvas halved).
+        (string What, int Y, int X0, int X1)[] plain =
+        [
+            ("the star counter between the star and the count", 30, 78, 100),
+            ("the star counter between the star and the count", 60, 78, 100),
+            ("the bottom bar between its buttons", 830, 110, 430),
+            ("the bottom bar between its buttons", 890, 110, 430),
+            ("the banner right of its text", 945, 390, 530),
+        ];
+        foreach (var (what, y, x0, x1) in plain)
+        {
+            var first = image[x0, y];
+            for (var x = x0; x <= x1; x++)
+            {
+                var c = image[x, y];
+                var off = Math.Max(Math.Abs(c.R - first.R), Math.Max(Math.Abs(c.G - first.G), Math.Abs(c.B - first.B)));
+                Assert.True(off <= 6, $"{what}: ({x}, {y}) is ({c.R}, {c.G}, {c.B}) beside ({first.R}, {first.G}, {first.B}) at x = {x0}");
+            }
+        }
+    }
 }

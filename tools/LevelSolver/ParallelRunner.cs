@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using BlobMerge.Engine;
 
 namespace BlobMerge.LevelSolver;
 
@@ -11,6 +12,8 @@ public static class ParallelRunner
 {
     static readonly JsonSerializerOptions Json = new() { IncludeFields = false };
     static readonly TimeSpan ChildTimeout = TimeSpan.FromMinutes(10);
+    /// <summary>How long the pipes may stay open after the child ended (something it started may hold them).</summary>
+    static readonly TimeSpan OutputGrace = TimeSpan.FromSeconds(30);
 
     public static List<LevelReport> SolveAll(IReadOnlyList<LevelInfo> levels, SolveSettings settings, int jobs, Action<LevelReport>? progress = null)
     {
@@ -43,9 +46,11 @@ public static class ParallelRunner
             process.Kill(entireProcessTree: true);
             return Failed(info, $"the child process did not finish within {ChildTimeout.TotalMinutes} minutes");
         }
-        var line = stdout.Result.Split('\n').LastOrDefault(l => l.StartsWith('{'));
+        if (!Task.WaitAll([stdout, stderr], OutputGrace))
+            return Failed(info, $"the child process ended with code {process.ExitCode} but its output stayed open");
+        var line = stdout.ResultIfDone()?.Split('\n').LastOrDefault(l => l.StartsWith('{'));
         if (line is not null && JsonSerializer.Deserialize<LevelReport>(line, Json) is { } report) return report;
-        return Failed(info, $"the child process ended with code {process.ExitCode}: {stderr.Result.Trim()}");
+        return Failed(info, $"the child process ended with code {process.ExitCode}: {stderr.ResultIfDone()?.Trim()}");
     }
 
     static LevelReport Failed(LevelInfo info, string error) =>

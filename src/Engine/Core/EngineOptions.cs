@@ -29,8 +29,11 @@ public sealed class EngineOptions
     public bool RestoreWindowPlacement { get; set; }
     public bool LogToConsole { get; set; } = true;
 
-    /// <summary>The wall clock, for dates that are stored (never for durations): the App hands in the system's.</summary>
-    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+    /// <summary>
+    /// The wall clock, for dates that are stored and the log's time stamps (never for durations): the App
+    /// hands in the system's; a host given none stands at <see cref="FixedWallClock.Default"/>.
+    /// </summary>
+    public TimeProvider WallClock { get; set; } = FixedWallClock.Default;
 
     /// <summary>Subscribed to the log before anything is loaded, so it also hears what the store said at start-up.</summary>
     public Action<LogMessage>? LogListener { get; set; }

@@ -34,8 +34,8 @@ public sealed class Logger : IDisposable
     /// <summary>The frame each file line is stamped with; the host points it at its clock.</summary>
     public Func<int>? Frame { get; set; }
 
-    /// <summary>The wall clock of the file lines' time stamps; only the log reads it.</summary>
-    public TimeProvider Clock { get; set; } = TimeProvider.System;
+    /// <summary>The wall clock of the file lines' time stamps; the host hands in its own.</summary>
+    public TimeProvider Clock { get; set; } = FixedWallClock.Default;
 
     /// <summary>Starts (or restarts) the log file in a folder; a failure is reported and the log goes on without it.</summary>
     public void OpenFile(string folder)

@@ -26,7 +26,7 @@ public sealed class ResourceRequest
     public bool IsDone => _work is null || _work.IsCompleted;
 
     /// <summary>The loaded asset; null while loading, when nothing exists at the path, or when the load failed.</summary>
-    public object? Asset => _work is null ? _asset : _work.IsCompletedSuccessfully ? _work.Result : null;
+    public object? Asset => _work is null ? _asset : _work.ResultIfDone();
 
     /// <summary>Why a finished load gave no asset, when it threw.</summary>
     public Exception? Error => _work is { IsFaulted: true } ? _work.Exception?.InnerException ?? _work.Exception : null;

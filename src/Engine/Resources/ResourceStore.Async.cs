@@ -24,7 +24,9 @@ public sealed partial class ResourceStore
         foreach (var (prefix, build) in _backgroundProviders)
         {
             if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
+#pragma warning disable RS0030 // the loader is meant to build off the frame; its builders touch only their own data
             return new ResourceRequest(path, _backgroundLoads.GetOrAdd(path, p => Task.Run(() => build(p))));
+#pragma warning restore RS0030
         }
         return new ResourceRequest(path, Load<object>(path));
     }
@@ -36,6 +38,6 @@ public sealed partial class ResourceStore
     public void Unload(string path)
     {
         if (!_backgroundLoads.TryRemove(Normalize(path), out var load)) return;
-        if (load.IsCompletedSuccessfully && load.Result is EngineObject asset) EngineObject.Destroy(asset);
+        if (load.ResultIfDone() is EngineObject asset) EngineObject.Destroy(asset);
     }
 }

@@ -5,7 +5,8 @@ namespace Sorvelle;
 
 /// <summary>
 /// A rope with bubbles hanging from its anchor. Hanging bubbles receive any merge group that reaches
-/// them; once one reaches the break value every joint lets go and the bubbles fall free.
+/// them; once one reaches the break value their joints let go, the bubbles fall free and the rope
+/// springs back into its pin.
 /// </summary>
 public sealed class Chain : Component, IView
 {
@@ -65,10 +66,14 @@ public sealed class Chain : Component, IView
 
     public void ManualUpdate(float deltaTime)
     {
+        if (_broken)
+        {
+            Retract(deltaTime);
+            return;
+        }
         if (_pathPoints.Length != _path.Count) _pathPoints = new System.Numerics.Vector3[_path.Count];
         for (var i = 0; i < _path.Count; i++) _pathPoints[i] = _path[i].Position;
         _dynamicPathMesh?.UpdateMesh(_pathPoints);
-        if (_broken) return;
         foreach (var ball in _balls)
         {
             if (!ball.valid || ball.mergeValue < _mergeValueToBroken) continue;
@@ -79,10 +84,38 @@ public sealed class Chain : Component, IView
 
     public void ManualLateUpdate() { }
 
+    const float RetractSeconds = 0.35f;
+    System.Numerics.Vector3[] _brokenPath = [];
+    System.Numerics.Vector3 _pinPoint;
+    float _retracted;
+
+    /// <summary>
+    /// A broken rope springs back into its pin and is gone: falling, it would slide through the bubbles
+    /// and the floor it has no collider for, drawn in front of them.
+    /// </summary>
+    void Retract(float deltaTime)
+    {
+        if (_dynamicPathMesh?.GetTransform() is not { } mesh || !mesh.GameObject.ActiveSelf) return;
+        _retracted += deltaTime;
+        var k = Math.Clamp(_retracted / RetractSeconds, 0f, 1f);
+        if (k >= 1)
+        {
+            mesh.GameObject.SetActive(false);
+            return;
+        }
+        for (var i = 0; i < _brokenPath.Length; i++)
+            _pathPoints[i] = System.Numerics.Vector3.Lerp(_brokenPath[i], _pinPoint, k * k);
+        _dynamicPathMesh.UpdateMesh(_pathPoints);
+    }
+
     public void Broken()
     {
         _broken = true;
+        _brokenPath = _pathPoints.ToArray();
+        _pinPoint = _ballRoot?.Transform.Position ?? Transform.Position;
         if (_rootHingeJoint is not null) _rootHingeJoint.Enabled = false;
+        // Nothing is drawn from the anchor any more; held still, it cannot fall through the board forever.
+        if (_ballRoot is not null) _ballRoot.BodyType = RigidbodyType2D.Kinematic;
         foreach (var joint in _hingeJoints) joint.Enabled = false;
         foreach (var joint in _distanceJoints) joint.Enabled = false;
         foreach (var ball in _balls)

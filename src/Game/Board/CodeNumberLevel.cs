@@ -169,7 +169,9 @@ public sealed class CodeNumberLevel : Level
     public void RefillBalls()
     {
         var missing = _ballAmount - _balls.Count;
+        var first = _balls.Count;
         for (var i = 0; i < missing; i++) SpawnBall();
+        GrowIn(_balls.Skip(first).ToList());
     }
 
     public override bool IsCompleteLevel()

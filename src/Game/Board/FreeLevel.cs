@@ -40,8 +40,10 @@ public class FreeLevel : Level
     {
         var missing = _ballAmount - _balls.Count;
         var random = EngineHost.Current.Random.Gameplay;
+        var first = _balls.Count;
         for (var i = 0; i < missing && _balls.Count > 0; i++)
             SpawnBall(_balls[random.Range(0, _balls.Count)].mergeValue);
+        GrowIn(_balls.Skip(first).ToList());
     }
 
     public override void RemoveBall(Ball ball)

@@ -63,6 +63,31 @@ public abstract class Level : Component
 
     public virtual void GameStart() { }
 
+    const float GrowInSeconds = 0.3f;
+    const float GrowInStartScale = 0.15f;
+
+    /// <summary>
+    /// Bubbles added during play (refills) appear inside the visible board, so they grow in where they
+    /// appear instead of popping into being; a merge that takes one over stops the growth.
+    /// </summary>
+    protected void GrowIn(IEnumerable<Ball> added)
+    {
+        foreach (var ball in added) StartRoutine(CoGrowIn(ball));
+    }
+
+    static IEnumerator CoGrowIn(Ball ball)
+    {
+        var full = ball.GetScale();
+        for (var time = 0f; time < GrowInSeconds; time += Time.DeltaTime)
+        {
+            if (!ball.valid || ball.merging) yield break;
+            var k = 1 - (1 - time / GrowInSeconds) * (1 - time / GrowInSeconds);
+            ball.SetScale(full * (GrowInStartScale + (1 - GrowInStartScale) * k));
+            yield return null;
+        }
+        if (ball.valid && !ball.merging) ball.SetScale(full);
+    }
+
     public virtual bool IsOnRetryShowInterstitialAd() => ABTest.GetRetryIntrType() switch
     {
         ABTest.RetryShowInterstitialType.AfterFirstTimeRetried => Common.gameData.GetRetriedCountOfLevel(GameObject.Name) > 1,

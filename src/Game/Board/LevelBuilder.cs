@@ -32,7 +32,7 @@ public static class LevelBuilder
         var level = AddLevel(root, t);
         level._mergeType = t.mergeType == LevelMergeType.PlusOne ? Level.MergeType.PlusOne : Level.MergeType.Normal;
 
-        foreach (var wall in t.walls) AddWall(root.Transform, wall);
+        foreach (var wall in t.walls) AddWall(root.Transform, wall, t.walls);
 
         var codeLevel = level as CodeNumberLevel;
         foreach (var b in t.bubbles)
@@ -72,7 +72,7 @@ public static class LevelBuilder
 
     static SpawnBounds ToBounds(SpawnBox box) => new(new Vector3(box.center, 0), new Vector3(box.size, 0));
 
-    static void AddWall(Transform parent, WallTemplate wall)
+    static void AddWall(Transform parent, WallTemplate wall, IReadOnlyList<WallTemplate> walls)
     {
         var go = new GameObject("Wall");
         go.Transform.SetParent(parent, worldPositionStays: false);
@@ -81,10 +81,25 @@ public static class LevelBuilder
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(along.Y, along.X));
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(along.Length(), wall.thickness);
-        go.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Wall", box.Size);
-        go.AddComponent<MeshRenderer>();
-        go.AddComponent<BoardWall>();
+
+        // The bar's drawn edges fade out over a pixel; where it meets another wall end to end (the V's
+        // apex, the side walls) the picture runs on under the neighbour, so no light seam shows there.
+        // The collider keeps the template's length.
+        var atFrom = Joined(wall.from, wall, walls) ? wall.thickness / 2 : 0;
+        var atTo = Joined(wall.to, wall, walls) ? wall.thickness / 2 : 0;
+        var face = new GameObject("Face");
+        face.Transform.SetParent(go.Transform, worldPositionStays: false);
+        face.Transform.LocalPosition = new Vector3((atTo - atFrom) / 2, 0, 0);
+        face.AddComponent<MeshFilter>().Mesh = BoardMeshes.Rectangle("Wall", new Vector2(box.Size.X + atFrom + atTo, box.Size.Y));
+        face.AddComponent<MeshRenderer>();
+        face.AddComponent<BoardWall>();
     }
+
+    const float JoinTolerance = 1e-3f;
+
+    static bool Joined(Vector2 end, WallTemplate wall, IReadOnlyList<WallTemplate> walls) =>
+        MathF.Abs(end.X) >= MainScene.BoardHalfWidth - JoinTolerance
+        || walls.Any(w => !ReferenceEquals(w, wall) && (Vector2.Distance(w.from, end) < JoinTolerance || Vector2.Distance(w.to, end) < JoinTolerance));
 
     /// <summary>A bubble at its level-space position, under a parent that sits at <paramref name="parentOrigin"/>.</summary>
     static Ball AddBall(Transform parent, BubbleTemplate b, Vector2 parentOrigin)
@@ -130,8 +145,8 @@ public static class LevelBuilder
         }
 
         // Every point of the rope rides on the anchor: while the chain holds, the hanging bubbles are
-        // jointed to the anchor and the rope swings with them; once it breaks, the rope falls away with
-        // the anchor instead of staying tied to a freed bubble. It ends at the first hanging bubble's
+        // jointed to the anchor and the rope swings with them; once it breaks, the rope springs back
+        // into the pin instead of staying tied to a freed bubble. It ends at the first hanging bubble's
         // centre, where that bubble hides its end.
         var ends = first is null ? c.path.Count : c.path.Count - 1;
         for (var i = 0; i < ends; i++) AddPathPoint(chain, anchor.Transform, i, c.path[i] - c.anchor);

@@ -4,7 +4,8 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The keys and window habits that hold on every screen: M mutes (or brings the sound back), Escape on the
+/// The keys and window habits that hold on every screen: M mutes (or brings the sound back) with a short
+/// notice saying which, Escape on the
 /// level-select screen asks whether to quit, and a window that is minimised or loses the focus holds
 /// scaled time still, and its sound faded out, until it comes back. Screens add their own keys (the board's pause and restart, the
 /// town's way back).
@@ -20,7 +21,10 @@ public static class DesktopControls
         var ui = UiSystem.For(host);
         ui.KeyPressed += key =>
         {
-            if (key == GameKey.M) AudioSettings.ToggleMute();
+            if (key != GameKey.M) return;
+            AudioSettings.ToggleMute();
+            // Nothing else on screen changes, and silence alone is easy to miss.
+            ScreenNotice.Show(AudioSettings.soundOn ? "Sound on" : "Sound off");
         };
         // The first screen has nothing to go back to: Escape there asks whether to leave the game.
         ui.BackRequested += () =>

@@ -268,8 +268,28 @@ public sealed class GameManager : IGameRule
         if (Core.systemService is { } service) service.Analytics.AddEvent(eventName, [new("total_play_time", service.TotalPlayTime)]);
     }
 
+    /// <summary>The first level, never cleared: its board is two small bubbles and nothing says what to do.</summary>
+    bool _firstTapHintDue;
+
+    void UpdateFirstTapHint(bool tapped)
+    {
+        if (!_firstTapHintDue || _vc.uiViews.firstTapHint is not { } hint) return;
+        var ball = _level!.allBalls.FirstOrDefault(b => b.valid);
+        var camera = _vc.gameViews.camera.main;
+        if (tapped || _level.merging || state != IGameRule.State.Game || ball is null || camera is null)
+        {
+            _firstTapHintDue = false;
+            hint.Hide();
+            return;
+        }
+        var centre = camera.WorldToScreenPoint(ball.GetPosition());
+        var edge = camera.WorldToScreenPoint(ball.GetPosition() + new Vector3(ball.GetRadius(), 0, 0));
+        hint.ShowAt(centre, 2 * MathF.Abs(edge.X - centre.X));
+    }
+
     IEnumerator CoOnStartLevel()
     {
+        _firstTapHintDue = !_isRewardedLevel && levelIndex == 0 && Common.gameData.savedLevelIndex == 0;
         Log.Info("[GameManager] Start Level");
         _level!.ManualStart();
         yield return new WaitForSeconds(1f);
@@ -340,6 +360,8 @@ public sealed class GameManager : IGameRule
     void DisposeLevel()
     {
         _setupLevel = false;
+        _firstTapHintDue = false;
+        _vc.uiViews.firstTapHint?.Hide();
         _level!.Dispose();
         _vc.uiViews.ballNumbersView.CollectAll();
         EngineObject.Destroy(_level.GameObject);
@@ -360,7 +382,7 @@ public sealed class GameManager : IGameRule
         var symbols = AccessibilitySettings.colorBlind;
         foreach (var ball in _level.allBalls)
         {
-            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue));
+            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue), DisplayTextCache.GetShort(ball.displayValue));
             labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
             labels.ScaleText(ball);
         }
@@ -370,6 +392,7 @@ public sealed class GameManager : IGameRule
             else if (_level.IsFailure()) FailLevel();
         }
         if (_readyPlay) UpdateRetryOffer();
+        if (_readyPlay) UpdateFirstTapHint(_vc.uiViews.playerInput.pointerDown);
         var input = _vc.uiViews.playerInput;
         if (input.pointerDown && !_level.merging) HandleTap(input.screenPosition);
         else if (_keyTap is { } keyTap && !_level.merging) HandleTap(keyTap);

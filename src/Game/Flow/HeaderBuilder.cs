@@ -25,6 +25,12 @@ public static class HeaderBuilder
         root.Pivot = new Vector2(0.5f, 1);
         root.SizeDelta = new Vector2(0, BandHeight);
         component._root = root;
+        // Shown only while the opening holds the band over the still bubbles mid-board, so it reads there.
+        var plate = Ui.Panel("OpeningPlate", root, DialogKit.Card, 56);
+        plate.RectTransform.Stretch(24, 0, 24, 16);
+        plate.RaycastTarget = false;
+        plate.GameObject.SetActive(false);
+        component._openingPlate = plate;
 
         component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, UiPalette.Ink);
         Place(component._levelNumber.RectTransform, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);

@@ -52,6 +52,17 @@ public interface IGameRule
         _ => Power(mergeValue).ToString(CultureInfo.InvariantCulture),
     };
 
+    /// <summary>
+    /// The text for a label too small to read the whole number: powers of two from 1024 on in binary
+    /// units ("32M" for 33554432); display types that are not powers have no shorter form.
+    /// </summary>
+    static string MergeValueToShortText(int mergeValue) => DebugParameters.instance.displayType switch
+    {
+        DebugParameters.DisplayType.足算 or DebugParameters.DisplayType.純粋な足し算 or DebugParameters.DisplayType.アルファベット => MergeValueToDisplayText(mergeValue),
+        _ when mergeValue is < 10 or >= 110 => MergeValueToDisplayText(mergeValue),
+        _ => (1UL << (mergeValue % 10)).ToString(CultureInfo.InvariantCulture) + BinaryPrefixUnits[mergeValue / 10],
+    };
+
     /// <summary>2^exponent: 0 for negative exponents, saturated at the largest ulong from 64 on.</summary>
     static ulong Power(int exponent)
     {

@@ -180,6 +180,7 @@ public static class MainScene
         numbers._root = labelsRoot;
         numbers._ballTextTemplate = NumberLabelTemplate;
         ui._ballNumbersView = numbers;
+        ui._firstTapHint = FirstTapHint.Build(canvas);
 
         ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
         ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));

@@ -44,6 +44,7 @@ public sealed class LevelSelectNormalCell : TableViewCell
         var size = new Vector2(data.bubbleSize);
         _scaleRoot.SizeDelta = size;
         _positionRoot.SizeDelta = size;
+        _positionRoot.KillTweens();
         _positionRoot.AnchoredPosition = data.bubbleOffset;
 
         _levelNumberText.Content = data.levelNumber.ToString(CultureInfo.InvariantCulture);
@@ -80,8 +81,23 @@ public sealed class LevelSelectNormalCell : TableViewCell
         if (_data.status == LevelSelectCellData.Status.Locked)
         {
             Log.Info($"レベル{_data.levelNumber}は未解放");
+            Refuse();
             return;
         }
         _onClicked?.Invoke(_data);
+    }
+
+    const float RefuseShakeSeconds = 0.4f;
+    const float RefuseShakeWidth = 18f;
+
+    /// <summary>A locked bubble shakes its head and says which level opens the way.</summary>
+    void Refuse()
+    {
+        var next = (long)Math.Max(0, Common.gameData.savedLevelIndex) + 1;
+        ScreenNotice.Show($"Clear level {next} first");
+        _positionRoot.KillTweens();
+        var rest = _data!.bubbleOffset;
+        Tween.To(() => 0f, t => _positionRoot.AnchoredPosition = rest + new Vector2(RefuseShakeWidth * MathF.Sin(t * 6 * MathF.PI) * (1 - t), 0), 1f, RefuseShakeSeconds)
+            .SetEase(Ease.Linear).SetTarget(_positionRoot).OnComplete(() => _positionRoot.AnchoredPosition = rest);
     }
 }

@@ -15,8 +15,8 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
 {
     public const string SceneName = "Sorvelle/Scenes/LevelSelectScene";
     const float TopMargin = 100;
-    /// <summary>Keeps the first row above the banner and the corner buttons over it, whatever a bubble's wiggle.</summary>
-    const float BottomMargin = 250;
+    /// <summary>Keeps the first row, with its finger hint, above the bottom bar, whatever a bubble's wiggle.</summary>
+    const float BottomMargin = 340;
 
     /// <summary>Content beyond the view that keeps its path drawn, so a fast scroll never shows a gap.</summary>
     const float CurveCullMargin = 600;

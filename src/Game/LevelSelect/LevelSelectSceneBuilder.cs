@@ -45,6 +45,8 @@ public static class LevelSelectSceneBuilder
         var curves = curvesRect.GameObject.AddComponent<BezierLineRenderer>();
         curves._lineMaterial = LevelSelectArt.PathStrip;
 
+        BuildBottomBar(canvas);
+
         var scene = new GameObject("LevelSelectScene");
         var component = scene.AddComponent<LevelSelectScene>();
         var keys = scene.AddComponent<LevelSelectKeys>();
@@ -63,10 +65,38 @@ public static class LevelSelectSceneBuilder
 
         var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
         // Above the banner advertisement's strip.
-        Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, 40 + Olvane.Sdk.HouseBannerView.HeightReference));
+        Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
         keys._buttons = [component._myTownButton, locate];
     }
+
+    /// <summary>Bottom of the bottom bar's buttons above the banner strip, in canvas units.</summary>
+    const float ButtonsBottom = 40 + Olvane.Sdk.HouseBannerView.HeightReference;
+
+    /// <summary>
+    /// An opaque band along the bottom, under the banner strip and the round buttons: the path scrolls
+    /// away beneath it, so no bubble shows through the banner or lies half under a button.
+    /// </summary>
+    static void BuildBottomBar(RectTransform canvas)
+    {
+        // Rounded at the top only: the lower corners lie below the screen's edge.
+        const float sink = 48, height = ButtonsBottom + 140 + 36 + sink;
+        Image Band(string name, Color color, float extra)
+        {
+            var band = Ui.Panel(name, canvas, color, sink);
+            band.RectTransform.AnchorMin = Vector2.Zero;
+            band.RectTransform.AnchorMax = new Vector2(1, 0);
+            band.RectTransform.Pivot = new Vector2(0.5f, 0);
+            band.RectTransform.SizeDelta = new Vector2(0, height + extra);
+            band.RectTransform.AnchoredPosition = new Vector2(0, -sink);
+            return band;
+        }
+        Band("BottomBarShadow", new Color(0.1f, 0.05f, 0.15f, 0.12f), 10).RaycastTarget = false;
+        // It catches taps too: the bubbles under it are out of sight.
+        Band("BottomBar", BottomBarColor, 0).RaycastTarget = true;
+    }
+
+    public static readonly Color BottomBarColor = Color.ParseHex("#FFF8EE");
 
     static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
     {
@@ -108,8 +138,14 @@ public static class LevelSelectSceneBuilder
         var counter = UiBuild.Rect("StarCounter", canvas);
         counter.SizeDelta = new Vector2(280, 100);
         Place(counter, new Vector2(0, 1), new Vector2(40, -40));
-        var background = counter.GameObject.AddComponent<Image>();
-        background.CornerRadius = 50;
+        // The counter's own colour is translucent; the opaque plate under it keeps the path's
+        // numbers passing beneath from reading as part of the count.
+        var plate = counter.GameObject.AddComponent<Image>();
+        plate.Color = Color.White;
+        plate.CornerRadius = 50;
+        plate.RaycastTarget = false;
+        var background = Ui.Panel("Background", counter, Color.White, 50);
+        background.RectTransform.Stretch();
         background.RaycastTarget = false;
         var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(96, 96));
         Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
@@ -140,7 +176,7 @@ public static class LevelSelectSceneBuilder
         var view = UiBuild.Button("MyTownButton", canvas, new Vector2(140, 140), ButtonColor, IconArt.House);
         var rt = view.GameObject.RectTransform;
         // Down by the scroll-to-latest button rather than in the top corner, where the top row of the opening screen sits under it.
-        Place(rt, new Vector2(1, 0), new Vector2(-48, 40 + Olvane.Sdk.HouseBannerView.HeightReference));
+        Place(rt, new Vector2(1, 0), new Vector2(-48, ButtonsBottom));
         var badgeRect = UiBuild.Rect("Badge", rt);
         badgeRect.SizeDelta = new Vector2(40, 40);
         badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(1, 1);
@@ -159,7 +195,7 @@ public static class LevelSelectSceneBuilder
     }
 
     /// <summary>A pulsing ring of the given size around its parent's centre and a finger tapping at an offset from it.</summary>
-    static TutorialCircleFinger BuildHint(RectTransform parent, float ringSize, Vector2 fingerOffset)
+    internal static TutorialCircleFinger BuildHint(RectTransform parent, float ringSize, Vector2 fingerOffset)
     {
         var root = UiBuild.Rect("CircleFinger", parent);
         root.SizeDelta = Vector2.Zero;

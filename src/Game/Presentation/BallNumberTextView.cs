@@ -35,11 +35,17 @@ public sealed class BallNumberTextView : Component
             _symbolPlacedFor = null;
         }
         if (show) _symbol.Sprite = sprite;
-        if (ReferenceEquals(_symbolPlacedFor, _text.Content)) return;
+        PlaceSymbol();
+    }
+
+    void PlaceSymbol()
+    {
+        if (_symbol is null || ReferenceEquals(_symbolPlacedFor, _text.Content)) return;
         _symbolPlacedFor = _text.Content;
+        var show = _symbol.GameObject.ActiveSelf;
         var room = show ? SymbolRoom : 0;
         _text.RectTransform.AnchoredPosition = new Vector2(-room / 2, 0);
-        if (show) _symbol.RectTransform.AnchoredPosition = new Vector2((_text.PreferredWidth - room) / 2 + room - SymbolSize / 2, 0);
+        if (show) _symbol.RectTransform.AnchoredPosition = new Vector2((TextWidth - room) / 2 + room - SymbolSize / 2, 0);
     }
 
     float SymbolSize => _symbol?.RectTransform.SizeDelta.X ?? 0;
@@ -53,7 +59,16 @@ public sealed class BallNumberTextView : Component
 
     public bool IsUse() => _root.GameObject.IsAlive() && _root.GameObject.ActiveSelf;
 
-    public void SetText(string value) => _text.Content = value;
+    string _full = "";
+    string _short = "";
+
+    /// <summary>The number to show, and a shorter form for when the whole one would be too small to read.</summary>
+    public void SetText(string value, string? shortValue = null)
+    {
+        _full = value;
+        _short = shortValue ?? value;
+        _text.Content = value;
+    }
 
     public void Hide()
     {
@@ -76,14 +91,17 @@ public sealed class BallNumberTextView : Component
     /// <summary>The label's width on screen, outline included, at its present scale.</summary>
     public float ScreenWidth => (TextWidth + 2 * _text.OutlineWidth * _text.FontSize + SymbolRoom) * _root.LossyScale.X;
 
-    string? _measuredText;
-    float _measuredWidth;
+    // Two texts are measured, the whole number and its short form, which a small label may switch between.
+    string? _measuredText, _measuredOther;
+    float _measuredWidth, _measuredOtherWidth;
 
     /// <summary>The text's own width, measured once per text: labels are fitted every frame, their numbers rarely change.</summary>
     float TextWidth
     {
         get
         {
+            if (ReferenceEquals(_measuredText, _text.Content) && _measuredText is not null) return _measuredWidth;
+            (_measuredText, _measuredOther, _measuredWidth, _measuredOtherWidth) = (_measuredOther, _measuredText, _measuredOtherWidth, _measuredWidth);
             if (!ReferenceEquals(_measuredText, _text.Content) || _measuredText is null)
             {
                 _measuredText = _text.Content;
@@ -96,8 +114,29 @@ public sealed class BallNumberTextView : Component
     /// <summary>What a shown symbol adds to the label's width, so the fit keeps it on the bubble too.</summary>
     float SymbolRoom => _symbol is { } symbol && symbol.GameObject.ActiveSelf ? SymbolGap + SymbolSize : 0;
 
-    /// <summary>Shrinks the label (never grows it) until it is at most <paramref name="width"/> screen pixels wide.</summary>
-    public void FitWithin(float width)
+    /// <summary>The label's font size (its em) on screen, in pixels.</summary>
+    public float ScreenEm => _text.FontSize * _text.Transform.LossyScale.Y;
+
+    /// <summary>
+    /// Shrinks the label (never grows it) until it is at most <paramref name="width"/> screen pixels wide;
+    /// when the whole number would then stand smaller than <paramref name="smallestEm"/>, the shorter
+    /// form is fitted instead.
+    /// </summary>
+    public void FitWithin(float width, float smallestEm = 0)
+    {
+        var natural = _root.LocalScale;
+        _text.Content = _full;
+        Shrink(width);
+        if (_short != _full && ScreenEm < smallestEm)
+        {
+            _root.LocalScale = natural;
+            _text.Content = _short;
+            Shrink(width);
+        }
+        PlaceSymbol();
+    }
+
+    void Shrink(float width)
     {
         var now = ScreenWidth;
         if (now <= width || now <= 0) return;

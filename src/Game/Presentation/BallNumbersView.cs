@@ -39,12 +39,15 @@ public sealed class BallNumbersView : Component
         _ballTexts[ballView] = _pool.Get();
     }
 
-    public void UpdateText(Ball ballView, string textValue)
+    /// <summary>A label's number never stands smaller than this (its em, in screen pixels) while a shorter form of it would fit.</summary>
+    public const float SmallestEm = 12f;
+
+    public void UpdateText(Ball ballView, string textValue, string? shortText = null)
     {
         if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label) || _camera is null) return;
         var screen = _camera.WorldToScreenPoint(ballView.GetPosition());
         label.Transform.Position = screen;
-        label.SetText(textValue);
+        label.SetText(textValue, shortText);
     }
 
     /// <summary>Shows <paramref name="symbol"/> beside the bubble's number, or no symbol when it is null.</summary>
@@ -58,7 +61,7 @@ public sealed class BallNumbersView : Component
     {
         if (!ballView.valid || !_ballTexts.TryGetValue(ballView, out var label)) return;
         label.Scale(ballView.GetNormalizedScale());
-        if (_camera is not null) label.FitWithin(LabelShare * ScreenDiameter(_camera, ballView));
+        if (_camera is not null) label.FitWithin(LabelShare * ScreenDiameter(_camera, ballView), SmallestEm);
     }
 
     /// <summary>The bubble's drawn diameter in screen pixels.</summary>

@@ -27,6 +27,7 @@ public sealed class GameHeader : Component, IGameHeader
     public ButtonView? _pauseButton;
     public GetStarDisplay _getStarDisplay = null!;
     public Text? _retryHint;
+    public Image? _openingPlate;
     Level? _level;
     MyTownButton? _myTownButtonScript;
 
@@ -87,8 +88,17 @@ public sealed class GameHeader : Component, IGameHeader
     public void InitMyTownButton(Action onClick) => _myTownButton.Initialize(onClick);
     public void InitPauseButton(Action onClick) => _pauseButton?.Initialize(onClick);
 
+    bool _symbolsShown;
+
+    // The goal icons follow colour-blind mode at once, as the bubbles' labels do.
+    protected override void LateUpdate()
+    {
+        if (_level is CodeNumberLevel && AccessibilitySettings.colorBlind != _symbolsShown) UpdateByLevel();
+    }
+
     public void UpdateByLevel()
     {
+        _symbolsShown = AccessibilitySettings.colorBlind;
         if (_level is CodeNumberLevel codeLevel)
         {
             _ballIcons.CollectAll();
@@ -147,13 +157,28 @@ public sealed class GameHeader : Component, IGameHeader
     const float RetryPulseScale = 1.15f;
     const float RetryPulseSeconds = 0.6f;
 
-    /// <summary>The opening of a level's first try: the content slides into place, then the buttons pop in.</summary>
+    const float OpeningHoldSeconds = 0.5f;
+    const float OpeningSlideSeconds = 0.35f;
+    const float OpeningPlateFadeSeconds = 0.25f;
+
+    /// <summary>
+    /// The opening of a level's first try: the content, on a card while it stands over the board's middle,
+    /// slides into place, then the buttons pop in.
+    /// </summary>
     public void PlayOpening()
     {
         var own = (RectTransform)Transform;
         var offset = own.WorldCenter - _root.WorldCenter;
         _root.Position += offset;
-        _root.TweenAnchorPosY(0f, 0.35f).SetDelay(0.5f).SetEase(Ease.InBack).OnComplete(() =>
+        if (_openingPlate is { } plate)
+        {
+            plate.GameObject.SetActive(true);
+            plate.Color = plate.Color.WithAlpha(1);
+            // It leaves once the band has reached the top, over the empty upper board.
+            Tween.To(() => plate.Color.A, a => plate.Color = plate.Color.WithAlpha(a), 0f, OpeningPlateFadeSeconds).SetDelay(OpeningHoldSeconds + OpeningSlideSeconds)
+                .SetTarget(plate).OnComplete(() => plate.GameObject.SetActive(false));
+        }
+        _root.TweenAnchorPosY(0f, OpeningSlideSeconds).SetDelay(OpeningHoldSeconds).SetEase(Ease.InBack).OnComplete(() =>
         {
             // Reduced motion: the same pop without the overshoot.
             var ease = AccessibilitySettings.reducedMotion ? Ease.OutCubic : Ease.OutBack;

@@ -102,6 +102,7 @@ public sealed class ViewController : Component
         public GameObject? _levelRewardRow;
         public Text? _levelRewardText;
         public BallNumbersView _ballNumbersView = null!;
+        public FirstTapHint? _firstTapHint;
         public Text? _levelCountText;
         public GetStarDisplay? _getStarDisplay;
         public Text? _completeConditionText;
@@ -117,6 +118,7 @@ public sealed class ViewController : Component
         public CanvasGroup levelCompleteView => _levelCompleteView;
         public CanvasGroup levelFailedView => _levelFailedView;
         public BallNumbersView ballNumbersView => _ballNumbersView;
+        public FirstTapHint? firstTapHint => _firstTapHint;
 
         /// <summary>Shows the stars the level gave on the "Level complete" panel; none hides the row and centres the title.</summary>
         public void ShowLevelReward(int stars)

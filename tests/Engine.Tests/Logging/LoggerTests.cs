@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
@@ -29,6 +30,24 @@ public sealed class LoggerTests : IDisposable
         for (var generation = 1; generation <= Logger.KeptGenerations; generation++)
             Assert.EndsWith($"run {6 - generation}", File.ReadAllText($"{LogPath}.{generation}").TrimEnd());
         Assert.False(File.Exists($"{LogPath}.{Logger.KeptGenerations + 1}"));
+    }
+
+    [Theory]
+    [InlineData("2031-05-06T07:08:09.000Z")]
+    [InlineData(null)]
+    public void A_host_stamps_its_log_and_its_dates_with_the_wall_clock_it_was_handed_else_a_fixed_one(string? handed)
+    {
+        var options = new EngineOptions { DataFolder = _folder, Headless = true, LogToConsole = false };
+        if (handed is not null) options.WallClock = new FixedWallClock(DateTimeOffset.Parse(handed, CultureInfo.InvariantCulture));
+        var expected = handed is null ? FixedWallClock.Default.GetUtcNow() : DateTimeOffset.Parse(handed, CultureInfo.InvariantCulture);
+        using (var host = new EngineHost(options))
+        {
+            host.Log.Info("stamped");
+            Assert.Equal(expected.UtcDateTime, host.Device.UtcNow);
+        }
+
+        var line = File.ReadAllLines(LogPath).Single(l => l.EndsWith("stamped", StringComparison.Ordinal));
+        Assert.StartsWith(expected.UtcDateTime.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture) + " f0 ", line);
     }
 
     [Fact]

@@ -34,13 +34,17 @@ public class ChainTests
         Assert.Same(chain.Transform, hanging.Transform.Parent);
         var rope = chain.Transform.Find("Mesh")!.GameObject.GetComponent<BlobMerge.Engine.MeshFilter>()!;
         var ropeBottom = rope.Mesh!.Vertices.Min(v => v.Y);
-        g.Seconds(1.5f);
+        var lowest = float.MaxValue;
+        for (var f = 0; f < 90; f++)
+        {
+            g.Step();
+            if (rope.GameObject.ActiveInHierarchy) lowest = Math.Min(lowest, rope.Mesh!.Vertices.Min(v => v.Y));
+        }
         Assert.True(hanging.GetPosition().Y < hangingY - 0.5f, "the freed bubble did not fall");
 
-        // The rope falls away with its anchor instead of staying tied to the freed bubble.
-        var vertices = rope.Mesh!.Vertices;
-        Assert.True(vertices.Max(v => v.Y) < ropeBottom, $"the rope still reaches up to {vertices.Max(v => v.Y):0.0}");
-        Assert.All(vertices, v => Assert.True(Vector3.Distance(v, hanging.GetPosition()) > 2f, $"rope vertex {v} is at the bubble"));
+        // The rope springs back into its pin and is gone: it never slides down through the board.
+        Assert.True(lowest >= ropeBottom - 1e-3f, $"the rope reached down to {lowest:0.00}, below its end at {ropeBottom:0.00}");
+        Assert.False(rope.GameObject.ActiveInHierarchy, "the broken rope is still drawn");
     }
 
     [Fact]

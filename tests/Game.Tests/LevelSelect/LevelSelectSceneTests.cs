@@ -149,6 +149,26 @@ public sealed class LevelSelectSceneTests
         Assert.True(f.InView(f.Cell(4)._positionRoot));
     }
 
+    [Fact]
+    public void A_locked_bubble_shakes_and_says_which_level_to_clear_first()
+    {
+        using var f = new LevelSelectFixture(savedLevelIndex: 3);
+        var locked = f.Show(7);
+        var rest = locked._positionRoot.AnchoredPosition;
+        f.Tap(locked._positionRoot);
+        var offsets = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            f.Step();
+            offsets.Add(locked._positionRoot.AnchoredPosition.X - rest.X);
+        }
+
+        Assert.False(f.OnBoard);
+        Assert.Equal("Clear level 4 first", ScreenNotice.Current?.shownText);
+        Assert.True(offsets.Max() > 5 && offsets.Min() < -5, $"no shake: {string.Join(" ", offsets)}");
+        Assert.Equal(rest, locked._positionRoot.AnchoredPosition);
+    }
+
     static PauseController LeaveByThePausePanel(LevelSelectFixture f)
     {
         f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true }, what: "the level");

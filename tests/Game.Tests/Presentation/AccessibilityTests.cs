@@ -97,6 +97,29 @@ public sealed class AccessibilityTests
     }
 
     [Fact]
+    public void Switching_colour_blind_mode_during_a_level_gives_and_takes_the_goal_icons_symbols_at_once()
+    {
+        var board = Boards.CodeNumber(moves: 5, ballAmount: 0, goals: [(0, 9), (1, 9)],
+            Boards.Bubble(-3f, 0.52f, 1, code: 0), Boards.Bubble(-1.9f, 0.52f, 1, code: 0), Boards.Bubble(3f, 0.52f, 1, code: 1), Boards.Bubble(1.9f, 0.52f, 1, code: 1));
+        using var g = Play(board, colorBlind: false);
+        var header = (GameHeader)g.Manager.vc.gameHeader;
+        bool Shown(int code) => header._ballIcons.TryGetActive(code, out var icon) && icon._symbol!.GameObject.ActiveSelf;
+        Assert.False(Shown(0) || Shown(1));
+
+        AccessibilitySettings.SetColorBlind(true);
+        g.Step();
+        Assert.True(Shown(0) && Shown(1));
+        var level = (CodeNumberLevel)g.Level;
+        var bubble = g.ValidBalls.First(b => level.TryGetCode(b, out var c) && c == 1);
+        Assert.True(header._ballIcons.TryGetActive(1, out var second));
+        Assert.Same(ShownSymbol(g, bubble), second._symbol!.Sprite);
+
+        AccessibilitySettings.SetColorBlind(false);
+        g.Step();
+        Assert.False(Shown(0) || Shown(1));
+    }
+
+    [Fact]
     public void Without_colour_blind_mode_no_symbol_shows_and_the_level_keeps_its_own_palette()
     {
         using var g = Play(PairAndTwo(), colorBlind: false);

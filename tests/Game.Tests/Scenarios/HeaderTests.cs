@@ -103,8 +103,13 @@ public class HeaderTests
         Assert.Equal("∞", header._moves.Content);
         Assert.Equal(System.Numerics.Vector3.Zero, header._retryButton.Transform.LocalScale);
         Assert.NotEqual(0f, header._root.AnchoredPosition.Y);
+        // Over the still bubbles in the middle of the board, the band stands on an opaque card.
+        g.Step();
+        Assert.True(header._openingPlate!.GameObject.ActiveInHierarchy, "no card under the header at the opening");
+        Assert.Equal(1f, header._openingPlate.Color.A);
         g.Seconds(1.5f);
         Assert.Equal(0f, header._root.AnchoredPosition.Y);
+        Assert.False(header._openingPlate.GameObject.ActiveInHierarchy, "the opening's card stayed");
         Assert.Equal(System.Numerics.Vector3.One, header._retryButton.Transform.LocalScale);
         Assert.Equal(System.Numerics.Vector3.One, header._vibrationButton.Transform.LocalScale);
     }

@@ -112,4 +112,51 @@ public class MergeTests
         Assert.True(lonely.GetPosition().Y > y + 0.05f, "the bubble was not bounced up");
         Assert.False(g.Level.merging);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void The_first_level_points_at_a_bubble_until_the_first_tap(int savedLevelIndex, bool hinted)
+    {
+        using var g = new GameFixture(board: Boards.Designed(2, Boards.Row(2, 1)), prepare: d => d.specifiedClearedLevelIndex = savedLevelIndex == 0 ? null : 0,
+            levelIndex: savedLevelIndex);
+        g.WaitUntilPlayable();
+        g.Step(2);
+        var hint = g.Manager.vc.uiViews.firstTapHint!;
+        Assert.Equal(hinted, hint.shown);
+        if (!hinted) return;
+        var first = g.ValidBalls.First();
+        var screen = g.ScreenOf(first.GetPosition());
+        Assert.True(Vector2.Distance(screen, new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y)) < 2, "the hint is not on the first bubble");
+
+        g.Tap(first);
+        g.Step(2);
+        Assert.False(hint.shown);
+    }
+
+    [Fact]
+    public void Refill_bubbles_grow_in_where_they_appear_instead_of_popping_into_being()
+    {
+        using var g = new GameFixture(board: Boards.CodeNumber(moves: 9, ballAmount: 12, goals: [(0, 999)]));
+        g.WaitUntilPlayable();
+        var before = g.ValidBalls.ToHashSet();
+        Assert.True(before.Any(b => { g.Tap(b); g.Step(); return g.Level.merging; }), "no bubble of the board could merge");
+        g.StepUntil(() => !g.Level.merging, what: "the merge to end");
+
+        var added = g.ValidBalls.Where(b => !before.Contains(b)).ToList();
+        Assert.NotEmpty(added);
+        var full = added.ToDictionary(b => b, b => b.GetScaleDependentOnMergeValue().X);
+        var sizes = added.ToDictionary(b => b, b => new List<float> { b.GetScale().X / full[b] });
+        for (var f = 0; f < 30; f++)
+        {
+            g.Step();
+            foreach (var b in added) sizes[b].Add(b.GetScale().X / full[b]);
+        }
+        foreach (var (ball, s) in sizes)
+        {
+            Assert.True(s[0] < 0.5f, $"a refill bubble appeared at {s[0]:0.00} of its size");
+            Assert.True(s.Zip(s.Skip(1)).All(p => p.Second >= p.First - 1e-4f), $"a refill bubble shrank while growing in: {string.Join(" ", s)}");
+            Assert.Equal(1f, s[^1], 3);
+        }
+    }
 }

@@ -35,4 +35,21 @@ public class ScreenKeysTests
         Assert.False(AudioSettings.soundOn);
         Assert.Equal(0f, AudioSystem.For(t.Host).VolumeOf(AudioGroup.Effects));
     }
+
+    [Fact]
+    public void The_mute_key_says_on_screen_whether_the_sound_went_off_or_came_back()
+    {
+        using var g = new GameFixture(board: Boards.Designed(9, Boards.Row(2, 1)));
+        g.WaitUntilPlayable();
+        var ui = UiSystem.For(g.Host);
+
+        ui.PressKey(GameKey.M);
+        g.Step();
+        Assert.Equal("Sound off", ScreenNotice.Current?.shownText);
+        ui.PressKey(GameKey.M);
+        g.Step();
+        Assert.Equal("Sound on", ScreenNotice.Current?.shownText);
+        g.Seconds(ScreenNotice.HoldSeconds + 0.5f);
+        Assert.Null(ScreenNotice.Current!.shownText);
+    }
 }

@@ -208,9 +208,13 @@ public class PromptTests
         rig.Test.Step();
         var dialog = OpenReview(rig)!;
 
+        var body = dialog.GameObject.GetComponentsInChildren<BlobMerge.Engine.UI.Text>().Single(t => t.GameObject.Name == "Body");
+        Assert.Equal(ReviewDialog.Prompt, body.Content);
         dialog.StarButtons[3].Click();
         rig.Seconds(0.3f);
         Assert.Equal(0, done);
+        // While the thanks show, the card no longer asks for a rating.
+        Assert.Equal("You gave 4 stars.", body.Content);
         rig.Seconds(1f);
 
         Assert.Equal(1, done);

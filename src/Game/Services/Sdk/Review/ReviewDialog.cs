@@ -12,11 +12,13 @@ namespace Olvane.Sdk.Review;
 public sealed class ReviewDialog : Component
 {
     public const int SortOrder = 900;
+    public const string Prompt = "Tap a star to rate it.";
     static readonly Color Gold = Color.ParseHex("#FFC83D");
     static readonly Color Unlit = Color.ParseHex("#D9D3E3");
 
     readonly List<Image> _stars = new();
     Text _title = null!;
+    Text _body = null!;
     float _autoDismissAfter = float.PositiveInfinity;
     float _open;
     float _closeAt = float.PositiveInfinity;
@@ -47,7 +49,7 @@ public sealed class ReviewDialog : Component
         DialogKit.Dimmer("BlackScreen", root, 0.45f);
         var card = DialogKit.CardPanel("Card", root, new Vector2(900, 700));
         _title = DialogKit.Title(card, "Enjoying the game?");
-        DialogKit.Body(card, "Tap a star to rate it.", 110f, 100f);
+        _body = DialogKit.Body(card, Prompt, 110f, 100f);
         var buttons = new List<Button>();
         for (var i = 0; i < 5; i++)
         {
@@ -81,6 +83,7 @@ public sealed class ReviewDialog : Component
         _rating = stars;
         for (var i = 0; i < _stars.Count; i++) _stars[i].Color = i < stars ? Gold : Unlit;
         _title.Content = "Thank you!";
+        _body.Content = stars == 1 ? "You gave 1 star." : $"You gave {stars} stars.";
         // A moment to see the stars light up before the card goes.
         _closeAt = _open + 0.8f;
     }

@@ -1,0 +1,74 @@
+using System.Numerics;
+using BlobMerge.Engine;
+using BlobMerge.Engine.UI;
+
+namespace Sorvelle;
+
+/// <summary>
+/// A short line of feedback for an action that changes nothing else on screen ("Sound off", "Clear level
+/// 4 first"): a dark pill low on the screen that shows at once, stays a moment and fades. It counts real
+/// time, so a held board or a paused clock still shows it, survives a change of screen and never catches
+/// a tap.
+/// </summary>
+public sealed class ScreenNotice : Component
+{
+    public const int SortOrder = 950;
+    public const float HoldSeconds = 1.4f;
+    const float FadeSeconds = 0.35f;
+
+    static ScreenNotice? _current;
+
+    public Text _text = null!;
+    public CanvasGroup _group = null!;
+    EngineHost _host = null!;
+    float _left;
+
+    /// <summary>The line on screen now, or null.</summary>
+    public string? shownText => _group.GameObject.ActiveSelf ? _text.Content : null;
+
+    public static ScreenNotice? Current =>
+        _current is { IsDestroyed: false } open && EngineHost.IsRunning && open._host == EngineHost.Current ? open : null;
+
+    /// <summary>Shows <paramref name="message"/>, replacing any line still showing.</summary>
+    public static ScreenNotice Show(string message)
+    {
+        var notice = Current ?? Create();
+        notice._text.Content = message;
+        notice._left = HoldSeconds + FadeSeconds;
+        notice._group.Alpha = 1;
+        notice._group.GameObject.SetActive(true);
+        EngineHost.Current.Log.Info($"Notice: {message}");
+        return notice;
+    }
+
+    static ScreenNotice Create()
+    {
+        var root = GameObject.CreateUi("ScreenNotice");
+        root.DontDestroyOnLoad();
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var notice = root.AddComponent<ScreenNotice>();
+        notice._host = EngineHost.Current;
+
+        var pill = Ui.Panel("Pill", root.RectTransform, UiPalette.Ink, 56);
+        pill.RaycastTarget = false;
+        pill.RectTransform.AnchorMin = pill.RectTransform.AnchorMax = new Vector2(0.5f, 0);
+        pill.RectTransform.SizeDelta = new Vector2(760, 112);
+        pill.RectTransform.AnchoredPosition = new Vector2(0, 420);
+        notice._group = pill.GameObject.AddComponent<CanvasGroup>();
+        notice._group.BlocksRaycasts = false;
+        notice._text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White);
+        notice._text.RectTransform.Stretch(30, 0, 30, 0);
+        pill.GameObject.SetActive(false);
+        _current = notice;
+        return notice;
+    }
+
+    protected override void Update()
+    {
+        if (!_group.GameObject.ActiveSelf) return;
+        _left -= Time.UnscaledDeltaTime;
+        _group.Alpha = Math.Clamp(_left / FadeSeconds, 0f, 1f);
+        if (_left <= 0) _group.GameObject.SetActive(false);
+    }
+}
