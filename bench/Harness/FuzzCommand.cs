@@ -32,7 +32,12 @@ public static class FuzzCommand
         using (var processes = new ProcessFuzzer(seed))
             external = processes.Run(recordings, fonts, TimeSpan.FromSeconds(60), line => Console.Error.WriteLine($"fuzz: {line}, {clock.Elapsed.TotalSeconds:0} s"));
 
-        foreach (var f in totals.Failures.Concat(external.Failures).Take(60)) Console.Error.WriteLine(f);
+        // The first lines of each kind of failure, then how many of each kind hit each target and mutation.
+        var failures = totals.Failures.Concat(external.Failures).ToList();
+        foreach (var kind in failures.GroupBy(f => f[..f.IndexOf(':')]))
+            foreach (var f in kind.Take(12)) Console.Error.WriteLine(f);
+        foreach (var group in failures.GroupBy(f => f[..f.IndexOf(" (seed", StringComparison.Ordinal)]).OrderByDescending(g => g.Count()))
+            Console.Error.WriteLine($"fuzz: {group.Count()} × {group.Key}");
         Measure.Print("fuzz.cases", totals.Cases + external.Recordings + external.Fonts);
         Measure.Print("fuzz.crashes", totals.Crashes + external.Crashes);
         Measure.Print("fuzz.hangs", totals.Hangs + external.Hangs);

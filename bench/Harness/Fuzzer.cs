@@ -121,7 +121,8 @@ public sealed class Fuzzer : IDisposable
             if (outcome == CaseOutcome.Stopped) stops++;
             if (failure is not null) failures.Add($"{outcome.ToString().ToLowerInvariant()}: {target} {mutation} (seed {caseSeed}): {failure}");
             // Live memory after a full collection: what the cases keep, not garbage waiting for the collector.
-            if (done % 50 == 0) maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(forceFullCollection: true));
+            // Often enough that the large arrays of damaged cases never pile up into gigabytes between collections.
+            if (done % 10 == 0) maxBytes = Math.Max(maxBytes, GC.GetTotalMemory(forceFullCollection: true));
             progress?.Invoke(done + 1);
         }
         return new Totals(done, crashes, hangs, silent, stops, maxBytes, failures);

@@ -123,7 +123,8 @@ public static class SoakCommand
                 else if (levelSeconds > StallSeconds)
                 {
                     stalls++;
-                    Console.Error.WriteLine($"soak: seed {seed}: level {level.GameObject.Name} (index {index}) has not ended after {StallSeconds} s");
+                    Console.Error.WriteLine($"soak: seed {seed}: level {level.GameObject.Name} (index {index}) has not ended after {StallSeconds} s " +
+                                            $"({level.allBalls.Count(b => b.valid)} bubbles, retry offered: {manager.offeringRetry}, moving: {level.HasAnyMovingBalls()})");
                     levelSeconds = 0;
                     manager.CompleteLevel();
                 }
