@@ -13,6 +13,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["town"] = TownBenchmark.Run,
     ["crashsafe"] = CrashSafeCommand.Run,
     ["soak"] = SoakCommand.Run,
+    ["startup"] = StartupBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

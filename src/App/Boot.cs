@@ -11,6 +11,8 @@ namespace BlobMerge.App;
 /// <summary>Creates the host from the options, opens the window (unless headless), registers the scenes and runs the main loop.</summary>
 public static class Boot
 {
+    const int WindowIconSize = 64;
+
     public static int Run(AppOptions options)
     {
         foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
@@ -42,6 +44,11 @@ public static class Boot
             Console.Error.WriteLine($"BlobMerge: {noFolder}");
             return 2;
         }
+        if (ContentFolder.Problem(engineOptions.ContentRoot) is { } contentProblem)
+        {
+            Console.Error.WriteLine($"BlobMerge: {contentProblem}");
+            return 1;
+        }
 
         // Before the log or a save touches the folder: a second copy must write nothing there.
         using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
@@ -53,11 +60,12 @@ public static class Boot
 
         using var host = new EngineHost(engineOptions);
         using var signals = QuitSignals.Install(host);
-        host.Log.Info($"BlobMerge {host.Device.ApplicationVersion} seed={host.Random.Seed} data={host.Device.DataFolder}");
+        host.Log.Info($"{BuildInfo.Describe} seed={host.Random.Seed} data={host.Device.DataFolder}");
         if (folderLock.Notice is { } notice) host.Log.Warning(notice);
 
         var window = options.Headless ? null : RaylibWindow.Open(host);
         if (!options.Headless && window is null) return 1;
+        window?.SetIcon(WindowIconSize, AppIcon.Pixels(WindowIconSize));
 
         RaylibAudio.Install(host);
         if (options.Offline) SimulatedConnection.For(host).GoOffline(options.OfflineFor);

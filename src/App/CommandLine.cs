@@ -42,7 +42,7 @@ public static class CommandLine
         new("--offline-for", "SECONDS", "run offline until SECONDS of game time have passed, then the connection returns",
             (o, v) => o with { Offline = true, OfflineFor = Seconds(v) }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
-        CommandLineOption.Switch("--version", "print the version and stop", o => o with { ShowVersion = true }),
+        CommandLineOption.Switch("--version", "print the version and the commit it was built from, and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
     ];
 
@@ -66,8 +66,6 @@ public static class CommandLine
         try { return option.Apply(o, value); }
         catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
     }
-
-    public static string Version => typeof(CommandLine).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     public static string Usage { get; } = MakeUsage();
 

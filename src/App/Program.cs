@@ -18,7 +18,7 @@ if (options.ShowHelp)
 }
 if (options.ShowVersion)
 {
-    Console.WriteLine($"BlobMerge {CommandLine.Version}");
+    Console.WriteLine(BuildInfo.Describe);
     return 0;
 }
 

@@ -7,6 +7,9 @@ static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
+    /// <summary>The folder the program was built into (beside the tests).</summary>
+    public static string BuildFolder => Path.GetDirectoryName(Executable)!;
+
     static string Executable
     {
         get
@@ -60,14 +63,18 @@ static class GameProcess
     /// <param name="window">Runs under a virtual X server with a real window; headless otherwise.</param>
     /// <param name="environment">Variables to set for the game; a null value removes the variable.</param>
     /// <param name="args">The game's command line.</param>
-    public static Result RunIn(string? workingDirectory, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result RunIn(string? workingDirectory, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunProgram(Executable, workingDirectory, window, environment, args);
+
+    /// <summary>Runs another copy of the program (the build output copied elsewhere, say).</summary>
+    public static Result RunProgram(string program, string? workingDirectory, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var psi = StartInfo(window, Dotnet);
         if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         foreach (var (name, value) in environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        psi.ArgumentList.Add(Executable);
+        psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Wait(psi);
     }

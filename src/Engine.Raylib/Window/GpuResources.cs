@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
+using GlyphAtlas = BlobMerge.Engine.UI.GlyphAtlas;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlShader = Raylib_cs.Shader;
@@ -169,14 +170,7 @@ sealed class GpuResources : IDisposable
         f = RL.GetFontDefault();
         if (font.FilePath is { } file)
         {
-            var codepoints = Codepoints();
-            var loaded = RL.LoadFontEx(file, FontBaseSize, codepoints, codepoints.Length);
-            if (RL.IsFontValid(loaded))
-            {
-                RL.GenTextureMipmaps(ref loaded.Texture);
-                RL.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
-                f = loaded;
-            }
+            if (LoadAtlas(font.Glyphs) is { } loaded) f = loaded;
             else Report($"font:{file}", $"Cannot load font '{file}'; using the built-in font.");
         }
         _fonts[font] = f;
@@ -187,21 +181,37 @@ sealed class GpuResources : IDisposable
     public RlFont? SdfFontOf(UiFont font)
     {
         if (_sdfFonts.TryGetValue(font, out var f)) return f;
-        f = font.FilePath is { } file ? SdfFont.Load(file, Codepoints()) : null;
+        f = font.FilePath is not null ? SdfFont.Load(font.Glyphs) : null;
         if (f is null && font.FilePath is not null) Report($"sdf:{font.FilePath}", $"Cannot make a distance atlas of '{font.FilePath}'; outlines are drawn by repeated text.");
         _sdfFonts[font] = f;
         return f;
     }
 
-    /// <summary>Printable ASCII, Latin-1 and the symbols the game shows ("●", "∞", "…").</summary>
-    static int[] Codepoints()
+    const int AtlasPadding = 4;
+
+    static unsafe RlFont? LoadAtlas(GlyphAtlas glyphAtlas)
     {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x25CF, 0x221E, 0x2026, 0x2022, 0x00D7, 0x2605]);
-        return list.ToArray();
+        var glyphs = AtlasGlyphs.Load(glyphAtlas, FontBaseSize, out var count);
+        if (glyphs is null) return null;
+        Rectangle* recs = null;
+        var image = RL.GenImageFontAtlas(glyphs, &recs, count, FontBaseSize, AtlasPadding, 0);
+        var font = new RlFont
+        {
+            BaseSize = FontBaseSize,
+            GlyphCount = count,
+            GlyphPadding = AtlasPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = RL.LoadTextureFromImage(image),
+        };
+        RL.UnloadImage(image);
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
     }
+
+    /// <summary>Logs, once per character, what a drawn text needs and the font's atlas lacks.</summary>
+    public void CheckGlyphs(UiFont font, string text) => font.Glyphs.ReportMissing(text, _log);
 
     void Report(string key, string message)
     {

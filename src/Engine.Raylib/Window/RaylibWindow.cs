@@ -163,6 +163,21 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     public void ToggleFullScreen() => RL.ToggleBorderlessWindowed();
 
+    public unsafe void SetIcon(int size, Color[] pixels)
+    {
+        var bytes = new byte[size * size * 4];
+        for (var i = 0; i < size * size; i++)
+        {
+            var c = pixels[i];
+            bytes[i * 4] = Color.ToByte(c.R);
+            bytes[i * 4 + 1] = Color.ToByte(c.G);
+            bytes[i * 4 + 2] = Color.ToByte(c.B);
+            bytes[i * 4 + 3] = Color.ToByte(c.A);
+        }
+        fixed (byte* p = bytes)
+            RL.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
     static void RestorePlacement(EngineHost host)
     {
         if (WindowPlacement.Load(host.Prefs) is not { } saved) return;
@@ -269,7 +284,16 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         }
         EndFrame();
         _gpu.FlushReleases();
+        // The start-up benchmark times a run to this line.
+        if (!_firstFrameShown)
+        {
+            _firstFrameShown = true;
+            _host.Log.Info(FirstFrameLine);
+        }
     }
+
+    public const string FirstFrameLine = "First frame shown";
+    bool _firstFrameShown;
 
     /// <summary>
     /// Ends the frame as raylib's EndDrawing does (draw, swap, keep the frame rate, poll the input) but

@@ -1,3 +1,4 @@
+using BlobMerge.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
@@ -20,27 +21,21 @@ static unsafe class SdfFont
 
     const int Padding = Spread + 2;
 
-    /// <summary>The distance atlas of a font file, or null when it cannot be made.</summary>
-    public static RlFont? Load(string file, int[] codepoints)
+    /// <summary>The distance atlas of a font's files, or null when it cannot be made.</summary>
+    public static RlFont? Load(GlyphAtlas glyphAtlas)
     {
-        var size = 0;
-        var data = RL.LoadFileData(file, ref size);
-        if (data is null || size == 0) return null;
-        GlyphInfo* glyphs;
-        fixed (int* cps = codepoints)
-            glyphs = RL.LoadFontData(data, size, BaseSize, cps, codepoints.Length, FontType.Default);
-        RL.UnloadFileData(data);
+        var glyphs = AtlasGlyphs.Load(glyphAtlas, BaseSize, out var count);
         if (glyphs is null) return null;
 
         Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
         RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         ToDistances((byte*)atlas.Data, atlas.Width, atlas.Height);
 
         var font = new RlFont
         {
             BaseSize = BaseSize,
-            GlyphCount = codepoints.Length,
+            GlyphCount = count,
             GlyphPadding = Padding,
             Glyphs = glyphs,
             Recs = recs,

@@ -280,6 +280,7 @@ sealed class UiDrawer
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
+            _gpu.CheckGlyphs(text.EffectiveFont, run.Text);
             var pos = Flip(t.TransformPoint(new Vector3(run.TopLeft.X, run.TopLeft.Y - glyphTop, 0)));
             if (sdf is { } distances)
             {

@@ -21,7 +21,13 @@ public sealed class EngineHost : IDisposable
         Options = options;
         _current = this;
         Clock = new Clock();
-        Log = new Logger { WriteToConsole = options.LogToConsole, Frame = () => Clock.FrameCount, Clock = options.WallClock };
+        Log = new Logger
+        {
+            WriteToConsole = options.LogToConsole,
+            Frame = () => Clock.FrameCount,
+            Clock = options.WallClock,
+            HomeFolder = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        };
         if (options.LogListener is { } listener) Log.MessageLogged += listener;
         Log.OpenFile(options.DataFolder);
         Random = new RandomStreams(options.Seed);

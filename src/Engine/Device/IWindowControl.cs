@@ -6,4 +6,7 @@ public interface IWindowControl
     bool FullScreen { get; }
 
     void ToggleFullScreen();
+
+    /// <summary>The window's icon (title bar, task switcher): a square picture, top row first.</summary>
+    void SetIcon(int size, Color[] pixels);
 }

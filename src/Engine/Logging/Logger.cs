@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace BlobMerge.Engine;
 
@@ -33,6 +34,24 @@ public sealed class Logger : IDisposable
 
     /// <summary>The frame each file line is stamped with; the host points it at its clock.</summary>
     public Func<int>? Frame { get; set; }
+
+    /// <summary>
+    /// The user's home folder, written as "~" wherever a message names a path below it: logs are
+    /// attached to bug reports, and the home folder's name is often the user's own.
+    /// </summary>
+    public string? HomeFolder
+    {
+        get => _home;
+        set
+        {
+            _home = value?.TrimEnd('/', '\\');
+            _homePattern = string.IsNullOrEmpty(_home) ? null
+                : new Regex(@"(?<![\w.\-/\\])" + Regex.Escape(_home) + @"(?=[/\\]|$|[\s'""`),;:\]])", RegexOptions.CultureInvariant);
+        }
+    }
+
+    string? _home;
+    Regex? _homePattern;
 
     /// <summary>The wall clock of the file lines' time stamps; the host hands in its own.</summary>
     public TimeProvider Clock { get; set; } = FixedWallClock.Default;
@@ -146,6 +165,7 @@ public sealed class Logger : IDisposable
 
     void Write(LogMessage m)
     {
+        if (_homePattern is { } home) m = m with { Text = home.Replace(m.Text, "~"), StackTrace = home.Replace(m.StackTrace, "~") };
         var line = Format(m);
         lock (_lock)
         {

@@ -5,19 +5,29 @@ public sealed class Font : Asset
 {
     public const string DefaultPath = "Fonts/Nunito-ExtraBold.ttf";
 
+    /// <summary>Fonts that give the glyphs every font lacks (the Japanese and Chinese texts, a few symbols), in order.</summary>
+    public static readonly IReadOnlyList<string> FallbackPaths = ["Fonts/NotoSansCJKjp-Bold-Subset.otf"];
+
+    /// <summary>Every character of the texts the game can show, written with the fallback font by tools/Fonts/subset-fallback.py.</summary>
+    public const string CharactersPath = "Fonts/characters.txt";
+
     static readonly Dictionary<string, Font> Loaded = new(StringComparer.Ordinal);
     static (ResourceStore Store, Font Font)? _default;
 
-    Font(string name, string? filePath)
+    Font(string name, string? filePath, GlyphAtlas glyphs)
     {
         Name = name;
         FilePath = filePath;
+        Glyphs = glyphs;
     }
 
-    /// <summary>Full path of the TTF; null when the file was missing (the backend's built-in font is used).</summary>
+    /// <summary>Full path of the TTF; null when the file was missing or damaged (the backend's built-in font is used).</summary>
     public string? FilePath { get; }
 
-    /// <summary>The font at a content path; a missing file is logged and gives a font without a file.</summary>
+    /// <summary>The characters the font's atlas holds and the file each comes from.</summary>
+    public GlyphAtlas Glyphs { get; }
+
+    /// <summary>The font at a content path; a missing or damaged file is logged and gives a font without a file.</summary>
     public static Font Load(string resourcePath)
     {
         lock (Loaded)
@@ -26,9 +36,32 @@ public sealed class Font : Asset
             var file = host.Resources.FindFile(resourcePath);
             var key = file ?? resourcePath;
             if (Loaded.TryGetValue(key, out var f)) return f;
-            if (file is null) host.Log.Error($"Font '{resourcePath}' not found in the content folder; using the built-in font.");
-            return Loaded[key] = new Font(Path.GetFileNameWithoutExtension(resourcePath), file);
+            var name = Path.GetFileNameWithoutExtension(resourcePath);
+            if (file is null)
+            {
+                host.Log.Error($"Font '{resourcePath}' not found in the content folder; using the built-in font.");
+                return Loaded[key] = new Font(name, null, GlyphAtlas.BuiltIn());
+            }
+            if (ReadChecked(file, host.Log, "using the built-in font in its place") is not { } font) return Loaded[key] = new Font(name, null, GlyphAtlas.BuiltIn());
+            var fallbacks = new List<(string, FontFile)>();
+            foreach (var path in FallbackPaths)
+            {
+                if (path == resourcePath) continue;
+                var fallbackFile = host.Resources.FindFile(path);
+                if (fallbackFile is null) host.Log.Error($"Font '{path}' not found in the content folder; its characters are drawn as '?'.");
+                else if (ReadChecked(fallbackFile, host.Log, "its characters are drawn as '?'") is { } fallback) fallbacks.Add((fallbackFile, fallback));
+            }
+            var shown = host.Resources.LoadText(CharactersPath);
+            if (shown is null) host.Log.Error($"'{CharactersPath}' not found in the content folder; texts beyond Latin-1 are drawn as '?'.");
+            return Loaded[key] = new Font(name, file, GlyphAtlas.Build(file, font, fallbacks, shown ?? ""));
         }
+    }
+
+    static FontFile? ReadChecked(string file, Logger log, string consequence)
+    {
+        var font = FontFile.Read(file, out var problem);
+        if (font is null) log.Error($"Font '{file}' {problem}; {consequence}.");
+        return font;
     }
 
     /// <summary>The default font of the current host's content folder, found once: every label without a font asks each frame.</summary>

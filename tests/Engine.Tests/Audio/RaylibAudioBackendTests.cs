@@ -2,7 +2,7 @@ using BlobMerge.Engine.Raylib.Audio;
 
 namespace BlobMerge.Engine.Tests.Audio;
 
-/// <summary>The real native backend. Test machines and CI have no sound card, so this covers the silent path.</summary>
+/// <summary>The real native backend. Test machines and CI have no sound card, so this mostly covers the silent path.</summary>
 public class RaylibAudioBackendTests
 {
     [Fact]
@@ -33,7 +33,7 @@ public class RaylibAudioBackendTests
         t.Host.Dispose();
 
         if (audible)
-            Assert.Empty(t.Messages);
+            Assert.StartsWith("Audio: the default output through ", Assert.Single(t.Messages).Text);
         else
             Assert.Equal((LogType.Warning, RaylibAudioBackend.NoDeviceWarning), (Assert.Single(t.Messages).Type, t.Messages[0].Text));
         Assert.Empty(t.Exceptions);

@@ -51,6 +51,28 @@ public sealed class LoggerTests : IDisposable
     }
 
     [Fact]
+    public void Paths_below_the_home_folder_are_written_from_a_tilde_and_other_paths_as_they_are()
+    {
+        var seen = new List<LogMessage>();
+        using (var log = new Logger { WriteToConsole = false, HomeFolder = "/home/alice/" })
+        {
+            log.MessageLogged += seen.Add;
+            log.OpenFile(_folder);
+            log.Info("BlobMerge 1.0.0 data=/home/alice/.local/share/blobmerge");
+            log.Error("Cannot read '/home/alice': denied; also /home/alice");
+            log.Exception("IOException: /home/alice/x", "at Load() in /home/alice/src/Load.cs:line 4");
+            log.Warning("/home/alicex/prefs.json and /data/home/alice/2 stay");
+        }
+
+        var lines = File.ReadAllText(LogPath);
+        Assert.Contains("data=~/.local/share/blobmerge", lines);
+        Assert.Contains("Cannot read '~': denied; also ~", lines);
+        Assert.Contains("at Load() in ~/src/Load.cs:line 4", lines);
+        Assert.Contains("/home/alicex/prefs.json and /data/home/alice/2 stay", lines);
+        Assert.Equal("IOException: ~/x", seen[2].Text);
+    }
+
+    [Fact]
     public void A_full_disk_is_reported_once_and_the_log_goes_on_without_its_file()
     {
         Directory.CreateDirectory(_folder);

@@ -37,6 +37,27 @@ public class FileWriterTests
     }
 
     [Fact]
+    public void Appends_past_the_size_bound_move_the_file_aside_keeping_the_last_few_and_every_line_whole()
+    {
+        using var rig = new Rig();
+        var writer = new FileWriter { RotateAtBytes = 100, KeptGenerations = 3 };
+        var path = rig.Path("events.jsonl");
+        // 40 lines of 10 bytes: ten to a file, the oldest files dropped.
+        static string Line(int i) => $"line {i:D4}";
+        for (var i = 0; i < 40; i++) writer.AppendLineAsync(path, Line(i), rig.Done);
+        writer.Flush();
+
+        Assert.All(rig.Results, Assert.Null);
+        Assert.False(File.Exists(path + ".4"));
+        var files = new[] { path + ".3", path + ".2", path + ".1", path };
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 100));
+        var kept = files.SelectMany(File.ReadLines).ToList();
+        // The kept files hold the newest lines, in order, none torn.
+        Assert.Equal(Enumerable.Range(40 - kept.Count, kept.Count).Select(Line), kept);
+        Assert.True(kept.Count >= 30, $"{kept.Count} lines kept");
+    }
+
+    [Fact]
     public void A_failed_write_reaches_its_callback_and_the_queue_goes_on()
     {
         using var rig = new Rig();

@@ -30,6 +30,16 @@ public sealed class FileWriter
     /// <summary>Requests not yet run.</summary>
     public int Pending => _queue.Count;
 
+    /// <summary>
+    /// When set, an append that would take a file past this many bytes first moves it to ".1" (".1" to
+    /// ".2" …, the oldest of <see cref="KeptGenerations"/> goes), as the log keeps its runs: an hour of
+    /// play does not grow a file without end.
+    /// </summary>
+    public long? RotateAtBytes { get; init; }
+
+    /// <summary>Older files kept beside the current one when <see cref="RotateAtBytes"/> is set.</summary>
+    public int KeptGenerations { get; init; } = 4;
+
     public void SaveAsync(string path, string text, Action<Exception?>? onComplete) =>
         SaveAsync(path, Utf8.GetBytes(text ?? ""), onComplete);
 
@@ -124,6 +134,8 @@ public sealed class FileWriter
 
     void Append(string path, byte[] line)
     {
+        if (RotateAtBytes is { } bound && SafeFile.Probe(path, out var size) == FileKind.Regular && size > 0 && size + line.Length > bound)
+            Rotate(path);
         using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
         // A line torn by a kill in an earlier run is closed off, so it stays one bad line the reader skips.
         if (_appendedThisRun.Add(path) && fs.Length > 0)
@@ -134,6 +146,17 @@ public sealed class FileWriter
         fs.Seek(0, SeekOrigin.End);
         fs.Write(line);
         fs.Flush(flushToDisk: false);
+    }
+
+    /// <summary>Only plain files move; a failure to move comes back as the append's error.</summary>
+    void Rotate(string path)
+    {
+        for (var i = KeptGenerations; i >= 1; i--)
+        {
+            var from = i == 1 ? path : $"{path}.{i - 1}";
+            if (SafeFile.Probe(from, out _) == FileKind.Regular) File.Move(from, $"{path}.{i}", overwrite: true);
+        }
+        _appendedThisRun.Remove(path);
     }
 
     /// <summary>Reads a whole file; the callback gets the bytes (none on failure) and the error, on a later pump.</summary>

@@ -7,12 +7,18 @@ namespace Olvane.Sdk;
 /// <summary>
 /// A JSON-lines file in the data folder that a stand-in appends what it received to, one object per
 /// line, through the file writer: each line lands on the next pump of the frame loop, whole, in order.
-/// A write failure is logged once and the game goes on without the file.
+/// A write failure is logged once and the game goes on without the file. Past <see cref="MaxBytes"/>
+/// the file moves to ".1" and a new one starts; the last <see cref="KeptFiles"/> older ones are kept.
 /// </summary>
-internal sealed class JsonLinesFile(string path, Logger log, Func<DateTime> clock)
+internal sealed class JsonLinesFile(string path, Logger log, Func<DateTime> clock, long maxBytes = JsonLinesFile.MaxBytes)
 {
+    /// <summary>Many hours of events per file; five files at most.</summary>
+    public const long MaxBytes = 4L << 20;
+
+    public const int KeptFiles = 4;
+
     static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    readonly FileWriter _writer = new();
+    readonly FileWriter _writer = new() { RotateAtBytes = maxBytes, KeptGenerations = KeptFiles };
     bool _failed;
 
     /// <summary>Writes what is still queued; for shutdown.</summary>
