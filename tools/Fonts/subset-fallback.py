@@ -98,6 +98,8 @@ def main():
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=needed)
     subsetter.subset(font)
+    # The source's own date, not today's: a rerun over the same texts gives the same file.
+    font.recalcTimestamp = False
     font.save(OUT)
     listed = "".join(chr(c) for c in sorted(shown))
     CHARACTERS.write_text("\n".join(listed[i:i + 64] for i in range(0, len(listed), 64)) + "\n", encoding="utf-8")
