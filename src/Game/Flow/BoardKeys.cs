@@ -125,6 +125,7 @@ public sealed class BoardKeys : Component
 
     Ball? StartBall()
     {
+        if (manager?.firstTapHintBall is { } hinted && Selectable(hinted)) return hinted;
         var camera = Camera();
         if (camera is null) return null;
         var centre = camera.WorldToScreenPoint(new Vector3(0, MainScene.CameraPosition.Y, 0));

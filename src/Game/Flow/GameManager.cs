@@ -271,12 +271,15 @@ public sealed class GameManager : IGameRule
     /// <summary>The first level, never cleared: its board is two small bubbles and nothing says what to do.</summary>
     bool _firstTapHintDue;
 
+    /// <summary>The bubble the first-tap hint points at while it shows; none otherwise.</summary>
+    public Ball? firstTapHintBall => _firstTapHintDue ? _level?.allBalls.FirstOrDefault(b => b.valid) : null;
+
     void UpdateFirstTapHint(bool tapped)
     {
         if (!_firstTapHintDue || _vc.uiViews.firstTapHint is not { } hint) return;
-        var ball = _level!.allBalls.FirstOrDefault(b => b.valid);
+        var ball = firstTapHintBall;
         var camera = _vc.gameViews.camera.main;
-        if (tapped || _level.merging || state != IGameRule.State.Game || ball is null || camera is null)
+        if (tapped || _level!.merging || state != IGameRule.State.Game || ball is null || camera is null)
         {
             _firstTapHintDue = false;
             hint.Hide();
@@ -392,7 +395,7 @@ public sealed class GameManager : IGameRule
             else if (_level.IsFailure()) FailLevel();
         }
         if (_readyPlay) UpdateRetryOffer();
-        if (_readyPlay) UpdateFirstTapHint(_vc.uiViews.playerInput.pointerDown);
+        if (_readyPlay) UpdateFirstTapHint(_vc.uiViews.playerInput.pointerDown || _keyTap is not null);
         var input = _vc.uiViews.playerInput;
         if (input.pointerDown && !_level.merging) HandleTap(input.screenPosition);
         else if (_keyTap is { } keyTap && !_level.merging) HandleTap(keyTap);

@@ -155,6 +155,21 @@ public class BoardKeysTests
     }
 
     [Fact]
+    public void On_the_first_level_the_selection_starts_on_the_bubble_the_hint_points_at_and_a_key_tap_ends_the_hint()
+    {
+        using var g = new GameFixture();
+        g.WaitUntilPlayable();
+        g.Step();
+        var hinted = g.Manager.firstTapHintBall;
+        Assert.NotNull(hinted);
+        Assert.Same(hinted, Keys(g).selected);
+        Press(g, GameKey.Down);
+        Press(g, GameKey.Enter);
+        Assert.Null(g.Manager.firstTapHintBall);
+        Assert.False(g.Manager.vc.uiViews.firstTapHint!.shown);
+    }
+
+    [Fact]
     public void Tab_moves_to_the_header_where_enter_presses_the_focused_button_and_tab_comes_back()
     {
         using var g = new GameFixture();
