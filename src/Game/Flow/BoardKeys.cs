@@ -22,8 +22,6 @@ public sealed class BoardKeys : Component
     const float HeaderRingScale = 1.3f;
     const float PulseSpeed = 5f;
     const float PulseAmount = 0.05f;
-    /// <summary>How much a bubble off the arrow's line counts against it, over the distance along it.</summary>
-    const float OffAxisWeight = 2f;
 
     public GameScene _gameScene = null!;
     public Image _ring = null!;
@@ -76,13 +74,7 @@ public sealed class BoardKeys : Component
                 break;
             case GameKey.Up or GameKey.Down or GameKey.Left or GameKey.Right:
                 if (revealing) break;
-                var direction = key switch
-                {
-                    GameKey.Up => Vector2.UnitY,
-                    GameKey.Down => -Vector2.UnitY,
-                    GameKey.Left => -Vector2.UnitX,
-                    _ => Vector2.UnitX,
-                };
+                var direction = SpatialNavigation.DirectionOf(key)!.Value;
                 if (_onHeader) StepHeader(direction.X + direction.Y > 0 ? 1 : -1);
                 else if (Nearest(direction) is { } next) _selected = next;
                 break;
@@ -144,24 +136,11 @@ public sealed class BoardKeys : Component
         return best;
     }
 
-    /// <summary>The bubble the arrow points at: ahead of the selection, nearest along the arrow and closest to its line.</summary>
+    /// <summary>The bubble the arrow points at from the selection; the selection itself when nothing lies that way.</summary>
     Ball? Nearest(Vector2 direction)
     {
-        if (Current() is not { } from || ScreenOf(from) is not { } origin) return Current();
-        Ball? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var ball in Candidates())
-        {
-            if (ball == from) continue;
-            var v = ScreenOf(ball)!.Value - origin;
-            var along = Vector2.Dot(v, direction);
-            if (along <= 0) continue;
-            var across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            // Within 45° of the arrow first; beyond that only when nothing lies inside.
-            var score = along + OffAxisWeight * across + (across > along ? 1e6f : 0);
-            if (score < bestScore) (best, bestScore) = (ball, score);
-        }
-        return best ?? from;
+        if (Current() is not { } from || ScreenOf(from) is null) return Current();
+        return SpatialNavigation.Nearest(Candidates(), from, ball => ScreenOf(ball)!.Value, direction) ?? from;
     }
 
     IEnumerable<Ball> Candidates()

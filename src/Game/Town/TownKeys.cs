@@ -14,8 +14,6 @@ namespace Sorvelle;
 public sealed class TownKeys : Component
 {
     const float OutlineMargin = 14f;
-    /// <summary>How much a button off the arrow's line counts against it, over the distance along it.</summary>
-    const float OffAxisWeight = 2f;
 
     public CartoonTownController _town = null!;
     public RectTransform _outline = null!;
@@ -23,6 +21,7 @@ public sealed class TownKeys : Component
     UiSystem _ui = null!;
     Stop? _focused;
     Button? _held;
+    bool _outlineShown;
 
     /// <summary>Something the focus can rest on: a button, or a star offer.</summary>
     public sealed record Stop(RectTransform Frame, Button? Button, EarnStarRewardedButton? Offer, BuildingGroup? Building)
@@ -85,7 +84,7 @@ public sealed class TownKeys : Component
                 if (_held is not null) return;
                 if (current is null) Focus(First(stops));
                 else if (revealing) Focus(current);
-                else Focus(key == GameKey.Tab ? stops[(stops.IndexOf(current) + 1) % stops.Count] : Nearest(stops, current, Direction(key)));
+                else Focus(key == GameKey.Tab ? stops[(stops.IndexOf(current) + 1) % stops.Count] : Nearest(stops, current, key));
                 break;
             case GameKey.Enter or GameKey.Space:
                 Press(current ?? First(stops));
@@ -124,36 +123,11 @@ public sealed class TownKeys : Component
         if (stop.Building is { } building) _town.FocusBuilding(building);
     }
 
-    static Vector2 Direction(GameKey key) => key switch
-    {
-        GameKey.Up => Vector2.UnitY,
-        GameKey.Down => -Vector2.UnitY,
-        GameKey.Left => -Vector2.UnitX,
-        _ => Vector2.UnitX,
-    };
-
     static Vector2 ScreenOf(Stop stop) => new(stop.Frame.WorldCenter.X, stop.Frame.WorldCenter.Y);
 
-    /// <summary>Ahead of the focus, nearest along the arrow and closest to its line; the focus itself when nothing lies that way.</summary>
-    static Stop Nearest(List<Stop> stops, Stop from, Vector2 direction)
-    {
-        var origin = ScreenOf(from);
-        Stop? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var stop in stops)
-        {
-            if (stop == from) continue;
-            var v = ScreenOf(stop) - origin;
-            var along = Vector2.Dot(v, direction);
-            if (along <= 1) continue;
-            var across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            var score = along + OffAxisWeight * across + (across > along ? 1e6f : 0);
-            if (score < bestScore) (best, bestScore) = (stop, score);
-        }
-        return best ?? from;
-    }
-
-    bool _outlineShown;
+    /// <summary>The stop the arrow points at; the focus itself when nothing lies that way. Stops at one place never count.</summary>
+    static Stop Nearest(List<Stop> stops, Stop from, GameKey arrow) =>
+        SpatialNavigation.Nearest(stops, from, ScreenOf, SpatialNavigation.DirectionOf(arrow)!.Value, minimumAhead: 1) ?? from;
 
     protected override void LateUpdate()
     {
