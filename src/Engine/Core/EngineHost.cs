@@ -161,6 +161,7 @@ public sealed class EngineHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _modules) Log.RunHook(m, "OnShutdown", static m => m.OnShutdown());
+        Resources.CloseBackgroundLoads();
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
         Log.Dispose();
