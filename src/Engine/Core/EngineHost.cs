@@ -18,6 +18,7 @@ public sealed class EngineHost : IDisposable
     static EngineHost? _windowOwner;
 
     readonly List<IEngineModule> _modules = new();
+    EngineHost? _madeBeside; // current where this one was made; current again when this one ends
     readonly SynchronizationContext? _previousContext;
     readonly FrameSynchronizationContext _context;
     float _physicsAccumulator;
@@ -26,6 +27,7 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineOptions options)
     {
         Options = options;
+        _madeBeside = CurrentHost.Value;
         CurrentHost.Value = this;
         Clock = new Clock();
         Log = new Logger
@@ -56,7 +58,8 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// The host of this thread and async flow. Game code reaches the engine through it (and the short
-    /// static accessors); a host becomes current where it is made and wherever it steps.
+    /// static accessors). A host becomes current where it is made and wherever it steps; when it is
+    /// disposed, the host that was current where it was made is current again.
     /// </summary>
     public static EngineHost Current => CurrentHost.Value is { _disposed: false } host
         ? host
@@ -229,6 +232,7 @@ public sealed class EngineHost : IDisposable
         lock (WindowLock)
             if (_windowOwner == this) _windowOwner = null;
         Log.Dispose();
-        if (CurrentHost.Value == this) CurrentHost.Value = null;
+        if (CurrentHost.Value == this) CurrentHost.Value = _madeBeside is { _disposed: false } before ? before : null;
+        _madeBeside = null;
     }
 }

@@ -92,9 +92,10 @@ public sealed class HostServices
             _installed.Clear();
             _byType.Clear();
         }
+        var done = new HashSet<object>(ReferenceEqualityComparer.Instance); // one object may serve under two types
         for (var i = order.Length - 1; i >= 0; i--)
         {
-            if (order[i] is not IDisposable disposable) continue;
+            if (order[i] is not IDisposable disposable || !done.Add(disposable)) continue;
             try { disposable.Dispose(); }
             catch (Exception e) { log.Exception(e, $"disposing {order[i].GetType().Name}"); }
         }

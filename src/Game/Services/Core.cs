@@ -66,8 +66,7 @@ public sealed class Core : Component
         adUseCase = new AdUseCase(service);
         service.ManualStart(ABTest.abTestEntries, null);
         service.scalabilityAdWrapperForAttribution = wrapper;
-        MasterData.ResetAll();
-        MasterData.Initialize();
+        if (MasterData.ranks is null) MasterData.Initialize();
         RenderWorld.For(host).GlobalKeywords.Remove("REMOVE_SPECULAR");
         service.InitNoConnectionWindow(ABTest.GetNoConnectionToleranceSeconds());
         // The game manager pushes the player's switch only on the board; the town and the level-select

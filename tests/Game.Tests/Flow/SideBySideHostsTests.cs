@@ -50,21 +50,26 @@ public class SideBySideHostsTests
     {
         using var mine = new TestHost(seed: 1);
         EngineHost? seenThere = null;
-        var noneThere = false;
+        bool noneBefore = false, noneAfter = false;
         var other = new Thread(() =>
         {
+            noneBefore = !EngineHost.IsRunning;
             using var theirs = new TestHost(seed: 2);
             seenThere = EngineHost.Current;
             theirs.Dispose();
-            noneThere = !EngineHost.IsRunning;
+            noneAfter = !EngineHost.IsRunning;
         });
-        other.Start();
+        // A thread inherits the flow that starts it (and so its host); this one starts clean.
+        using (ExecutionContext.SuppressFlow()) other.Start();
         Assert.True(other.Join(Patience));
+        Assert.True(noneBefore, "a thread started without a flow sees a host");
 
+        Assert.Same(mine.Host, EngineHost.Current);
+        using (var nested = new TestHost(seed: 3)) Assert.Same(nested.Host, EngineHost.Current);
         Assert.Same(mine.Host, EngineHost.Current);
         Assert.NotNull(seenThere);
         Assert.NotSame(mine.Host, seenThere);
-        Assert.True(noneThere, "a disposed host still reads as current");
+        Assert.True(noneAfter, "a disposed host still reads as current");
     }
 
     [Fact]
