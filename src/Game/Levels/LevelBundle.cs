@@ -54,13 +54,13 @@ public sealed class LevelBundle : IMemoSerializable
     {
         var host = EngineHost.Current;
         var file = name + ".json";
-        var text = ShippedLevels.Load(file, damaged =>
+        var text = BuiltInLevelFiles.Load(file, damaged =>
         {
-            Parse(file, damaged, path => ShippedLevels.Text(path + ".json") ?? host.Resources.LoadText(path + ".json"), out var problems);
+            Parse(file, damaged, path => BuiltInLevelFiles.Text(path + ".json") ?? host.Resources.LoadText(path + ".json"), out var problems);
             return problems;
         });
         if (text is null) return null;
-        var bundle = Parse(file, text, path => ShippedLevels.Load(path + ".json"), out var errors);
+        var bundle = Parse(file, text, path => BuiltInLevelFiles.Load(path + ".json"), out var errors);
         foreach (var e in errors) host.Log.Error(e);
         return bundle;
     }
@@ -69,7 +69,7 @@ public sealed class LevelBundle : IMemoSerializable
     public static ColorModel? LoadPalette(string path)
     {
         var host = EngineHost.Current;
-        var text = ShippedLevels.Load(path + ".json");
+        var text = BuiltInLevelFiles.Load(path + ".json");
         if (text is null)
         {
             host.Log.Error($"Palette {path}.json is missing.");

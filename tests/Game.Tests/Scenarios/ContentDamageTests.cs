@@ -29,7 +29,7 @@ public class ContentDamageTests
         g.WaitUntilPlayable();
 
         Assert.Equal(level, g.Level.GameObject.Name);
-        var shipped = LevelTemplateLoader.Parse(file, ShippedLevels.Text(file)!, out _)!;
+        var shipped = LevelTemplateLoader.Parse(file, BuiltInLevelFiles.Text(file)!, out _)!;
         Assert.Equal(shipped.AllBubbles.Count(), g.ValidBalls.Count());
         Assert.Equal(index, Common.gameData.savedLevelIndex);
         var lines = g.Test.Messages.Where(m => m.Type != LogType.Info).Select(m => m.Text).ToList();

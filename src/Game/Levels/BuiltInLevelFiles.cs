@@ -10,11 +10,11 @@ namespace Sorvelle;
 /// instead, with a line naming it, so no damaged file costs the player a level or leaves one that cannot
 /// be won. Files the game did not ship (new levels, test boards) come from the content folder alone.
 /// </summary>
-public static class ShippedLevels
+public static class BuiltInLevelFiles
 {
     const string Prefix = "content/";
 
-    static readonly Assembly Game = typeof(ShippedLevels).Assembly;
+    static readonly Assembly Game = typeof(BuiltInLevelFiles).Assembly;
 
     /// <summary>The shipped text of a content file ("Levels/Level_001.json"), or null when the game shipped no such file.</summary>
     public static string? Text(string file)
