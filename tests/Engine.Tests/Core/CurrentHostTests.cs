@@ -89,4 +89,22 @@ public sealed class CurrentHostTests
         Assert.True(worker.Join(Patience));
         Assert.True(stayed);
     }
+
+    [Fact]
+    public void Pool_work_sees_the_host_of_the_flow_that_queued_it_and_no_other()
+    {
+        using var t = new TestHost();
+        for (var i = 0; i < 50; i++)
+        {
+            EngineHost? seen = null;
+            var cleanSeesOne = true;
+            var queued = Task.Run(() => seen = EngineHost.Running);
+            Task clean;
+            // Pool threads are reused: one that just ran the host's work must not keep it for the next.
+            using (ExecutionContext.SuppressFlow()) clean = Task.Run(() => cleanSeesOne = EngineHost.IsRunning);
+            Assert.True(SpinWait.SpinUntil(() => queued.IsCompleted && clean.IsCompleted, Patience));
+            Assert.Same(t.Host, seen);
+            Assert.False(cleanSeesOne, "work queued without a flow saw a host");
+        }
+    }
 }
