@@ -13,6 +13,8 @@ namespace Sorvelle;
 /// </summary>
 public static class LevelSelectSceneBuilder
 {
+    public const string Name = LevelSelectScene.SceneName;
+
     static readonly Color NumberOutline = new(0.2f, 0.16f, 0.25f, 0.85f);
     static readonly Color ButtonColor = new(1f, 1f, 1f, 0.92f);
     public static readonly Color BonusGold = Color.ParseHex("#FFC83D");
@@ -24,7 +26,7 @@ public static class LevelSelectSceneBuilder
         Color.ParseHex("#9B7BFF"), Color.ParseHex("#FF7EC7"), Color.ParseHex("#2EC4B6"), Color.ParseHex("#A8E063"),
     ];
 
-    public static void Register(EngineHost host) => host.Scenes.Register(LevelSelectScene.SceneName, Build);
+    public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
     static void Build()
     {

@@ -41,7 +41,7 @@ public class TownVisitorTests
         Common.gameData.EarnStar(10);
         t.Host.Scenes.FindObjectOfType<MyTownButton>()!.UpdateIcon();
         t.Seconds(1f);
-        Assert.Equal(MyTownScene.Name, t.Host.Scenes.Active.Name);
+        Assert.Equal(MyTownSceneBuilder.Name, t.Host.Scenes.Active.Name);
     }
 
     [Theory]

@@ -12,7 +12,7 @@ namespace Sorvelle;
 /// overlay with the rank gauge, star counter, back and focus buttons, the rewarded offer and the
 /// rank-up announcement.
 /// </summary>
-public static class MyTownScene
+public static class MyTownSceneBuilder
 {
     public const string Name = CartoonTownController.SceneName;
 

@@ -12,7 +12,7 @@ namespace Sorvelle;
 /// canvas with the input surface, panels, number labels and headers, the audio source and the game scene.
 /// Board units: x across with walls at ±5, the floor's top at y = 0; the header band lies above y ≈ 16.
 /// </summary>
-public static class MainScene
+public static class MainSceneBuilder
 {
     public const string Name = "Sorvelle/Scenes/MainScene";
 
