@@ -18,7 +18,7 @@ public sealed class QuitDialog : Component
 
     /// <summary>The running host's dialog open now, if any: a second request does not stack a second card.</summary>
     public static QuitDialog? Current =>
-        EngineHost.IsRunning && EngineHost.Current.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
+        EngineHost.Running?.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
 
     public static QuitDialog Open()
     {
@@ -66,6 +66,6 @@ public sealed class QuitDialog : Component
 
     protected override void OnDestroy()
     {
-        if (EngineHost.IsRunning && EngineHost.Current.Services.Find<QuitDialog>() == this) EngineHost.Current.Services.Remove<QuitDialog>();
+        if (EngineHost.Running?.Services is { } services && services.Find<QuitDialog>() == this) services.Remove<QuitDialog>();
     }
 }

@@ -23,7 +23,7 @@ public sealed class ScreenNotice : Component
     public string? shownText => _group.GameObject.ActiveSelf ? _text.Content : null;
 
     public static ScreenNotice? Current =>
-        EngineHost.IsRunning && EngineHost.Current.Services.Find<ScreenNotice>() is { IsDestroyed: false } open ? open : null;
+        EngineHost.Running?.Services.Find<ScreenNotice>() is { IsDestroyed: false } open ? open : null;
 
     /// <summary>Shows <paramref name="message"/>, replacing any line still showing.</summary>
     public static ScreenNotice Show(string message)
