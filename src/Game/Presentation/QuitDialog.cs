@@ -10,30 +10,23 @@ namespace Sorvelle;
 /// </summary>
 public sealed class QuitDialog : Component
 {
-    public const int SortOrder = 950;
-    public const string Question = "Quit the game?";
+    public const string QuestionKey = "quit.question";
 
     public Button QuitButton { get; private set; } = null!;
     public Button CancelButton { get; private set; } = null!;
     public ModalPanel Modal { get; private set; } = null!;
 
-    static QuitDialog? _current;
-    EngineHost? _host;
-
     /// <summary>The running host's dialog open now, if any: a second request does not stack a second card.</summary>
     public static QuitDialog? Current =>
-        _current is { IsDestroyed: false } open && EngineHost.IsRunning && open._host == EngineHost.Current ? open : null;
+        EngineHost.Running?.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
 
     public static QuitDialog Open()
     {
         if (Current is { } open) return open;
-        var root = GameObject.CreateUi("QuitDialog");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("QuitDialog", UiLayer.Quit);
         var dialog = root.AddComponent<QuitDialog>();
-        dialog._host = EngineHost.Current;
         dialog.Build(root.RectTransform);
-        _current = dialog;
+        EngineHost.Current.Services.Replace(dialog);
         EngineHost.Current.Log.Info("Quit dialog shown");
         return dialog;
     }
@@ -42,11 +35,11 @@ public sealed class QuitDialog : Component
     {
         DialogKit.Dimmer("BlackScreen", root, 0.5f);
         var card = DialogKit.CardPanel("Card", root, new Vector2(860, 560));
-        DialogKit.Title(card, Question);
-        DialogKit.Body(card, "Your progress is saved.", 30f, 80f);
+        DialogKit.Title(card, Strings.Get(QuestionKey));
+        DialogKit.Body(card, Strings.Get("quit.saved"), 30f, 80f);
         var ring = DialogKit.FocusRing(card);
-        QuitButton = DialogKit.PillButton("QuitButton", card, "Quit", DialogKit.Secondary, new Vector2(340, 130), new Vector2(-190, -150));
-        CancelButton = DialogKit.PillButton("CancelButton", card, "Cancel", DialogKit.Primary, new Vector2(340, 130), new Vector2(190, -150));
+        QuitButton = DialogKit.PillButton("QuitButton", card, Strings.Get("quit.quit"), DialogKit.Secondary, new Vector2(340, 130), new Vector2(-190, -150));
+        CancelButton = DialogKit.PillButton("CancelButton", card, Strings.Get("quit.cancel"), DialogKit.Primary, new Vector2(340, 130), new Vector2(190, -150));
         QuitButton.OnClick.AddListener(Quit);
         CancelButton.OnClick.AddListener(Close);
         Modal = GameObject.AddComponent<ModalPanel>();
@@ -73,6 +66,6 @@ public sealed class QuitDialog : Component
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        if (EngineHost.Running?.Services is { } services && services.Find<QuitDialog>() == this) services.Remove<QuitDialog>();
     }
 }

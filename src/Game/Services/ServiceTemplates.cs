@@ -8,9 +8,6 @@ namespace Olvane.HyperCasual;
 /// <summary>The service templates boot copies: the system service with its ad service and overlay canvas, and the attribution wrapper.</summary>
 public static class ServiceTemplates
 {
-    /// <summary>Above every scene canvas, below the SDK's own advertisement screens.</summary>
-    public const int ServiceCanvasSortOrder = 500;
-
     public static readonly Prefab<SystemService> SystemService = new(Core.SystemServiceTemplatePath, parent =>
     {
         var go = new GameObject("SystemService");
@@ -27,10 +24,7 @@ public static class ServiceTemplates
         service.soundManager = sound.AddComponent<SoundManager>();
         service.soundManager.assetRootPath = MusicLibrary.SoundRoot;
 
-        var canvasGo = GameObject.CreateUi("SystemServiceCanvas");
-        canvasGo.DontDestroyOnLoad();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>().SortOrder = ServiceCanvasSortOrder;
+        var canvasGo = UiBuild.Canvas("SystemServiceCanvas", UiLayer.Services, keepAcrossScenes: true);
         service.canvasTransform = canvasGo.RectTransform;
         ads.emergencyNextButton = EmergencyButton(canvasGo.RectTransform);
         return service;
@@ -68,7 +62,7 @@ public static class ServiceTemplates
         image.Color = new Color(1f, 0.99f, 0.97f);
         image.CornerRadius = 75;
         image.RaycastTarget = false;
-        UiBuild.Text("Label", plate, "Tap to continue  ›", 60, new Color(0.25f, 0.22f, 0.3f)).RectTransform.Stretch();
+        UiBuild.Text("Label", plate, Strings.Get("ad.continue"), 60, new Color(0.25f, 0.22f, 0.3f)).RectTransform.Stretch();
         var button = rt.GameObject.AddComponent<Button>();
         // While it shows it is the one way on, for a keyboard or gamepad as for the pointer.
         var modal = rt.GameObject.AddComponent<ModalPanel>();

@@ -209,7 +209,7 @@ public class PromptTests
         var dialog = OpenReview(rig)!;
 
         var body = dialog.GameObject.GetComponentsInChildren<BlobMerge.Engine.UI.Text>().Single(t => t.GameObject.Name == "Body");
-        Assert.Equal(ReviewDialog.Prompt, body.Content);
+        Assert.Equal(Strings.Get(ReviewDialog.PromptKey), body.Content);
         dialog.StarButtons[3].Click();
         rig.Seconds(0.3f);
         Assert.Equal(0, done);
@@ -245,20 +245,12 @@ public class PromptTests
         using var rig = new Rig();
         ReviewManager.ForcedRequestError = request;
         ReviewManager.ForcedLaunchError = launch;
-        try
-        {
-            var done = 0;
-            StoreReview.RequestReview(rig.Runner, () => done++);
-            rig.Seconds(0.1f);
+        var done = 0;
+        StoreReview.RequestReview(rig.Runner, () => done++);
+        rig.Seconds(0.1f);
 
-            Assert.Equal(1, done);
-            Assert.Null(OpenReview(rig));
-            Assert.Single(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("code=Error"));
-        }
-        finally
-        {
-            ReviewManager.ForcedRequestError = ReviewErrorCode.NoError;
-            ReviewManager.ForcedLaunchError = ReviewErrorCode.NoError;
-        }
+        Assert.Equal(1, done);
+        Assert.Null(OpenReview(rig));
+        Assert.Single(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("code=Error"));
     }
 }

@@ -12,7 +12,7 @@ namespace Sorvelle;
 /// canvas with the input surface, panels, number labels and headers, the audio source and the game scene.
 /// Board units: x across with walls at ±5, the floor's top at y = 0; the header band lies above y ≈ 16.
 /// </summary>
-public static class MainScene
+public static class MainSceneBuilder
 {
     public const string Name = "Sorvelle/Scenes/MainScene";
 
@@ -111,31 +111,21 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0, 8, -1);
         var fx = go.AddComponent<FxView>();
-        Color[] confetti = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
-        foreach (var color in confetti)
+        Color[] colours = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
+        // Thrown up and out, slowed by the air on the way down.
+        var confetti = new Confetti
         {
-            var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
-            ps.Transform.SetParent(go.Transform, worldPositionStays: false);
-            ps.StartColor = color;
-            // Paper flakes thrown up and out at mixed speeds, tumbling and drifting down at their own pace.
-            ps.Shape = ParticleShape.Flake;
-            ps.StartSize = 0.5f;
-            ps.SizeSpread = 0.4f;
-            ps.StartLifetime = 2.2f;
-            ps.LifetimeSpread = 0.35f;
-            ps.StartSpeed = 13f;
-            ps.SpeedSpread = 0.75f;
-            ps.Direction = Vector2.UnitY;
-            ps.DirectionSpread = 1.25f;
-            ps.MaxSpin = 9f;
-            ps.ShapeRadius = 1f;
-            ps.Gravity = new Vector3(0, -9f, 0);
-            ps.GravitySpread = 0.6f;
-            ps.Drag = 1.6f;
-            ps.Duration = 0.2f;
-            ps.Bursts.Add(new ParticleBurst(0f, 45));
-            fx._particles.Add(ps);
-        }
+            Size = 0.5f,
+            Lifetime = 2.2f,
+            Speed = 13f,
+            Radius = 1f,
+            Fall = 9f,
+            FlakesPerColour = 45,
+            Direction = Vector2.UnitY,
+            DirectionSpread = 1.25f,
+            Drag = 1.6f,
+        };
+        fx._particles.AddRange(confetti.Build("Confetti", go.Transform, Vector3.Zero, colours));
         return fx;
     }
 
@@ -162,9 +152,7 @@ public static class MainScene
 
     static void BuildUi(ViewController vc)
     {
-        var canvasGo = GameObject.CreateUi("Canvas");
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>();
+        var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var canvas = canvasGo.RectTransform;
         var ui = vc._uiViews;
         ui._canvasRoot = canvasGo;
@@ -182,8 +170,8 @@ public static class MainScene
         ui._ballNumbersView = numbers;
         ui._firstTapHint = FirstTapHint.Build(canvas);
 
-        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
-        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
+        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "board.level_complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
+        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "board.try_again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
         (ui._levelRewardRow, ui._levelRewardText) = BuildRewardRow(ui._levelCompleteView);
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
@@ -204,7 +192,7 @@ public static class MainScene
         background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
         background.CornerRadius = 40;
         background.RaycastTarget = false;
-        var text = UiBuild.Text("Message", panel, SaveFailureNotice.Message, 48, Color.White);
+        var text = UiBuild.Text("Message", panel, "", 48, Color.White).Localize(SaveFailureNotice.MessageKey);
         text.RectTransform.Stretch(30, 0, 30, 0);
         panel.GameObject.SetActive(false);
         notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
@@ -260,7 +248,7 @@ public static class MainScene
     /// A centred, opaque card that lets taps through to the board: a soft shadow below it and a darker rim
     /// keep it apart from a pale board, and confetti bursting behind it never shows through.
     /// </summary>
-    static CanvasGroup BuildPanel(RectTransform canvas, string name, string title, Color face, Color rim)
+    static CanvasGroup BuildPanel(RectTransform canvas, string name, string titleKey, Color face, Color rim)
     {
         var panel = UiBuild.Rect(name, canvas);
         panel.SizeDelta = new Vector2(820, 420);
@@ -274,7 +262,7 @@ public static class MainScene
         var card = Ui.Panel("Card", panel, face, 54);
         card.RectTransform.Stretch(7, 7, 7, 7);
         foreach (var image in new[] { shadow, edge, card }) image.RaycastTarget = false;
-        var label = UiBuild.Text("Title", panel, title, 96, UiPalette.Ink);
+        var label = UiBuild.Text("Title", panel, "", 96, UiPalette.Ink).Localize(titleKey);
         label.RectTransform.Stretch();
         panel.GameObject.SetActive(false);
         return group;
