@@ -166,7 +166,18 @@ public sealed class EngineHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // The flow that steps a host runs its game: it may be another thread than the one that made it.
+        // A host stepped inside another's frame (a preview, a solver on the game's thread) hands it back after.
+        var outer = CurrentHost.Value;
         CurrentHost.Value = this;
+        try { RunFrame(realDeltaTime); }
+        finally
+        {
+            if (outer is { _disposed: false } && outer != this) CurrentHost.Value = outer;
+        }
+    }
+
+    void RunFrame(float realDeltaTime)
+    {
         FrameStats.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
 
