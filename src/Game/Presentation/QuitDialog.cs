@@ -10,7 +10,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class QuitDialog : Component
 {
-    public const int SortOrder = 950;
     public const string QuestionKey = "quit.question";
 
     public Button QuitButton { get; private set; } = null!;
@@ -24,9 +23,7 @@ public sealed class QuitDialog : Component
     public static QuitDialog Open()
     {
         if (Current is { } open) return open;
-        var root = GameObject.CreateUi("QuitDialog");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("QuitDialog", UiLayer.Quit);
         var dialog = root.AddComponent<QuitDialog>();
         dialog.Build(root.RectTransform);
         EngineHost.Current.Services.Replace(dialog);

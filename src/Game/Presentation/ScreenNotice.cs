@@ -12,7 +12,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class ScreenNotice : Component
 {
-    public const int SortOrder = 950;
     public const float HoldSeconds = 1.4f;
     const float FadeSeconds = 0.35f;
 
@@ -40,10 +39,7 @@ public sealed class ScreenNotice : Component
 
     static ScreenNotice Create()
     {
-        var root = GameObject.CreateUi("ScreenNotice");
-        root.DontDestroyOnLoad();
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("ScreenNotice", UiLayer.Notice, keepAcrossScenes: true);
         var notice = root.AddComponent<ScreenNotice>();
 
         var pill = Ui.Panel("Pill", root.RectTransform, UiPalette.Ink, 56);
