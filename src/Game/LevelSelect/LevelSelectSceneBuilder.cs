@@ -42,32 +42,35 @@ public static class LevelSelectSceneBuilder
         curvesRect.AnchorMin = curvesRect.AnchorMax = new Vector2(0, 1);
         curvesRect.Pivot = new Vector2(0, 1);
         curvesRect.SizeDelta = Vector2.Zero;
-        var curves = curvesRect.GameObject.AddComponent<BezierLineRenderer>();
-        curves._lineMaterial = LevelSelectArt.PathStrip;
+        var curves = curvesRect.GameObject.AddComponent(new BezierLineRenderer { _lineMaterial = LevelSelectArt.PathStrip });
 
         BuildBottomBar(canvas);
 
         var scene = new GameObject("LevelSelectScene");
-        var component = scene.AddComponent<LevelSelectScene>();
-        var keys = scene.AddComponent<LevelSelectKeys>();
-        keys._scene = component;
-        component._normalCellTemplate = NormalCellTemplate;
-        component._bonusCellTemplate = BonusCellTemplate;
-        component._emptyCellTemplate = EmptyCellTemplate;
-        component._table = table;
-        component._bezierLineRenderer = curves;
-        component._clearedBubbleColors = ClearedBubbleColors;
-        component._backdrop = backdrop;
-        component._starQuantityDisplay = BuildStarDisplay(canvas);
-        component._starQuantity = component._starQuantityDisplay._amountText;
-        component._myTownButton = BuildTownButton(canvas);
-        (component._noLevelsNotice, component._noLevelsText) = BuildNoLevelsNotice(canvas);
+        var starDisplay = BuildStarDisplay(canvas);
+        var townButton = BuildTownButton(canvas);
+        var (noLevelsNotice, noLevelsText) = BuildNoLevelsNotice(canvas);
+        var component = scene.AddComponent(new LevelSelectScene
+        {
+            _normalCellTemplate = NormalCellTemplate,
+            _bonusCellTemplate = BonusCellTemplate,
+            _emptyCellTemplate = EmptyCellTemplate,
+            _table = table,
+            _bezierLineRenderer = curves,
+            _clearedBubbleColors = ClearedBubbleColors,
+            _backdrop = backdrop,
+            _starQuantityDisplay = starDisplay,
+            _starQuantity = starDisplay._amountText,
+            _myTownButton = townButton,
+            _noLevelsNotice = noLevelsNotice,
+            _noLevelsText = noLevelsText,
+        });
 
         var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
         // Above the banner advertisement's strip.
         UiBuild.Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
-        keys._buttons = [component._myTownButton, locate];
+        scene.AddComponent(new LevelSelectKeys { _scene = component, _buttons = [townButton, locate] });
     }
 
     /// <summary>Bottom of the bottom bar's buttons above the banner strip, in canvas units.</summary>

@@ -51,31 +51,18 @@ public static class MyTownSceneBuilder
 
         var controllerGo = new GameObject("CartoonTownController");
         controllerGo.SetActive(false);
-        var controller = controllerGo.AddComponent<CartoonTownController>();
-        controller._panAndZoom = panZoom;
-        controller._investButtonTemplate = InvestButtonTemplate;
-        controller._investButtonsRoot = buttonsRoot;
-        controller._starsRoot = starsRoot;
-        controller._starTemplate = FlyingStarTemplate;
-        controller._groups = groups;
-        controller._completeParticles = particles;
 
         var back = UiBuild.Button("BackButton", hud, new Vector2(140, 140), Plate, TownIcons.Back);
         UiBuild.Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
-        back.Initialize(controller.OnClickBack);
-        controller._backButton = back;
-
-        controller._rankGauage = BuildRankGauge(hud);
-        BuildStarCounter(hud, controller);
+        var rankGauge = BuildRankGauge(hud);
+        var (starAmount, starIcon) = BuildStarCounter(hud);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
         UiBuild.Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
-        focus.Initialize(controller.OnClickedFocus);
-        controller._focusButton = focus;
-        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
+        var focusFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
-        controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        UiBuild.Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
+        var rewarded = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
+        UiBuild.Place(rewarded.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         var bannerStrip = UiBuild.Rect("BannerStrip", hud);
         bannerStrip.AnchorMin = Vector2.Zero;
@@ -84,13 +71,34 @@ public static class MyTownSceneBuilder
         bannerStrip.SizeDelta = new Vector2(0, BannerStrip);
         bannerStrip.AnchoredPosition = Vector2.Zero;
         // The invest cards keep clear of the overlay: its buttons, the focus hint and the banner's strip.
-        controller._overlay =
+        RectTransform[] overlay =
         [
-            back.GameObject.RectTransform, controller._rankGauage.GameObject.RectTransform, controller._startMoveFrom.Parent as RectTransform ?? controller._startMoveFrom,
-            focus.GameObject.RectTransform, controller._focusCircleFinger.GameObject.RectTransform,
-            controller._rewardedButton.GameObject.RectTransform, bannerStrip,
+            back.GameObject.RectTransform, rankGauge.GameObject.RectTransform, starIcon.Parent as RectTransform ?? starIcon,
+            focus.GameObject.RectTransform, focusFinger.GameObject.RectTransform,
+            rewarded.GameObject.RectTransform, bannerStrip,
         ];
-        controller._rankUpBanner = BuildRankUpBanner(canvas);
+        var rankUpBanner = BuildRankUpBanner(canvas);
+        var controller = controllerGo.AddComponent(new CartoonTownController
+        {
+            _panAndZoom = panZoom,
+            _investButtonTemplate = InvestButtonTemplate,
+            _investButtonsRoot = buttonsRoot,
+            _starsRoot = starsRoot,
+            _starTemplate = FlyingStarTemplate,
+            _groups = groups,
+            _completeParticles = particles,
+            _backButton = back,
+            _rankGauage = rankGauge,
+            _startQuantity = starAmount,
+            _startMoveFrom = starIcon,
+            _focusButton = focus,
+            _focusCircleFinger = focusFinger,
+            _rewardedButton = rewarded,
+            _overlay = overlay,
+            _rankUpBanner = rankUpBanner,
+        });
+        back.Initialize(controller.OnClickBack);
+        focus.Initialize(controller.OnClickedFocus);
         TownKeys.Build(controller, hud);
 
         controllerGo.SetActive(true);
@@ -326,7 +334,8 @@ public static class MyTownSceneBuilder
         return banner;
     }
 
-    static void BuildStarCounter(RectTransform hud, CartoonTownController controller)
+    /// <summary>The star counter's amount and the star the flying stars start from.</summary>
+    static (Text Amount, RectTransform Star) BuildStarCounter(RectTransform hud)
     {
         var plate = Panel("StarCounter", hud, new Vector2(250, 110), Plate, 55);
         UiBuild.Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
@@ -335,8 +344,7 @@ public static class MyTownSceneBuilder
         var amount = UiBuild.Text("Amount", plate.RectTransform, "0", 60, Ink);
         amount.Alignment = TextAnchor.MiddleRight;
         UiBuild.Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
-        controller._startQuantity = amount;
-        controller._startMoveFrom = star.RectTransform;
+        return (amount, star.RectTransform);
     }
 
     /// <param name="parent">Holds the ring.</param>
