@@ -157,10 +157,7 @@ public static class MainSceneBuilder
         ps.Duration = 0.1f;
         ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.SharedMaterial = new Material(Shader.Find(Shader.SpritesDefault)!) { Name = "MergeBurst" };
-        var controller = go.AddComponent<ParticleSystemMaterialController>();
-        controller._mainParticleSystem = ps;
-        controller._particleSystems = [ps];
-        return controller;
+        return go.AddComponent(new ParticleSystemMaterialController { _mainParticleSystem = ps, _particleSystems = [ps] });
     }
 
     static (ViewController.UiViews Ui, GameHeader[] Headers) BuildUi(int headerCount)
@@ -216,7 +213,7 @@ public static class MainSceneBuilder
         var text = UiBuild.Text("Message", panel, "", 48, Color.White).Localize(SaveFailureNotice.MessageKey);
         text.RectTransform.Stretch(30, 0, 30, 0);
         panel.GameObject.SetActive(false);
-        notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
+        notice.GameObject.AddComponent(new SaveFailureNotice { _panel = panel.GameObject });
     }
 
     /// <summary>A number label: white with a dark outline, centred on its bubble, never catching the pointer.</summary>
@@ -240,11 +237,7 @@ public static class MainSceneBuilder
         symbol.RaycastTarget = false;
         symbol.PreserveAspect = true;
         symbolRect.GameObject.SetActive(false);
-        var view = go.AddComponent<BallNumberTextView>();
-        view._root = root;
-        view._text = text;
-        view._symbol = symbol;
-        return view;
+        return go.AddComponent(new BallNumberTextView { _root = root, _text = text, _symbol = symbol });
     });
 
     /// <summary>The stars a level gave, under the panel's title, which moves up to make room while it shows.</summary>
