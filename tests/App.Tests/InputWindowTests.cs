@@ -4,6 +4,7 @@ using Sorvelle;
 namespace BlobMerge.App.Tests;
 
 /// <summary>The real window under a virtual display, clicked with xdotool as a player would.</summary>
+[Trait("Category", "Window")]
 public sealed class InputWindowTests : IDisposable
 {
     const int Width = 540, Height = 960;

@@ -2,6 +2,7 @@ using Sorvelle;
 
 namespace BlobMerge.LevelSolver.Tests;
 
+[Trait("Category", "Solver")]
 public sealed class ShippedLevelSolveTests
 {
     /// <summary>

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using BlobMerge.Engine.UI;
 using Olvane;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using BlobMerge.Engine.UI;
 using Sorvelle;
 

@@ -1,5 +1,5 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using BlobMerge.Engine.UI;
 using Olvane.HyperCasual;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using BlobMerge.Engine.UI;
 using Olvane.HyperCasual;
 using Sorvelle;
