@@ -1,7 +1,7 @@
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Testing;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.LevelSelect;

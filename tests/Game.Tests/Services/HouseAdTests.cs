@@ -1,6 +1,6 @@
 using System.Numerics;
-using BlobMerge.Testing;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane.HyperCasual;
 using Sorvelle;
 
