@@ -23,10 +23,11 @@ public sealed class KeyboardWindowTests : IDisposable
     /// <summary>
     /// Starts the game on the board (past the level-select screen) or, with <paramref name="onBoard"/> false,
     /// as a player does; waits for that screen, then runs <paramref name="steps"/> (shell lines that may use
-    /// <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and quits the game as a logout does, unless the steps
-    /// quit it; <see cref="FrameBound"/> only ends a run whose steps hang.
+    /// <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and quits the game as a logout does, or, when
+    /// <paramref name="stepsQuit"/>, waits for the game the steps quit; <see cref="FrameBound"/> only ends a
+    /// run whose steps hang.
     /// </summary>
-    (GameProcess.Result Run, string Log, string Data) Play(string shot, string steps, bool onBoard = true)
+    (GameProcess.Result Run, string Log, string Data) Play(string shot, string steps, bool onBoard = true, bool stepsQuit = false)
     {
         var data = Path.Combine(_folder, "data");
         var log = Path.Combine(data, "blobmerge.log");
@@ -42,9 +43,10 @@ public sealed class KeyboardWindowTests : IDisposable
             waitfor '{8}'
             sleep 1
             {6}
-            quit
+            {9}
             echo "exit: $?"
-            """, Width, Height, data, log, FrameBound, shot, steps, onBoard ? "--scene Sorvelle/Scenes/MainScene" : "", onBoard ? "Start Level" : "Level select:");
+            """, Width, Height, data, log, FrameBound, shot, steps, onBoard ? "--scene Sorvelle/Scenes/MainScene" : "", onBoard ? "Ready to play" : "Level select:",
+            stepsQuit ? "wait $game" : "quit");
         var run = GameProcess.RunScript(script);
         return (run, File.Exists(log) ? File.ReadAllText(log) : "", data);
     }
@@ -95,7 +97,7 @@ public sealed class KeyboardWindowTests : IDisposable
             waitfor 'Quit dialog shown'
             key Right
             key Return
-            """);
+            """, stepsQuit: true);
 
         Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
         Assert.Contains("[GameManager] Failed Level", log);
