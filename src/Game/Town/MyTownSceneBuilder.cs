@@ -12,7 +12,7 @@ namespace Sorvelle;
 /// overlay with the rank gauge, star counter, back and focus buttons, the rewarded offer and the
 /// rank-up announcement.
 /// </summary>
-public static class MyTownScene
+public static class MyTownSceneBuilder
 {
     public const string Name = CartoonTownController.SceneName;
 
@@ -39,9 +39,7 @@ public static class MyTownScene
         BuildScenery(solid);
         var groups = BuildGroups(solid);
 
-        var canvasGo = GameObject.CreateUi("Canvas");
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>();
+        var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var canvas = canvasGo.RectTransform;
 
         var buttonsRoot = UiBuild.Rect("InvestButtons", canvas);
@@ -53,31 +51,18 @@ public static class MyTownScene
 
         var controllerGo = new GameObject("CartoonTownController");
         controllerGo.SetActive(false);
-        var controller = controllerGo.AddComponent<CartoonTownController>();
-        controller._panAndZoom = panZoom;
-        controller._investButtonTemplate = InvestButtonTemplate;
-        controller._investButtonsRoot = buttonsRoot;
-        controller._starsRoot = starsRoot;
-        controller._starTemplate = FlyingStarTemplate;
-        controller._groups = groups;
-        controller._completeParticles = particles;
 
         var back = UiBuild.Button("BackButton", hud, new Vector2(140, 140), Plate, TownIcons.Back);
-        Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
-        back.Initialize(controller.OnClickBack);
-        controller._backButton = back;
-
-        controller._rankGauage = BuildRankGauge(hud);
-        BuildStarCounter(hud, controller);
+        UiBuild.Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
+        var rankGauge = BuildRankGauge(hud);
+        var (starAmount, starIcon) = BuildStarCounter(hud);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
-        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
-        focus.Initialize(controller.OnClickedFocus);
-        controller._focusButton = focus;
-        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
+        UiBuild.Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
+        var focusFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
-        controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
+        var rewarded = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
+        UiBuild.Place(rewarded.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         var bannerStrip = UiBuild.Rect("BannerStrip", hud);
         bannerStrip.AnchorMin = Vector2.Zero;
@@ -86,13 +71,34 @@ public static class MyTownScene
         bannerStrip.SizeDelta = new Vector2(0, BannerStrip);
         bannerStrip.AnchoredPosition = Vector2.Zero;
         // The invest cards keep clear of the overlay: its buttons, the focus hint and the banner's strip.
-        controller._overlay =
+        RectTransform[] overlay =
         [
-            back.GameObject.RectTransform, controller._rankGauage.GameObject.RectTransform, controller._startMoveFrom.Parent as RectTransform ?? controller._startMoveFrom,
-            focus.GameObject.RectTransform, controller._focusCircleFinger.GameObject.RectTransform,
-            controller._rewardedButton.GameObject.RectTransform, bannerStrip,
+            back.GameObject.RectTransform, rankGauge.GameObject.RectTransform, starIcon.Parent as RectTransform ?? starIcon,
+            focus.GameObject.RectTransform, focusFinger.GameObject.RectTransform,
+            rewarded.GameObject.RectTransform, bannerStrip,
         ];
-        controller._rankUpBanner = BuildRankUpBanner(canvas);
+        var rankUpBanner = BuildRankUpBanner(canvas);
+        var controller = controllerGo.AddComponent(new CartoonTownController
+        {
+            _panAndZoom = panZoom,
+            _investButtonTemplate = InvestButtonTemplate,
+            _investButtonsRoot = buttonsRoot,
+            _starsRoot = starsRoot,
+            _starTemplate = FlyingStarTemplate,
+            _groups = groups,
+            _completeParticles = particles,
+            _backButton = back,
+            _rankGauage = rankGauge,
+            _startQuantity = starAmount,
+            _startMoveFrom = starIcon,
+            _focusButton = focus,
+            _focusCircleFinger = focusFinger,
+            _rewardedButton = rewarded,
+            _overlay = overlay,
+            _rankUpBanner = rankUpBanner,
+        });
+        back.Initialize(controller.OnClickBack);
+        focus.Initialize(controller.OnClickedFocus);
         TownKeys.Build(controller, hud);
 
         controllerGo.SetActive(true);
@@ -114,30 +120,9 @@ public static class MyTownScene
         camera.PostProcessing = false;
 
         Color[] colours = [P.Coral, P.Gold, P.Teal, P.Violet, P.Pink];
-        confetti = new ParticleSystem[colours.Length];
-        for (var i = 0; i < colours.Length; i++)
-        {
-            var ps = new GameObject("CompleteConfetti").AddComponent<ParticleSystem>();
-            ps.Transform.SetParent(go.Transform, worldPositionStays: false);
-            ps.Transform.LocalPosition = new Vector3(0, 1f, 0);
-            ps.StartColor = colours[i];
-            // Mixed speeds, sizes and spins, so the burst scatters instead of spreading as one ring.
-            ps.Shape = ParticleShape.Flake;
-            ps.StartSize = 0.7f;
-            ps.SizeSpread = 0.4f;
-            ps.StartLifetime = 1.6f;
-            ps.LifetimeSpread = 0.35f;
-            ps.StartSpeed = 14f;
-            ps.SpeedSpread = 0.75f;
-            ps.MaxSpin = 9f;
-            ps.ShapeRadius = 1.5f;
-            ps.Gravity = new Vector3(0, -14f, 0);
-            ps.GravitySpread = 0.6f;
-            ps.Duration = 0.2f;
-            ps.Bursts.Add(new ParticleBurst(0f, 30));
-            ps.SortingOrder = 100;
-            confetti[i] = ps;
-        }
+        // Over the buildings: the camera looks down on them.
+        confetti = new Confetti { Size = 0.7f, Lifetime = 1.6f, Speed = 14f, Radius = 1.5f, Fall = 14f, FlakesPerColour = 30, SortingOrder = 100 }
+            .Build("CompleteConfetti", go.Transform, new Vector3(0, 1f, 0), colours);
         return camera;
     }
 
@@ -162,10 +147,7 @@ public static class MyTownScene
         foreach (var (angle, radius, speed) in new[] { (3.75f, TownLayout.IslandRadius + 4f, 2.5f), (4.55f, TownLayout.IslandRadius + 6.5f, -1.8f) })
         {
             var boat = Solid("Boat", SceneryArt.Boat, solid, root, Vector3.Zero);
-            var sail = boat.AddComponent<SailingBoat>();
-            sail._angle = angle;
-            sail._radius = radius;
-            sail._degreesPerSecond = speed;
+            var sail = boat.AddComponent(new SailingBoat { _angle = angle, _radius = radius, _degreesPerSecond = speed });
         }
         foreach (var (x, z) in new[] { (-2.55f, -2.55f), (2.55f, -2.55f), (-2.55f, 2.55f), (2.55f, 2.55f) })
             Solid("PlazaBush", SceneryArt.Decoration(0), solid, root, new Vector3(x, 0.05f, z));
@@ -239,8 +221,7 @@ public static class MyTownScene
         foreach (var spinner in model.Spinners)
         {
             var part = Solid("Spinner", spinner.Mesh, solid, mounted.Transform, spinner.Hub, spinner.Facing);
-            var animator = part.AddComponent<BuildingAnimator>();
-            animator._degreesPerSecond = spinner.DegreesPerSecond;
+            var animator = part.AddComponent(new BuildingAnimator { _degreesPerSecond = spinner.DegreesPerSecond });
             animators.Add(animator);
             rewards.Add(part.Transform);
         }
@@ -257,17 +238,19 @@ public static class MyTownScene
         var scaffold = Solid("Scaffold", SceneryArt.Scaffold(model.Height * BuildingGroup.ScaffoldHeight), solid, go.Transform, Vector3.Zero);
         var cloud = Solid("Cloud", SceneryArt.Cloud, solid, go.Transform, new Vector3(0, 5f, 0));
 
-        var group = go.AddComponent<BuildingGroup>();
-        group._buildingId = id;
-        group._building = marker;
-        group._cloudObject = cloud;
-        group._lockedPlot = locked;
-        group._plinth = plinth;
-        group._scaffold = scaffold;
-        group._animators = animators.ToArray();
-        group._rewardParents = [rewardParent.Transform, mounted.Transform];
-        group._rewardObjects = rewards.ToArray();
-        group._buildingHeight = model.Height;
+        var group = go.AddComponent(new BuildingGroup
+        {
+            _buildingId = id,
+            _building = marker,
+            _cloudObject = cloud,
+            _lockedPlot = locked,
+            _plinth = plinth,
+            _scaffold = scaffold,
+            _animators = animators.ToArray(),
+            _rewardParents = [rewardParent.Transform, mounted.Transform],
+            _rewardObjects = rewards.ToArray(),
+            _buildingHeight = model.Height,
+        });
         return group;
     }
 
@@ -277,13 +260,6 @@ public static class MyTownScene
     /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
     const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
 
-    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size = null)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        if (size is { } s) rt.SizeDelta = s;
-        rt.AnchoredPosition = position;
-    }
 
     static Image Panel(string name, RectTransform parent, Vector2 size, Color color, float radius, bool raycast = false)
     {
@@ -299,25 +275,20 @@ public static class MyTownScene
     static RankGauage BuildRankGauge(RectTransform hud)
     {
         var plate = Panel("RankGauge", hud, new Vector2(470, 130), Plate, 65);
-        Place(plate.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -65));
+        UiBuild.Place(plate.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -65));
         var badge = Panel("Badge", plate.RectTransform, new Vector2(110, 110), RankColor, 55);
-        Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
+        UiBuild.Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
         var number = UiBuild.Text("Rank", badge.RectTransform, "1", 64, Color.White);
         number.RectTransform.Stretch();
         var caption = UiBuild.Text("Caption", plate.RectTransform, "", 34, Ink).Localize(RankGauage.NextRankCaption);
         caption.Alignment = TextAnchor.MiddleLeft;
-        Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
+        UiBuild.Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
         var track = Panel("Track", plate.RectTransform, new Vector2(300, 30), Color.ParseHex("#ECE6FF"), 15);
-        Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(140, -26));
+        UiBuild.Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(140, -26));
         var fill = Panel("Fill", track.RectTransform, new Vector2(300, 30), RankColor, 15);
-        Place(fill.RectTransform, new Vector2(0, 0.5f), Vector2.Zero);
-        var gauge = track.GameObject.AddComponent<FillGauge>();
-        gauge._fill = fill.RectTransform;
-        gauge._fullWidth = 300;
-        var rank = plate.GameObject.AddComponent<RankGauage>();
-        rank._gauage = gauge;
-        rank._text = number;
-        rank._caption = caption;
+        UiBuild.Place(fill.RectTransform, new Vector2(0, 0.5f), Vector2.Zero);
+        var gauge = track.GameObject.AddComponent(new FillGauge { _fill = fill.RectTransform, _fullWidth = 300 });
+        var rank = plate.GameObject.AddComponent(new RankGauage { _gauage = gauge, _text = number, _caption = caption });
         return rank;
     }
 
@@ -340,33 +311,29 @@ public static class MyTownScene
         var title = UiBuild.Text("Title", card.RectTransform, "", 80, RankColor);
         title.OutlineWidth = 0.06f;
         title.OutlineColor = Color.White;
-        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 100));
+        UiBuild.Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 100));
         var detail = UiBuild.Text("Detail", card.RectTransform, "", 40, Ink);
-        Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
+        UiBuild.Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
         var audio = card.GameObject.AddComponent<AudioSource>();
         audio.Group = AudioGroup.Effects;
-        var banner = canvas.GameObject.AddComponent<RankUpBanner>();
-        banner._card = root;
-        banner._group = root.GameObject.AddComponent<CanvasGroup>();
-        banner._group.BlocksRaycasts = false;
-        banner._title = title;
-        banner._detail = detail;
-        banner._audio = audio;
+        var group = root.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var banner = canvas.GameObject.AddComponent(new RankUpBanner { _card = root, _group = group, _title = title, _detail = detail, _audio = audio });
         root.GameObject.SetActive(false);
         return banner;
     }
 
-    static void BuildStarCounter(RectTransform hud, CartoonTownController controller)
+    /// <summary>The star counter's amount and the star the flying stars start from.</summary>
+    static (Text Amount, RectTransform Star) BuildStarCounter(RectTransform hud)
     {
         var plate = Panel("StarCounter", hud, new Vector2(250, 110), Plate, 55);
-        Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
+        UiBuild.Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
         var star = UiBuild.Icon("Star", plate.RectTransform, IconArt.Star, new Vector2(96, 96));
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
+        UiBuild.Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
         var amount = UiBuild.Text("Amount", plate.RectTransform, "0", 60, Ink);
         amount.Alignment = TextAnchor.MiddleRight;
-        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
-        controller._startQuantity = amount;
-        controller._startMoveFrom = star.RectTransform;
+        UiBuild.Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
+        return (amount, star.RectTransform);
     }
 
     /// <param name="parent">Holds the ring.</param>
@@ -385,13 +352,13 @@ public static class MyTownScene
         var finger = fingerRect.GameObject.AddComponent<Image>();
         finger.RaycastTarget = false;
         finger.PreserveAspect = true;
-        var tap = fingerRect.GameObject.AddComponent<FingerTap>();
-        tap._finger = finger;
-        tap._finger_sprite_1 = TownIcons.Finger(0);
-        tap._finger_sprite_2 = TownIcons.Finger(1);
-        var hint = root.GameObject.AddComponent<TutorialCircleFinger>();
-        hint._fingerTap = tap;
-        hint._hintCircle = ring;
+        var tap = fingerRect.GameObject.AddComponent(new FingerTap
+        {
+            _finger = finger,
+            _finger_sprite_1 = TownIcons.Finger(0),
+            _finger_sprite_2 = TownIcons.Finger(1),
+        });
+        var hint = root.GameObject.AddComponent(new TutorialCircleFinger { _fingerTap = tap, _hintCircle = ring });
         return hint;
     }
 
@@ -399,22 +366,21 @@ public static class MyTownScene
     {
         var plate = Panel(name, parent, size, P.Gold, size.Y / 2, raycast: true);
         var film = UiBuild.Icon("Film", plate.RectTransform, TownIcons.Film, new Vector2(size.Y * 0.7f, size.Y * 0.7f));
-        Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
+        UiBuild.Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
         // The spinner turns over the film icon, which stays in place, greyed, while an advertisement loads.
         var loading = UiBuild.Icon("Loading", film.RectTransform, TownIcons.Spinner, new Vector2(size.Y * 0.62f, size.Y * 0.62f));
         loading.GameObject.SetActive(false);
         var text = UiBuild.Text("Text", plate.RectTransform, "+10", fontSize, Color.White);
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Color.ParseHex("#B7791F");
-        Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
+        UiBuild.Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
         var button = plate.GameObject.AddComponent<RewardButton>();
         button.baseImage = plate;
         button.movieIcon = film;
         button.loadingIcon = loading;
         button.text = text;
         button.inactiveColorTint = Color.ParseHex("#C9BFA8");
-        var offer = plate.GameObject.AddComponent<EarnStarRewardedButton>();
-        offer._rewardedButton = button;
+        var offer = plate.GameObject.AddComponent(new EarnStarRewardedButton { _rewardedButton = button });
         return offer;
     }
 
@@ -444,20 +410,20 @@ public static class MyTownScene
         root.Pivot = new Vector2(0.5f, 0);
 
         var investable = Panel("Investable", root, new Vector2(CardMinWidth, CardHeight), Plate, 44);
-        Place(investable.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        UiBuild.Place(investable.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var track = Panel("GaugeTrack", investable.RectTransform, new Vector2(24, 100), Color.ParseHex("#EFE8D8"), 12);
-        Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
+        UiBuild.Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
         var gauge = Panel("Gauge", track.RectTransform, new Vector2(24, 100), P.Gold, 12);
-        Place(gauge.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        UiBuild.Place(gauge.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var star = UiBuild.Icon("Star", investable.RectTransform, IconArt.Star, new Vector2(76, 76));
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
+        UiBuild.Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
         const float labelsLeft = 156;
         var name = UiBuild.Text("Name", investable.RectTransform, "", 30, Ink.WithAlpha(0.8f));
         name.Alignment = TextAnchor.MiddleLeft;
-        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, 28), new Vector2(CardMinWidth - labelsLeft, 44));
+        UiBuild.Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, 28), new Vector2(CardMinWidth - labelsLeft, 44));
         var count = UiBuild.Text("Count", investable.RectTransform, "", 44, Ink);
         count.Alignment = TextAnchor.MiddleLeft;
-        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, -22), new Vector2(CardMinWidth - labelsLeft, 58));
+        UiBuild.Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, -22), new Vector2(CardMinWidth - labelsLeft, 58));
         var hit = UiBuild.Rect("Hit", investable.RectTransform);
         hit.Stretch();
         hit.GameObject.AddComponent<RaycastArea>();
@@ -468,10 +434,12 @@ public static class MyTownScene
         var ring = finger.GameObject.RectTransform;
         ring.AnchorMin = ring.AnchorMax = new Vector2(0, 0.5f);
         ring.AnchoredPosition = new Vector2(88, 0);
-        var investableWidth = investable.GameObject.AddComponent<CardWidth>();
-        investableWidth._labels = [name, count];
-        investableWidth._labelsLeft = labelsLeft;
-        investableWidth._minWidth = CardMinWidth;
+        var investableWidth = investable.GameObject.AddComponent(new CardWidth
+        {
+            _labels = [name, count],
+            _labelsLeft = labelsLeft,
+            _minWidth = CardMinWidth,
+        });
 
         var offer = BuildRewardedOffer(investable.RectTransform, "StarOffer", new Vector2(200, 72), 40);
         var offerRect = offer.GameObject.RectTransform;
@@ -480,36 +448,40 @@ public static class MyTownScene
         offerRect.AnchoredPosition = new Vector2(0, -8);
 
         var lockedPlate = Panel("Locked", root, new Vector2(200, 96), Color.ParseHex("#ECE6F5").WithAlpha(0.92f), 40);
-        Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        UiBuild.Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var padlock = UiBuild.Icon("Padlock", lockedPlate.RectTransform, TownIcons.Padlock, new Vector2(52, 52));
-        Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(14, 0));
+        UiBuild.Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(14, 0));
         const float lockedLabelsLeft = 74;
         var lockedName = UiBuild.Text("Name", lockedPlate.RectTransform, "", 28, Ink.WithAlpha(0.85f));
         lockedName.Alignment = TextAnchor.MiddleLeft;
-        Place(lockedName.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, 17), new Vector2(110, 40));
+        UiBuild.Place(lockedName.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, 17), new Vector2(110, 40));
         var rank = UiBuild.Text("Rank", lockedPlate.RectTransform, "", 24, RankColor);
         rank.Alignment = TextAnchor.MiddleLeft;
-        Place(rank.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, -19), new Vector2(110, 34));
-        var lockedWidth = lockedPlate.GameObject.AddComponent<CardWidth>();
-        lockedWidth._labels = [lockedName, rank];
-        lockedWidth._labelsLeft = lockedLabelsLeft;
-        lockedWidth._rightPadding = 24;
-        lockedWidth._minWidth = 190;
+        UiBuild.Place(rank.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, -19), new Vector2(110, 34));
+        var lockedWidth = lockedPlate.GameObject.AddComponent(new CardWidth
+        {
+            _labels = [lockedName, rank],
+            _labelsLeft = lockedLabelsLeft,
+            _rightPadding = 24,
+            _minWidth = 190,
+        });
 
-        var invest = go.AddComponent<InvestButton>();
-        invest._lockedRoot = lockedPlate.GameObject;
-        invest._lockedText = rank;
-        invest._lockedNameLabel = lockedName;
-        invest._investableRoot = investable.GameObject;
-        invest._gauge = gauge.RectTransform;
-        invest._gaugeText = count;
-        invest._buildingNameLabel = name;
-        invest._circleFinger = finger;
-        invest._rewardedButton = offer;
+        var invest = go.AddComponent(new InvestButton
+        {
+            _lockedRoot = lockedPlate.GameObject,
+            _lockedText = rank,
+            _lockedNameLabel = lockedName,
+            _investableRoot = investable.GameObject,
+            _gauge = gauge.RectTransform,
+            _gaugeText = count,
+            _buildingNameLabel = name,
+            _circleFinger = finger,
+            _rewardedButton = offer,
+            _investableWidth = investableWidth,
+            _lockedWidth = lockedWidth,
+            _layoutGroup = go.AddComponent<CanvasGroup>(),
+        });
         invest.button = button;
-        invest._investableWidth = investableWidth;
-        invest._lockedWidth = lockedWidth;
-        invest._layoutGroup = go.AddComponent<CanvasGroup>();
         return invest;
     });
 }
