@@ -11,6 +11,7 @@ namespace BlobMerge.App.Tests;
 /// whole cycles, so seven wraps take a few seconds and any fault shows against a pure sine.
 /// </summary>
 [Trait("Category", "Window")]
+[Collection(RealTimeSound.Name)]
 public sealed class SoundWindowTests(ITestOutputHelper output) : IDisposable
 {
     const int Rate = 48000, LoopHz = 440;
