@@ -29,7 +29,8 @@ public static class SoakLine
         {
             try { result = new Solver(level, NodeBudget).Solve(1, firstWinOnly: true); }
             catch (Exception e) when (e is not OutOfMemoryException) { failure = e; }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         worker.UnsafeStart();
         if (!worker.Join(TimeSpan.FromMinutes(10))) Console.Error.WriteLine($"soak: {tag}: the solver found no line for {level.name} in 10 minutes");
         else if (failure is not null) Console.Error.WriteLine($"soak: {tag}: the solver failed on {level.name}: {failure.Message}");
