@@ -32,6 +32,18 @@ public static class MainScene
 
     public static void Build()
     {
+        var vc = BuildBoard();
+        var scene = new GameObject("GameScene").AddComponent<GameScene>();
+        scene._viewController = vc;
+        var pause = scene.GameObject.AddComponent<PauseController>();
+        pause._gameScene = scene;
+        pause._panel = PausePanel.Build();
+        BoardKeys.Build(vc._uiViews, scene);
+    }
+
+    /// <summary>The board as it is played: camera, walls, backdrop, effects, the canvas with its labels and headers.</summary>
+    public static ViewController BuildBoard()
+    {
         var vc = new GameObject("ViewController").AddComponent<ViewController>();
         var views = vc._gameViews;
         views._camera = BuildCamera();
@@ -49,13 +61,7 @@ public static class MainScene
         vc._environments._audioSource = audio;
 
         BuildUi(vc);
-
-        var scene = new GameObject("GameScene").AddComponent<GameScene>();
-        scene._viewController = vc;
-        var pause = scene.GameObject.AddComponent<PauseController>();
-        pause._gameScene = scene;
-        pause._panel = PausePanel.Build();
-        BoardKeys.Build(vc._uiViews, scene);
+        return vc;
     }
 
     static CameraView BuildCamera()

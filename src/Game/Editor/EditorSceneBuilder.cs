@@ -1,0 +1,17 @@
+using BlobMerge.Engine;
+
+namespace Sorvelle;
+
+/// <summary>The editor scene: the board exactly as the game scene builds it, with the editor and its controls over it.</summary>
+public static class EditorSceneBuilder
+{
+    public static void Register(EngineHost host) => host.Scenes.Register(EditorSession.SceneName, Build);
+
+    static void Build()
+    {
+        var vc = MainScene.BuildBoard();
+        var editor = new GameObject("LevelEditor").AddComponent<LevelEditor>();
+        editor._viewController = vc;
+        editor._ui = EditorUi.Build();
+    }
+}
