@@ -321,7 +321,7 @@ public sealed partial class LevelEditor : Component
         }
         var low = ScreenPoint(e.Centre - e.Half);
         var high = ScreenPoint(e.Centre + e.Half);
-        mark.Transform.Position = new Vector3((low + high) / 2, 0);
+        mark.Position = new Vector3((low + high) / 2, 0);
         mark.SizeDelta = (high - low) / scale;
         if (mark.GameObject.GetComponent<Image>() is { } image && mark != _ui.spawnBox) image.CornerRadius = mark.SizeDelta.X / 2;
         mark.GameObject.SetActive(true);
@@ -338,9 +338,9 @@ public sealed partial class LevelEditor : Component
         var end = _input.NavigatingByKeys ? _session.cursor : _wallEnd;
         var a = ScreenPoint(start);
         var b = ScreenPoint(end);
-        mark.Transform.Position = new Vector3((a + b) / 2, 0);
+        mark.Position = new Vector3((a + b) / 2, 0);
         mark.SizeDelta = new Vector2(MathF.Max(Vector2.Distance(a, b), 1) / scale, 0.3f * (ScreenPoint(Vector2.UnitY).Y - ScreenPoint(Vector2.Zero).Y) / scale);
-        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(b.Y - a.Y, b.X - a.X));
+        mark.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(b.Y - a.Y, b.X - a.X));
         mark.GameObject.SetActive(true);
     }
 }

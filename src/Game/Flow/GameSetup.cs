@@ -20,6 +20,7 @@ public static class GameSetup
         MainScene.Register(host);
         LevelSelectSceneBuilder.Register(host);
         LaunchScene.Register(host);
+        EditorSceneBuilder.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
         MyTownScene.Register(host);
