@@ -11,7 +11,8 @@ namespace Sorvelle;
 /// </summary>
 public sealed class EditorUi
 {
-    public const int SortOrder = 40;
+    /// <summary>Over the banner's strip, which the editor's actions take.</summary>
+    public const int SortOrder = Olvane.Sdk.HouseBannerView.SortOrder + 10;
     static readonly Color BarColor = DialogKit.Card.WithAlpha(0.94f);
     static readonly Color ToolColor = Color.ParseHex("#8E86A8");
     public static readonly Color ActiveToolColor = Color.ParseHex("#27A574");
@@ -49,10 +50,10 @@ public sealed class EditorUi
         ui.cursor = Mark("Cursor", ui.marks, UiPalette.Ink.WithAlpha(0.35f), 999);
 
         var top = UiBuild.Rect("Actions", ui.canvas);
-        top.AnchorMin = new Vector2(0, 1);
-        top.AnchorMax = new Vector2(1, 1);
-        top.Pivot = new Vector2(0.5f, 1);
-        top.SizeDelta = new Vector2(0, 110);
+        top.AnchorMin = new Vector2(0, 0);
+        top.AnchorMax = new Vector2(1, 0);
+        top.Pivot = new Vector2(0.5f, 0);
+        top.SizeDelta = new Vector2(0, Olvane.Sdk.HouseBannerView.HeightReference);
         top.GameObject.AddComponent<Image>().Color = BarColor;
         var actions = new (string Label, Color Color)[]
         {
@@ -62,8 +63,8 @@ public sealed class EditorUi
         for (var i = 0; i < actions.Length; i++)
         {
             var x = -540 + 90 + i * 180f;
-            var button = DialogKit.PillButton(actions[i].Label + "Button", top, actions[i].Label, actions[i].Color, new Vector2(166, 84), new Vector2(x, -55));
-            button.GameObject.RectTransform.AnchorMin = button.GameObject.RectTransform.AnchorMax = new Vector2(0.5f, 1);
+            var button = DialogKit.PillButton(actions[i].Label + "Button", top, actions[i].Label, actions[i].Color, new Vector2(166, 84), new Vector2(x, 50));
+            button.GameObject.RectTransform.AnchorMin = button.GameObject.RectTransform.AnchorMax = new Vector2(0.5f, 0);
             Shrink(button, 40);
             actionButtons.Add(button);
         }
@@ -73,7 +74,7 @@ public sealed class EditorUi
         var column = UiBuild.Rect("Tools", ui.canvas);
         column.AnchorMin = column.AnchorMax = column.Pivot = new Vector2(0, 1);
         column.SizeDelta = new Vector2(150, 1300);
-        column.AnchoredPosition = new Vector2(6, -400);
+        column.AnchoredPosition = new Vector2(6, -470);
         var toolList = new (string Label, EditorTool? Tool)[]
         {
             ("Select", EditorTool.Select), ("Bubble", EditorTool.Bubble), ("Wall", EditorTool.Wall), ("Pin", EditorTool.Pin),
@@ -94,8 +95,8 @@ public sealed class EditorUi
 
         var verdictRect = UiBuild.Rect("Verdict", ui.canvas);
         verdictRect.AnchorMin = verdictRect.AnchorMax = new Vector2(0.5f, 1);
-        verdictRect.SizeDelta = new Vector2(900, 84);
-        verdictRect.AnchoredPosition = new Vector2(60, -300);
+        verdictRect.SizeDelta = new Vector2(VerdictWidth, 84);
+        verdictRect.AnchoredPosition = new Vector2(0, -330);
         ui.verdictPlate = verdictRect.GameObject.AddComponent<Image>();
         ui.verdictPlate.CornerRadius = 42;
         ui.verdictPlate.RaycastTarget = false;
@@ -105,7 +106,7 @@ public sealed class EditorUi
         ui.status = UiBuild.Text("Status", ui.canvas, "", 34, UiPalette.Ink);
         ui.status.RectTransform.AnchorMin = ui.status.RectTransform.AnchorMax = new Vector2(0.5f, 1);
         ui.status.RectTransform.SizeDelta = new Vector2(900, 100);
-        ui.status.RectTransform.AnchoredPosition = new Vector2(60, -395);
+        ui.status.RectTransform.AnchoredPosition = new Vector2(80, -420);
 
         ui.focusRing = Ui.Panel("FocusRing", ui.canvas, DialogKit.Ink.WithAlpha(0.75f), 60).RectTransform;
         ui.focusRing.GameObject.GetComponent<Image>()!.RaycastTarget = false;
@@ -138,9 +139,18 @@ public sealed class EditorUi
 
     public void ShowGrid(bool on) => Colour(grid, on ? ActiveToolColor : ToolColor);
 
+    const float VerdictWidth = 1040, VerdictFont = 40;
+
     public void ShowVerdict(EditorVerdict v)
     {
-        verdict.Content = v.text;
+        if (verdict.Content != v.text)
+        {
+            verdict.Content = v.text;
+            // A long reason of the loader's shrinks to fit on the one line.
+            verdict.FontSize = VerdictFont;
+            var width = verdict.PreferredWidth;
+            if (width > VerdictWidth - 60) verdict.FontSize = VerdictFont * (VerdictWidth - 60) / width;
+        }
         verdictPlate.Color = v.kind switch
         {
             EditorVerdictKind.Winnable => Color.ParseHex("#27A574"),

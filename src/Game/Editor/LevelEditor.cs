@@ -35,6 +35,7 @@ public sealed partial class LevelEditor : Component
     int _focus = -1;
     string? _message;
     float _messageLeft;
+    EditorVerdict? _shown;
 
     public EditorSession session => _session;
     public EditorVerdict verdict => _verdicts.verdict;
@@ -108,7 +109,13 @@ public sealed partial class LevelEditor : Component
     {
         if (_rebuild) Rebuild();
         _verdicts.Update(Time.UnscaledDeltaTime);
-        _ui.ShowVerdict(_verdicts.verdict);
+        var verdict = _verdicts.verdict;
+        if (!ReferenceEquals(verdict, _shown))
+        {
+            _shown = verdict;
+            _ui.ShowVerdict(verdict);
+            if (verdict.kind != EditorVerdictKind.Searching) Log.Info("[Editor] Verdict: " + verdict.text);
+        }
         _manager.UpdateStill(0);
         if (_messageLeft > 0 && (_messageLeft -= Time.UnscaledDeltaTime) <= 0) _message = null;
         _ui.ShowTool(_session.tool);

@@ -1,0 +1,65 @@
+using System.IO.Compression;
+using System.Text;
+using BlobMerge.Engine.Tests;
+using Sorvelle;
+
+namespace BlobMerge.Game.Tests.Editor;
+
+public sealed class ShareCodeTests : IDisposable
+{
+    readonly TestHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_shipped_level_goes_through_a_code_and_comes_back_the_same_and_short()
+    {
+        var level = LevelTemplateLoader.Load("Levels/Level_049")!;
+
+        var code = ShareCode.Encode(level);
+        var back = ShareCode.Decode(" \n" + code + "\n", "My_shared");
+
+        Assert.StartsWith("BM1.", code);
+        Assert.True(code.Length < LevelTemplateWriter.Write(level).Length, $"the code ({code.Length}) is longer than the file");
+        Assert.Null(back.problem);
+        LevelComparison.AssertSameLevel(level, back.level!);
+        Assert.Equal("My_shared", back.level!.name);
+    }
+
+    static string Pack(string json)
+    {
+        using var packed = new MemoryStream();
+        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(Encoding.UTF8.GetBytes(json));
+        return "BM1." + Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    }
+
+    public static TheoryData<string, string?, string> BadCodes()
+    {
+        var good = "";
+        using (new TestHost()) good = ShareCode.Encode(LevelTemplateLoader.Load("Levels/Level_001")!);
+        var bomb = Pack(new string(' ', 5_000_000));
+        return new TheoryData<string, string?, string>
+        {
+            { "empty clipboard", null, EditorTexts.CodeEmpty },
+            { "blank", "   ", EditorTexts.CodeEmpty },
+            { "truncated", good[..(good.Length / 2)], EditorTexts.CodeDamaged },
+            { "not base64", "BM1.!!!!", EditorTexts.CodeDamaged },
+            { "wrong version", "BM7." + good[4..], "BM7" },
+            { "no prefix", good[4..], EditorTexts.CodeNotALevel },
+            { "ten megabytes of text", new string('A', 10 * 1024 * 1024), "too long" },
+            { "an inflation bomb", bomb, EditorTexts.CodeDamaged },
+            { "huge numbers", Pack("""{"kind": "designed", "targetMergeValue": 1e400, "bubbles": [{"position": [1e39, 1]}]}"""), "targetMergeValue" },
+            { "a refused level", Pack("""{"kind": "designed", "targetMergeValue": 2}"""), "holds no bubble" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadCodes))]
+    public void A_bad_code_gets_a_clear_message(string what, string? code, string message)
+    {
+        var read = ShareCode.Decode(code, "My_shared");
+
+        Assert.True(read.level is null, what);
+        Assert.Contains(message, read.problem);
+    }
+}
