@@ -12,6 +12,18 @@ public static class MyLevelsPanel
     const int PerPage = 6;
     const float RowHeight = 120;
 
+    /// <summary>The level-select screen's button that opens the panel.</summary>
+    public static GameKit.Scripts.Views.Ui.ButtonView BuildButton(RectTransform parent)
+    {
+        var button = DialogKit.PillButton("MyLevelsButton", parent, EditorTexts.MyLevels, DialogKit.Secondary, new Vector2(270, 110), Vector2.Zero);
+        if (button.Transform.Find("Label")?.GameObject.GetComponent<BlobMerge.Engine.UI.Text>() is { } label) label.FontSize = 44;
+        var view = button.GameObject.AddComponent<GameKit.Scripts.Views.Ui.ButtonView>();
+        view._button = button;
+        view._image = button.GameObject.GetComponent<BlobMerge.Engine.UI.Image>();
+        view.Initialize(() => Open(fromEditor: false));
+        return view;
+    }
+
     public static EditorCard Open(bool fromEditor, int page = 0)
     {
         var host = EngineHost.Current;

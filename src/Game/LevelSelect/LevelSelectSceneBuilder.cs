@@ -67,7 +67,9 @@ public static class LevelSelectSceneBuilder
         // Above the banner advertisement's strip.
         Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
-        keys._buttons = [component._myTownButton, locate];
+        var myLevels = MyLevelsPanel.BuildButton(canvas);
+        Place(myLevels.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48 + 130 + 36, ButtonsBottom + 10));
+        keys._buttons = [component._myTownButton, locate, myLevels];
     }
 
     /// <summary>Bottom of the bottom bar's buttons above the banner strip, in canvas units.</summary>
