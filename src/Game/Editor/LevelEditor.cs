@@ -40,6 +40,7 @@ public sealed partial class LevelEditor : Component
     public EditorSession session => _session;
     public EditorVerdict verdict => _verdicts.verdict;
     public bool searching => _verdicts.busy;
+    public bool solving => _verdicts.solving;
     EditorHistory history => _session.history;
     LevelTemplate level => _session.level;
     Camera camera => _viewController.gameViews.camera.main!;

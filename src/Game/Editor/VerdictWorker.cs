@@ -40,6 +40,12 @@ public sealed class VerdictWorker : IDisposable
         get { lock (_gate) return _waiting is not null || _job is not null || _cancel is not null; }
     }
 
+    /// <summary>The judge is at work on the worker thread now.</summary>
+    public bool solving
+    {
+        get { lock (_gate) return _cancel is not null; }
+    }
+
     /// <summary>The level changed: forget the answer, stop the search under way, and judge the new level once editing pauses.</summary>
     public void Changed(LevelTemplate level)
     {
