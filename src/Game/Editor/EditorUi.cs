@@ -73,8 +73,8 @@ public sealed class EditorUi
 
         var column = UiBuild.Rect("Tools", ui.canvas);
         column.AnchorMin = column.AnchorMax = column.Pivot = new Vector2(0, 1);
-        column.SizeDelta = new Vector2(150, 1300);
-        column.AnchoredPosition = new Vector2(6, -470);
+        column.SizeDelta = new Vector2(150, 1200);
+        column.AnchoredPosition = new Vector2(6, -530);
         var toolList = new (string Label, EditorTool? Tool)[]
         {
             ("Select", EditorTool.Select), ("Bubble", EditorTool.Bubble), ("Wall", EditorTool.Wall), ("Pin", EditorTool.Pin),
@@ -84,7 +84,7 @@ public sealed class EditorUi
         var extra = new List<Button>();
         for (var i = 0; i < toolList.Count(); i++)
         {
-            var button = DialogKit.PillButton(toolList[i].Label + "Tool", column, toolList[i].Label, ToolColor, new Vector2(140, 84), new Vector2(0, -45 - i * 98f));
+            var button = DialogKit.PillButton(toolList[i].Label + "Tool", column, toolList[i].Label, ToolColor, new Vector2(140, 80), new Vector2(0, -42 - i * 92f));
             button.GameObject.RectTransform.AnchorMin = button.GameObject.RectTransform.AnchorMax = new Vector2(0.5f, 1);
             Shrink(button, 34);
             if (toolList[i].Tool is { } tool) ui.tools[tool] = button;
@@ -96,7 +96,7 @@ public sealed class EditorUi
         var verdictRect = UiBuild.Rect("Verdict", ui.canvas);
         verdictRect.AnchorMin = verdictRect.AnchorMax = new Vector2(0.5f, 1);
         verdictRect.SizeDelta = new Vector2(VerdictWidth, 84);
-        verdictRect.AnchoredPosition = new Vector2(0, -330);
+        verdictRect.AnchoredPosition = new Vector2(0, -390);
         ui.verdictPlate = verdictRect.GameObject.AddComponent<Image>();
         ui.verdictPlate.CornerRadius = 42;
         ui.verdictPlate.RaycastTarget = false;
@@ -106,7 +106,7 @@ public sealed class EditorUi
         ui.status = UiBuild.Text("Status", ui.canvas, "", 34, UiPalette.Ink);
         ui.status.RectTransform.AnchorMin = ui.status.RectTransform.AnchorMax = new Vector2(0.5f, 1);
         ui.status.RectTransform.SizeDelta = new Vector2(900, 100);
-        ui.status.RectTransform.AnchoredPosition = new Vector2(80, -420);
+        ui.status.RectTransform.AnchoredPosition = new Vector2(80, -480);
 
         ui.focusRing = Ui.Panel("FocusRing", ui.canvas, DialogKit.Ink.WithAlpha(0.75f), 60).RectTransform;
         ui.focusRing.GameObject.GetComponent<Image>()!.RaycastTarget = false;

@@ -135,7 +135,11 @@ public sealed partial class LevelEditor : Component
             walls = level.walls.Where(w => Vector2.Distance(w.from, w.to) >= 0.01f && w.thickness > 0).ToList(),
             bubbles = level.bubbles.Take(LevelTemplate.MaxTemplateBubbles).ToList(),
         };
-        try { _manager.ShowStill(new LevelModel(level.name, PlayerLevelPlay.Palette(level.palette)), LevelBuilder.ToPrefab(shown)); }
+        try
+        {
+            _manager.ShowStill(new LevelModel(level.name, PlayerLevelPlay.Palette(level.palette)), LevelBuilder.ToPrefab(shown));
+            _viewController.gameHeader.SetLevelTitle(PlayerLevelPlay.Title(level.name));
+        }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warning($"The editor cannot draw the level as it stands: {e.Message}");
@@ -146,9 +150,9 @@ public sealed partial class LevelEditor : Component
     {
         var parts = new List<string> { _session.tool.ToString() };
         if (_session.selection is { } s && LevelEdits.BubbleAt(level, s) is { } b)
-            parts.Add($"bubble {b.mergeValue}{(b.random ? " (random)" : "")}{(level.kind == LevelKind.CodeNumber ? " colour " + (b.code?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "drawn") : "")}");
+            parts.Add($"bubble {DisplayTextCache.Get(b.mergeValue)}{(b.random ? " (random)" : "")}{(level.kind == LevelKind.CodeNumber ? " colour " + (b.code?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "drawn") : "")}");
         else if (_session.selection is { } other) parts.Add(other.kind.ToString().ToLowerInvariant());
-        else parts.Add($"new bubbles {_session.value}");
+        else parts.Add($"new bubbles {DisplayTextCache.Get(_session.value)}");
         parts.Add(_session.snap ? "grid on" : "grid off");
         parts.Add(Path.GetFileName(_session.savePath));
         return string.Join(" · ", parts);
