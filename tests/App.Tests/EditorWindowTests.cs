@@ -42,7 +42,8 @@ public sealed class EditorWindowTests : IDisposable
             sleep 0.5
             xdotool mousemove --window "$window" {7} {8} click 1
             wait_for 'Verdict: winnable: shortest 1 tap'
-            xdotool key --window "$window" ctrl+s
+            # Held as a player holds it: the window reads Ctrl's state when the S arrives.
+            xdotool keydown --window "$window" ctrl; sleep 0.2; xdotool key --window "$window" s; sleep 0.2; xdotool keyup --window "$window" ctrl
             wait_for '\[Editor\] Saved pair.json'
             xdotool key --window "$window" F5
             wait_for 'Start Level' && sleep 1.5
