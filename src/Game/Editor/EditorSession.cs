@@ -1,6 +1,5 @@
 using System.Numerics;
 using BlobMerge.Engine;
-using Olvane.HyperCasual;
 
 namespace Sorvelle;
 
@@ -12,7 +11,13 @@ public sealed class EditorSession
 {
     public const string SceneName = "Sorvelle/Scenes/EditorScene";
 
-    static readonly HostBound<EditorSession> Current = new();
+    /// <summary>The host's slot for it: each host (a test's, the game's) has its own.</summary>
+    sealed class Slot
+    {
+        public EditorSession? Value;
+    }
+
+    static Slot Current => EngineHost.Current.Services.GetOrInstall(() => new Slot());
 
     EditorSession(EditorHistory history, string savePath)
     {

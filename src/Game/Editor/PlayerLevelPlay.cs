@@ -1,5 +1,4 @@
 using BlobMerge.Engine;
-using Olvane.HyperCasual;
 
 namespace Sorvelle;
 
@@ -11,7 +10,13 @@ public static class PlayerLevelPlay
 {
     public sealed record Session(LevelTemplate level, string returnScene);
 
-    static readonly HostBound<Session> Pending = new();
+    /// <summary>The host's slot for it: each host (a test's, the game's) has its own.</summary>
+    sealed class Slot
+    {
+        public Session? Value;
+    }
+
+    static Slot Pending => EngineHost.Current.Services.GetOrInstall(() => new Slot());
 
     public static Session? session => Pending.Value;
 
