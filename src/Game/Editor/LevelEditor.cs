@@ -36,6 +36,7 @@ public sealed partial class LevelEditor : Component
     string? _message;
     float _messageLeft;
     EditorVerdict? _shown;
+    System.Runtime.GCLatencyMode _latency;
 
     public EditorSession session => _session;
     public EditorVerdict verdict => _verdicts.verdict;
@@ -59,6 +60,9 @@ public sealed partial class LevelEditor : Component
         _manager = new GameManager(vc);
         _manager.Init(null);
         if (vc.gameHeader is GameHeader header) header.ShowButtons(false);
+        // The solver beside the frame allocates a lot; blocking collections would stall the frame for it.
+        _latency = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         _verdicts = new VerdictWorker(JudgeFactory());
         Wire();
         history.Changed += OnChanged;
@@ -77,6 +81,7 @@ public sealed partial class LevelEditor : Component
         _input.ShortcutPressed -= OnShortcut;
         _input.BackRequested -= OnBack;
         _verdicts.Dispose();
+        System.Runtime.GCSettings.LatencyMode = _latency;
         _manager.ReleaseLevel();
         _host.Clock.Resume(PauseReason);
     }
