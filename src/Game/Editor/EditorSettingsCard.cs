@@ -19,7 +19,7 @@ public static class EditorSettingsCard
     public static EditorCard Open(LevelEditor editor, int focus = 0)
     {
         var rows = Rows(editor.session.level);
-        var card = EditorCard.Create("EditorSettingsCard", new Vector2(1000, 300 + rows.Count * RowHeight), "Level settings");
+        var card = EditorCard.Create("EditorSettingsCard", new Vector2(1000, 300 + rows.Count * RowHeight), EditorTexts.Get("settings_title"));
         var top = rows.Count * RowHeight / 2 - 20;
         for (var i = 0; i < rows.Count; i++)
         {
@@ -41,42 +41,44 @@ public static class EditorSettingsCard
         return card;
     }
 
+    static string S(string key) => EditorTexts.Get("setting." + key);
+
     static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     static List<Row> Rows(LevelTemplate t)
     {
         var rows = new List<Row>
         {
-            new("Kind", t.kind switch { LevelKind.CodeNumber => "code-number", LevelKind.Designed => "designed", _ => "free" },
+            new(S("kind"), S(t.kind switch { LevelKind.CodeNumber => "kind.code_number", LevelKind.Designed => "kind.designed", _ => "kind.free" }),
                 (l, s) => LevelEdits.SetKind(l, Kinds[(Array.IndexOf(Kinds, l.kind) + s + Kinds.Length) % Kinds.Length])),
-            new("Merging", t.mergeType == LevelMergeType.PlusOne ? "plus one" : "adds up",
+            new(S("merging"), S(t.mergeType == LevelMergeType.PlusOne ? "merging.plus_one" : "merging.normal"),
                 (l, _) => l with { mergeType = l.mergeType == LevelMergeType.PlusOne ? LevelMergeType.Normal : LevelMergeType.PlusOne }),
-            new("Palette", (t.palette ?? PlayerLevels.DefaultPalette).Replace("Palettes/", "", StringComparison.Ordinal),
+            new(S("palette"), (t.palette ?? PlayerLevels.DefaultPalette).Replace("Palettes/", "", StringComparison.Ordinal),
                 (l, s) => l with { palette = Palettes[(Array.IndexOf(Palettes, l.palette ?? PlayerLevels.DefaultPalette) + s + Palettes.Length) % Palettes.Length] }),
         };
         switch (t.kind)
         {
             case LevelKind.Designed:
-                rows.Add(new("Target", N(t.targetMergeValue), (l, s) => l with { targetMergeValue = Math.Clamp(l.targetMergeValue + s, 2, LevelTemplateLoader.MaxMergeValue) }));
+                rows.Add(new(S("target"), N(t.targetMergeValue), (l, s) => l with { targetMergeValue = Math.Clamp(l.targetMergeValue + s, 2, LevelTemplateLoader.MaxMergeValue) }));
                 break;
             case LevelKind.CodeNumber:
-                rows.Add(new("Colours", N(t.codes), (l, s) => LevelEdits.SetCodes(l, l.codes + s)));
+                rows.Add(new(S("colours"), N(t.codes), (l, s) => LevelEdits.SetCodes(l, l.codes + s)));
                 for (var code = 0; code < Math.Min(t.codes, 5); code++)
                 {
                     var c = code;
                     var goal = t.goals.FirstOrDefault(g => g.code == c)?.value ?? 0;
-                    rows.Add(new($"Goal, colour {N(c + 1)}", goal == 0 ? "none" : N(goal), (l, s) => LevelEdits.SetGoal(l, c, goal + s)));
+                    rows.Add(new(EditorTexts.Format("setting.goal", c + 1), goal == 0 ? S("goal.none") : N(goal), (l, s) => LevelEdits.SetGoal(l, c, goal + s)));
                 }
-                rows.Add(new("Moves", t.moves <= 0 ? "unlimited" : N(t.moves), (l, s) => l with { moves = Math.Max(0, l.moves + s) }));
+                rows.Add(new(S("moves"), t.moves <= 0 ? S("moves.unlimited") : N(t.moves), (l, s) => l with { moves = Math.Max(0, l.moves + s) }));
                 break;
         }
         if (t.kind != LevelKind.Designed)
         {
-            rows.Add(new("Spawned bubbles", N(t.ballAmount), (l, s) => l with { ballAmount = Math.Clamp(l.ballAmount + 5 * s, 0, LevelTemplateLoader.MaxBallAmount) }));
-            rows.Add(new("Spawn box width", N((int)(t.spawnBox?.size.X ?? 0)), (l, s) => LevelEdits.SetSpawnSize(l, (l.spawnBox?.size ?? Vector2.One) + new Vector2(s, 0))));
-            rows.Add(new("Spawn box height", N((int)(t.spawnBox?.size.Y ?? 0)), (l, s) => LevelEdits.SetSpawnSize(l, (l.spawnBox?.size ?? Vector2.One) + new Vector2(0, s))));
+            rows.Add(new(S("spawned"), N(t.ballAmount), (l, s) => l with { ballAmount = Math.Clamp(l.ballAmount + 5 * s, 0, LevelTemplateLoader.MaxBallAmount) }));
+            rows.Add(new(S("spawn_width"), N((int)(t.spawnBox?.size.X ?? 0)), (l, s) => LevelEdits.SetSpawnSize(l, (l.spawnBox?.size ?? Vector2.One) + new Vector2(s, 0))));
+            rows.Add(new(S("spawn_height"), N((int)(t.spawnBox?.size.Y ?? 0)), (l, s) => LevelEdits.SetSpawnSize(l, (l.spawnBox?.size ?? Vector2.One) + new Vector2(0, s))));
         }
-        rows.Add(new("V floor", t.walls.Any(w => LevelEdits.VFloor.Contains(w)) ? "on" : "off",
+        rows.Add(new(S("v_floor"), S(t.walls.Any(w => LevelEdits.VFloor.Contains(w)) ? "on" : "off"),
             (l, s) => s > 0 && !l.walls.Any(w => LevelEdits.VFloor.Contains(w)) ? LevelEdits.AddVFloor(l)
                 : s < 0 ? l with { walls = l.walls.Where(w => !LevelEdits.VFloor.Contains(w)).ToList() } : l));
         return rows;

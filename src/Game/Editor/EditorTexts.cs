@@ -1,36 +1,33 @@
-using System.Globalization;
-
 namespace Sorvelle;
 
-/// <summary>The editor's words, in one place for the string tables.</summary>
+/// <summary>The editor's words, from the string tables (content/Texts/*/editor.json).</summary>
 public static class EditorTexts
 {
-    public const string Searching = "searching…";
-    public const string NotWinnable = "not winnable within the budget";
-    public static string Winnable(int taps) => string.Create(CultureInfo.InvariantCulture, $"winnable: shortest {taps} {Taps(taps)}");
+    public static string Searching => Strings.Get("editor.searching");
+    public static string NotWinnable => Strings.Get("editor.not_winnable");
+    public static string Winnable(int taps) => Strings.Format(taps == 1 ? "editor.winnable_one" : "editor.winnable", taps);
     public static string WinnableOnSeeds(int taps, int won, int tried) =>
-        string.Create(CultureInfo.InvariantCulture, $"winnable: shortest {taps} {Taps(taps)} ({won} of {tried} seeds)");
-    static string Taps(int n) => n == 1 ? "tap" : "taps";
+        Strings.Format(taps == 1 ? "editor.winnable_seeds_one" : "editor.winnable_seeds", taps, won, tried);
 
-    public const string CodeEmpty = "The clipboard holds no level code.";
-    public const string CodeNotALevel = "That is not a level code (a level code starts with BM1.).";
-    public const string CodeDamaged = "That level code is damaged or cut off.";
-    public static string CodeTooLong(int max) => string.Create(CultureInfo.InvariantCulture, $"That text is too long for a level code (at most {max} characters).");
-    public static string CodeOtherVersion(string found, string wanted) => $"That level code is {found}; this game reads {wanted} codes.";
-    public static string CodeRefused(string problem) => "The code's level cannot be used: " + problem;
+    public static string CodeEmpty => Strings.Get("editor.code_empty");
+    public static string CodeNotALevel => Strings.Get("editor.code_not_a_level");
+    public static string CodeDamaged => Strings.Get("editor.code_damaged");
+    public static string CodeTooLong(int max) => Strings.Format("editor.code_too_long", max);
+    public static string CodeOtherVersion(string found, string wanted) => Strings.Format("editor.code_other_version", found, wanted);
 
-    public static string Saved(string file) => "Saved " + file;
-    public static string NotSaved(string problem) => "Not saved: " + problem;
-    public const string Copied = "Level code copied to the clipboard";
-    public const string Imported = "Level imported from the clipboard";
-    public static string Loaded(string name) => "Opened " + name;
+    public static string Saved(string file) => Strings.Format("editor.saved", file);
+    public static string NotSaved(string problem) => Strings.Format("editor.not_saved", problem);
+    public static string Copied => Strings.Get("editor.copied");
+    public static string Imported => Strings.Get("editor.imported");
 
-    public const string Title = "Level editor";
-    public const string MyLevels = "My levels";
-    public const string NoLevels = "No saved levels yet: make one in the editor.";
-    public const string NewLevel = "New level";
-    public const string Edit = "Edit";
-    public const string Play = "Play";
-    public const string Close = "Close";
-    public const string Help = "Keys";
+    public static string MyLevels => Strings.Get("editor.my_levels");
+    public static string NoLevels => Strings.Get("editor.no_levels");
+    public static string NewLevel => Strings.Get("editor.new_level");
+    public static string Edit => Strings.Get("editor.edit");
+    public static string Play => Strings.Get("editor.play");
+    public static string Close => Strings.Get("editor.close");
+
+    /// <summary>A text of the editor's by its key under "editor.".</summary>
+    public static string Get(string key) => Strings.Get("editor." + key);
+    public static string Format(string key, params object?[] args) => Strings.Format("editor." + key, args);
 }

@@ -57,13 +57,14 @@ public sealed class EditorUi
         top.GameObject.AddComponent<Image>().Color = BarColor;
         var actions = new (string Label, Color Color)[]
         {
-            (EditorTexts.Play, DialogKit.Primary), ("Save", ToolColor), ("Open", ToolColor), ("Share", ToolColor), ("Paste", ToolColor), (EditorTexts.Help, ToolColor),
+            (EditorTexts.Play, DialogKit.Primary), (EditorTexts.Get("save"), ToolColor), (EditorTexts.Get("open"), ToolColor),
+            (EditorTexts.Get("share"), ToolColor), (EditorTexts.Get("paste"), ToolColor), (EditorTexts.Get("keys"), ToolColor),
         };
         var actionButtons = new List<Button>();
         for (var i = 0; i < actions.Length; i++)
         {
             var x = -540 + 90 + i * 180f;
-            var button = DialogKit.PillButton(actions[i].Label + "Button", top, actions[i].Label, actions[i].Color, new Vector2(166, 84), new Vector2(x, 50));
+            var button = DialogKit.PillButton("Action" + i, top, actions[i].Label, actions[i].Color, new Vector2(166, 84), new Vector2(x, 50));
             button.GameObject.RectTransform.AnchorMin = button.GameObject.RectTransform.AnchorMax = new Vector2(0.5f, 0);
             Shrink(button, 40);
             actionButtons.Add(button);
@@ -77,14 +78,14 @@ public sealed class EditorUi
         column.AnchoredPosition = new Vector2(6, -530);
         var toolList = new (string Label, EditorTool? Tool)[]
         {
-            ("Select", EditorTool.Select), ("Bubble", EditorTool.Bubble), ("Wall", EditorTool.Wall), ("Pin", EditorTool.Pin),
-            ("Rope", EditorTool.Rope), ("Erase", EditorTool.Erase), ("Copy", null), ("Delete", null), ("Undo", null), ("Redo", null),
-            ("Grid", null), ("Level", null),
+            ("tool.select", EditorTool.Select), ("tool.bubble", EditorTool.Bubble), ("tool.wall", EditorTool.Wall), ("tool.pin", EditorTool.Pin),
+            ("tool.rope", EditorTool.Rope), ("tool.erase", EditorTool.Erase), ("copy", null), ("delete", null), ("undo", null), ("redo", null),
+            ("grid", null), ("level", null),
         };
         var extra = new List<Button>();
         for (var i = 0; i < toolList.Count(); i++)
         {
-            var button = DialogKit.PillButton(toolList[i].Label + "Tool", column, toolList[i].Label, ToolColor, new Vector2(140, 80), new Vector2(0, -42 - i * 92f));
+            var button = DialogKit.PillButton(toolList[i].Label, column, EditorTexts.Get(toolList[i].Label), ToolColor, new Vector2(140, 80), new Vector2(0, -42 - i * 92f));
             button.GameObject.RectTransform.AnchorMin = button.GameObject.RectTransform.AnchorMax = new Vector2(0.5f, 1);
             Shrink(button, 34);
             if (toolList[i].Tool is { } tool) ui.tools[tool] = button;

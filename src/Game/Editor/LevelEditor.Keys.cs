@@ -5,31 +5,31 @@ namespace Sorvelle;
 
 public sealed partial class LevelEditor
 {
-    /// <summary>Every shortcut with what it does, in the order the help card lists them.</summary>
+    /// <summary>Every shortcut with the key of what it does ("editor.help." + key), in the order the help card lists them.</summary>
     public static readonly (string Keys, string Does)[] Shortcuts =
     [
-        ("Q", "select and drag"),
-        ("B", "bubble: place one"),
-        ("W", "wall: drag from end to end"),
-        ("P", "pin with a hanging bubble"),
-        ("L", "rope: hang a bubble / let it go"),
-        ("E", "erase what you press"),
-        ("1 – 9, + −", "value of the bubble (and of new ones)"),
-        ("K", "next colour (code-number levels)"),
-        ("J", "random value on / off"),
-        ("D", "duplicate the selection"),
-        ("Delete", "delete the selection"),
-        ("F", "add the V floor"),
-        ("G", "snap to the grid on / off"),
-        ("T", "level settings: kind, goals, moves, spawns, palette"),
-        ("Ctrl+Z, Ctrl+Y", "undo, redo (no limit)"),
+        ("Q", "select"),
+        ("B", "bubble"),
+        ("W", "wall"),
+        ("P", "pin"),
+        ("L", "rope"),
+        ("E", "erase"),
+        ("1 – 9, + −", "value"),
+        ("K", "colour"),
+        ("J", "random"),
+        ("D", "duplicate"),
+        ("Delete", "delete"),
+        ("F", "v_floor"),
+        ("G", "grid"),
+        ("T", "settings"),
+        ("Ctrl+Z, Ctrl+Y", "undo"),
         ("Ctrl+S", "save"),
-        ("O", "open a saved level"),
-        ("X, I", "copy the level's code, paste a code"),
-        ("F5", "play the level"),
-        ("Arrows, Space", "move the cursor or the selection, use the tool"),
-        ("Tab", "the buttons, then back to the board"),
-        ("H, F1", "this card"),
+        ("O", "open"),
+        ("X, I", "share"),
+        ("F5", "play"),
+        ("Arrows, Space", "arrows"),
+        ("Tab", "tab"),
+        ("H, F1", "help"),
     ];
 
     void OnBack() => _host.Scenes.LoadScene(GameScene.LevelSelectSceneName);

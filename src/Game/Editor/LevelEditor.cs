@@ -153,12 +153,12 @@ public sealed partial class LevelEditor : Component
 
     string StatusLine()
     {
-        var parts = new List<string> { _session.tool.ToString() };
+        var parts = new List<string> { EditorTexts.Get("tool." + _session.tool.ToString().ToLowerInvariant()) };
         if (_session.selection is { } s && LevelEdits.BubbleAt(level, s) is { } b)
-            parts.Add($"bubble {DisplayTextCache.Get(b.mergeValue)}{(b.random ? " (random)" : "")}{(level.kind == LevelKind.CodeNumber ? " colour " + (b.code?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "drawn") : "")}");
-        else if (_session.selection is { } other) parts.Add(other.kind.ToString().ToLowerInvariant());
-        else parts.Add($"new bubbles {DisplayTextCache.Get(_session.value)}");
-        parts.Add(_session.snap ? "grid on" : "grid off");
+            parts.Add(EditorTexts.Format("status.bubble", DisplayTextCache.Get(b.mergeValue)) + (b.random ? EditorTexts.Get("status.random") : "")
+                + (level.kind == LevelKind.CodeNumber ? EditorTexts.Format("status.colour", b.code is { } c ? c + 1 : EditorTexts.Get("status.drawn")) : ""));
+        else if (_session.selection is null) parts.Add(EditorTexts.Format("status.new", DisplayTextCache.Get(_session.value)));
+        parts.Add(EditorTexts.Get(_session.snap ? "status.grid_on" : "status.grid_off"));
         parts.Add(Path.GetFileName(_session.savePath));
         return string.Join(" · ", parts);
     }

@@ -40,14 +40,14 @@ public sealed class ShareCodeTests : IDisposable
         var bomb = Pack(new string(' ', 5_000_000));
         return new TheoryData<string, string?, string>
         {
-            { "empty clipboard", null, EditorTexts.CodeEmpty },
-            { "blank", "   ", EditorTexts.CodeEmpty },
-            { "truncated", good[..(good.Length / 2)], EditorTexts.CodeDamaged },
-            { "not base64", "BM1.!!!!", EditorTexts.CodeDamaged },
+            { "empty clipboard", null, "holds no level code" },
+            { "blank", "   ", "holds no level code" },
+            { "truncated", good[..(good.Length / 2)], "damaged or cut off" },
+            { "not base64", "BM1.!!!!", "damaged or cut off" },
             { "wrong version", "BM7." + good[4..], "BM7" },
-            { "no prefix", good[4..], EditorTexts.CodeNotALevel },
+            { "no prefix", good[4..], "not a level code" },
             { "ten megabytes of text", new string('A', 10 * 1024 * 1024), "too long" },
-            { "an inflation bomb", bomb, EditorTexts.CodeDamaged },
+            { "an inflation bomb", bomb, "damaged or cut off" },
             { "huge numbers", Pack("""{"kind": "designed", "targetMergeValue": 1e400, "bubbles": [{"position": [1e39, 1]}]}"""), "targetMergeValue" },
             { "a refused level", Pack("""{"kind": "designed", "targetMergeValue": 2}"""), "holds no bubble" },
         };
