@@ -10,7 +10,8 @@ namespace Sorvelle;
 /// </summary>
 public sealed class EditorCard : Component
 {
-    public const int SortOrder = 900;
+    /// <summary>Over the editor's controls, under the quit question.</summary>
+    public const int SortOrder = EditorUi.SortOrder + 10;
 
     public RectTransform card = null!;
     public ModalPanel modal = null!;

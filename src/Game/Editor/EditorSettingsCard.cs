@@ -19,8 +19,8 @@ public static class EditorSettingsCard
     public static EditorCard Open(LevelEditor editor, int focus = 0)
     {
         var rows = Rows(editor.session.level);
-        var card = EditorCard.Create("EditorSettingsCard", new Vector2(1000, 300 + rows.Count * RowHeight), EditorTexts.Get("settings_title"));
-        var top = rows.Count * RowHeight / 2 - 20;
+        var card = EditorCard.Create("EditorSettingsCard", new Vector2(1000, 400 + rows.Count * RowHeight), EditorTexts.Get("settings_title"));
+        var top = rows.Count * RowHeight / 2 - 60;
         for (var i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
@@ -28,7 +28,7 @@ public static class EditorSettingsCard
             card.AddText(row.Label, new Vector2(400, RowHeight), new Vector2(-240, y), 38);
             card.AddText(row.Value, new Vector2(240, RowHeight), new Vector2(160, y), 38, BlobMerge.Engine.UI.TextAnchor.MiddleCenter);
             var index = i;
-            foreach (var (label, step, x) in new[] { ("−", -1, 0f), ("+", 1, 320f) })
+            foreach (var (label, step, x) in new[] { ("-", -1, 0f), ("+", 1, 320f) })
                 card.AddButton(label, new Vector2(96, 70), new Vector2(x, y), DialogKit.Secondary, () =>
                 {
                     editor.Edit(t => row.Step(t, step));
@@ -36,7 +36,7 @@ public static class EditorSettingsCard
                     Open(editor, 2 * index + (step > 0 ? 1 : 0));
                 });
         }
-        card.AddButton(EditorTexts.Close, new Vector2(300, 100), new Vector2(0, -rows.Count * RowHeight / 2 - 90), DialogKit.Primary, card.Close);
+        card.AddButton(EditorTexts.Close, new Vector2(300, 100), new Vector2(0, -rows.Count * RowHeight / 2 - 110), DialogKit.Primary, card.Close);
         if (focus < card.modal.Buttons.Count) card.modal.Focus(card.modal.Buttons[focus]);
         return card;
     }

@@ -46,8 +46,8 @@ public sealed class EditorUi
         ui.marks.Stretch();
         ui.spawnBox = Mark("SpawnBox", ui.marks, new Color(0.3f, 0.55f, 0.95f, 0.16f), 12);
         ui.wallPreview = Mark("WallPreview", ui.marks, UiPalette.Ink.WithAlpha(0.5f), 0);
-        ui.selection = Mark("Selection", ui.marks, ActiveToolColor.WithAlpha(0.45f), 999);
-        ui.cursor = Mark("Cursor", ui.marks, UiPalette.Ink.WithAlpha(0.35f), 999);
+        ui.selection = Ring("Selection", ui.marks, ActiveToolColor);
+        ui.cursor = Ring("Cursor", ui.marks, UiPalette.Ink.WithAlpha(0.8f));
 
         var top = UiBuild.Rect("Actions", ui.canvas);
         top.AnchorMin = new Vector2(0, 0);
@@ -119,6 +119,15 @@ public sealed class EditorUi
     {
         var image = Ui.Panel(name, parent, color, cornerRadius);
         image.RaycastTarget = false;
+        image.GameObject.SetActive(false);
+        return image.RectTransform;
+    }
+
+    /// <summary>A ring around what it marks, as the board's keyboard selection is drawn.</summary>
+    static RectTransform Ring(string name, RectTransform parent, Color color)
+    {
+        var image = UiBuild.Icon(name, parent, IconArt.SelectionRing, Vector2.One);
+        image.Color = color;
         image.GameObject.SetActive(false);
         return image.RectTransform;
     }

@@ -14,7 +14,7 @@ public sealed partial class LevelEditor
         ("P", "pin"),
         ("L", "rope"),
         ("E", "erase"),
-        ("1 – 9, + −", "value"),
+        ("1 - 9, + -", "value"),
         ("K", "colour"),
         ("J", "random"),
         ("D", "duplicate"),

@@ -340,7 +340,7 @@ public sealed partial class LevelEditor : Component
         var high = ScreenPoint(e.Centre + e.Half);
         mark.Position = new Vector3((low + high) / 2, 0);
         mark.SizeDelta = (high - low) / scale;
-        if (mark.GameObject.GetComponent<Image>() is { } image && mark != _ui.spawnBox) image.CornerRadius = mark.SizeDelta.X / 2;
+        
         mark.GameObject.SetActive(true);
     }
 
