@@ -20,8 +20,8 @@ public sealed class EditorWindowTests : IDisposable
 
     static (int X, int Y) Screen(float x, float y)
     {
-        var scale = Height / (2 * MainScene.CameraOrthographicSize);
-        return ((int)(Width / 2f + (x - MainScene.CameraPosition.X) * scale), (int)(Height / 2f - (y - MainScene.CameraPosition.Y) * scale));
+        var scale = Height / (2 * MainSceneBuilder.CameraOrthographicSize);
+        return ((int)(Width / 2f + (x - MainSceneBuilder.CameraPosition.X) * scale), (int)(Height / 2f - (y - MainSceneBuilder.CameraPosition.Y) * scale));
     }
 
     [Fact]

@@ -10,17 +10,12 @@ namespace Sorvelle;
 /// </summary>
 public sealed class EditorCard : Component
 {
-    /// <summary>Over the editor's controls, under the quit question.</summary>
-    public const int SortOrder = EditorUi.SortOrder + 10;
-
     public RectTransform card = null!;
     public ModalPanel modal = null!;
 
     public static EditorCard Create(string name, Vector2 size, string title)
     {
-        var root = GameObject.CreateUi(name);
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas(name, UiLayer.EditorCard);
         DialogKit.Dimmer("Dimmer", root.RectTransform, 0.45f);
         var component = root.AddComponent<EditorCard>();
         component.card = DialogKit.CardPanel("Card", root.RectTransform, size);

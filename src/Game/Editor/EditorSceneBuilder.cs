@@ -9,7 +9,7 @@ public static class EditorSceneBuilder
 
     static void Build()
     {
-        var vc = MainScene.BuildBoard();
+        var vc = MainSceneBuilder.BuildBoard();
         var editor = new GameObject("LevelEditor").AddComponent<LevelEditor>();
         editor._viewController = vc;
         editor._ui = EditorUi.Build();

@@ -11,8 +11,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class EditorUi
 {
-    /// <summary>Over the banner's strip, which the editor's actions take.</summary>
-    public const int SortOrder = Olvane.Sdk.HouseBannerView.SortOrder + 10;
     static readonly Color BarColor = DialogKit.Card.WithAlpha(0.94f);
     static readonly Color ToolColor = Color.ParseHex("#8E86A8");
     public static readonly Color ActiveToolColor = Color.ParseHex("#27A574");
@@ -33,9 +31,7 @@ public sealed class EditorUi
     public static EditorUi Build()
     {
         var ui = new EditorUi();
-        var root = GameObject.CreateUi("EditorCanvas");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("EditorCanvas", UiLayer.EditorControls);
         ui.canvas = root.RectTransform;
 
         // Presses on the board land here; the controls lie above it.

@@ -24,7 +24,7 @@ public static class PlayerLevelPlay
     public static void Start(LevelTemplate level, string returnScene)
     {
         Pending.Value = new Session(level, returnScene);
-        EngineHost.Current.Scenes.LoadScene(MainScene.Name);
+        EngineHost.Current.Scenes.LoadScene(MainSceneBuilder.Name);
     }
 
     /// <summary>The level model the game manager plays: the template registered under its name, coloured by its palette.</summary>
