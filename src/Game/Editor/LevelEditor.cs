@@ -340,7 +340,7 @@ public sealed partial class LevelEditor : Component
         var high = ScreenPoint(e.Centre + e.Half);
         mark.Position = new Vector3((low + high) / 2, 0);
         mark.SizeDelta = (high - low) / scale;
-        
+
         mark.GameObject.SetActive(true);
     }
 

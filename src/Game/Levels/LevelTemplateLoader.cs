@@ -125,7 +125,8 @@ public static class LevelTemplateLoader
         RejectOverlaps(bubbleObjects.Zip(bubbles).Concat(chainObjects.Zip(chains).SelectMany(c => c.First.Objects("bubbles").Zip(c.Second.bubbles))).ToList());
 
         var template = new LevelTemplate(name, kind, mergeType, targetMergeValue, codes, goals, moves, ballAmount,
-            spawnBox, walls, bubbles, chains) { palette = palette, verdict = verdict };
+            spawnBox, walls, bubbles, chains)
+        { palette = palette, verdict = verdict };
         var count = template.AllBubbles.Count();
         if (count > LevelTemplate.MaxTemplateBubbles)
             reader.Warning("bubbles", $"and the chains hold {count} bubbles; bubbles beyond the {LevelTemplate.MaxTemplateBubbles}th are not added");
