@@ -33,14 +33,22 @@ public sealed class EditorWindowTests : IDisposable
         var (leftX, leftY) = Screen(-0.5f, 0.5f);
         var (rightX, rightY) = Screen(0.5f, 0.5f);
         var script = string.Format(CultureInfo.InvariantCulture, """
-            wait_for() {{ for i in $(seq 600); do grep -q "$1" '{2}' 2>/dev/null && return 0; sleep 0.1; done; echo "never saw: $1"; return 1; }}
+            wait_for() {{ for i in $(seq 250); do grep -q "$1" '{2}' 2>/dev/null && return 0; sleep 0.1; done; echo "never saw: $1"; return 1; }}
             "$DOTNET" "$GAME" --edit '{3}' --frames 7200 --seed 1 --size {0}x{1} --data-dir '{4}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
-            wait_for '\[Editor\] Verdict' && sleep 0.5
-            xdotool mousemove --window "$window" {5} {6} click 1
-            sleep 0.5
-            xdotool mousemove --window "$window" {7} {8} click 1
+            wait_for '\[Editor\] Verdict' && sleep 1
+            # A click on a bubble already placed only selects it, so a click that may have been lost is simply sent again.
+            for attempt in 1 2 3; do
+              xdotool mousemove --window "$window" {5} {6} click 1
+              sleep 1
+              grep -q 'reach at most 1' '{2}' && break
+            done
+            for attempt in 1 2 3; do
+              xdotool mousemove --window "$window" {7} {8} click 1
+              sleep 2
+              grep -q 'Verdict: winnable' '{2}' && break
+            done
             wait_for 'Verdict: winnable: shortest 1 tap'
             # Held as a player holds it: the window reads Ctrl's state when the S arrives.
             xdotool keydown --window "$window" ctrl; sleep 0.2; xdotool key --window "$window" s; sleep 0.2; xdotool keyup --window "$window" ctrl

@@ -18,14 +18,14 @@ public sealed class EditorVerdictTests
     {
         var info = ShippedLevels.Load().Single(l => l.level.name == name);
         var report = LevelReport.Evaluate(info, SolverJudge.Settings);
-        var command = !report.winnable ? EditorTexts.NotWinnable
-            : report.seedsTried > 1 ? EditorTexts.WinnableOnSeeds(report.shortestWin!.Value, report.seedsWon, report.seedsTried)
-            : EditorTexts.Winnable(report.shortestWin!.Value);
 
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-editor-verdict", Guid.NewGuid().ToString("N"));
-        string shown;
+        string command, shown;
         using (var host = new EngineHost(new EngineOptions { DataFolder = folder, Headless = true, LogToConsole = false }))
         {
+            command = !report.winnable ? EditorTexts.NotWinnable
+                : report.seedsTried > 1 ? EditorTexts.WinnableOnSeeds(report.shortestWin!.Value, report.seedsWon, report.seedsTried)
+                : EditorTexts.Winnable(report.shortestWin!.Value);
             var session = EditorSession.Open(host, Path.Combine(host.Options.ContentRoot, LevelModel.TemplateDirPath, name + ".json"));
             shown = new SolverJudge().Judge(session.level, CancellationToken.None).text;
         }

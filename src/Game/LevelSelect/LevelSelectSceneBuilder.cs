@@ -68,7 +68,7 @@ public static class LevelSelectSceneBuilder
         UiBuild.Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
         var myLevels = MyLevelsPanel.BuildButton(canvas);
-        UiBuild.Place(myLevels.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48 + 130 + 36, ButtonsBottom + 10));
+        UiBuild.Place(myLevels.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-40, -40));
         keys._buttons = [component._myTownButton, locate, myLevels];
     }
 

@@ -31,7 +31,8 @@ public sealed class EditorFuzzTests : IDisposable
             var damaged = Fuzzer.DamageText(File.ReadAllBytes(source), random);
             var path = Path.Combine(folder, $"case{i}.json");
             File.WriteAllBytes(path, damaged);
-            var asCode = i % 2 == 0 ? CodeOf(damaged) : Encoding.Latin1.GetString(damaged);
+            // Every other case packs the damaged text as a code, so that the damage reaches the loader rather than the code's frame.
+            var asCode = i % 2 == 0 ? ShareCode.EncodeText(Encoding.Latin1.GetString(damaged)) : Encoding.Latin1.GetString(damaged);
 
             foreach (var (what, read) in new[] { ("file", PlayerLevels.Read(path)), ("code", ShareCode.Decode(asCode, "My_case")) })
             {
@@ -49,13 +50,5 @@ public sealed class EditorFuzzTests : IDisposable
         }
         Assert.True(refused > Cases / 2, $"only {refused} of {2 * Cases} damaged inputs were refused: the mutations hardly damage");
         Assert.DoesNotContain(_host.Messages, m => m.Type == LogType.Exception);
-    }
-
-    /// <summary>The damaged text packed as a code, so that the damage reaches the loader rather than the code's frame.</summary>
-    static string CodeOf(byte[] text)
-    {
-        using var packed = new MemoryStream();
-        using (var deflate = new System.IO.Compression.DeflateStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(text);
-        return "BM1." + Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_');
     }
 }

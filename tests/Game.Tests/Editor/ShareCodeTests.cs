@@ -1,5 +1,3 @@
-using System.IO.Compression;
-using System.Text;
 using BlobMerge.Engine.Tests;
 using Sorvelle;
 
@@ -26,18 +24,25 @@ public sealed class ShareCodeTests : IDisposable
         Assert.Equal("My_shared", back.level!.name);
     }
 
-    static string Pack(string json)
+    /// <summary>A code whose header claims <paramref name="claimed"/> bytes, whatever the deflated text holds.</summary>
+    static string Lying(string text, int claimed)
     {
-        using var packed = new MemoryStream();
-        using (var deflate = new DeflateStream(packed, CompressionLevel.Fastest, leaveOpen: true)) deflate.Write(Encoding.UTF8.GetBytes(json));
-        return "BM1." + Convert.ToBase64String(packed.ToArray()).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var real = Convert.FromBase64String(Base64(ShareCode.EncodeText(text)[4..]));
+        BitConverter.GetBytes(claimed).CopyTo(real, 0);
+        return "BM1." + Convert.ToBase64String(real).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    }
+
+    static string Base64(string body)
+    {
+        var b = body.Replace('-', '+').Replace('_', '/');
+        return b.PadRight(b.Length + (4 - b.Length % 4) % 4, '=');
     }
 
     public static TheoryData<string, string?, string> BadCodes()
     {
         var good = "";
         using (new TestHost()) good = ShareCode.Encode(LevelTemplateLoader.Load("Levels/Level_001")!);
-        var bomb = Pack(new string(' ', 5_000_000));
+        var bomb = Lying(new string(' ', 5_000_000), 200);
         return new TheoryData<string, string?, string>
         {
             { "empty clipboard", null, "holds no level code" },
@@ -48,8 +53,10 @@ public sealed class ShareCodeTests : IDisposable
             { "no prefix", good[4..], "not a level code" },
             { "ten megabytes of text", new string('A', 10 * 1024 * 1024), "too long" },
             { "an inflation bomb", bomb, "damaged or cut off" },
-            { "huge numbers", Pack("""{"kind": "designed", "targetMergeValue": 1e400, "bubbles": [{"position": [1e39, 1]}]}"""), "targetMergeValue" },
-            { "a refused level", Pack("""{"kind": "designed", "targetMergeValue": 2}"""), "holds no bubble" },
+            { "a text too big for a level", ShareCode.EncodeText(new string(' ', 1_000_000)), "damaged or cut off" },
+            { "a changed letter", good[..^3] + (good[^3] == 'A' ? 'B' : 'A') + good[^2..], "damaged or cut off" },
+            { "huge numbers", ShareCode.EncodeText("""{"kind": "designed", "targetMergeValue": 1e400, "bubbles": [{"position": [1e39, 1]}]}"""), "targetMergeValue" },
+            { "a refused level", ShareCode.EncodeText("""{"kind": "designed", "targetMergeValue": 2}"""), "holds no bubble" },
         };
     }
 
