@@ -1,3 +1,4 @@
+using System.Numerics;
 using BlobMerge.Engine.Tests;
 using Sorvelle;
 
@@ -22,6 +23,16 @@ public sealed class ShareCodeTests : IDisposable
         Assert.Null(back.problem);
         LevelComparison.AssertSameLevel(level, back.level!);
         Assert.Equal("My_shared", back.level!.name);
+    }
+
+    [Fact]
+    public void The_code_in_the_docs_made_by_another_deflater_reads_as_its_pair_of_bubbles()
+    {
+        var read = ShareCode.Decode("BM1.ngAAAEqmQpqrVsrOzEtRslJKSS3OTM9LTVHSUSpJLEpPLfFNBZJhiTmlqUpWRjpKBYk5qSUlQLZSAIRVrO-ck1hcnJkM1JFUmpSUk1qsZBVdrVSQX5xZkpmfB-ToGuiZ6gBxrI5SLpJphrU6KMpwqYqtBQA", "My_docs");
+
+        Assert.Null(read.problem);
+        Assert.Equal([new Vector2(-0.5f, 0.5f), new Vector2(0.5f, 0.5f)], read.level!.bubbles.Select(b => b.position));
+        Assert.Equal(2, read.level.targetMergeValue);
     }
 
     /// <summary>A code whose header claims <paramref name="claimed"/> bytes, whatever the deflated text holds.</summary>
