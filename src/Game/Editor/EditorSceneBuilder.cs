@@ -10,8 +10,7 @@ public static class EditorSceneBuilder
     static void Build()
     {
         var vc = MainSceneBuilder.BuildBoard();
-        var editor = new GameObject("LevelEditor").AddComponent<LevelEditor>();
-        editor._viewController = vc;
-        editor._ui = EditorUi.Build();
+        var ui = EditorUi.Build();
+        new GameObject("LevelEditor").AddComponent(new LevelEditor { _viewController = vc, _ui = ui });
     }
 }

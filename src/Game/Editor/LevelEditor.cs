@@ -101,7 +101,7 @@ public sealed partial class LevelEditor : Component
         _ui.redo.OnClick.AddListener(() => history.Redo());
         _ui.grid.OnClick.AddListener(ToggleGrid);
         _ui.settings.OnClick.AddListener(ShowSettings);
-        _ui.board.GameObject.AddComponent<EditorBoardInput>()._editor = this;
+        _ui.board.GameObject.AddComponent(new EditorBoardInput { _editor = this });
     }
 
     void OnChanged()
