@@ -15,6 +15,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["soak"] = SoakCommand.Run,
     ["startup"] = StartupBenchmark.Run,
     ["editor"] = EditorBenchmark.Run,
+    ["hosts"] = HostsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
