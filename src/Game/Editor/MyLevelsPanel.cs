@@ -17,9 +17,11 @@ public static class MyLevelsPanel
     {
         var button = DialogKit.PillButton("MyLevelsButton", parent, EditorTexts.MyLevels, DialogKit.Secondary, new Vector2(270, 110), Vector2.Zero);
         if (button.Transform.Find("Label")?.GameObject.GetComponent<BlobMerge.Engine.UI.Text>() is { } label) label.FontSize = 44;
-        var view = button.GameObject.AddComponent<GameKit.Scripts.Views.Ui.ButtonView>();
-        view._button = button;
-        view._image = button.GameObject.GetComponent<BlobMerge.Engine.UI.Image>();
+        var view = button.GameObject.AddComponent(new GameKit.Scripts.Views.Ui.ButtonView
+        {
+            _button = button,
+            _image = button.GameObject.GetComponent<BlobMerge.Engine.UI.Image>(),
+        });
         view.Initialize(() => Open(fromEditor: false));
         return view;
     }

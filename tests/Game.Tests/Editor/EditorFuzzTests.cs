@@ -1,6 +1,5 @@
 using System.Text;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Testing;
 using Sorvelle;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Editor;
