@@ -38,17 +38,13 @@ public sealed class EditorWindowTests : IDisposable
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             wait_for '\[Editor\] Verdict' && sleep 1
-            # A click on a bubble already placed only selects it, so a click that may have been lost is simply sent again.
-            for attempt in 1 2 3; do
-              xdotool mousemove --window "$window" {5} {6} click 1
-              sleep 1
-              grep -q 'reach at most 1' '{2}' && break
-            done
-            for attempt in 1 2 3; do
-              xdotool mousemove --window "$window" {7} {8} click 1
-              sleep 2
-              grep -q 'Verdict: winnable' '{2}' && break
-            done
+            # A click on a bubble already placed only selects it, so a click a busy machine lost is simply sent again.
+            click_until() {{ for attempt in 1 2 3 4 5; do
+              xdotool mousemove --window "$window" $1 $2 click 1
+              for i in $(seq 30); do grep -q "$3" '{2}' && return 0; sleep 0.2; done
+            done; }}
+            click_until {5} {6} 'reach at most 1'
+            click_until {7} {8} 'Verdict: winnable'
             wait_for 'Verdict: winnable: shortest 1 tap'
             # Held as a player holds it: the window reads Ctrl's state when the S arrives.
             xdotool keydown --window "$window" ctrl; sleep 0.2; xdotool key --window "$window" s; sleep 0.2; xdotool keyup --window "$window" ctrl
