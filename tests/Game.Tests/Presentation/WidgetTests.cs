@@ -1,6 +1,6 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using GameKit.Scripts.Debugs;
 using GameKit.Scripts.Views.Ui;
 
