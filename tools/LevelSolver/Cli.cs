@@ -5,16 +5,18 @@ using Sorvelle;
 static class Cli
 {
     const string Usage = """
-        usage: LevelSolver (--all | --level NAME | --template FILE) [options]
+        usage: LevelSolver (--all | --level NAME | --template FILE | --daily FROM..TO) [options]
           --all            every level of the designed and the bonus bundle, in parallel child processes
           --level NAME     one shipped level, by template name (Level_001, Bonus_003)
           --template FILE  a level template file that is not shipped, played in place of the first level
+          --daily FROM..TO the daily levels of these dates (yyyy-MM-dd, both included; one date alone too),
+                           made and proven as the game makes them, in parallel child processes for a range
           --seeds N        seeds for a board the seed changes (default 20)
           --budget N       search nodes per seed (default 300)
           --tries N        tries of the random-tap player (default 200; 0 leaves it out)
           --check          only prove winnability (first win per seed, no random player)
           --jobs N         child processes at once with --all (default: one per core)
-          --docs PATH      with --all: write the level table as Markdown
+          --docs PATH      with --all or --daily: write the table as Markdown, and its curve as PATH minus .md plus -curve.svg
           --json           print the report as one JSON line
           --help           show this text
         """;
@@ -22,6 +24,7 @@ static class Cli
     public static int Run(string[] args)
     {
         string? level = null, template = null, docs = null;
+        List<DateOnly>? days = null;
         var all = false;
         var json = false;
         var jobs = Environment.ProcessorCount;
@@ -35,6 +38,7 @@ static class Cli
                     case "--all": all = true; break;
                     case "--level": level = Value(args, ref i); break;
                     case "--template": template = Value(args, ref i); break;
+                    case "--daily": days = DailyReport.ParseRange(Value(args, ref i)); break;
                     case "--seeds": settings = settings with { Seeds = Positive(args, ref i) }; break;
                     case "--budget": settings = settings with { NodeBudget = Positive(args, ref i) }; break;
                     case "--tries": settings = settings with { RandomTries = Positive(args, ref i, allowZero: true) }; break;
@@ -48,8 +52,8 @@ static class Cli
                     default: throw new FormatException($"unknown option '{args[i]}'");
                 }
             }
-            if ((all ? 1 : 0) + (level is null ? 0 : 1) + (template is null ? 0 : 1) != 1)
-                throw new FormatException("give one of --all, --level and --template");
+            if ((all ? 1 : 0) + (level is null ? 0 : 1) + (template is null ? 0 : 1) + (days is null ? 0 : 1) != 1)
+                throw new FormatException("give one of --all, --level, --template and --daily");
         }
         catch (FormatException e)
         {
@@ -59,6 +63,7 @@ static class Cli
         }
 
         if (all) return RunAll(settings, jobs, docs);
+        if (days is not null) return RunDays(days, settings, jobs, docs, json);
         var info = level is not null ? ShippedLevels.Load().FirstOrDefault(l => l.level.name == level) : FromFile(template!);
         if (info is null)
         {
@@ -76,13 +81,37 @@ static class Cli
         var reports = ParallelRunner.SolveAll(levels, settings, jobs, r => Console.Error.WriteLine(Line(r)));
         if (docs is not null)
         {
-            File.WriteAllText(docs, LevelTable.Markdown(reports, settings));
-            Console.Error.WriteLine($"wrote {docs}");
+            File.WriteAllText(docs, LevelTable.Markdown(reports, settings, Path.GetFileName(CurveSvg.PathFor(docs))));
+            File.WriteAllText(CurveSvg.PathFor(docs), CurveSvg.Levels(reports));
+            Console.Error.WriteLine($"wrote {docs} and {CurveSvg.PathFor(docs)}");
         }
         var failed = reports.Where(r => !r.winnable).ToList();
         foreach (var r in failed) Console.WriteLine($"NOT WINNABLE {r.name}: {r.seedsWon}/{r.seedsTried} seeds {r.error}");
         return failed.Count == 0 ? 0 : 1;
     }
+
+    static int RunDays(List<DateOnly> days, SolveSettings settings, int jobs, string? docs, bool json)
+    {
+        if (days.Count == 1 && docs is null)
+        {
+            var one = DailyReport.Evaluate(days[0], settings);
+            Console.WriteLine(json ? ParallelRunner.ToJson(one) : DayLine(one));
+            return one.report.winnable ? 0 : 1;
+        }
+        var reports = ParallelRunner.SolveDays(days, settings, jobs, r => Console.Error.WriteLine(DayLine(r)));
+        if (docs is not null)
+        {
+            File.WriteAllText(docs, DailyTable.Markdown(reports, settings, Path.GetFileName(CurveSvg.PathFor(docs))));
+            File.WriteAllText(CurveSvg.PathFor(docs), CurveSvg.Daily(reports));
+            Console.Error.WriteLine($"wrote {docs} and {CurveSvg.PathFor(docs)}");
+        }
+        var failed = reports.Where(r => !r.report.winnable).ToList();
+        foreach (var r in failed) Console.WriteLine($"NOT WINNABLE {r.date}: {r.report.seedsWon}/{r.report.seedsTried} seeds {r.report.error}");
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    static string DayLine(DailyReport d) => string.Create(CultureInfo.InvariantCulture,
+        $"{d.date} {d.kind,-9} seed {d.seed} tried {d.seedsTried} made in {d.generateMs:0} ms | ") + Line(d.report);
 
     /// <summary>A template file from outside the content folder, checked by the game's loader.</summary>
     static LevelInfo? FromFile(string path)

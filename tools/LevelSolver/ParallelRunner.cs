@@ -29,6 +29,31 @@ public static class ParallelRunner
 
     static LevelReport SolveInChild(LevelInfo info, SolveSettings settings)
     {
+        var (line, problem) = RunChild(Arguments(info, settings));
+        if (line is not null && JsonSerializer.Deserialize<LevelReport>(line, Json) is { } report) return report;
+        return Failed(info, problem);
+    }
+
+    /// <summary>The days of a range, one child process per date.</summary>
+    public static List<DailyReport> SolveDays(IReadOnlyList<DateOnly> dates, SolveSettings settings, int jobs, Action<DailyReport>? progress = null)
+    {
+        var reports = new DailyReport?[dates.Count];
+        Parallel.For(0, dates.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        {
+            var key = Sorvelle.DailyCalendar.Key(dates[i]);
+            var (line, problem) = RunChild(["--daily", key, .. SettingArguments(settings)]);
+            var report = line is not null ? JsonSerializer.Deserialize<DailyReport>(line, Json) : null;
+            report ??= new DailyReport(key, "", 0, 0, 0,
+                new LevelReport(Sorvelle.DailyLevel.TemplateName(dates[i]), false, 0, "", "", 0, 0, 1, null, 0, 0, 0, 0, 0, problem));
+            reports[i] = report;
+            progress?.Invoke(report);
+        });
+        return reports.Select(r => r!).ToList();
+    }
+
+    /// <summary>Runs this tool with <paramref name="arguments"/>; its last JSON line, or why there is none.</summary>
+    static (string? Line, string Problem) RunChild(IEnumerable<string> arguments)
+    {
         var psi = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
@@ -36,7 +61,7 @@ public static class ParallelRunner
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(typeof(ParallelRunner).Assembly.Location);
-        foreach (var a in Arguments(info, settings)) psi.ArgumentList.Add(a);
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi) ?? throw new InvalidOperationException("The solver could not start a child process.");
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -44,13 +69,12 @@ public static class ParallelRunner
         if (!process.WaitForExit(ChildTimeout))
         {
             process.Kill(entireProcessTree: true);
-            return Failed(info, $"the child process did not finish within {ChildTimeout.TotalMinutes} minutes");
+            return (null, $"the child process did not finish within {ChildTimeout.TotalMinutes} minutes");
         }
         if (!Task.WaitAll([stdout, stderr], OutputGrace))
-            return Failed(info, $"the child process ended with code {process.ExitCode} but its output stayed open");
+            return (null, $"the child process ended with code {process.ExitCode} but its output stayed open");
         var line = stdout.ResultIfDone()?.Split('\n').LastOrDefault(l => l.StartsWith('{'));
-        if (line is not null && JsonSerializer.Deserialize<LevelReport>(line, Json) is { } report) return report;
-        return Failed(info, $"the child process ended with code {process.ExitCode}: {stderr.ResultIfDone()?.Trim()}");
+        return (line, $"the child process ended with code {process.ExitCode}: {stderr.ResultIfDone()?.Trim()}");
     }
 
     static LevelReport Failed(LevelInfo info, string error) =>
@@ -60,6 +84,11 @@ public static class ParallelRunner
     {
         yield return "--level";
         yield return info.level.name;
+        foreach (var a in SettingArguments(settings)) yield return a;
+    }
+
+    static IEnumerable<string> SettingArguments(SolveSettings settings)
+    {
         yield return "--seeds";
         yield return settings.Seeds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         yield return "--budget";
@@ -70,7 +99,7 @@ public static class ParallelRunner
         yield return "--json";
     }
 
-    public static string ToJson(LevelReport report) => JsonSerializer.Serialize(report, Json);
+    public static string ToJson<T>(T report) => JsonSerializer.Serialize(report, Json);
 
     /// <summary>The dotnet host that runs this process (set by the SDK under the test command), else the one on the path.</summary>
     static string DotnetHost()
