@@ -68,6 +68,8 @@ public sealed class GameHeader : Component, IGameHeader
     public void SetLevelCountText(int levelNumber, bool isRewardedLevel) =>
         _levelNumber.Content = (isRewardedLevel ? "BONUS " : "LEVEL ") + levelNumber.ToString(CultureInfo.InvariantCulture);
 
+    public void SetTitle(string text) => _levelNumber.Content = text;
+
     public void UpdateStarQuantity() => _getStarDisplay.UpdateStarQuantity();
 
     public async Task PlayGetStarAnimation(int toQuantity)

@@ -162,6 +162,11 @@ public sealed class ViewController : Component
                 _levelCountText.Content = (isRewardedLevel ? "Bonus " : "Level ") + levelCount.ToString(CultureInfo.InvariantCulture);
         }
 
+        public void SetTitle(string text)
+        {
+            if (_levelCountText is not null) _levelCountText.Content = text;
+        }
+
         public void UpdateStarQuantity() => _getStarDisplay?.UpdateStarQuantity();
 
         public async Task PlayGetStarAnimation(int toQuantity)
