@@ -1,4 +1,4 @@
-using BlobMerge.Bench;
+using BlobMerge.Testing;
 
 namespace BlobMerge.Game.Tests;
 

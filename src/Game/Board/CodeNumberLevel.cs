@@ -190,7 +190,7 @@ public sealed class CodeNumberLevel : Level
         foreach (var (code, value) in _goals)
         {
             // Goal values are merge values: shown as the bubbles show them, so a goal reads like its bubble.
-            if (code < 0) return "OVER " + IGameRule.MergeValueToDisplayText(value);
+            if (code < 0) return Strings.Format("header.over", IGameRule.MergeValueToDisplayText(value));
             if (text.Length > 0) text.Append('\n');
             text.Append("<color=#").Append(ToHex(GetColor(code))).Append(">●")
                 .Append(IGameRule.MergeValueToDisplayText(value)).Append("</color>");

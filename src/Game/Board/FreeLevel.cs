@@ -61,7 +61,7 @@ public class FreeLevel : Level
     }
 
     public override bool IsCompleteLevel() => false;
-    public override string GetCompleteConditionMessage() => "TEST MODE";
+    public override string GetCompleteConditionMessage() => Strings.Get("header.test_mode");
     public override bool CanConnect(Ball a, Ball b) => CanConnectSimple(a, b);
     public override void PrepareBallForRandom(Ball ball) { }
     public override Vector4 GetBallColor(Ball ball, int finalyMergeValue) => GetBallColorFromRenderMan(finalyMergeValue);

@@ -24,7 +24,7 @@ public static class DesktopControls
             if (key != GameKey.M) return;
             AudioSettings.ToggleMute();
             // Nothing else on screen changes, and silence alone is easy to miss.
-            ScreenNotice.Show(AudioSettings.soundOn ? "Sound on" : "Sound off");
+            ScreenNotice.Show(Strings.Get(AudioSettings.soundOn ? "notice.sound_on" : "notice.sound_off"));
         };
         // The first screen has nothing to go back to: Escape there asks whether to leave the game.
         ui.BackRequested += () =>

@@ -32,10 +32,10 @@ public static class HeaderBuilder
         plate.GameObject.SetActive(false);
         component._openingPlate = plate;
 
-        component._levelNumber = UiBuild.Text("LevelNumber", root, "LEVEL 1", 72, UiPalette.Ink);
+        component._levelNumber = UiBuild.Text("LevelNumber", root, "", 72, UiPalette.Ink).Localize(() => Strings.Format("header.level", 1));
         Place(component._levelNumber.RectTransform, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
 
-        component._targetCaption = UiBuild.Text("TargetCaption", root, "GOAL", 40, UiPalette.Ink.WithAlpha(0.7f));
+        component._targetCaption = UiBuild.Text("TargetCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.goal");
         Place(component._targetCaption.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
         component._targetText = UiBuild.Text("TargetText", root, "", 72, UiPalette.Ink);
         Place(component._targetText.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
@@ -44,7 +44,7 @@ public static class HeaderBuilder
         Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130), null);
         component._ballIcons.Setup(GoalIconTemplate, icons);
 
-        var movesCaption = UiBuild.Text("MovesCaption", root, "MOVES", 40, UiPalette.Ink.WithAlpha(0.7f));
+        var movesCaption = UiBuild.Text("MovesCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.moves");
         Place(movesCaption.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
         component._moves = UiBuild.Text("Moves", root, "∞", 72, UiPalette.Ink);
         Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
@@ -54,7 +54,7 @@ public static class HeaderBuilder
         component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
         Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
         // Just below the band, over the empty top of the board, clear of the goal icons.
-        component._retryHint = UiBuild.Text("RetryHint", root, "Nothing left to merge: press retry", 42, UiPalette.Ink);
+        component._retryHint = UiBuild.Text("RetryHint", root, "", 42, UiPalette.Ink).Localize("header.retry_hint");
         Place(component._retryHint.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
         component._retryHint.GameObject.SetActive(false);
         component._vibrationOnSprite = IconArt.VibrationOn;

@@ -182,8 +182,8 @@ public static class MainScene
         ui._ballNumbersView = numbers;
         ui._firstTapHint = FirstTapHint.Build(canvas);
 
-        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "Level complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
-        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "Try again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
+        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "board.level_complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
+        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "board.try_again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
         (ui._levelRewardRow, ui._levelRewardText) = BuildRewardRow(ui._levelCompleteView);
 
         vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
@@ -204,7 +204,7 @@ public static class MainScene
         background.Color = new Color(0.75f, 0.2f, 0.25f, 0.92f);
         background.CornerRadius = 40;
         background.RaycastTarget = false;
-        var text = UiBuild.Text("Message", panel, SaveFailureNotice.Message, 48, Color.White);
+        var text = UiBuild.Text("Message", panel, "", 48, Color.White).Localize(SaveFailureNotice.MessageKey);
         text.RectTransform.Stretch(30, 0, 30, 0);
         panel.GameObject.SetActive(false);
         notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
@@ -260,7 +260,7 @@ public static class MainScene
     /// A centred, opaque card that lets taps through to the board: a soft shadow below it and a darker rim
     /// keep it apart from a pale board, and confetti bursting behind it never shows through.
     /// </summary>
-    static CanvasGroup BuildPanel(RectTransform canvas, string name, string title, Color face, Color rim)
+    static CanvasGroup BuildPanel(RectTransform canvas, string name, string titleKey, Color face, Color rim)
     {
         var panel = UiBuild.Rect(name, canvas);
         panel.SizeDelta = new Vector2(820, 420);
@@ -274,7 +274,7 @@ public static class MainScene
         var card = Ui.Panel("Card", panel, face, 54);
         card.RectTransform.Stretch(7, 7, 7, 7);
         foreach (var image in new[] { shadow, edge, card }) image.RaycastTarget = false;
-        var label = UiBuild.Text("Title", panel, title, 96, UiPalette.Ink);
+        var label = UiBuild.Text("Title", panel, "", 96, UiPalette.Ink).Localize(titleKey);
         label.RectTransform.Stretch();
         panel.GameObject.SetActive(false);
         return group;

@@ -94,7 +94,7 @@ public sealed class LevelSelectNormalCell : TableViewCell
     void Refuse()
     {
         var next = (long)Math.Max(0, Common.gameData.savedLevelIndex) + 1;
-        ScreenNotice.Show($"Clear level {next} first");
+        ScreenNotice.Show(Strings.Format("levelselect.locked", next));
         _positionRoot.KillTweens();
         var rest = _data!.bubbleOffset;
         Tween.To(() => 0f, t => _positionRoot.AnchoredPosition = rest + new Vector2(RefuseShakeWidth * MathF.Sin(t * 6 * MathF.PI) * (1 - t), 0), 1f, RefuseShakeSeconds)

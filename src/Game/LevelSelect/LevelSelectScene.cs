@@ -73,13 +73,14 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
         if (_noLevelsNotice is not null)
         {
             _noLevelsNotice.SetActive(bundle is null);
-            if (_noLevelsText is not null) _noLevelsText.Content = NoLevelsMessage(ABTest.defaultLevelBundleName);
+            var bundleName = ABTest.defaultLevelBundleName;
+            _noLevelsText?.Localize(() => NoLevelsMessage(bundleName));
         }
         return GenerateDataList(bundle?.levels.Count ?? 0, Common.gameData.savedLevelIndex, _clearedBubbleColors, EngineHost.Current.Random.Cosmetic);
     }
 
     public static string NoLevelsMessage(string bundleName) =>
-        $"The levels cannot be read:\n{bundleName}.json\nReinstalling the game restores them.";
+        Strings.Format("levelselect.no_levels", bundleName);
 
     public void ReloadData()
     {

@@ -66,7 +66,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void SetEnable(bool enable) => GameObject.SetActive(enable);
 
     public void SetLevelCountText(int levelNumber, bool isRewardedLevel) =>
-        _levelNumber.Content = (isRewardedLevel ? "BONUS " : "LEVEL ") + levelNumber.ToString(CultureInfo.InvariantCulture);
+        _levelNumber.Localize(() => Strings.Format(isRewardedLevel ? "header.bonus" : "header.level", levelNumber));
 
     public void SetTitle(string text) => _levelNumber.Content = text;
 
@@ -107,7 +107,8 @@ public sealed class GameHeader : Component, IGameHeader
             if (codeLevel.IsFreeCode(out var number))
             {
                 _targetText.GameObject.SetActive(true);
-                _targetText.Content = IGameRule.MergeValueToDisplayText(number);
+                var goal = IGameRule.MergeValueToDisplayText(number);
+                _targetText.Localize(() => goal);
             }
             else
             {
@@ -124,7 +125,8 @@ public sealed class GameHeader : Component, IGameHeader
             return;
         }
         _targetText.GameObject.SetActive(true);
-        _targetText.Content = _level?.GetCompleteConditionMessage() ?? "";
+        var level = _level;
+        _targetText.Localize(() => level?.GetCompleteConditionMessage() ?? "");
         ShowMoves(Infinity);
     }
 

@@ -13,7 +13,7 @@ namespace Sorvelle;
 public sealed class PausePanel : Component
 {
     public const int SortOrder = 800;
-    public const string Title = "Paused";
+    public const string TitleKey = "pause.title";
     static readonly Vector2 ButtonSize = new(680, 112);
     const float ButtonStep = 134f;
 
@@ -57,11 +57,11 @@ public sealed class PausePanel : Component
     public void Refresh()
     {
         var window = EngineHost.Current.Device.Window;
-        SetSwitch(_soundButton, "Sound", AudioSettings.soundOn);
-        SetSwitch(_musicButton, "Music", AudioSettings.musicOn);
-        SetSwitch(_fullScreenButton, "Full screen", window?.FullScreen ?? false);
-        SetSwitch(_colorBlindButton, "Colour-blind", AccessibilitySettings.colorBlind);
-        SetSwitch(_reducedMotionButton, "Reduced motion", AccessibilitySettings.reducedMotion);
+        SetSwitch(_soundButton, "pause.sound", AudioSettings.soundOn);
+        SetSwitch(_musicButton, "pause.music", AudioSettings.musicOn);
+        SetSwitch(_fullScreenButton, "pause.full_screen", window?.FullScreen ?? false);
+        SetSwitch(_colorBlindButton, "pause.colour_blind", AccessibilitySettings.colorBlind);
+        SetSwitch(_reducedMotionButton, "pause.reduced_motion", AccessibilitySettings.reducedMotion);
         _fullScreenButton.Interactable = window is not null;
         Plate(_restartButton).Color = DialogKit.Secondary;
         Plate(_levelsButton).Color = DialogKit.Secondary;
@@ -75,10 +75,10 @@ public sealed class PausePanel : Component
         if (IsShown) Refresh();
     }
 
-    static void SetSwitch(Button button, string name, bool on)
+    static void SetSwitch(Button button, string nameKey, bool on)
     {
         var label = Label(button);
-        label.Content = name + (on ? ": On" : ": Off");
+        label.Content = Strings.Format("pause.switch", Strings.Get(nameKey), Strings.Get(on ? "pause.on" : "pause.off"));
         // Centred in the part of the pill the knob leaves free, so a long label never runs under it.
         label.RectTransform.AnchoredPosition = new Vector2((on ? -1 : 1) * (ButtonSize.Y - 28) / 2, 0);
         Plate(button).Color = on ? DialogKit.Primary : DialogKit.Secondary;
@@ -124,24 +124,25 @@ public sealed class PausePanel : Component
         DialogKit.Dimmer("BlackScreen", content, 0.5f);
         var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1462));
         card.AnchoredPosition = new Vector2(0, -ButtonStep / 2);
-        DialogKit.Title(card, Title, 60f);
+        DialogKit.Title(card, "", 60f).Localize(TitleKey);
         var ring = DialogKit.FocusRing(card);
         var y = 408f + ButtonStep / 2;
-        Button Add(string name, string label, Color color)
+        Button Add(string name, string labelKey, Color color)
         {
-            var button = DialogKit.PillButton(name, card, label, color, ButtonSize, new Vector2(0, y));
+            var button = DialogKit.PillButton(name, card, "", color, ButtonSize, new Vector2(0, y));
+            Label(button).Localize(labelKey);
             y -= ButtonStep;
             return button;
         }
-        panel._resumeButton = Add("ResumeButton", "Resume", DialogKit.Primary);
-        panel._restartButton = Add("RestartButton", "Restart level", DialogKit.Secondary);
-        panel._levelsButton = Add("LevelsButton", "Levels", DialogKit.Secondary);
-        panel._soundButton = Add("SoundButton", "Sound: On", DialogKit.Primary);
-        panel._musicButton = Add("MusicButton", "Music: On", DialogKit.Primary);
-        panel._fullScreenButton = Add("FullScreenButton", "Full screen: Off", DialogKit.Secondary);
-        panel._colorBlindButton = Add("ColorBlindButton", "Colour-blind: Off", DialogKit.Secondary);
-        panel._reducedMotionButton = Add("ReducedMotionButton", "Reduced motion: Off", DialogKit.Secondary);
-        panel._quitButton = Add("QuitButton", "Quit", DialogKit.Secondary);
+        panel._resumeButton = Add("ResumeButton", "pause.resume", DialogKit.Primary);
+        panel._restartButton = Add("RestartButton", "pause.restart", DialogKit.Secondary);
+        panel._levelsButton = Add("LevelsButton", "pause.levels", DialogKit.Secondary);
+        panel._soundButton = Add("SoundButton", "pause.sound", DialogKit.Primary);
+        panel._musicButton = Add("MusicButton", "pause.music", DialogKit.Primary);
+        panel._fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
+        panel._colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
+        panel._reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
+        panel._quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
         foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._colorBlindButton, panel._reducedMotionButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();

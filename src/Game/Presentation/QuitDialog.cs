@@ -11,7 +11,7 @@ namespace Sorvelle;
 public sealed class QuitDialog : Component
 {
     public const int SortOrder = 950;
-    public const string Question = "Quit the game?";
+    public const string QuestionKey = "quit.question";
 
     public Button QuitButton { get; private set; } = null!;
     public Button CancelButton { get; private set; } = null!;
@@ -42,11 +42,11 @@ public sealed class QuitDialog : Component
     {
         DialogKit.Dimmer("BlackScreen", root, 0.5f);
         var card = DialogKit.CardPanel("Card", root, new Vector2(860, 560));
-        DialogKit.Title(card, Question);
-        DialogKit.Body(card, "Your progress is saved.", 30f, 80f);
+        DialogKit.Title(card, Strings.Get(QuestionKey));
+        DialogKit.Body(card, Strings.Get("quit.saved"), 30f, 80f);
         var ring = DialogKit.FocusRing(card);
-        QuitButton = DialogKit.PillButton("QuitButton", card, "Quit", DialogKit.Secondary, new Vector2(340, 130), new Vector2(-190, -150));
-        CancelButton = DialogKit.PillButton("CancelButton", card, "Cancel", DialogKit.Primary, new Vector2(340, 130), new Vector2(190, -150));
+        QuitButton = DialogKit.PillButton("QuitButton", card, Strings.Get("quit.quit"), DialogKit.Secondary, new Vector2(340, 130), new Vector2(-190, -150));
+        CancelButton = DialogKit.PillButton("CancelButton", card, Strings.Get("quit.cancel"), DialogKit.Primary, new Vector2(340, 130), new Vector2(190, -150));
         QuitButton.OnClick.AddListener(Quit);
         CancelButton.OnClick.AddListener(Close);
         Modal = GameObject.AddComponent<ModalPanel>();

@@ -132,7 +132,7 @@ public sealed class ViewController : Component
         public void Prepare(Level level, bool isRetry)
         {
             _level = level;
-            if (_completeConditionText is not null) _completeConditionText.Content = "OVER " + level.GetCompleteConditionMessage();
+            _completeConditionText?.Localize(() => Strings.Format("header.over", level.GetCompleteConditionMessage()));
         }
 
         public void Prepare(Level level) => Prepare(level, false);
@@ -159,7 +159,7 @@ public sealed class ViewController : Component
         public void SetLevelCountText(int levelCount, bool isRewardedLevel)
         {
             if (_levelCountText is not null)
-                _levelCountText.Content = (isRewardedLevel ? "Bonus " : "Level ") + levelCount.ToString(CultureInfo.InvariantCulture);
+                _levelCountText.Localize(() => Strings.Format(isRewardedLevel ? "board.bonus" : "board.level", levelCount));
         }
 
         public void SetTitle(string text)

@@ -68,14 +68,14 @@ public sealed class InvestButton : Component
             return;
         }
         var invested = Common.gameData.GetInvestedStarQuantityOfBuilding(buildingId);
-        _lockedText.Content = string.Format(CultureInfo.InvariantCulture, "RANK{0}", building.unlockByRank);
+        _lockedText.Localize(() => Strings.Format("town.locked_rank", building.unlockByRank));
         _gaugeText.Content = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", invested, building.needStarQuantity);
         var share = building.needStarQuantity > 0 ? Math.Clamp(invested / (float)building.needStarQuantity, 0f, 1f) : 1f;
         _gauge.SizeDelta = new Vector2(_gauge.SizeDelta.X, share * _gaugeHeight);
         if (invested >= building.needStarQuantity) _invested = true;
-        _buildingNameLabel.Content = building.buildingName;
+        _buildingNameLabel.Localize(() => BuildingNames.Shown(building.buildingName));
         // A locked lot tells what will stand there.
-        if (_lockedNameLabel is not null) _lockedNameLabel.Content = building.buildingName;
+        _lockedNameLabel?.Localize(() => BuildingNames.Shown(building.buildingName));
         _investableWidth?.Fit();
         _lockedWidth?.Fit();
     }

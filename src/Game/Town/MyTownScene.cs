@@ -304,7 +304,7 @@ public static class MyTownScene
         Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
         var number = UiBuild.Text("Rank", badge.RectTransform, "1", 64, Color.White);
         number.RectTransform.Stretch();
-        var caption = UiBuild.Text("Caption", plate.RectTransform, RankGauage.NextRankCaption, 34, Ink);
+        var caption = UiBuild.Text("Caption", plate.RectTransform, "", 34, Ink).Localize(RankGauage.NextRankCaption);
         caption.Alignment = TextAnchor.MiddleLeft;
         Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
         var track = Panel("Track", plate.RectTransform, new Vector2(300, 30), Color.ParseHex("#ECE6FF"), 15);

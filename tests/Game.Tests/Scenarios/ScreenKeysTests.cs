@@ -22,7 +22,7 @@ public class ScreenKeysTests
         t.Step();
         var dialog = QuitDialog.Current;
         Assert.NotNull(dialog);
-        Assert.Equal(QuitDialog.Question, dialog.GameObject.GetComponentsInChildren<Text>().First().Content);
+        Assert.Equal(Strings.Get(QuitDialog.QuestionKey), dialog.GameObject.GetComponentsInChildren<Text>().First().Content);
 
         ui.PressKey(GameKey.Escape);
         t.Step(2);

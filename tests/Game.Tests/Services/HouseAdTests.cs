@@ -37,6 +37,7 @@ public sealed class HouseAdTests
     [InlineData(9, true, "Tap the house button to visit the town", true)]
     public void The_pitches_follow_what_the_player_has_seen(int cleared, bool enteredTown, string townHint, bool missesYou)
     {
+        using var t = new TestHost();
         var data = new GameData { savedLevelIndex = cleared, isEnteredMyTown = enteredTown };
 
         var pitches = Olvane.Sdk.HouseAdView.PitchesFor(data);

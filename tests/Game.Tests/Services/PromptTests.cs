@@ -209,7 +209,7 @@ public class PromptTests
         var dialog = OpenReview(rig)!;
 
         var body = dialog.GameObject.GetComponentsInChildren<BlobMerge.Engine.UI.Text>().Single(t => t.GameObject.Name == "Body");
-        Assert.Equal(ReviewDialog.Prompt, body.Content);
+        Assert.Equal(Strings.Get(ReviewDialog.PromptKey), body.Content);
         dialog.StarButtons[3].Click();
         rig.Seconds(0.3f);
         Assert.Equal(0, done);

@@ -291,11 +291,11 @@ public class TownTests
             Give(d, 2, 7);
         }, [Building(1, 10), Building(2, 10)]);
         t.Seconds(1f);
-        Assert.Equal(RankGauage.NextRankCaption, t.Town._rankGauage._caption!.Content);
+        Assert.Equal(Strings.Get(RankGauage.NextRankCaption), t.Town._rankGauage._caption!.Content);
         t.Town.OnClickedInvestButton(2);
         t.Step();
         Assert.Equal(("Rank 3!", "Every building is open:\nfinish them all"), (t.Town._rankUpBanner!.title, t.Town._rankUpBanner.detail));
-        Assert.Equal(RankGauage.LastRankCaption, t.Town._rankGauage._caption.Content);
+        Assert.Equal(Strings.Get(RankGauage.LastRankCaption), t.Town._rankGauage._caption.Content);
         t.Seconds(4f);
 
         t.Town.OnClickedInvestButton(2);
@@ -305,7 +305,7 @@ public class TownTests
         Assert.True(Common.gameData.IsMyTownFinished());
         Assert.Equal(("Town complete!", "Every building is built"), (t.Town._rankUpBanner.title, t.Town._rankUpBanner.detail));
         Assert.Contains("town_complete", Sounding(t));
-        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption.Content);
+        Assert.Equal(Strings.Get(RankGauage.FinishedCaption), t.Town._rankGauage._caption.Content);
         Assert.Equal(1f, t.Town._rankGauage._gauage.value);
         Assert.Equal("3", t.Town._rankGauage._text.Content);
         // Nothing left to ask for: no stars offered, no hint towards the focus button, no badge.
@@ -363,7 +363,7 @@ public class TownTests
         Assert.Null(t.Town.focusedBuilding);
         Assert.Equal("2", t.Town._rankGauage._text.Content); // the terminal rank
         Assert.Equal(1f, t.Town._rankGauage._gauage.value);
-        Assert.Equal(RankGauage.FinishedCaption, t.Town._rankGauage._caption!.Content);
+        Assert.Equal(Strings.Get(RankGauage.FinishedCaption), t.Town._rankGauage._caption!.Content);
 
         var before = t.Camera.Transform.Position;
         Drag(t, new Vector2(270, 480), new Vector2(170, 430));

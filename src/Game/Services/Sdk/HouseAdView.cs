@@ -22,7 +22,6 @@ public sealed class HouseAdView : Component
     /// <summary>A house advertisement's text; a town pitch has a line under it saying how to get there.</summary>
     public sealed record Pitch(string Title, string Body, string? TownHint);
 
-    const string TownHintReleased = "Tap the house button to visit the town";
 
     /// <summary>
     /// The pitches that fit what the player has seen: no missing-you to a town never opened, and no house
@@ -30,17 +29,19 @@ public sealed class HouseAdView : Component
     /// </summary>
     public static IReadOnlyList<Pitch> PitchesFor(GameData data)
     {
-        var levels = new Pitch("New levels are waiting", "Melt bubbles into giants and\nclear the next boards.", null);
+        var levels = new Pitch(Strings.Get("ad.levels_title"), Strings.Get("ad.levels_body"), null);
         var release = ABTest.defaultMyTownReleaseLevel;
         if (release < 0) return [levels];
-        var dream = "Earn stars on every level and\ninvest them in cosy buildings.";
+        var dreamTitle = Strings.Get("ad.dream_title");
+        var dream = Strings.Get("ad.dream_body");
+        var townHint = Strings.Get("ad.town_hint");
         if (!data.GetIsMyTownReleased())
-            return [new Pitch("Build your dream town", dream, "Clear level " + release.ToString(CultureInfo.InvariantCulture) + " to open your town"), levels];
-        if (!data.isEnteredMyTown) return [new Pitch("Build your dream town", dream, TownHintReleased), levels];
+            return [new Pitch(dreamTitle, dream, Strings.Format("ad.town_locked_hint", release)), levels];
+        if (!data.isEnteredMyTown) return [new Pitch(dreamTitle, dream, townHint), levels];
         return
         [
-            new Pitch("Build your dream town", dream, TownHintReleased), levels,
-            new Pitch("Your town misses you", "A bakery, a windmill, a café...\nwhat will you build next?", TownHintReleased),
+            new Pitch(dreamTitle, dream, townHint), levels,
+            new Pitch(Strings.Get("ad.miss_title"), Strings.Get("ad.miss_body"), townHint),
         ];
     }
 
@@ -121,7 +122,7 @@ public sealed class HouseAdView : Component
         if (pitch.TownHint is { } hint) BuildTownHint(card, hint);
         else BuildPlayButton(card);
 
-        var sponsor = UiBuild.Text("Sponsor", card, Format == AdFormat.Rewarded ? "Rewarded · BlobMerge" : "Ad · BlobMerge", 34, new Color(0.55f, 0.5f, 0.6f));
+        var sponsor = UiBuild.Text("Sponsor", card, Strings.Get(Format == AdFormat.Rewarded ? "ad.sponsor_rewarded" : "ad.sponsor"), 34, new Color(0.55f, 0.5f, 0.6f));
         sponsor.RectTransform.SizeDelta = new Vector2(600, 60);
         sponsor.RectTransform.AnchoredPosition = new Vector2(-120, 640);
         sponsor.Alignment = TextAnchor.MiddleLeft;
@@ -185,7 +186,7 @@ public sealed class HouseAdView : Component
         play.AnchoredPosition = new Vector2(0, -520);
         _playImage = play.GameObject.AddComponent<Image>();
         _playImage.CornerRadius = 65;
-        UiBuild.Text("Label", play, "Play now", 56, Color.White).RectTransform.Stretch();
+        UiBuild.Text("Label", play, Strings.Get("ad.play_now"), 56, Color.White).RectTransform.Stretch();
         PlayButton = play.GameObject.AddComponent<Button>();
         PlayButton.OnClick.AddListener(Close);
     }
@@ -264,8 +265,8 @@ public sealed class HouseAdView : Component
             _playImage!.Color = _completed ? PlayColor : PlayColor.WithAlpha(0.4f);
         }
         _status.Content = Format == AdFormat.Rewarded
-            ? (_completed ? "Reward earned!" : "Watch to the end for your reward")
-            : (_completed ? "Thanks for watching" : "");
+            ? Strings.Get(_completed ? "ad.reward_earned" : "ad.watch_for_reward")
+            : (_completed ? Strings.Get("ad.thanks") : "");
     }
 
     /// <summary>Closes it as the close button does; ignored before it may close.</summary>

@@ -43,7 +43,7 @@ public sealed class HouseBannerView : Component
         var icon = UiBuild.Icon("Icon", strip, IconArt.House, new Vector2(72, 72));
         icon.RectTransform.AnchorMin = icon.RectTransform.AnchorMax = new Vector2(0, 0.5f);
         icon.RectTransform.AnchoredPosition = new Vector2(70, 0);
-        var text = UiBuild.Text("Text", strip, "BlobMerge Town · invest your stars", 36, Ink);
+        var text = UiBuild.Text("Text", strip, "", 36, Ink).Localize("ad.banner");
         text.RectTransform.Stretch(left: 130, right: 40);
         text.Alignment = TextAnchor.MiddleLeft;
         canvasGo.SetActive(false);

@@ -15,8 +15,23 @@ public sealed class CardWidth : Component
     public float _rightPadding = 26f;
     public float _minWidth = 200f;
 
+    string[] _fittedTo = [];
+
+    // A label's text changes with the language: the card follows it.
+    protected override void LateUpdate()
+    {
+        if (_fittedTo.Length != _labels.Length) return;
+        for (var i = 0; i < _labels.Length; i++)
+            if (!ReferenceEquals(_labels[i].Content, _fittedTo[i]))
+            {
+                Fit();
+                return;
+            }
+    }
+
     public void Fit()
     {
+        _fittedTo = _labels.Select(l => l.Content).ToArray();
         var widest = 0f;
         foreach (var label in _labels) widest = MathF.Max(widest, label.PreferredWidth);
         var card = GameObject.RectTransform;

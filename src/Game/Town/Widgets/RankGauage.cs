@@ -11,9 +11,9 @@ public sealed class RankGauage : Component
     public Text _text = null!;
     public Text? _caption;
 
-    public const string NextRankCaption = "to the next rank";
-    public const string LastRankCaption = "to finish the town";
-    public const string FinishedCaption = "town complete!";
+    public const string NextRankCaption = "town.next_rank";
+    public const string LastRankCaption = "town.last_rank";
+    public const string FinishedCaption = "town.finished";
 
     /// <summary>
     /// The last rank is never left, so its gauge fills towards the finished town; a finished town has
@@ -21,7 +21,7 @@ public sealed class RankGauage : Component
     /// </summary>
     public void SetCaption(bool hasNextRank, bool finished)
     {
-        if (_caption is not null) _caption.Content = finished ? FinishedCaption : hasNextRank ? NextRankCaption : LastRankCaption;
+        _caption?.Localize(finished ? FinishedCaption : hasNextRank ? NextRankCaption : LastRankCaption);
         if (finished) _gauage.SetValue(1f, 1f, immediately: true);
     }
 

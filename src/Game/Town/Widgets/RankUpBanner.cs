@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
@@ -32,17 +31,17 @@ public sealed class RankUpBanner : Component
     /// <summary>A rank reached, with the names of the buildings it opens (none for the town's last rank).</summary>
     public void ShowRank(int rank, IReadOnlyList<string> opened)
     {
-        var title = string.Format(CultureInfo.InvariantCulture, "Rank {0}!", rank);
+        var title = Strings.Format("town.rank_up", rank);
         if (opened.Count == 0)
         {
-            Show(title, "Every building is open:\nfinish them all", RankUpClip);
+            Show(title, Strings.Get("town.all_open"), RankUpClip);
             return;
         }
-        var lines = opened.Chunk(NamesPerLine).Select(names => string.Join(" · ", names));
-        Show(title, (opened.Count == 1 ? "New building:\n" : "New buildings:\n") + string.Join("\n", lines), RankUpClip);
+        var lines = opened.Chunk(NamesPerLine).Select(names => string.Join(" · ", names.Select(BuildingNames.Shown)));
+        Show(title, Strings.Get(opened.Count == 1 ? "town.new_building" : "town.new_buildings") + "\n" + string.Join("\n", lines), RankUpClip);
     }
 
-    public void ShowTownComplete() => Show("Town complete!", "Every building is built", CompleteClip);
+    public void ShowTownComplete() => Show(Strings.Get("town.complete"), Strings.Get("town.all_built"), CompleteClip);
 
     void Show(string title, string detail, string clip)
     {

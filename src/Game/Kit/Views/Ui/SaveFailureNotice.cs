@@ -8,7 +8,7 @@ namespace GameKit.Scripts.Views.Ui;
 /// </summary>
 public sealed class SaveFailureNotice : Component
 {
-    public const string Message = "Progress cannot be saved right now";
+    public const string MessageKey = "notice.save_failed";
 
     public GameObject _panel = null!;
 

@@ -74,10 +74,10 @@ public sealed class GdprDialog : Component
         root.Stretch();
         var black = DialogKit.Dimmer("BlackScreen", root, 0.55f);
         var card = DialogKit.CardPanel("Card", root, new Vector2(940, 1060));
-        DialogKit.Title(card, "Your privacy");
-        var message = DialogKit.Body(card, "${APP_NAME} shows advertisements\nto stay free. We and our partners\nuse data about your play to\nmeasure and personalise them.\nTap Accept to agree.", 40f, 480f);
-        var privacy = DialogKit.PillButton("PrivacyPolicyButton", card, "Privacy policy", DialogKit.Secondary, new Vector2(520, 120), new Vector2(0, -260));
-        var accept = DialogKit.PillButton("AcceptButton", card, "Accept", DialogKit.Primary, new Vector2(520, 140), new Vector2(0, -420));
+        DialogKit.Title(card, Strings.Get("privacy.title"));
+        var message = DialogKit.Body(card, Strings.Get("privacy.body"), 40f, 480f);
+        var privacy = DialogKit.PillButton("PrivacyPolicyButton", card, Strings.Get("privacy.policy"), DialogKit.Secondary, new Vector2(520, 120), new Vector2(0, -260));
+        var accept = DialogKit.PillButton("AcceptButton", card, Strings.Get("privacy.accept"), DialogKit.Primary, new Vector2(520, 140), new Vector2(0, -420));
         root.GameObject.SetActive(false);
         var modal = root.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = DialogKit.FocusRing(card);

@@ -12,7 +12,7 @@ namespace Olvane.Sdk.Review;
 public sealed class ReviewDialog : Component
 {
     public const int SortOrder = 900;
-    public const string Prompt = "Tap a star to rate it.";
+    public const string PromptKey = "review.prompt";
     static readonly Color Gold = Color.ParseHex("#FFC83D");
     static readonly Color Unlit = Color.ParseHex("#D9D3E3");
 
@@ -48,8 +48,8 @@ public sealed class ReviewDialog : Component
     {
         DialogKit.Dimmer("BlackScreen", root, 0.45f);
         var card = DialogKit.CardPanel("Card", root, new Vector2(900, 700));
-        _title = DialogKit.Title(card, "Enjoying the game?");
-        _body = DialogKit.Body(card, Prompt, 110f, 100f);
+        _title = DialogKit.Title(card, Strings.Get("review.title"));
+        _body = DialogKit.Body(card, Strings.Get(PromptKey), 110f, 100f);
         var buttons = new List<Button>();
         for (var i = 0; i < 5; i++)
         {
@@ -67,7 +67,7 @@ public sealed class ReviewDialog : Component
             buttons.Add(button);
         }
         StarButtons = buttons;
-        NotNowButton = DialogKit.PillButton("NotNowButton", card, "Not now", DialogKit.Secondary, new Vector2(440, 120), new Vector2(0, -230));
+        NotNowButton = DialogKit.PillButton("NotNowButton", card, Strings.Get("review.not_now"), DialogKit.Secondary, new Vector2(440, 120), new Vector2(0, -230));
         NotNowButton.OnClick.AddListener(() => Close(0, "not now"));
         var modal = GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = DialogKit.FocusRing(card);
@@ -82,8 +82,8 @@ public sealed class ReviewDialog : Component
         if (_rating > 0 || _closed) return;
         _rating = stars;
         for (var i = 0; i < _stars.Count; i++) _stars[i].Color = i < stars ? Gold : Unlit;
-        _title.Content = "Thank you!";
-        _body.Content = stars == 1 ? "You gave 1 star." : $"You gave {stars} stars.";
+        _title.Content = Strings.Get("review.thanks");
+        _body.Content = stars == 1 ? Strings.Get("review.gave_one") : Strings.Format("review.gave_many", stars);
         // A moment to see the stars light up before the card goes.
         _closeAt = _open + 0.8f;
     }

@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 using BlobMerge.Engine;
 using Sorvelle;
 
-namespace BlobMerge.Bench;
+namespace BlobMerge.Testing;
 
 /// <summary>
 /// Damages content files, prefs.json and the records stored in it, one mutation per case, then loads the
