@@ -38,4 +38,10 @@ public sealed record AppOptions
     /// <summary>With <see cref="Offline"/>: seconds of unscaled game time after which the connection returns.</summary>
     public float? OfflineFor { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>The date whose daily level the run plays.</summary>
+    public DateOnly? Daily { get; init; }
+
+    /// <summary>The date whose daily level is made, proven and printed, instead of a run.</summary>
+    public DateOnly? MakeDaily { get; init; }
 }

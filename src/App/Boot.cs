@@ -88,7 +88,9 @@ public static class Boot
         if (options.Debug) Olvane.DebugRun.Install(host);
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
         using var session = InputSession.Start(options, host, recording);
-        host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
+        DailyMaking.maker = DailyChildMaker.Make;
+        if (options.Daily is { } daily && DailyChildMaker.Level(daily, host.Log) is { } level) DailyChallenge.session = new DailySession(level);
+        host.Scenes.LoadScene(DailyChallenge.session is not null ? MainScene.Name : options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
 
         Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
         if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);

@@ -41,6 +41,9 @@ public static class CommandLine
         CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
         new("--offline-for", "SECONDS", "run offline until SECONDS of game time have passed, then the connection returns",
             (o, v) => o with { Offline = true, OfflineFor = Seconds(v) }),
+        new("--daily", "YYYY-MM-DD", "play that date's daily level", (o, v) => o with { Daily = Date(v) }),
+        new("--make-daily", "YYYY-MM-DD", "make and prove that date's daily level headless, print it as one JSON line, and stop",
+            (o, v) => o with { MakeDaily = Date(v) }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and the commit it was built from, and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
@@ -157,6 +160,9 @@ public static class CommandLine
 
     static string Folder(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
+
+    static DateOnly Date(string text) =>
+        Sorvelle.DailyCalendar.TryParse(text, out var date) ? date : throw new FormatException($"'{text}' is not a date as {Sorvelle.DailyCalendar.Format}");
 
     static string AnyFile(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a file");

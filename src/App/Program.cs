@@ -22,4 +22,6 @@ if (options.ShowVersion)
     return 0;
 }
 
+if (options.MakeDaily is { } day) return DailyChildMaker.PrintLevel(day);
+
 return Boot.Run(options);

@@ -88,7 +88,11 @@ public static class DailyGenerator
         const int codes = 3;
         var cells = PickCells(random, bubbles, rows: 3);
         var placed = cells.Select(c => (cell: c, value: random.RangeInclusive(1, 3), code: random.Range(0, codes))).ToList();
-        var goalCodes = Enumerable.Range(0, codes).OrderBy(_ => random.NextUInt()).Take(goals).ToList();
+        // A goal only for a code with bubbles enough to merge; a candidate without one is left to the next seed.
+        var goalCodes = Enumerable.Range(0, codes).OrderBy(_ => random.NextUInt())
+            .Where(code => placed.Count(p => p.code == code) >= 3).Take(goals).ToList();
+        // Never no goal at all: that level would be won before the first tap; the loader refuses an impossible one.
+        if (goalCodes.Count == 0) goalCodes.Add(0);
         w.WriteStartObject();
         w.WriteString("kind", "codeNumber");
         w.WriteNumber("codes", codes);
@@ -233,7 +237,7 @@ public static class DailyGenerator
         w.WriteEndArray();
     }
 
-    /// <summary>A JSON writer into a string builder, indented the way the shipped level files are.</summary>
+    /// <summary>A JSON writer into a string builder: one line, as the record stores it.</summary>
     sealed class Utf8JsonStreamWriter : IDisposable
     {
         readonly StringBuilder _target;
@@ -242,7 +246,7 @@ public static class DailyGenerator
         public Utf8JsonStreamWriter(StringBuilder target)
         {
             _target = target;
-            Writer = new Utf8JsonWriter(_stream, new JsonWriterOptions { Indented = true });
+            Writer = new Utf8JsonWriter(_stream);
         }
 
         public Utf8JsonWriter Writer { get; }
