@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using BlobMerge.Engine;
 using System.Text;
+using BlobMerge.Engine;
 
 namespace Sorvelle;
 

@@ -61,7 +61,8 @@ public static class DailyMaking
                 _failure = e.Message;
                 log.Error($"Daily {DailyCalendar.Key(date)}: the level could not be made: {e.Message}");
             }
-        }) { IsBackground = true, Name = "daily-proof" };
+        })
+        { IsBackground = true, Name = "daily-proof" };
         worker.Start();
     }
 }
