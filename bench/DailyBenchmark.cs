@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using BlobMerge.Engine;
-using BlobMerge.LevelSolver;
 using Sorvelle;
 
 namespace BlobMerge.Bench;
@@ -19,7 +18,7 @@ public static class DailyBenchmark
         var folder = Path.Combine(Path.GetTempPath(), "bench-daily-" + Guid.NewGuid().ToString("N"));
         var times = new List<double>();
         var tried = 0;
-        var prover = new SolverProver();
+        var prover = new DailySolverProver();
         for (var d = 0; d < Dates; d++)
         {
             var date = First.AddDays(d);

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
 using BlobMerge.Engine;
-using BlobMerge.LevelSolver;
 using Sorvelle;
 
 namespace BlobMerge.App;
@@ -19,7 +18,7 @@ public static class DailyChildMaker
     /// <summary>The child's side: makes the date's level and prints it as one JSON line.</summary>
     public static int PrintLevel(DateOnly date)
     {
-        var level = DailyLevelMaker.Make(date, new SolverProver(), CancellationToken.None);
+        var level = DailyLevelMaker.Make(date, new DailySolverProver(), CancellationToken.None);
         Console.WriteLine(JsonSerializer.Serialize(new Made(level.version, level.seed, level.seedsTried, level.templateJson)));
         return 0;
     }

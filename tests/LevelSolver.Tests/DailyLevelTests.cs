@@ -31,13 +31,13 @@ public sealed class DailyLevelTests
         DailyLevel first, again, next;
         using (new EngineHost(new EngineOptions { DataFolder = folder, Headless = true, LogToConsole = false }))
         {
-            var prover = new SolverProver();
+            var prover = new DailySolverProver();
             first = DailyLevelMaker.Make(Start, prover, CancellationToken.None);
         }
         using (new EngineHost(new EngineOptions { DataFolder = folder, Headless = true, LogToConsole = false }))
         {
-            again = DailyLevelMaker.Make(Start, new SolverProver(), CancellationToken.None);
-            next = DailyLevelMaker.Make(Start.AddDays(1), new SolverProver(), CancellationToken.None);
+            again = DailyLevelMaker.Make(Start, new DailySolverProver(), CancellationToken.None);
+            next = DailyLevelMaker.Make(Start.AddDays(1), new DailySolverProver(), CancellationToken.None);
         }
         Directory.Delete(folder, recursive: true);
         Assert.Equal(first.templateJson, again.templateJson);

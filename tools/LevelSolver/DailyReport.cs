@@ -10,10 +10,10 @@ public sealed record DailyReport(string date, string kind, int seed, int seedsTr
     public static DailyReport Evaluate(DateOnly date, SolveSettings settings)
     {
         var clock = Stopwatch.StartNew();
-        var made = DailyLevelMaker.Make(date, new SolverProver(), CancellationToken.None);
+        var made = DailyLevelMaker.Make(date, new DailySolverProver(), CancellationToken.None);
         var ms = clock.Elapsed.TotalMilliseconds;
         var template = made.template with { name = "Level_001" };
-        var info = new LevelInfo(LevelRef.Board(template), 0, made.kind.ToString(), ShippedLevels.Describe(template), ShippedLevels.VariesWithSeed(template));
+        var info = new LevelInfo(LevelRef.Board(template), 0, made.kind.ToString(), ShippedLevels.Describe(template), LevelSolve.VariesWithSeed(template));
         var report = LevelReport.Evaluate(info, settings) with { name = DailyLevel.TemplateName(date) };
         return new DailyReport(DailyCalendar.Key(date), made.kind.ToString(), made.seed, made.seedsTried, ms, report);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Sorvelle;
 
 namespace BlobMerge.LevelSolver;
 
@@ -25,7 +26,7 @@ public static class DailyTable
         foreach (var d in days)
         {
             var r = d.report;
-            var day = DateOnly.ParseExact(d.date, Sorvelle.DailyCalendar.Format, CultureInfo.InvariantCulture).DayOfWeek.ToString()[..3];
+            var day = DateOnly.ParseExact(d.date, DailyCalendar.Format, CultureInfo.InvariantCulture).DayOfWeek.ToString()[..3];
             s.Append(CultureInfo.InvariantCulture, $"| {d.date} | {day} | {d.kind} | {r.board} | {d.seedsTried} | {d.generateMs:0} ms | ")
                 .Append(r.error is null ? $"{r.seedsWon}/{r.seedsTried}" : "error")
                 .Append(" | ").Append(r.shortestWin?.ToString(CultureInfo.InvariantCulture) ?? "–")

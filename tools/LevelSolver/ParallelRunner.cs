@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using BlobMerge.Engine;
+using Sorvelle;
 
 namespace BlobMerge.LevelSolver;
 
