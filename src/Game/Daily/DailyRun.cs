@@ -32,7 +32,8 @@ public sealed class DailyRun : IDisposable
     /// <summary>For a playback: whether it ended on the recorded board; none before its clear.</summary>
     public bool? matched { get; private set; }
 
-    public string title => (watching ? "REPLAY " : "DAILY ") + session.level.date.ToString("d MMM", CultureInfo.InvariantCulture).ToUpperInvariant();
+    public string title => Strings.Format(watching ? "daily.header_replay" : "daily.header",
+        session.level.date.Day.ToString(CultureInfo.InvariantCulture) + " " + DailyTexts.Month(session.level.date)).ToUpperInvariant();
 
     public void OnStart()
     {

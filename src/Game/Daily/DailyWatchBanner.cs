@@ -54,10 +54,10 @@ public sealed class DailyWatchBanner : Component
         var watch = _run.session.watch;
         var text = _run.matched switch
         {
-            true => string.Create(CultureInfo.InvariantCulture, $"Best run: {_run.taps} taps, {_run.seconds:0.0} s"),
-            false => "This run plays out differently now",
-            null when watch is { finished: true } => "This run plays out differently now",
-            null => string.Create(CultureInfo.InvariantCulture, $"Watching your best run · tap {_run.taps}"),
+            true => Strings.Format("daily.watched", _run.taps, _run.seconds.ToString("0.0", CultureInfo.InvariantCulture)),
+            false => Strings.Get("daily.watch_differs"),
+            null when watch is { finished: true } => Strings.Get("daily.watch_differs"),
+            null => Strings.Format("daily.watching", _run.taps),
         };
         if (_text.Content != text) _text.Content = text;
     }

@@ -67,7 +67,8 @@ public static class LevelSelectSceneBuilder
         // Above the banner advertisement's strip.
         Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
-        keys._buttons = [component._myTownButton, locate];
+        var daily = DailyBubble.Build(canvas, new Vector2(0.5f, 0), new Vector2(0, ButtonsBottom - 10));
+        keys._buttons = [component._myTownButton, locate, daily];
     }
 
     /// <summary>Bottom of the bottom bar's buttons above the banner strip, in canvas units.</summary>

@@ -68,7 +68,7 @@ public sealed class GameHeader : Component, IGameHeader
     public void SetLevelCountText(int levelNumber, bool isRewardedLevel) =>
         _levelNumber.Localize(() => Strings.Format(isRewardedLevel ? "header.bonus" : "header.level", levelNumber));
 
-    public void SetTitle(string text) => _levelNumber.Content = text;
+    public void SetTitle(string text) => _levelNumber.Localize(() => text);
 
     public void UpdateStarQuantity() => _getStarDisplay.UpdateStarQuantity();
 
