@@ -32,6 +32,12 @@ public static class DailyGenerator
 
     public static DailyKind KindOf(DateOnly date) => Week[DailyCalendar.Difficulty(date)];
 
+    /// <summary>
+    /// The fewest taps of the win the proof finds that a day's level may have: a board won by one tap is no
+    /// puzzle, and the weekend asks for a longer line.
+    /// </summary>
+    public static int MinTaps(DateOnly date) => DailyCalendar.Difficulty(date) >= 5 ? 3 : 2;
+
     /// <summary>The template text for <paramref name="date"/> from <paramref name="seed"/>.</summary>
     public static string Generate(DateOnly date, int seed)
     {
@@ -60,14 +66,16 @@ public static class DailyGenerator
     static void Designed(Utf8JsonWriter w, GameRandom random, int difficulty, int ropes)
     {
         var count = 6 + difficulty / 2 + random.Range(0, 2);
-        var maxValue = difficulty == 0 ? 2 : 3;
+        const int maxValue = 3;
         var cells = PickCells(random, count, rows: ropes > 0 ? 2 : 3);
         var values = cells.Select(_ => random.RangeInclusive(1, maxValue)).ToList();
         var ropeColumns = PickColumns(random, ropes);
         var ropeValues = ropeColumns.Select(_ => random.RangeInclusive(1, 2)).ToList();
         var sum = values.Sum() + ropeValues.Sum();
-        var share = MathF.Min(0.62f, 0.4f + 0.06f * difficulty) + random.Range(0f, 0.06f);
-        var target = Math.Max(Math.Max(values.Max(), ropeValues.DefaultIfEmpty(0).Max()) + 1, (int)MathF.Round(share * sum));
+        var share = 0.3f + 0.03f * difficulty + random.Range(0f, 0.08f);
+        // Above what any one group of equal values could make at once, so no board is won by its first tap.
+        var oneTap = values.Concat(ropeValues).GroupBy(v => v).Max(g => g.Key * g.Count());
+        var target = Math.Max(oneTap + 1, (int)MathF.Round(share * sum));
         w.WriteStartObject();
         w.WriteString("kind", "designed");
         w.WriteNumber("targetMergeValue", Math.Min(target, sum));

@@ -5,11 +5,12 @@ namespace Sorvelle;
 /// <summary>
 /// From a date to the level offered that day: the generator's candidate for the date's first seed, and
 /// while the prover cannot win it, the next seed's, in a fixed order, so every copy of one version makes
-/// the same level. After <see cref="MaxAttempts"/> the day falls back to a small board that is always won.
+/// the same level. A candidate won in fewer taps than the day asks is passed over as well. After
+/// <see cref="MaxAttempts"/> the day falls back to a small board that is always won.
 /// </summary>
 public static class DailyLevelMaker
 {
-    public const int MaxAttempts = 12;
+    public const int MaxAttempts = 16;
 
     public static DailyLevel Make(DateOnly date, IDailyProver prover, CancellationToken cancel, Logger? log = null)
     {
@@ -26,7 +27,8 @@ public static class DailyLevelMaker
                 continue;
             }
             var proof = prover.Prove(template, cancel);
-            if (proof.won) return new DailyLevel(date, DailyGenerator.Version, seed, attempt + 1, json, template);
+            // The proof's win is the first it finds, so a longer one may hide a shorter: it only rules out boards too easy.
+            if (proof.won && proof.shortestWin >= DailyGenerator.MinTaps(date)) return new DailyLevel(date, DailyGenerator.Version, seed, attempt + 1, json, template);
         }
         log?.Warning($"Daily {DailyCalendar.Key(date)}: no candidate was proven in {MaxAttempts} seeds; the day plays the fallback board.");
         var fallback = Fallback;

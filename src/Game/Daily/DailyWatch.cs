@@ -83,6 +83,7 @@ public sealed class DailyWatch : IInputSource, IDisposable
         _startFrame = host.Clock.FrameCount;
         if (_recording.Width > 0 && _recording.Height > 0)
             _scale = new Vector2(host.Device.ScreenWidth / (float)_recording.Width, host.Device.ScreenHeight / (float)_recording.Height);
+        host.Log.Info($"Daily playback: recorded at {_recording.Width}x{_recording.Height}, shown at {host.Device.ScreenWidth}x{host.Device.ScreenHeight}, {frames} frames.");
         var ui = UiSystem.For(host);
         _playerInput = ui.InputSource;
         ui.InputSource = this;

@@ -101,6 +101,7 @@ public sealed class GameScene : Component
         _manager = new GameManager(vc);
         var bundle = LevelBundle.Load(ABTest.GetLevelBundleName());
         _manager.Init(bundle?.gameSoundAssignment.ToSoundModel());
+        host.Log.Info($"Daily {DailyCalendar.Key(level.date)}: {(session.watching ? "playing back the best run of" : "playing")} the {level.kind} level of generator {level.version}, seed {level.seed}.");
         _daily = new DailyRun(host, session);
         _manager.daily = _daily;
         if (session.watching) DailyWatchBanner.Build(_viewController, _daily);
