@@ -77,9 +77,9 @@ public static class Boot
         GameSetup.Install(host);
         if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
-        DemoScene.Register(host);
+        DemoSceneBuilder.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);
+        if (options.BlobBoard is { } board) BlobBoardSceneBuilder.Register(host, board.Count, board.Groups, options.AllSpheres);
         if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
@@ -90,7 +90,8 @@ public static class Boot
         using var session = InputSession.Start(options, host, recording);
         DailyMaking.maker = DailyChildMaker.Make;
         if (options.Daily is { } daily && DailyChildMaker.Level(daily, host.Log) is { } level) DailyChallenge.session = new DailySession(level);
-        host.Scenes.LoadScene(DailyChallenge.session is not null ? MainScene.Name : options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
+        host.Scenes.LoadScene(DailyChallenge.session is not null ? MainSceneBuilder.Name
+            : options.Scene ?? (options.BlobBoard is not null ? BlobBoardSceneBuilder.Name : options.Demo ? DemoSceneBuilder.Name : GameSetup.StartScene));
 
         Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
         if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);

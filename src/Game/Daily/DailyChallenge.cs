@@ -3,9 +3,9 @@ using BlobMerge.Engine;
 namespace Sorvelle;
 
 /// <summary>
-/// The daily challenge's record and what the game is playing of it. The record lives under
-/// "Prefs_DailyData" in the preferences store, read on first use and again for a new host's store (as the
-/// progress record is); a damaged one is set aside under ".damaged" by the store's rule and a fresh one used.
+/// The daily challenge's record and what the game is playing of it, per host. The record lives under
+/// "Prefs_DailyData" in the preferences store, read on first use (as the progress record is); a damaged one
+/// is set aside under ".damaged" by the store's rule and a fresh one used.
 /// </summary>
 public static class DailyChallenge
 {
@@ -14,12 +14,22 @@ public static class DailyChallenge
     /// <summary>The folder in the data folder that holds the best runs' recordings.</summary>
     public const string ReplayFolderName = "daily";
 
-    static DailyData? _data;
-    static PreferencesStore? _store;
-    static bool _clockWarned;
+    /// <summary>The host's daily state: its record, read on first use, and what its main scene plays next.</summary>
+    sealed class State
+    {
+        public DailyData? Data;
+        public DailySession? Session;
+        public bool ClockWarned;
+    }
+
+    static State Of(EngineHost host) => host.Services.GetOrInstall(() => new State());
 
     /// <summary>What the main scene plays next instead of a level of the bundles; none for the normal levels.</summary>
-    public static DailySession? session { get; set; }
+    public static DailySession? session
+    {
+        get => Of(EngineHost.Current).Session;
+        set => Of(EngineHost.Current).Session = value;
+    }
 
     /// <summary>Makes the levels of dates not yet stored; none where the game has no way to prove them.</summary>
     public static IDailyProver? prover { get; set; }
@@ -31,17 +41,15 @@ public static class DailyChallenge
     {
         get
         {
-            var store = EngineHost.Current.Prefs;
-            if (_data is null || !ReferenceEquals(_store, store))
-            {
-                _data = store.LoadRecord(PrefsKey, JsonRecord.Read<DailyData>, () => new DailyData());
-                _data.days ??= new();
-                _data.days.RemoveAll(d => d is null || !DailyCalendar.TryParse(d.date, out _));
-                _data.lastSeenDate ??= "";
-                _store = store;
-                _clockWarned = false;
-            }
-            return _data;
+            var host = EngineHost.Current;
+            var state = Of(host);
+            if (state.Data is { } loaded) return loaded;
+            var data = host.Prefs.LoadRecord(PrefsKey, JsonRecord.Read<DailyData>, () => new DailyData());
+            data.days ??= new();
+            // A day without a readable date could never be found again; it is dropped, and the rest kept.
+            data.days.RemoveAll(d => d is null || !DailyCalendar.TryParse(d.date, out _));
+            data.lastSeenDate ??= "";
+            return state.Data = data;
         }
     }
 
@@ -61,10 +69,11 @@ public static class DailyChallenge
         var host = EngineHost.Current;
         var today = DailyCalendar.Today(host.Options.WallClock);
         var d = data;
+        var state = Of(host);
         if (DailyCalendar.TryParse(d.lastSeenDate, out var seen) && today < seen)
         {
-            if (!_clockWarned) host.Log.Warning($"Daily: the clock shows {DailyCalendar.Key(today)}, before {d.lastSeenDate} seen earlier; dates keep the stars and clears they have.");
-            _clockWarned = true;
+            if (!state.ClockWarned) host.Log.Warning($"Daily: the clock shows {DailyCalendar.Key(today)}, before {d.lastSeenDate} seen earlier; dates keep the stars and clears they have.");
+            state.ClockWarned = true;
         }
         else if (d.lastSeenDate != DailyCalendar.Key(today)) d.lastSeenDate = DailyCalendar.Key(today);
         return today;

@@ -161,7 +161,7 @@ public sealed class DailyPanel : Component
     {
         if (DailyMaking.Get(_chosen, out _) is not { } level) return;
         DailyChallenge.session = new DailySession(level);
-        EngineHost.Current.Scenes.LoadScene(MainScene.Name);
+        EngineHost.Current.Scenes.LoadScene(MainSceneBuilder.Name);
     }
 
     void Watch()
@@ -178,7 +178,7 @@ public sealed class DailyPanel : Component
             return;
         }
         DailyChallenge.session = new DailySession(level, watch);
-        EngineHost.Current.Scenes.LoadScene(MainScene.Name);
+        EngineHost.Current.Scenes.LoadScene(MainSceneBuilder.Name);
     }
 
     public void Close()

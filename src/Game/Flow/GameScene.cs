@@ -115,7 +115,7 @@ public sealed class GameScene : Component
         if (_manager.state != IGameRule.State.Complete && !session.watching)
         {
             DailyChallenge.session = new DailySession(level);
-            host.Scenes.LoadScene(MainScene.Name);
+            host.Scenes.LoadScene(MainSceneBuilder.Name);
             yield break;
         }
         if (session.watching) yield return new WaitForSeconds(1.5f);

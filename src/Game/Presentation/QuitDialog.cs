@@ -10,30 +10,23 @@ namespace Sorvelle;
 /// </summary>
 public sealed class QuitDialog : Component
 {
-    public const int SortOrder = 950;
     public const string QuestionKey = "quit.question";
 
     public Button QuitButton { get; private set; } = null!;
     public Button CancelButton { get; private set; } = null!;
     public ModalPanel Modal { get; private set; } = null!;
 
-    static QuitDialog? _current;
-    EngineHost? _host;
-
     /// <summary>The running host's dialog open now, if any: a second request does not stack a second card.</summary>
     public static QuitDialog? Current =>
-        _current is { IsDestroyed: false } open && EngineHost.IsRunning && open._host == EngineHost.Current ? open : null;
+        EngineHost.Running?.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
 
     public static QuitDialog Open()
     {
         if (Current is { } open) return open;
-        var root = GameObject.CreateUi("QuitDialog");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("QuitDialog", UiLayer.Quit);
         var dialog = root.AddComponent<QuitDialog>();
-        dialog._host = EngineHost.Current;
         dialog.Build(root.RectTransform);
-        _current = dialog;
+        EngineHost.Current.Services.Replace(dialog);
         EngineHost.Current.Log.Info("Quit dialog shown");
         return dialog;
     }
@@ -73,6 +66,6 @@ public sealed class QuitDialog : Component
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        if (EngineHost.Running?.Services is { } services && services.Find<QuitDialog>() == this) services.Remove<QuitDialog>();
     }
 }

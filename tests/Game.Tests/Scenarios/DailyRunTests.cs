@@ -8,16 +8,11 @@ public sealed class DailyRunTests : IDisposable
 {
     readonly TestHost _test = new();
 
-    public DailyRunTests()
-    {
-        MasterData.ResetAll();
-        GameSetup.Install(_test.Host);
-    }
+    public DailyRunTests() => GameSetup.Install(_test.Host);
 
     public void Dispose()
     {
         DailyChallenge.session = null;
-        MasterData.ResetAll();
         _test.Dispose();
     }
 
@@ -61,7 +56,7 @@ public sealed class DailyRunTests : IDisposable
         Common.Save();
 
         DailyChallenge.session = new DailySession(Level(today));
-        Host.Scenes.LoadScene(MainScene.Name);
+        Host.Scenes.LoadScene(MainSceneBuilder.Name);
         _test.Step();
         PlayToTheClear();
         Assert.Equal(IGameRule.State.Complete, Manager!.state);
@@ -76,7 +71,7 @@ public sealed class DailyRunTests : IDisposable
         // The same date again: no second reward, the best run stays.
         var hash = day.replayHash;
         DailyChallenge.session = new DailySession(Level(today));
-        Host.Scenes.LoadScene(MainScene.Name);
+        Host.Scenes.LoadScene(MainSceneBuilder.Name);
         _test.Step();
         PlayToTheClear();
         Assert.Equal(DailyRules.Reward, Common.gameData.ownedStarQuantity);
@@ -87,7 +82,7 @@ public sealed class DailyRunTests : IDisposable
         Assert.True(watch is not null, problem);
         var prefsBefore = Host.Prefs.ToJson();
         DailyChallenge.session = new DailySession(Level(today), watch);
-        Host.Scenes.LoadScene(MainScene.Name);
+        Host.Scenes.LoadScene(MainSceneBuilder.Name);
         _test.Step();
         var run = Host.Scenes.FindObjectOfType<GameScene>()!.manager!.daily!;
         StepUntil(() => run.matched is not null, "the playback's clear");
