@@ -41,7 +41,4 @@ public sealed record AppOptions
 
     /// <summary>The date whose daily level the run plays.</summary>
     public DateOnly? Daily { get; init; }
-
-    /// <summary>The date whose daily level is made, proven and printed, instead of a run.</summary>
-    public DateOnly? MakeDaily { get; init; }
 }

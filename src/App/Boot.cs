@@ -88,8 +88,8 @@ public static class Boot
         if (options.Debug) Olvane.DebugRun.Install(host);
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
         using var session = InputSession.Start(options, host, recording);
-        DailyMaking.maker = DailyChildMaker.Make;
-        if (options.Daily is { } daily && DailyChildMaker.Level(daily, host.Log) is { } level) DailyChallenge.session = new DailySession(level);
+        DailyMaking.maker = (date, cancel) => DailyLevelMaker.Make(date, new DailySolverProver(), cancel);
+        if (options.Daily is { } daily && DailyMaking.MakeNow(daily) is { } level) DailyChallenge.session = new DailySession(level);
         host.Scenes.LoadScene(DailyChallenge.session is not null ? MainSceneBuilder.Name
             : options.Scene ?? (options.BlobBoard is not null ? BlobBoardSceneBuilder.Name : options.Demo ? DemoSceneBuilder.Name : GameSetup.StartScene));
 

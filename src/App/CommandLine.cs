@@ -42,8 +42,6 @@ public static class CommandLine
         new("--offline-for", "SECONDS", "run offline until SECONDS of game time have passed, then the connection returns",
             (o, v) => o with { Offline = true, OfflineFor = Seconds(v) }),
         new("--daily", "YYYY-MM-DD", "play that date's daily level", (o, v) => o with { Daily = Date(v) }),
-        new("--make-daily", "YYYY-MM-DD", "make and prove that date's daily level headless, print it as one JSON line, and stop",
-            (o, v) => o with { MakeDaily = Date(v) }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and the commit it was built from, and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },

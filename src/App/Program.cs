@@ -22,6 +22,4 @@ if (options.ShowVersion)
     return 0;
 }
 
-if (options.MakeDaily is { } day) return DailyChildMaker.PrintLevel(day);
-
 return Boot.Run(options);

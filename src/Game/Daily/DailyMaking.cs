@@ -4,12 +4,13 @@ namespace Sorvelle;
 
 /// <summary>
 /// Makes a date's level off the frame, for the level-select screen: the proof plays the level through the
-/// game for a second or more, so it runs on a worker thread while the screen goes on, and the screen
-/// asks each frame whether it is done. One making at a time; a new date cancels the one before.
+/// game for a second or more, so it runs on a worker thread (on game hosts of its own, which never touch the
+/// running game's) while the screen goes on, and the screen asks each frame whether it is done. One making
+/// at a time; a new date cancels the one before.
 /// </summary>
 public static class DailyMaking
 {
-    /// <summary>How a level is made: the generator and the proof, somewhere that does not touch the running game.</summary>
+    /// <summary>How a level is made: the generator and the proof, on the calling (worker) thread; the App sets it.</summary>
     public static Func<DateOnly, CancellationToken, DailyLevel>? maker { get; set; }
 
     static DateOnly? _date;
@@ -38,6 +39,25 @@ public static class DailyMaking
         return null;
     }
 
+    /// <summary>Longer than any proof takes; a start-up that waits for one never hangs past it.</summary>
+    static readonly TimeSpan MaxWait = TimeSpan.FromMinutes(3);
+
+    /// <summary>
+    /// The date's level at once, for a run started on it: the stored one, else made now (the caller waits for
+    /// the worker); null, logged, when it cannot be made.
+    /// </summary>
+    public static DailyLevel? MakeNow(DateOnly date)
+    {
+        if (DailyChallenge.Stored(date) is { } stored) return stored;
+        Start(date);
+        _worker?.Join(MaxWait);
+        var level = Get(date, out var problem);
+        if (level is null) EngineHost.Current.Log.Error($"Daily {DailyCalendar.Key(date)}: no level to play ({problem ?? "the proof did not finish"}); the game starts as usual.");
+        return level;
+    }
+
+    static Thread? _worker;
+
     static void Start(DateOnly date)
     {
         _cancel?.Cancel();
@@ -52,7 +72,7 @@ public static class DailyMaking
         var cancel = _cancel = new CancellationTokenSource();
         var log = EngineHost.Current.Log;
         // A thread of its own rather than the pool: the game's code keeps off the pool, and this runs seconds.
-        var worker = new Thread(() =>
+        var worker = _worker = new Thread(() =>
         {
             try { _made = make(date, cancel.Token); }
             catch (OperationCanceledException) { }

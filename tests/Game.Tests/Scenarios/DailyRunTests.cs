@@ -94,4 +94,41 @@ public sealed class DailyRunTests : IDisposable
         Assert.Null(DailyChallenge.session);
         Assert.Equal(prefsBefore.Length, Host.Prefs.ToJson().Length);
     }
+
+    /// <summary>The proof runs on a worker thread with hosts of its own while the game's host goes on stepping its screen.</summary>
+    [Fact]
+    public void Todays_level_is_made_beside_the_running_game_without_touching_it()
+    {
+        var progress = Common.gameData;
+        progress.savedLevelIndex = 9;
+        Common.Save();
+        Host.Scenes.LoadScene(GameScene.LevelSelectSceneName);
+        _test.Step();
+        var previous = DailyMaking.maker;
+        DailyMaking.maker = (date, cancel) => DailyLevelMaker.Make(date, new DailySolverProver(), cancel);
+        try
+        {
+            var today = DailyChallenge.Today();
+            DailyLevel? made = null;
+            // The proof takes real time on its own thread; the game's frames go on meanwhile.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while ((made = DailyMaking.Get(today, out var problem)) is null && clock.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                Assert.Null(problem);
+                _test.Step();
+                Thread.Sleep(5);
+            }
+            Assert.NotNull(made);
+            Assert.Same(Host, EngineHost.Current);
+            Assert.Same(progress, Common.gameData);
+            Assert.Equal(9, Common.gameData.savedLevelIndex);
+            Assert.NotNull(Host.Scenes.FindObjectOfType<LevelSelectScene>());
+            Assert.Equal(made!.templateJson, DailyChallenge.Find(today)!.template);
+            Assert.Equal(DailyGenerator.Generate(today, made.seed), made.templateJson);
+        }
+        finally
+        {
+            DailyMaking.maker = previous;
+        }
+    }
 }
