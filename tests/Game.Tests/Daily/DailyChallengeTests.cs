@@ -70,4 +70,46 @@ public sealed class DailyChallengeTests
         Assert.Null(DailyWatch.Load(new DailyDay { date = "2027-01-05" }, host.Host.Log, out problem));
         Assert.Contains("no best run", problem);
     }
+
+    /// <summary>Two runs on one data folder, the second with the clock set back: warned once, nothing paid again, the latest date kept.</summary>
+    [Fact]
+    public void A_clock_set_back_is_logged_and_pays_no_date_twice()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "daily-clock-" + Guid.NewGuid().ToString("N"));
+        var later = new DateOnly(2027, 3, 10);
+        var earlier = later.AddDays(-2);
+        EngineHost Run(DateOnly date, List<LogMessage> log) => new(new EngineOptions
+        {
+            DataFolder = folder, Headless = true, LogToConsole = false, LogListener = log.Add,
+            WallClock = new FixedWallClock(new DateTimeOffset(date.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero)),
+        });
+        var first = new List<LogMessage>();
+        using (var host = Run(earlier, first))
+        {
+            GameSetup.Install(host);
+            var day = DailyChallenge.GetOrAdd(Level(earlier));
+            Assert.Equal(DailyRules.Reward, DailyRules.Clear(day, earlier, DailyChallenge.Today(), 3, 4).stars);
+            DailyChallenge.Today();
+            DailyChallenge.Save();
+        }
+        using (var host = Run(later, first))
+        {
+            GameSetup.Install(host);
+            Assert.Equal(later, DailyChallenge.Today());
+            DailyChallenge.Save();
+        }
+        var second = new List<LogMessage>();
+        using (var host = Run(earlier, second))
+        {
+            GameSetup.Install(host);
+            Assert.Equal(earlier, DailyChallenge.Today());
+            DailyChallenge.Today();
+            Assert.Equal(0, DailyRules.Clear(DailyChallenge.Find(earlier)!, earlier, DailyChallenge.Today(), 2, 3).stars);
+            Assert.Equal(1, DailyChallenge.streak);
+            Assert.Equal(DailyCalendar.Key(later), DailyChallenge.data.lastSeenDate);
+        }
+        Assert.DoesNotContain(first, m => m.Text.Contains("clock shows", StringComparison.Ordinal));
+        Assert.Single(second, m => m.Type == LogType.Warning && m.Text.Contains("clock shows 2027-03-08, before 2027-03-10", StringComparison.Ordinal));
+        Directory.Delete(folder, recursive: true);
+    }
 }
