@@ -25,6 +25,7 @@ public sealed class EngineHost : IDisposable
     readonly SynchronizationContext? _previousContext;
     readonly FrameSynchronizationContext _context;
     float _physicsAccumulator;
+    volatile bool _stepping;
     bool _disposed;
 
     public EngineHost(EngineOptions options)
@@ -183,8 +184,22 @@ public sealed class EngineHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // The flow that steps a host runs its game: it may be another thread than the one that made it.
+        // A host stepped inside another's frame (a preview, a solver on the game's thread) hands it back after.
+        // A host that is merely current here (made on this flow, not stepping) does not get it back.
+        var outer = CurrentHost.Value;
         CurrentHost.Value = this;
         if (_frameTimeFilter is { } filter) realDeltaTime = filter(realDeltaTime);
+        _stepping = true;
+        try { RunFrame(realDeltaTime); }
+        finally
+        {
+            _stepping = false;
+            if (outer is { _disposed: false, _stepping: true } && outer != this) CurrentHost.Value = outer;
+        }
+    }
+
+    void RunFrame(float realDeltaTime)
+    {
         FrameStats.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
 

@@ -16,17 +16,17 @@ public sealed class PausePanel : Component
     static readonly Vector2 ButtonSize = new(680, 112);
     const float ButtonStep = 134f;
 
-    public GameObject _content = null!;
-    public ModalPanel _modal = null!;
-    public Button _resumeButton = null!;
-    public Button _restartButton = null!;
-    public Button _levelsButton = null!;
-    public Button _soundButton = null!;
-    public Button _musicButton = null!;
-    public Button _fullScreenButton = null!;
-    public Button _colorBlindButton = null!;
-    public Button _reducedMotionButton = null!;
-    public Button _quitButton = null!;
+    public required GameObject _content { get; init; }
+    public required ModalPanel _modal { get; init; }
+    public required Button _resumeButton { get; init; }
+    public required Button _restartButton { get; init; }
+    public required Button _levelsButton { get; init; }
+    public required Button _soundButton { get; init; }
+    public required Button _musicButton { get; init; }
+    public required Button _fullScreenButton { get; init; }
+    public required Button _colorBlindButton { get; init; }
+    public required Button _reducedMotionButton { get; init; }
+    public required Button _quitButton { get; init; }
 
     public bool IsShown => _content.ActiveSelf;
     public ModalPanel modal => _modal;
@@ -114,7 +114,6 @@ public sealed class PausePanel : Component
     public static PausePanel Build()
     {
         var root = UiBuild.Canvas("PausePanel", UiLayer.Pause);
-        var panel = root.AddComponent<PausePanel>();
 
         var content = UiBuild.Rect("Content", root.RectTransform);
         content.Stretch();
@@ -131,25 +130,36 @@ public sealed class PausePanel : Component
             y -= ButtonStep;
             return button;
         }
-        panel._resumeButton = Add("ResumeButton", "pause.resume", DialogKit.Primary);
-        panel._restartButton = Add("RestartButton", "pause.restart", DialogKit.Secondary);
-        panel._levelsButton = Add("LevelsButton", "pause.levels", DialogKit.Secondary);
-        panel._soundButton = Add("SoundButton", "pause.sound", DialogKit.Primary);
-        panel._musicButton = Add("MusicButton", "pause.music", DialogKit.Primary);
-        panel._fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
-        panel._colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
-        panel._reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
-        panel._quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
-        foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._colorBlindButton, panel._reducedMotionButton }) AddKnob(b);
+        var resumeButton = Add("ResumeButton", "pause.resume", DialogKit.Primary);
+        var restartButton = Add("RestartButton", "pause.restart", DialogKit.Secondary);
+        var levelsButton = Add("LevelsButton", "pause.levels", DialogKit.Secondary);
+        var soundButton = Add("SoundButton", "pause.sound", DialogKit.Primary);
+        var musicButton = Add("MusicButton", "pause.music", DialogKit.Primary);
+        var fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
+        var colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
+        var reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
+        var quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
+        foreach (var b in new[] { soundButton, musicButton, fullScreenButton, colorBlindButton, reducedMotionButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
-        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._levelsButton, panel._soundButton, panel._musicButton, panel._fullScreenButton,
-                     panel._colorBlindButton, panel._reducedMotionButton, panel._quitButton })
+        foreach (var b in new[] { resumeButton, restartButton, levelsButton, soundButton, musicButton, fullScreenButton,
+                     colorBlindButton, reducedMotionButton, quitButton })
             modal.AddButton(b);
-        panel._modal = modal;
-        panel._content = content.GameObject;
         content.GameObject.SetActive(false);
-        return panel;
+        return root.AddComponent(new PausePanel
+        {
+            _resumeButton = resumeButton,
+            _restartButton = restartButton,
+            _levelsButton = levelsButton,
+            _soundButton = soundButton,
+            _musicButton = musicButton,
+            _fullScreenButton = fullScreenButton,
+            _colorBlindButton = colorBlindButton,
+            _reducedMotionButton = reducedMotionButton,
+            _quitButton = quitButton,
+            _modal = modal,
+            _content = content.GameObject,
+        });
     }
 }

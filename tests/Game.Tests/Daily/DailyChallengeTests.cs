@@ -80,7 +80,10 @@ public sealed class DailyChallengeTests
         var earlier = later.AddDays(-2);
         EngineHost Run(DateOnly date, List<LogMessage> log) => new(new EngineOptions
         {
-            DataFolder = folder, Headless = true, LogToConsole = false, LogListener = log.Add,
+            DataFolder = folder,
+            Headless = true,
+            LogToConsole = false,
+            LogListener = log.Add,
             WallClock = new FixedWallClock(new DateTimeOffset(date.ToDateTime(new TimeOnly(12, 0)), TimeSpan.Zero)),
         });
         var first = new List<LogMessage>();
