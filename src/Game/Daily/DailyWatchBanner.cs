@@ -15,8 +15,8 @@ public sealed class DailyWatchBanner : Component
     /// <summary>How long past the recording's end a playback may go before it is given up.</summary>
     const float GraceSeconds = 4f;
 
-    DailyRun _run = null!;
-    Text _text = null!;
+    public required DailyRun _run { get; init; }
+    public required Text _text { get; init; }
     float _pastEnd;
     bool _leaving;
 
@@ -32,10 +32,7 @@ public sealed class DailyWatchBanner : Component
         panel.RaycastTarget = false;
         var text = UiBuild.Text("Text", band, "", 46, Color.White);
         text.RectTransform.Stretch(24, 0, 24, 0);
-        var banner = band.GameObject.AddComponent<DailyWatchBanner>();
-        banner._run = run;
-        banner._text = text;
-        banner.Refresh();
+        band.GameObject.AddComponent(new DailyWatchBanner { _run = run, _text = text }).Refresh();
     }
 
     protected override void Update()
