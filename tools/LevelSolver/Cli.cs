@@ -7,16 +7,16 @@ static class Cli
 {
     const string Usage = """
         usage: LevelSolver (--all | --level NAME | --template FILE | --daily FROM..TO) [options]
-          --all            every level of the designed and the bonus bundle, in parallel child processes
+          --all            every level of the designed and the bonus bundle, on parallel worker threads
           --level NAME     one shipped level, by template name (Level_001, Bonus_003)
           --template FILE  a level template file that is not shipped, played in place of the first level
           --daily FROM..TO the daily levels of these dates (yyyy-MM-dd, both included; one date alone too),
-                           made and proven as the game makes them, in parallel child processes for a range
+                           made and proven as the game makes them, on parallel worker threads
           --seeds N        seeds for a board the seed changes (default 20)
           --budget N       search nodes per seed (default 300)
           --tries N        tries of the random-tap player (default 200; 0 leaves it out)
           --check          only prove winnability (first win per seed, no random player)
-          --jobs N         child processes at once with --all (default: one per core)
+          --jobs N         levels or dates at once with --all or --daily (default: one per core)
           --versus-seconds S  with --all: the wall time of another run of the same levels (the earlier
                            child-process solver, say, on this machine); prints the ratio of this run's to it
           --docs PATH      with --all or --daily: write the table as Markdown, and its curve as PATH minus .md plus -curve.svg
@@ -105,7 +105,7 @@ static class Cli
         if (days.Count == 1 && docs is null)
         {
             var one = DailyReport.Evaluate(days[0], settings);
-            Console.WriteLine(json ? ParallelRunner.ToJson(one) : DayLine(one));
+            Console.WriteLine(json ? System.Text.Json.JsonSerializer.Serialize(one) : DayLine(one));
             return one.report.winnable ? 0 : 1;
         }
         var reports = ParallelRunner.SolveDays(days, settings, jobs, r => Console.Error.WriteLine(DayLine(r)));
