@@ -31,6 +31,8 @@ public sealed class GameManager : IGameRule
     int _skipIntrBeforeLevel;
     GameKit.Scripts.Models.SoundModel<Sound>? _soundModel;
     bool _isRewardedLevel;
+    // A player's own level: no stars, no level progress, no advertisements; it ends where it was started from.
+    bool _isPlayerLevel;
     LevelModel _levelModel = null!;
     bool _hasLevelSelectUi;
     bool _hasMyTownUi;
@@ -116,15 +118,66 @@ public sealed class GameManager : IGameRule
         _colorBlindPalette = LevelBundle.LoadPalette(ColorBlindPalettePath);
     }
 
+    /// <summary>
+    /// Builds a level as it stands before its first move and holds it there, for the editor to draw with:
+    /// nothing starts, no rule runs and taps do nothing. <see cref="UpdateStill"/> keeps its labels in place.
+    /// </summary>
+    public void ShowStill(LevelModel levelModel, Prefab<Level> template)
+    {
+        ReleaseLevel();
+        _levelModel = levelModel;
+        _isRewardedLevel = false;
+        _palette = ChoosePalette();
+        _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
+        _level.Initialize(this, this);
+        header.Prepare(_level);
+        _setupLevel = true;
+    }
+
+    public void UpdateStill(float deltaTime)
+    {
+        if (!_setupLevel || _level is null) return;
+        _level.ManualUpdate(deltaTime);
+        UpdateLabels();
+        _level.ManualLateUpdate();
+        _vc.uiViews.playerInput.ClearInput();
+    }
+
+    void UpdateLabels()
+    {
+        var labels = _vc.uiViews.ballNumbersView;
+        var symbols = AccessibilitySettings.colorBlind;
+        foreach (var ball in _level!.allBalls)
+        {
+            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue), DisplayTextCache.GetShort(ball.displayValue));
+            labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
+            labels.ScaleText(ball);
+        }
+    }
+
     /// <summary>Plays one level model until it is completed (failures and retries set it up again).</summary>
     public IEnumerator CoPlayLevel(LevelModel levelModel, bool isRewardedLevel)
     {
         ReleaseLevel();
         _levelModel = levelModel;
         _isRewardedLevel = isRewardedLevel;
+        _isPlayerLevel = false;
         lastSetupFailed = false;
         yield return CoPlayLevel();
     }
+
+    /// <summary>Plays a player's level until it is won: it earns nothing and leaves the level progress as it was.</summary>
+    public IEnumerator CoPlayPlayerLevel(LevelModel levelModel)
+    {
+        ReleaseLevel();
+        _levelModel = levelModel;
+        _isRewardedLevel = false;
+        _isPlayerLevel = true;
+        lastSetupFailed = false;
+        yield return CoPlayLevel();
+    }
+
+    public bool isPlayerLevel => _isPlayerLevel;
 
     IEnumerator CoPlayLevel()
     {
@@ -183,7 +236,8 @@ public sealed class GameManager : IGameRule
         _palette = ChoosePalette();
         _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
         _level.Initialize(this, this);
-        if (_daily is not null) header.SetTitle(_daily.title);
+        if (_daily is not null) header.SetLevelTitle(_daily.title);
+        else if (_isPlayerLevel) header.SetLevelTitle(PlayerLevelPlay.Title(_levelModel.templateName));
         else header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
         header.UpdateStarQuantity();
         header.Prepare(_level);
@@ -218,6 +272,7 @@ public sealed class GameManager : IGameRule
             Core.systemService?.OnRewardedLevelStart();
             return;
         }
+        if (_isPlayerLevel) return;
         var data = Common.gameData;
         if (!data.canShowInterstitial && data.savedLevelIndex + 1 >= _skipIntrBeforeLevel) data.canShowInterstitial = true;
         Common.Save();
@@ -250,6 +305,7 @@ public sealed class GameManager : IGameRule
             if (_levelReward > 0) data.EarnStar(_levelReward);
             return;
         }
+        if (_isPlayerLevel) return;
         if (_hasMyTownUi)
         {
             if (_isRewardedLevel) _levelReward = ABTest.defaultStartQuantityPerRewardedLevel;
@@ -268,6 +324,7 @@ public sealed class GameManager : IGameRule
     public void FailLevel()
     {
         state = IGameRule.State.Failure;
+        if (_isPlayerLevel || _daily is not null) return;
         if (_isRewardedLevel) Core.systemService?.OnRewardedLevelFailed(true);
         else Core.systemService?.OnLevelFail(true);
     }
@@ -275,6 +332,7 @@ public sealed class GameManager : IGameRule
     public void RetryLevel()
     {
         state = IGameRule.State.Retry;
+        if (_isPlayerLevel || _daily is not null) return;
         if (!_isRewardedLevel) Core.systemService?.OnLevelRetry(true);
         else SendTotalPlayTime("rewarded_level_retry");
     }
@@ -282,7 +340,7 @@ public sealed class GameManager : IGameRule
     /// <summary>A normal level whose template is missing is skipped as cleared; a bonus level leaves progress alone.</summary>
     public void OnErrorSetupLevel()
     {
-        if (_isRewardedLevel || _daily is not null) return;
+        if (_isRewardedLevel || _isPlayerLevel || _daily is not null) return;
         Common.gameData.OnLevelCleared();
         Common.Save();
     }
@@ -347,7 +405,7 @@ public sealed class GameManager : IGameRule
     IEnumerator CoInterstitialStep()
     {
         // A playback is only watched: it must not cost an advertisement.
-        if (_daily is { watching: true }) yield break;
+        if (_isPlayerLevel || _daily is { watching: true }) yield break;
         if (Common.gameData.canShowInterstitial)
         {
             if (adUseCase is { } pacing) yield return pacing.CoPlayInterstitial();
@@ -374,7 +432,7 @@ public sealed class GameManager : IGameRule
     {
         if (_daily is null) Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
         Log.Info("[GameManager] Failed Level");
-        if (_level!.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
+        if (!_isPlayerLevel && _level!.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
             yield return pacing.CoPlayInterstitial();
         yield return new WaitForSeconds(0.25f);
     }
@@ -410,14 +468,7 @@ public sealed class GameManager : IGameRule
         }
         _level.ManualUpdate(deltaTime);
         if (state == IGameRule.State.Game) _daily?.OnFrame(deltaTime);
-        var labels = _vc.uiViews.ballNumbersView;
-        var symbols = AccessibilitySettings.colorBlind;
-        foreach (var ball in _level.allBalls)
-        {
-            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue), DisplayTextCache.GetShort(ball.displayValue));
-            labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
-            labels.ScaleText(ball);
-        }
+        UpdateLabels();
         if (_readyPlay && state == IGameRule.State.Game && !_level.merging)
         {
             if (_level.IsCompleteLevel()) CompleteLevel();
@@ -499,6 +550,11 @@ public sealed class GameManager : IGameRule
     public void LeaveToLevelSelect()
     {
         var data = Common.gameData;
+        if (_isPlayerLevel)
+        {
+            PlayerLevelPlay.Return();
+            return;
+        }
         if (_isRewardedLevel) data.paidRewardedLevelIndex = data.specifiedRewardedLevelIndex;
         EngineHost.Current.Scenes.LoadScene(GameScene.LevelSelectSceneName);
     }

@@ -156,15 +156,15 @@ public sealed class ViewController : Component
             _myTownButton?.GameObject.SetActive(enable);
         }
 
+        public void SetLevelTitle(string title)
+        {
+            if (_levelCountText is not null) _levelCountText.Content = title;
+        }
+
         public void SetLevelCountText(int levelCount, bool isRewardedLevel)
         {
             if (_levelCountText is not null)
                 _levelCountText.Localize(() => Strings.Format(isRewardedLevel ? "board.bonus" : "board.level", levelCount));
-        }
-
-        public void SetTitle(string text)
-        {
-            if (_levelCountText is not null) _levelCountText.Content = text;
         }
 
         public void UpdateStarQuantity() => _getStarDisplay?.UpdateStarQuantity();
