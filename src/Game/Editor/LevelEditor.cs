@@ -17,8 +17,8 @@ public sealed partial class LevelEditor : Component
     const float MinWallLength = 0.3f;
     const float RingMargin = 12f;
 
-    public ViewController _viewController = null!;
-    public EditorUi _ui = null!;
+    public required ViewController _viewController { get; init; }
+    public required EditorUi _ui { get; init; }
 
     EngineHost _host = null!;
     UiSystem _input = null!;
