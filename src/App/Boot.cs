@@ -77,6 +77,7 @@ public static class Boot
         GameSetup.Install(host);
         if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
+        if (options.Language is { } language) LanguageChoice.Apply(host, language);
         DemoScene.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);

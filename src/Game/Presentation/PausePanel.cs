@@ -6,7 +6,7 @@ namespace Sorvelle;
 
 /// <summary>
 /// The pause card over the board: Resume, Restart level, Levels, the sound, music, full-screen, colour-blind and
-/// reduced-motion switches and Quit, on its own canvas above the headers. It only shows and reports
+/// reduced-motion switches, the language choice and Quit, on its own canvas above the headers. It only shows and reports
 /// clicks; the pause controller decides what they do. The switches show their state in their label,
 /// their colour and a slide knob.
 /// </summary>
@@ -27,7 +27,10 @@ public sealed class PausePanel : Component
     public Button _fullScreenButton = null!;
     public Button _colorBlindButton = null!;
     public Button _reducedMotionButton = null!;
+    public Button _languageButton = null!;
     public Button _quitButton = null!;
+    public GameObject _card = null!;
+    public LanguageMenu _languageMenu = null!;
 
     public bool IsShown => _content.ActiveSelf;
     public ModalPanel modal => _modal;
@@ -39,6 +42,8 @@ public sealed class PausePanel : Component
     public Button fullScreenButton => _fullScreenButton;
     public Button colorBlindButton => _colorBlindButton;
     public Button reducedMotionButton => _reducedMotionButton;
+    public Button languageButton => _languageButton;
+    public LanguageMenu languageMenu => _languageMenu;
     public Button quitButton => _quitButton;
 
     /// <summary>Shows the card with the focus on Resume.</summary>
@@ -47,11 +52,29 @@ public sealed class PausePanel : Component
         _restartButton.Interactable = canRestart;
         _levelsButton.Interactable = canLeave;
         _content.SetActive(true);
+        _languageMenu.Hide();
         _modal.Focus(_resumeButton);
         Refresh();
     }
 
-    public void Hide() => _content.SetActive(false);
+    public void Hide()
+    {
+        _languageMenu.Hide();
+        _content.SetActive(false);
+    }
+
+    /// <summary>Swaps the pause card for the language choice; the choice hands the focus back to its button.</summary>
+    public void ShowLanguageMenu()
+    {
+        _card.SetActive(false);
+        _languageMenu.Show();
+    }
+
+    void OnLanguageMenuClosed()
+    {
+        _card.SetActive(true);
+        _modal.Focus(_languageButton);
+    }
 
     /// <summary>Labels and colours from the settings as they are now (the window may leave full screen by itself).</summary>
     public void Refresh()
@@ -79,8 +102,10 @@ public sealed class PausePanel : Component
     {
         var label = Label(button);
         label.Content = Strings.Format("pause.switch", Strings.Get(nameKey), Strings.Get(on ? "pause.on" : "pause.off"));
-        // Centred in the part of the pill the knob leaves free, so a long label never runs under it.
-        label.RectTransform.AnchoredPosition = new Vector2((on ? -1 : 1) * (ButtonSize.Y - 28) / 2, 0);
+        // In the part of the pill the knob leaves free, so a long label shrinks rather than run under it.
+        var knobSide = KnobInset + (ButtonSize.Y - 28) / 2 + 14;
+        if (on) label.RectTransform.Stretch(LabelInset, 0, knobSide, 0);
+        else label.RectTransform.Stretch(knobSide, 0, LabelInset, 0);
         Plate(button).Color = on ? DialogKit.Primary : DialogKit.Secondary;
         // The knob sits at the end the switch points to, as a slide switch does.
         if (button.Transform.Find("Knob") is RectTransform knob)
@@ -91,6 +116,7 @@ public sealed class PausePanel : Component
     }
 
     const float KnobInset = 56f;
+    const float LabelInset = 40f;
 
     static void AddKnob(Button button)
     {
@@ -122,11 +148,11 @@ public sealed class PausePanel : Component
         var content = UiBuild.Rect("Content", root.RectTransform);
         content.Stretch();
         DialogKit.Dimmer("BlackScreen", content, 0.5f);
-        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1462));
+        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1462 + ButtonStep));
         card.AnchoredPosition = new Vector2(0, -ButtonStep / 2);
         DialogKit.Title(card, "", 60f).Localize(TitleKey);
         var ring = DialogKit.FocusRing(card);
-        var y = 408f + ButtonStep / 2;
+        var y = 408f + ButtonStep;
         Button Add(string name, string labelKey, Color color)
         {
             var button = DialogKit.PillButton(name, card, "", color, ButtonSize, new Vector2(0, y));
@@ -142,14 +168,21 @@ public sealed class PausePanel : Component
         panel._fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
         panel._colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
         panel._reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
+        panel._languageButton = Add("LanguageButton", "pause.language", DialogKit.Secondary);
+        Label(panel._languageButton).Localize(() => Strings.Format("pause.language", Strings.Current.NativeName));
         panel._quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
         foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._colorBlindButton, panel._reducedMotionButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
         foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._levelsButton, panel._soundButton, panel._musicButton, panel._fullScreenButton,
-                     panel._colorBlindButton, panel._reducedMotionButton, panel._quitButton })
+                     panel._colorBlindButton, panel._reducedMotionButton, panel._languageButton, panel._quitButton })
             modal.AddButton(b);
+        panel._card = card.GameObject;
+        panel._languageMenu = LanguageMenu.Build(content);
+        panel._languageMenu.GameObject.RectTransform.AnchoredPosition = card.AnchoredPosition;
+        panel._languageMenu.Closed = panel.OnLanguageMenuClosed;
+        panel._languageButton.OnClick.AddListener(panel.ShowLanguageMenu);
         panel._modal = modal;
         panel._content = content.GameObject;
         content.GameObject.SetActive(false);

@@ -57,7 +57,7 @@ public sealed class ScreenNotice : Component
         pill.RectTransform.AnchoredPosition = new Vector2(0, 420);
         notice._group = pill.GameObject.AddComponent<CanvasGroup>();
         notice._group.BlocksRaycasts = false;
-        notice._text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White);
+        notice._text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White).FitInRect();
         notice._text.RectTransform.Stretch(30, 0, 30, 0);
         pill.GameObject.SetActive(false);
         _current = notice;
