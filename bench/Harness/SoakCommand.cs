@@ -58,7 +58,6 @@ public static class SoakCommand
         long frames = 0;
         try
         {
-            MasterData.ResetAll();
             using var host = new EngineHost(new EngineOptions
             {
                 DataFolder = folder,

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using BlobMerge.Engine;
 using Sorvelle;
 
@@ -99,29 +97,7 @@ public sealed class InputSession : IDisposable
         _recorder?.Finish();
         var prefix = _replayer is not null ? "replay" : "record";
         Console.WriteLine($"{prefix}.frames {_host.Clock.FrameCount.ToString(CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"{prefix}.hash {Hash(_host)}");
-    }
-
-    /// <summary>The board (level, state, every bubble's value and position bits) and the progress record.</summary>
-    public static string Hash(EngineHost host)
-    {
-        var text = new StringBuilder();
-        if (host.Scenes.FindObjectOfType<GameScene>()?.manager is { } manager)
-        {
-            text.Append(manager.state).Append('|');
-            if (manager.level is { } level && level.IsAlive())
-            {
-                text.Append(level.GameObject.Name).Append('|');
-                foreach (var ball in level.allBalls)
-                {
-                    var p = ball.GetPosition();
-                    text.Append(ball.valid ? 'v' : 'x').Append(ball.mergeValue).Append('@')
-                        .Append(BitConverter.SingleToInt32Bits(p.X)).Append(',').Append(BitConverter.SingleToInt32Bits(p.Y)).Append(';');
-                }
-            }
-        }
-        text.Append('|').Append(host.Prefs.GetString(IGameRule.PrefsGameData));
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())))[..16];
+        Console.WriteLine($"{prefix}.hash {BoardHash.Of(_host)}");
     }
 
     public void Dispose()

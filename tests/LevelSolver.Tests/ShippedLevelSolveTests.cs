@@ -1,3 +1,5 @@
+using Sorvelle;
+
 namespace BlobMerge.LevelSolver.Tests;
 
 public sealed class ShippedLevelSolveTests

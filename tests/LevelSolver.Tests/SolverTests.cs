@@ -16,7 +16,7 @@ public sealed class SolverTests
         new("Level_001", LevelKind.CodeNumber, LevelMergeType.Normal, 2, 3, goals.Select(g => new GoalTemplate(g.code, g.value)).ToList(),
             moves, ballAmount, new SpawnBox(new Vector2(0, 10), new Vector2(8, 4)), [], bubbles, []);
 
-    static LevelInfo Info(LevelTemplate t) => new(LevelRef.Board(t), 1, "fixture", ShippedLevels.Describe(t), ShippedLevels.VariesWithSeed(t));
+    static LevelInfo Info(LevelTemplate t) => new(LevelRef.Board(t), 1, "fixture", ShippedLevels.Describe(t), LevelSolve.VariesWithSeed(t));
 
     /// <summary>Three 1s in a row: any tap merges all three into a 3, and no 4 can be made.</summary>
     static readonly LevelTemplate ThreeInARow = Designed(4, Bubble(-1.08f, 1), Bubble(0, 1), Bubble(1.08f, 1));
@@ -108,10 +108,10 @@ public sealed class SolverTests
     [Fact]
     public void A_level_whose_board_varies_with_the_seed_needs_all_seeds_but_one()
     {
-        Assert.Equal(19, LevelReport.Needed(20, variesWithSeed: true));
-        Assert.Equal(1, LevelReport.Needed(1, variesWithSeed: false));
-        Assert.True(ShippedLevels.VariesWithSeed(CodeNumber(5, 20, [(0, 5)])));
-        Assert.False(ShippedLevels.VariesWithSeed(TwoGoals(2)));
-        Assert.False(ShippedLevels.VariesWithSeed(PairBesideATwo));
+        Assert.Equal(19, LevelSolve.Needed(20, variesWithSeed: true));
+        Assert.Equal(1, LevelSolve.Needed(1, variesWithSeed: false));
+        Assert.True(LevelSolve.VariesWithSeed(CodeNumber(5, 20, [(0, 5)])));
+        Assert.False(LevelSolve.VariesWithSeed(TwoGoals(2)));
+        Assert.False(LevelSolve.VariesWithSeed(PairBesideATwo));
     }
 }

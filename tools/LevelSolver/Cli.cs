@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using BlobMerge.LevelSolver;
 using Sorvelle;
@@ -14,6 +15,8 @@ static class Cli
           --tries N        tries of the random-tap player (default 200; 0 leaves it out)
           --check          only prove winnability (first win per seed, no random player)
           --jobs N         child processes at once with --all (default: one per core)
+          --versus-seconds S  with --all: the wall time of another run of the same levels (the earlier
+                           child-process solver, say, on this machine); prints the ratio of this run's to it
           --docs PATH      with --all: write the level table as Markdown
           --json           print the report as one JSON line
           --help           show this text
@@ -22,6 +25,7 @@ static class Cli
     public static int Run(string[] args)
     {
         string? level = null, template = null, docs = null;
+        double? versus = null;
         var all = false;
         var json = false;
         var jobs = Environment.ProcessorCount;
@@ -41,6 +45,7 @@ static class Cli
                     case "--check": settings = settings with { CheckOnly = true, RandomTries = 0 }; break;
                     case "--jobs": jobs = Positive(args, ref i); break;
                     case "--docs": docs = Value(args, ref i); break;
+                    case "--versus-seconds": versus = Seconds(args, ref i); break;
                     case "--json": json = true; break;
                     case "--help" or "-h":
                         Console.WriteLine(Usage);
@@ -58,7 +63,7 @@ static class Cli
             return 2;
         }
 
-        if (all) return RunAll(settings, jobs, docs);
+        if (all) return RunAll(settings, jobs, docs, versus);
         var info = level is not null ? ShippedLevels.Load().FirstOrDefault(l => l.level.name == level) : FromFile(template!);
         if (info is null)
         {
@@ -66,14 +71,19 @@ static class Cli
             return 2;
         }
         var report = LevelReport.Evaluate(info, settings);
-        Console.WriteLine(json ? ParallelRunner.ToJson(report) : Line(report));
+        Console.WriteLine(json ? report.ToJson() : Line(report));
         return report.winnable ? 0 : 1;
     }
 
-    static int RunAll(SolveSettings settings, int jobs, string? docs)
+    static int RunAll(SolveSettings settings, int jobs, string? docs, double? versus)
     {
+        var clock = Stopwatch.StartNew();
         var levels = ShippedLevels.Load();
         var reports = ParallelRunner.SolveAll(levels, settings, jobs, r => Console.Error.WriteLine(Line(r)));
+        var seconds = clock.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solver.all_seconds {seconds:0.0}"));
+        if (versus is { } before)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solver.in_process_vs_processes {seconds / before:0.00}"));
         if (docs is not null)
         {
             File.WriteAllText(docs, LevelTable.Markdown(reports, settings));
@@ -94,7 +104,7 @@ static class Cli
             foreach (var e in errors) Console.Error.WriteLine(path + ": " + e);
             return null;
         }
-        return new LevelInfo(LevelRef.Board(t), 1, Path.GetFileNameWithoutExtension(path), ShippedLevels.Describe(t), ShippedLevels.VariesWithSeed(t));
+        return new LevelInfo(LevelRef.Board(t), 1, Path.GetFileNameWithoutExtension(path), ShippedLevels.Describe(t), LevelSolve.VariesWithSeed(t));
     }
 
     static string Line(LevelReport r) => string.Create(CultureInfo.InvariantCulture,
@@ -102,6 +112,14 @@ static class Cli
 
     static string Value(string[] args, ref int i) =>
         i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value");
+
+    static double Seconds(string[] args, ref int i)
+    {
+        var name = args[i];
+        var text = Value(args, ref i);
+        return double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s > 0
+            ? s : throw new FormatException($"{name} needs a positive number of seconds, not '{text}'");
+    }
 
     static int Positive(string[] args, ref int i, bool allowZero = false)
     {

@@ -1,3 +1,5 @@
+using Sorvelle;
+
 namespace BlobMerge.LevelSolver;
 
 /// <summary>A shipped level: where it stands in play order, the author's note and what its board holds.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 
+using Sorvelle;
+
 namespace BlobMerge.LevelSolver;
 
 /// <summary>The level table as Markdown, for docs/levels.md: one row per level in play order, then the bonus levels.</summary>

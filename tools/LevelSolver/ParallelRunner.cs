@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using BlobMerge.Engine;
+using Sorvelle;
 
 namespace BlobMerge.LevelSolver;
 
@@ -69,8 +70,6 @@ public static class ParallelRunner
         if (settings.CheckOnly) yield return "--check";
         yield return "--json";
     }
-
-    public static string ToJson(LevelReport report) => JsonSerializer.Serialize(report, Json);
 
     /// <summary>The dotnet host that runs this process (set by the SDK under the test command), else the one on the path.</summary>
     static string DotnetHost()

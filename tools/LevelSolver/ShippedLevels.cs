@@ -33,19 +33,11 @@ public static class ShippedLevels
                 var template = LevelTemplateLoader.Load(model.templatePath)
                                ?? throw new InvalidDataException($"{model.templatePath} does not load: {string.Join("; ", problems)}");
                 var level = rewarded ? LevelRef.Bonus(i, model.templateName) : LevelRef.Designed(i, model.templateName);
-                result.Add(new LevelInfo(level, i + 1, Encoding.UTF8.GetString(model.TextBytesForEditorMemo), Describe(template), VariesWithSeed(template)));
+                result.Add(new LevelInfo(level, i + 1, Encoding.UTF8.GetString(model.TextBytesForEditorMemo), Describe(template), LevelSolve.VariesWithSeed(template)));
             }
         }
         return result;
     }
-
-    /// <summary>Whether the seed decides anything of the board: random values, spawned bubbles or drawn codes.</summary>
-    public static bool VariesWithSeed(LevelTemplate t) => t.kind switch
-    {
-        LevelKind.Designed => t.AllBubbles.Any(b => b.random),
-        LevelKind.CodeNumber => t.ballAmount > t.AllBubbles.Count() || t.AllBubbles.Any(b => b.code is null),
-        _ => true,
-    };
 
     /// <summary>What the board holds, in a few words: its kind and gimmicks.</summary>
     public static string Describe(LevelTemplate t)

@@ -66,6 +66,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     /// </summary>
     public static RaylibWindow? Open(EngineHost host, bool vsync = true)
     {
+        host.ClaimWindow();
         if (DisplayCheck.Problem() is { } problem)
         {
             host.Log.Error($"Cannot open a window: {problem}. Use --headless to run without a window.");

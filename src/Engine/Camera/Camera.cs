@@ -9,8 +9,6 @@ namespace BlobMerge.Engine;
 /// </summary>
 public sealed class Camera : Component, IRenderCamera
 {
-    static readonly List<Camera> Active = new();
-
     float _fieldOfView = 60f;
     float _orthographicSize = 5f;
     float _near = 0.3f;
@@ -21,17 +19,10 @@ public sealed class Camera : Component, IRenderCamera
     {
         get
         {
-            var host = EngineHost.IsRunning ? EngineHost.Current : null;
-            for (var i = 0; i < Active.Count; i++)
-            {
-                var c = Active[i];
-                if (c.GameObject.Host != host)
-                {
-                    Active.RemoveAt(i--); // left over from a host that has shut down
-                    continue;
-                }
-                if (c.IsMainCamera && c.IsActiveAndEnabled) return c;
-            }
+            if (!EngineHost.IsRunning) return null;
+            var enabled = EnabledCameras.Of(EngineHost.Current);
+            for (var i = 0; i < enabled.Count; i++)
+                if (enabled[i] is { IsMainCamera: true, IsActiveAndEnabled: true } c) return c;
             return null;
         }
     }
@@ -154,15 +145,14 @@ public sealed class Camera : Component, IRenderCamera
 
     protected internal override void OnEnable()
     {
-        // Cameras of a host that shut down never got their disable call: drop them here, or each keeps its whole host alive.
-        Active.RemoveAll(c => c.GameObject.Host != GameObject.Host);
-        if (!Active.Contains(this)) Active.Add(this);
+        var enabled = EnabledCameras.Of(GameObject.Host);
+        if (!enabled.Contains(this)) enabled.Add(this);
         RenderWorld.For(GameObject.Host).AddCamera(this);
     }
 
     protected internal override void OnDisable()
     {
-        Active.Remove(this);
+        EnabledCameras.Of(GameObject.Host).Remove(this);
         RenderWorld.For(GameObject.Host).RemoveCamera(this);
     }
 }

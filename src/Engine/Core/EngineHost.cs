@@ -1,16 +1,24 @@
 namespace BlobMerge.Engine;
 
 /// <summary>
-/// The engine: one per process run (one per test). It owns the clock, the scene graph, routines,
-/// tweens, async continuations, storage and the modules, and runs the frame in a fixed order:
-/// input, physics steps, per-frame calls, routines, tweens, continuations, late-frame calls, render,
-/// then pending destructions and a pending scene load.
+/// The engine: one per running game (one per test, one per solver worker). It owns the clock, the scene
+/// graph, routines, tweens, async continuations, storage, the modules and the services, and runs the
+/// frame in a fixed order: input, physics steps, per-frame calls, routines, tweens, continuations,
+/// late-frame calls, render, then pending destructions and a pending scene load.
+/// <para>
+/// The current host flows with the code that runs it (the thread and its async flow), not with the
+/// process: two hosts step side by side on two threads, each reaching only its own state. At most one
+/// host owns the window (<see cref="ClaimWindow"/>); every other one runs headless.
+/// </para>
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    static EngineHost? _current;
+    static readonly AsyncLocal<EngineHost?> CurrentHost = new();
+    static readonly Lock WindowLock = new();
+    static EngineHost? _windowOwner;
 
     readonly List<IEngineModule> _modules = new();
+    EngineHost? _madeBeside; // current where this one was made; current again when this one ends
     readonly SynchronizationContext? _previousContext;
     readonly FrameSynchronizationContext _context;
     float _physicsAccumulator;
@@ -19,7 +27,8 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineOptions options)
     {
         Options = options;
-        _current = this;
+        _madeBeside = CurrentHost.Value;
+        CurrentHost.Value = this;
         Clock = new Clock();
         Log = new Logger
         {
@@ -47,10 +56,56 @@ public sealed class EngineHost : IDisposable
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
 
-    /// <summary>The running host. Game code reaches the engine through it (and the short static accessors).</summary>
-    public static EngineHost Current => _current ?? throw new InvalidOperationException("No engine host is running.");
+    /// <summary>
+    /// The host of this thread and async flow. Game code reaches the engine through it (and the short
+    /// static accessors). A host becomes current where it is made and wherever it steps; when it is
+    /// disposed, the host that was current where it was made is current again.
+    /// </summary>
+    public static EngineHost Current => CurrentHost.Value is { _disposed: false } host
+        ? host
+        : throw new InvalidOperationException("No engine host is running on this thread (make one, or enter one with MakeCurrent).");
 
-    public static bool IsRunning => _current is not null;
+    public static bool IsRunning => CurrentHost.Value is { _disposed: false };
+
+    /// <summary>
+    /// Makes this host current for the calling flow until the scope ends, then restores the one before:
+    /// for code that reaches a host from a flow that did not make it (a worker thread handed a host).
+    /// </summary>
+    public CurrentScope MakeCurrent()
+    {
+        var previous = CurrentHost.Value;
+        CurrentHost.Value = this;
+        return new CurrentScope(previous);
+    }
+
+    /// <summary>Restores the host that was current before <see cref="MakeCurrent"/>.</summary>
+    public readonly struct CurrentScope(EngineHost? previous) : IDisposable
+    {
+        public void Dispose() => CurrentHost.Value = previous;
+    }
+
+    /// <summary>
+    /// Marks this host as the one that owns the process's window. A process has one window and one GL
+    /// context: a second owner, or a headless host, is refused with the reason.
+    /// </summary>
+    public void ClaimWindow()
+    {
+        if (Options.Headless)
+            throw new InvalidOperationException("A headless host cannot open the window; make the host with Headless off.");
+        lock (WindowLock)
+        {
+            if (_windowOwner is { _disposed: false } owner && owner != this)
+                throw new InvalidOperationException(
+                    $"Another host (seed {owner.Random.Seed}) owns the window; a second host in the process must run headless.");
+            _windowOwner = this;
+        }
+    }
+
+    /// <summary>True for the host that claimed the window.</summary>
+    public bool OwnsWindow
+    {
+        get { lock (WindowLock) return _windowOwner == this; }
+    }
 
     public EngineOptions Options { get; }
     public Logger Log { get; }
@@ -68,6 +123,8 @@ public sealed class EngineHost : IDisposable
     public DeviceInfo Device { get; }
     public ResourceStore Resources { get; }
     public PreferencesStore Prefs { get; }
+    /// <summary>The host's own services and caches, one per type; see <see cref="Dispose"/> for their order at shut-down.</summary>
+    public HostServices Services { get; } = new();
     public FrameSynchronizationContext MainContext => _context;
 
     volatile bool _quitRequested;
@@ -101,6 +158,9 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Step(float realDeltaTime)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        // The flow that steps a host runs its game: it may be another thread than the one that made it.
+        CurrentHost.Value = this;
         FrameStats.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
 
@@ -156,14 +216,23 @@ public sealed class EngineHost : IDisposable
         e.SetObserved();
     }
 
+    /// <summary>
+    /// Shuts the host down in this order: the modules hear <see cref="IEngineModule.OnShutdown"/> (in the
+    /// order they were added), then the services are disposed, last installed first (a cache goes before
+    /// the service it was built from), then the log closes, so everything before it may still log.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
-        _disposed = true;
         foreach (var m in _modules) Log.RunHook(m, "OnShutdown", static m => m.OnShutdown());
+        Services.DisposeAll(Log);
+        _disposed = true;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        lock (WindowLock)
+            if (_windowOwner == this) _windowOwner = null;
         Log.Dispose();
-        if (_current == this) _current = null;
+        if (CurrentHost.Value == this) CurrentHost.Value = _madeBeside is { _disposed: false } before ? before : null;
+        _madeBeside = null;
     }
 }

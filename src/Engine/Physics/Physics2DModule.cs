@@ -198,6 +198,7 @@ public sealed class Physics2DModule : IEngineModule
 
     World CreateWorld()
     {
+        AetherSettings.EnsureApplied();
         var world = new World(_gravity.ToAether());
         Ground = world.CreateBody(AVector2.Zero, 0, BodyType.Static);
         return world;

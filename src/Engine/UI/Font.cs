@@ -11,8 +11,14 @@ public sealed class Font : Asset
     /// <summary>Every character of the texts the game can show, written with the fallback font by tools/Fonts/subset-fallback.py.</summary>
     public const string CharactersPath = "Fonts/characters.txt";
 
-    static readonly Dictionary<string, Font> Loaded = new(StringComparer.Ordinal);
-    static (ResourceStore Store, Font Font)? _default;
+    /// <summary>A host's fonts by file, and its default; locked, as the loader thread asks for fonts too.</summary>
+    sealed class Loaded
+    {
+        public readonly Dictionary<string, Font> ByFile = new(StringComparer.Ordinal);
+        public Font? Default;
+
+        public static Loaded On(EngineHost host) => host.Services.GetOrInstall(() => new Loaded());
+    }
 
     Font(string name, string? filePath, GlyphAtlas glyphs)
     {
@@ -30,19 +36,20 @@ public sealed class Font : Asset
     /// <summary>The font at a content path; a missing or damaged file is logged and gives a font without a file.</summary>
     public static Font Load(string resourcePath)
     {
-        lock (Loaded)
+        var host = EngineHost.Current;
+        var loaded = Loaded.On(host).ByFile;
+        lock (loaded)
         {
-            var host = EngineHost.Current;
             var file = host.Resources.FindFile(resourcePath);
             var key = file ?? resourcePath;
-            if (Loaded.TryGetValue(key, out var f)) return f;
+            if (loaded.TryGetValue(key, out var f)) return f;
             var name = Path.GetFileNameWithoutExtension(resourcePath);
             if (file is null)
             {
                 host.Log.Error($"Font '{resourcePath}' not found in the content folder; using the built-in font.");
-                return Loaded[key] = new Font(name, null, GlyphAtlas.BuiltIn());
+                return loaded[key] = new Font(name, null, GlyphAtlas.BuiltIn());
             }
-            if (ReadChecked(file, host.Log, "using the built-in font in its place") is not { } font) return Loaded[key] = new Font(name, null, GlyphAtlas.BuiltIn());
+            if (ReadChecked(file, host.Log, "using the built-in font in its place") is not { } font) return loaded[key] = new Font(name, null, GlyphAtlas.BuiltIn());
             var fallbacks = new List<(string, FontFile)>();
             foreach (var path in FallbackPaths)
             {
@@ -53,7 +60,7 @@ public sealed class Font : Asset
             }
             var shown = host.Resources.LoadText(CharactersPath);
             if (shown is null) host.Log.Error($"'{CharactersPath}' not found in the content folder; texts beyond Latin-1 are drawn as '?'.");
-            return Loaded[key] = new Font(name, file, GlyphAtlas.Build(file, font, fallbacks, shown ?? ""));
+            return loaded[key] = new Font(name, file, GlyphAtlas.Build(file, font, fallbacks, shown ?? ""));
         }
     }
 
@@ -69,14 +76,8 @@ public sealed class Font : Asset
     {
         get
         {
-            var store = EngineHost.Current.Resources;
-            lock (Loaded)
-            {
-                if (_default is { } d && ReferenceEquals(d.Store, store)) return d.Font;
-                var font = Load(DefaultPath);
-                _default = (store, font);
-                return font;
-            }
+            var loaded = Loaded.On(EngineHost.Current);
+            lock (loaded.ByFile) return loaded.Default ??= Load(DefaultPath);
         }
     }
 }

@@ -16,11 +16,14 @@ public static class LevelBuilder
 
     public static Prefab<Level> ToPrefab(LevelTemplate template) => new(template.name, parent => Build(template, parent));
 
-    /// <summary>The rope and its pin: dark slate, shared by every chain of the run.</summary>
-    static Material RopeMaterial => _ropeMaterial is { IsDestroyed: false } m ? m
-        : _ropeMaterial = ShadedMaterials.Rope("RopeBlack", new Color(0.22f, 0.2f, 0.27f));
+    /// <summary>The rope and its pin: dark slate, shared by every chain on the host.</summary>
+    sealed class Rope(Material material)
+    {
+        public readonly Material Material = material;
+    }
 
-    static Material? _ropeMaterial;
+    static Material RopeMaterial =>
+        EngineHost.Current.Services.GetOrInstall(() => new Rope(ShadedMaterials.Rope("RopeBlack", new Color(0.22f, 0.2f, 0.27f)))).Material;
 
     /// <summary>The pin is a round knob a little wider than the rope hanging from it.</summary>
     const float PinRadius = 0.3f;

@@ -44,8 +44,17 @@ public static class ABTest
     /// <summary>The entries boot hands to the system service, which assigns and stores a group for each.</summary>
     public static IReadOnlyList<SystemService.AbTestEntry> abTestEntries => _abTestEntries;
 
-    /// <summary>Reads the stored groups; until the system service is set here, every test answers its default.</summary>
-    public static IAbTestGroupSource? testGroupSource { get; set; }
+    /// <summary>Reads the host's stored groups; until the system service is set here, every test answers its default.</summary>
+    public static IAbTestGroupSource? testGroupSource
+    {
+        get => EngineHost.IsRunning ? EngineHost.Current.Services.Find<IAbTestGroupSource>() : null;
+        set
+        {
+            var services = EngineHost.Current.Services;
+            if (value is null) services.Remove<IAbTestGroupSource>();
+            else services.Replace(value);
+        }
+    }
 
     public static SystemService.AbTestEntry CreateEntry(TestType testType, string[] values) =>
         new(ToIndex(testType), ToPrefix(testType), values);

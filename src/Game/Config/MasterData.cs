@@ -4,42 +4,37 @@ namespace Sorvelle;
 
 /// <summary>
 /// The town's fixed design data: buildings and skins from their tables, and the ranks computed from the
-/// buildings. Absent before <see cref="Initialize"/> and after <see cref="ResetAll"/>; read-only between.
-/// Maps are ordered by key, which is the order every walk over them relies on.
+/// buildings, read from the host's content. Absent on a host until <see cref="Initialize"/>; read-only
+/// after it. Maps are ordered by key, which is the order every walk over them relies on.
 /// </summary>
 public static class MasterData
 {
     public const string SkinTablePath = "Skins/skin_table_0";
 
-    static SortedDictionary<int, RankData>? _ranks;
-    static SortedDictionary<int, BuildingScriptObject>? _buildings;
-    static SortedDictionary<int, SkinScriptObject>? _skins;
-
-    public static IReadOnlyDictionary<int, RankData>? ranks => _ranks;
-    public static IReadOnlyDictionary<int, BuildingScriptObject>? buildings => _buildings;
-    public static IReadOnlyDictionary<int, SkinScriptObject>? skins => _skins;
-
-    public static void ResetAll()
+    /// <summary>One host's tables.</summary>
+    sealed class Tables
     {
-        _ranks?.Clear();
-        _buildings?.Clear();
-        _skins?.Clear();
-        _ranks = null;
-        _buildings = null;
-        _skins = null;
+        public readonly SortedDictionary<int, RankData> Ranks = new();
+        public readonly SortedDictionary<int, BuildingScriptObject> Buildings = new();
+        public readonly SortedDictionary<int, SkinScriptObject> Skins = new();
     }
+
+    static Tables? Loaded => EngineHost.IsRunning ? EngineHost.Current.Services.Find<Tables>() : null;
+
+    public static IReadOnlyDictionary<int, RankData>? ranks => Loaded?.Ranks;
+    public static IReadOnlyDictionary<int, BuildingScriptObject>? buildings => Loaded?.Buildings;
+    public static IReadOnlyDictionary<int, SkinScriptObject>? skins => Loaded?.Skins;
 
     public static void Initialize()
     {
-        var log = EngineHost.Current.Log;
-        if (_buildings is not null || _ranks is not null || _skins is not null)
+        var host = EngineHost.Current;
+        var log = host.Log;
+        if (host.Services.Find<Tables>() is not null)
         {
             log.Warning("Already initialized");
             return;
         }
-        _ranks = new();
-        _buildings = new();
-        _skins = new();
+        var tables = host.Services.Install(new Tables());
 
         var skinTable = SkinTable.Load(SkinTablePath);
         if (skinTable is null) log.Error($"Master data: the skin table \"{SkinTablePath}\" is missing or unreadable; there are no skins.");
@@ -48,7 +43,7 @@ public static class MasterData
         {
             if (skinList[i] is not { } skin) continue;
             skin.skinId = i + 1;
-            _skins.Add(i + 1, skin);
+            tables.Skins.Add(i + 1, skin);
         }
 
         var buildingPath = ABTest.defaultBuildingTableName;
@@ -59,10 +54,10 @@ public static class MasterData
         {
             if (buildingList[i] is not { } building) continue;
             building.buildingId = i + 1;
-            _buildings.Add(i + 1, building);
+            tables.Buildings.Add(i + 1, building);
         }
 
-        BuildRanks(_buildings.Values, _ranks, buildingPath, log);
+        BuildRanks(tables.Buildings.Values, tables.Ranks, buildingPath, log);
     }
 
     static void BuildRanks(IEnumerable<BuildingScriptObject> buildingsInIdOrder, SortedDictionary<int, RankData> ranks, string file, Logger log)
@@ -102,7 +97,7 @@ public static class MasterData
     }
 
     public static BuildingScriptObject? GetBuildingData(int buildingId) =>
-        _buildings is not null && _buildings.TryGetValue(buildingId, out var b) ? b : null;
+        Loaded is { } tables && tables.Buildings.TryGetValue(buildingId, out var b) ? b : null;
 
     /// <summary>Always none: bubbles are drawn with the blob material, which shows no skin image.</summary>
     public static Sprite? GetSkinSprite(int index) => null;

@@ -1,8 +1,10 @@
+using BlobMerge.Engine;
+
 namespace Sorvelle;
 
 /// <summary>
 /// Scene-wide settings of the main scene: chiefly how merge values are rendered as text.
-/// The last scene's parameters stay global after the scene is gone.
+/// The last scene's parameters stay on the host after the scene is gone.
 /// </summary>
 public sealed class DebugParameters
 {
@@ -15,7 +17,8 @@ public sealed class DebugParameters
         アルファベット = 4,
     }
 
-    public static DebugParameters instance { get; private set; } = new();
+    /// <summary>The host's parameters: the defaults until a scene sets its own.</summary>
+    public static DebugParameters instance => EngineHost.IsRunning ? EngineHost.Current.Services.GetOrInstall(() => new DebugParameters()) : new();
 
     public bool インステ広告をオフにする;
     public DisplayType 表示形式 = DisplayType.指数;
@@ -25,5 +28,5 @@ public sealed class DebugParameters
     public DisplayType displayType => 表示形式;
     public ulong exponentSwitchedToBinaryPrefixDisplay => 単位表示の切替桁;
 
-    public void SetAsGlobal() => instance = this;
+    public void SetAsGlobal() => EngineHost.Current.Services.Replace(this);
 }

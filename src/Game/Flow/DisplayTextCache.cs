@@ -1,24 +1,29 @@
+using BlobMerge.Engine;
+
 namespace Sorvelle;
 
 /// <summary>
-/// The display texts of merge values, kept so that relabelling every bubble every frame makes no new
-/// strings. Emptied whenever the global display settings change.
+/// The display texts of merge values, kept on the host so that relabelling every bubble every frame makes
+/// no new strings. Emptied whenever the host's display settings change.
 /// </summary>
-public static class DisplayTextCache
+public sealed class DisplayTextCache
 {
-    static readonly Dictionary<int, string> Texts = new();
-    static readonly Dictionary<int, string> ShortTexts = new();
-    static DebugParameters? _parameters;
-    static DebugParameters.DisplayType _type;
-    static ulong _threshold;
+    readonly Dictionary<int, string> _texts = new();
+    readonly Dictionary<int, string> _shortTexts = new();
+    DebugParameters? _parameters;
+    DebugParameters.DisplayType _type;
+    ulong _threshold;
+
+    static DisplayTextCache Current => EngineHost.Current.Services.GetOrInstall(() => new DisplayTextCache());
 
     public static string Get(int mergeValue)
     {
-        Refresh();
-        if (!Texts.TryGetValue(mergeValue, out var text))
+        var cache = Current;
+        cache.Refresh();
+        if (!cache._texts.TryGetValue(mergeValue, out var text))
         {
             text = IGameRule.MergeValueToDisplayText(mergeValue);
-            Texts[mergeValue] = text;
+            cache._texts[mergeValue] = text;
         }
         return text;
     }
@@ -26,22 +31,23 @@ public static class DisplayTextCache
     /// <summary>The shorter form of a value's text for a label too small to read it whole.</summary>
     public static string GetShort(int mergeValue)
     {
-        Refresh();
-        if (!ShortTexts.TryGetValue(mergeValue, out var text))
+        var cache = Current;
+        cache.Refresh();
+        if (!cache._shortTexts.TryGetValue(mergeValue, out var text))
         {
             text = IGameRule.MergeValueToShortText(mergeValue);
-            ShortTexts[mergeValue] = text;
+            cache._shortTexts[mergeValue] = text;
         }
         return text;
     }
 
-    static void Refresh()
+    void Refresh()
     {
         var p = DebugParameters.instance;
         if (!ReferenceEquals(p, _parameters) || p.displayType != _type || p.exponentSwitchedToBinaryPrefixDisplay != _threshold)
         {
-            Texts.Clear();
-            ShortTexts.Clear();
+            _texts.Clear();
+            _shortTexts.Clear();
             _parameters = p;
             _type = p.displayType;
             _threshold = p.exponentSwitchedToBinaryPrefixDisplay;

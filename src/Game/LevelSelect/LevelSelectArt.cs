@@ -12,7 +12,6 @@ namespace Sorvelle;
 public static class LevelSelectArt
 {
     static readonly Color Ink = UiPalette.Ink;
-    static readonly Dictionary<string, Sprite> Cache = new();
 
     /// <summary>A white disc lit from the upper left, darker towards its lower right; the tint gives its colour.</summary>
     public static Sprite BubbleBody => Get("lv_bubble_body", 160, (p, px) =>
@@ -137,7 +136,8 @@ public static class LevelSelectArt
         get
         {
             const string name = "lv_fade";
-            if (Cache.TryGetValue(name, out var cached) && !cached.IsDestroyed) return cached;
+            var cache = Atlas.Current.Sprites;
+            if (cache.TryGetValue(name, out var cached)) return cached;
             const int h = 128;
             var pixels = new Color[4 * h];
             for (var y = 0; y < h; y++)
@@ -147,7 +147,7 @@ public static class LevelSelectArt
                 for (var x = 0; x < 4; x++) pixels[y * 4 + x] = Color.White.WithAlpha(a);
             }
             var sprite = new Sprite(Texture.FromPixels("icon_" + name, 4, h, pixels)) { Name = name };
-            Cache[name] = sprite;
+            cache[name] = sprite;
             return sprite;
         }
     }
@@ -158,9 +158,18 @@ public static class LevelSelectArt
     const int AtlasWidth = 1024;
     const int AtlasHeight = 512;
     const int Padding = 2;
-    static Texture? _atlas;
-    static Color[] _atlasPixels = [];
-    static int _cursorX, _cursorY, _shelfHeight;
+    /// <summary>A host's shared texture, its pixels, where the next picture goes, and the pictures by name.</summary>
+    sealed class Atlas
+    {
+        public readonly Dictionary<string, Sprite> Sprites = new();
+        public readonly Color[] Pixels = new Color[AtlasWidth * AtlasHeight];
+        public readonly Texture Texture;
+        public int CursorX = Padding, CursorY = Padding, ShelfHeight;
+
+        Atlas() => Texture = Texture.FromPixels("icon_level_select_atlas", AtlasWidth, AtlasHeight, Pixels);
+
+        public static Atlas Current => EngineHost.Current.Services.GetOrInstall(() => new Atlas());
+    }
 
     /// <summary>
     /// A picture painted into the screen's one shared texture (rows packed on shelves, clear gaps
@@ -168,24 +177,18 @@ public static class LevelSelectArt
     /// </summary>
     static Sprite Paint(string name, int width, int height, Func<int, int, Color> shade)
     {
-        if (_atlas is null || _atlas.IsDestroyed)
-        {
-            Cache.Clear();
-            _atlasPixels = new Color[AtlasWidth * AtlasHeight];
-            _atlas = Texture.FromPixels("icon_level_select_atlas", AtlasWidth, AtlasHeight, _atlasPixels);
-            (_cursorX, _cursorY, _shelfHeight) = (Padding, Padding, 0);
-        }
-        if (Cache.TryGetValue(name, out var sprite)) return sprite;
-        if (_cursorX + width + Padding > AtlasWidth) (_cursorX, _cursorY, _shelfHeight) = (Padding, _cursorY + _shelfHeight + Padding, 0);
-        if (_cursorY + height + Padding > AtlasHeight) throw new InvalidOperationException("The level-select atlas is full.");
+        var atlas = Atlas.Current;
+        if (atlas.Sprites.TryGetValue(name, out var sprite)) return sprite;
+        if (atlas.CursorX + width + Padding > AtlasWidth) (atlas.CursorX, atlas.CursorY, atlas.ShelfHeight) = (Padding, atlas.CursorY + atlas.ShelfHeight + Padding, 0);
+        if (atlas.CursorY + height + Padding > AtlasHeight) throw new InvalidOperationException("The level-select atlas is full.");
         for (var y = 0; y < height; y++)
             for (var x = 0; x < width; x++)
-                _atlasPixels[(_cursorY + y) * AtlasWidth + _cursorX + x] = shade(x, y);
-        _atlas.SetPixels(_atlasPixels);
-        sprite = new Sprite(_atlas, new RectF(_cursorX, _cursorY, width, height)) { Name = name };
-        Cache[name] = sprite;
-        _cursorX += width + Padding;
-        _shelfHeight = Math.Max(_shelfHeight, height);
+                atlas.Pixels[(atlas.CursorY + y) * AtlasWidth + atlas.CursorX + x] = shade(x, y);
+        atlas.Texture.SetPixels(atlas.Pixels);
+        sprite = new Sprite(atlas.Texture, new RectF(atlas.CursorX, atlas.CursorY, width, height)) { Name = name };
+        atlas.Sprites[name] = sprite;
+        atlas.CursorX += width + Padding;
+        atlas.ShelfHeight = Math.Max(atlas.ShelfHeight, height);
         return sprite;
     }
 

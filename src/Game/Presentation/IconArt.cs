@@ -11,7 +11,15 @@ namespace Sorvelle;
 public static partial class IconArt
 {
     const int Size = 128;
-    static readonly Dictionary<string, Sprite> Cache = new();
+
+    /// <summary>A host's icons, painted on first use.</summary>
+    sealed class Painted
+    {
+        public readonly Dictionary<string, Sprite> ByName = new();
+        public readonly Sprite?[] Symbols = new Sprite?[SymbolNames.Length];
+    }
+
+    static Painted Cache => EngineHost.Current.Services.GetOrInstall(() => new Painted());
 
     public static Sprite Retry => Get("retry", p =>
     {
@@ -87,8 +95,9 @@ public static partial class IconArt
     {
         var i = (int)(Math.Abs((long)index) % SymbolNames.Length);
         // Asked for every bubble every frame: no name is built unless the sprite is missing.
-        if (Symbols[i] is { IsDestroyed: false } cached) return cached;
-        return Symbols[i] = Get("symbol_" + SymbolNames[i], p =>
+        var symbols = Cache.Symbols;
+        if (symbols[i] is { } cached) return cached;
+        return symbols[i] = Get("symbol_" + SymbolNames[i], p =>
         {
             var d = SymbolShape(i, p);
             var rim = Coverage(d - 0.05f);
@@ -97,8 +106,6 @@ public static partial class IconArt
             return c.WithAlpha(rim);
         });
     }
-
-    static readonly Sprite?[] Symbols = new Sprite?[SymbolNames.Length];
 
     static float SymbolShape(int index, Vector2 p) => index switch
     {
@@ -134,7 +141,8 @@ public static partial class IconArt
 
     internal static Sprite Get(string name, Func<Vector2, Color> shade)
     {
-        if (Cache.TryGetValue(name, out var sprite) && !sprite.IsDestroyed) return sprite;
+        var cache = Cache.ByName;
+        if (cache.TryGetValue(name, out var sprite)) return sprite;
         var pixels = new Color[Size * Size];
         for (var y = 0; y < Size; y++)
             for (var x = 0; x < Size; x++)
@@ -144,7 +152,7 @@ public static partial class IconArt
                 pixels[y * Size + x] = shade(p);
             }
         sprite = new Sprite(Texture.FromPixels("icon_" + name, Size, Size, pixels)) { Name = name };
-        Cache[name] = sprite;
+        cache[name] = sprite;
         return sprite;
     }
 

@@ -17,12 +17,9 @@ public sealed class QuitDialog : Component
     public Button CancelButton { get; private set; } = null!;
     public ModalPanel Modal { get; private set; } = null!;
 
-    static QuitDialog? _current;
-    EngineHost? _host;
-
     /// <summary>The running host's dialog open now, if any: a second request does not stack a second card.</summary>
     public static QuitDialog? Current =>
-        _current is { IsDestroyed: false } open && EngineHost.IsRunning && open._host == EngineHost.Current ? open : null;
+        EngineHost.IsRunning && EngineHost.Current.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
 
     public static QuitDialog Open()
     {
@@ -31,9 +28,8 @@ public sealed class QuitDialog : Component
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var dialog = root.AddComponent<QuitDialog>();
-        dialog._host = EngineHost.Current;
         dialog.Build(root.RectTransform);
-        _current = dialog;
+        EngineHost.Current.Services.Replace(dialog);
         EngineHost.Current.Log.Info("Quit dialog shown");
         return dialog;
     }
@@ -73,6 +69,6 @@ public sealed class QuitDialog : Component
 
     protected override void OnDestroy()
     {
-        if (_current == this) _current = null;
+        if (EngineHost.IsRunning && EngineHost.Current.Services.Find<QuitDialog>() == this) EngineHost.Current.Services.Remove<QuitDialog>();
     }
 }

@@ -16,18 +16,15 @@ public sealed class ScreenNotice : Component
     public const float HoldSeconds = 1.4f;
     const float FadeSeconds = 0.35f;
 
-    static ScreenNotice? _current;
-
     public Text _text = null!;
     public CanvasGroup _group = null!;
-    EngineHost _host = null!;
     float _left;
 
     /// <summary>The line on screen now, or null.</summary>
     public string? shownText => _group.GameObject.ActiveSelf ? _text.Content : null;
 
     public static ScreenNotice? Current =>
-        _current is { IsDestroyed: false } open && EngineHost.IsRunning && open._host == EngineHost.Current ? open : null;
+        EngineHost.IsRunning && EngineHost.Current.Services.Find<ScreenNotice>() is { IsDestroyed: false } open ? open : null;
 
     /// <summary>Shows <paramref name="message"/>, replacing any line still showing.</summary>
     public static ScreenNotice Show(string message)
@@ -48,7 +45,6 @@ public sealed class ScreenNotice : Component
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var notice = root.AddComponent<ScreenNotice>();
-        notice._host = EngineHost.Current;
 
         var pill = Ui.Panel("Pill", root.RectTransform, UiPalette.Ink, 56);
         pill.RaycastTarget = false;
@@ -60,7 +56,7 @@ public sealed class ScreenNotice : Component
         notice._text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White).FitInRect();
         notice._text.RectTransform.Stretch(30, 0, 30, 0);
         pill.GameObject.SetActive(false);
-        _current = notice;
+        EngineHost.Current.Services.Replace(notice);
         return notice;
     }
 

@@ -3,35 +3,30 @@ using BlobMerge.Engine;
 namespace Sorvelle;
 
 /// <summary>
-/// Holder of the player's progress. The record is read from the preferences store under
-/// "Prefs_GameData" on first use, and again whenever a new engine host (a new store) is running, so a
-/// record always belongs to the store it is saved into.
+/// Holder of the player's progress. The record is read from the host's preferences store under
+/// "Prefs_GameData" on first use and kept on that host, so a record always belongs to the store it is
+/// saved into.
 /// </summary>
 public static class Common
 {
     /// <summary>Where unreadable progress text is kept, so that the next save cannot destroy it.</summary>
     public const string DamagedGameDataKey = IGameRule.PrefsGameData + PreferencesStore.DamagedKeySuffix;
 
-    static GameData? _gameData;
-    static PreferencesStore? _store;
+    /// <summary>The host's record, read on first use.</summary>
+    sealed class Loaded
+    {
+        public GameData? Data;
+    }
 
     public static GameData gameData
     {
         get
         {
-            var store = EngineHost.Current.Prefs;
-            if (_gameData is null || !ReferenceEquals(_store, store))
-            {
-                _gameData = Load(store, EngineHost.Current.Log);
-                _store = store;
-            }
-            return _gameData;
+            var host = EngineHost.Current;
+            var loaded = host.Services.GetOrInstall(() => new Loaded());
+            return loaded.Data ??= Load(host.Prefs, host.Log);
         }
-        set
-        {
-            _gameData = value;
-            _store = EngineHost.Current.Prefs;
-        }
+        set => EngineHost.Current.Services.GetOrInstall(() => new Loaded()).Data = value;
     }
 
     /// <summary>
@@ -45,8 +40,9 @@ public static class Common
     public static void Save()
     {
         var data = gameData;
-        _store!.SetString(IGameRule.PrefsGameData, JsonRecord.Serialize(data));
-        _store.Save();
+        var store = EngineHost.Current.Prefs;
+        store.SetString(IGameRule.PrefsGameData, JsonRecord.Serialize(data));
+        store.Save();
     }
 
     /// <summary>

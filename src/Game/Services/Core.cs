@@ -6,7 +6,7 @@ namespace Olvane.HyperCasual;
 /// <summary>
 /// Holds the long-lived services, built once before the first scene, and keeps two duties alive in every
 /// scene: interstitial pacing and the background loading of rewarded advertisements. The services
-/// belong to the host that built them; with another host running (a new test), they read as absent.
+/// live on the host that built them (<see cref="EngineHost.Services"/>); another host reads them as absent.
 /// </summary>
 public sealed class Core : Component
 {
@@ -14,38 +14,42 @@ public sealed class Core : Component
     public const string ScalabilityAdWrapperTemplatePath = "ScalabilityAdWrapper";
     const float LoadRewardedCheckInterval = 2f;
 
-    static readonly HostBound<Core> _instance = new();
-    static readonly HostBound<ScalabilityAdWrapper> _scalabilityAdWrapper = new();
-    static readonly HostBound<SystemService> _systemService = new();
-    static readonly HostBound<AdUseCase> _adUseCase = new();
-
     float _loadRewardedCheckTime;
 
     public static ScalabilityAdWrapper? scalabilityAdWrapper
     {
-        get => _scalabilityAdWrapper.Value;
-        set => _scalabilityAdWrapper.Value = value;
+        get => Find<ScalabilityAdWrapper>();
+        set => Set(value);
     }
 
     public static SystemService? systemService
     {
-        get => _systemService.Value;
-        set => _systemService.Value = value;
+        get => Find<SystemService>();
+        set => Set(value);
     }
 
     public static AdUseCase? adUseCase
     {
-        get => _adUseCase.Value;
-        set => _adUseCase.Value = value;
+        get => Find<AdUseCase>();
+        set => Set(value);
     }
 
-    public static Core? instance => _instance.Value;
+    public static Core? instance => Find<Core>();
+
+    static T? Find<T>() where T : class => EngineHost.IsRunning ? EngineHost.Current.Services.Find<T>() : null;
+
+    static void Set<T>(T? value) where T : class
+    {
+        var services = EngineHost.Current.Services;
+        if (value is null) services.Remove<T>();
+        else services.Replace(value);
+    }
 
     public static void InitBeforeSceneLoad()
     {
         var host = EngineHost.Current;
         var go = new GameObject("Core");
-        _instance.Value = go.AddComponent<Core>();
+        host.Services.Install(go.AddComponent<Core>());
         go.DontDestroyOnLoad();
 
         var wrapperTemplate = Resources.Load<Prefab<ScalabilityAdWrapper>>(ScalabilityAdWrapperTemplatePath)
@@ -62,8 +66,7 @@ public sealed class Core : Component
         adUseCase = new AdUseCase(service);
         service.ManualStart(ABTest.abTestEntries, null);
         service.scalabilityAdWrapperForAttribution = wrapper;
-        MasterData.ResetAll();
-        MasterData.Initialize();
+        if (MasterData.ranks is null) MasterData.Initialize();
         RenderWorld.For(host).GlobalKeywords.Remove("REMOVE_SPECULAR");
         service.InitNoConnectionWindow(ABTest.GetNoConnectionToleranceSeconds());
         // The game manager pushes the player's switch only on the board; the town and the level-select

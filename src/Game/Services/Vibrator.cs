@@ -3,7 +3,7 @@ using BlobMerge.Engine;
 namespace Olvane.HyperCasual;
 
 /// <summary>
-/// The process-wide vibration service: weak, strong and default pulses, at most one per 0.125 s, and
+/// The host's vibration service: weak, strong and default pulses, at most one per 0.125 s, and
 /// none while the player has vibration off or the machine has no motor. Device failures are logged
 /// and reported, never thrown into the game. The interval is measured on a monotonic clock, so a
 /// change of the wall clock cannot silence or flood the pulses.
@@ -12,15 +12,21 @@ public sealed class Vibrator
 {
     const double minInterval = 0.125;
 
-    static readonly HostBound<Vibrator> instance = new();
     readonly bool _hasVibrator;
     bool _vibrationEnabled = true;
     double _lastFireTime = double.NegativeInfinity;
 
     Vibrator(bool hasVibrator) => _hasVibrator = hasVibrator;
 
-    /// <summary>One per running game: a new host (a test, a restarted engine) gets its own, asked of its own device.</summary>
-    public static Vibrator Instance => instance.Value ??= new Vibrator(EngineHost.Current.Device.Vibration.HasVibrator);
+    /// <summary>One per host, made on first use and asked of that host's own device.</summary>
+    public static Vibrator Instance
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            return host.Services.GetOrInstall(() => new Vibrator(host.Device.Vibration.HasVibrator));
+        }
+    }
 
     static IVibrationDevice Device => EngineHost.Current.Device.Vibration;
 

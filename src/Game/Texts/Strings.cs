@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using BlobMerge.Engine;
 
 namespace Sorvelle;
@@ -19,8 +18,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class Strings
 {
-    static readonly ConditionalWeakTable<EngineHost, Strings> PerHost = new();
-
     readonly EngineHost _host;
     readonly Dictionary<Language, StringTable> _tables = new();
     readonly HashSet<(string Key, string Code)> _reported = new();
@@ -28,7 +25,7 @@ public sealed class Strings
 
     Strings(EngineHost host) => _host = host;
 
-    public static Strings For(EngineHost host) => PerHost.GetValue(host, h => new Strings(h));
+    public static Strings For(EngineHost host) => host.Services.GetOrInstall(() => new Strings(host));
 
     static Strings Running => For(EngineHost.Current);
 

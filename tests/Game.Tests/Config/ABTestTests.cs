@@ -20,11 +20,7 @@ public sealed class ABTestTests : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        ABTest.testGroupSource = null;
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     [Fact]
     public void The_one_live_test_is_the_level_bundle()

@@ -8,13 +8,7 @@ public sealed class MasterDataTests : IDisposable
 {
     readonly TestHost _host = new();
 
-    public MasterDataTests() => MasterData.ResetAll();
-
-    public void Dispose()
-    {
-        MasterData.ResetAll();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     void UseBuildings(params BuildingScriptObject?[] buildings)
     {
@@ -71,10 +65,19 @@ public sealed class MasterDataTests : IDisposable
 
         Assert.Same(ranks, MasterData.ranks);
         Assert.Single(_host.Messages, m => m.Type == LogType.Warning && m.Text == "Already initialized");
-        MasterData.ResetAll();
-        Assert.Null(MasterData.ranks);
-        Assert.Null(MasterData.buildings);
-        Assert.Null(MasterData.skins);
+    }
+
+    [Fact]
+    public void Tables_belong_to_the_host_that_read_them()
+    {
+        UseBuildings(Building(1, 4));
+        using (var other = new TestHost(seed: 2))
+        {
+            Assert.Null(MasterData.ranks);
+            Assert.Null(MasterData.buildings);
+            Assert.Null(MasterData.skins);
+        }
+        Assert.Equal([1, 2], MasterData.ranks!.Keys);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using BlobMerge.Engine.Tests;
 using Sorvelle;
 using DisplayType = Sorvelle.DebugParameters.DisplayType;
 
@@ -5,9 +6,10 @@ namespace BlobMerge.Game.Tests.Flow;
 
 public sealed class NumberDisplayTests : IDisposable
 {
-    readonly DebugParameters _previous = DebugParameters.instance;
+    // The display settings live on the host, so each case starts from the defaults of its own.
+    readonly TestHost _host = new();
 
-    public void Dispose() => _previous.SetAsGlobal();
+    public void Dispose() => _host.Dispose();
 
     [Theory]
     // Powers of two: exact up to 2^63, 0 below zero, saturated from 64 on.

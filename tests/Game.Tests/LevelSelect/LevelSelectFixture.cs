@@ -9,10 +9,12 @@ namespace BlobMerge.Game.Tests.LevelSelect;
 /// <summary>The real game, headless, opened on the level-select screen at a chosen progress.</summary>
 public sealed class LevelSelectFixture : IDisposable
 {
-    public LevelSelectFixture(int savedLevelIndex = 0, int stars = 0, int seed = 1, Action<GameData>? prepare = null, string? contentRoot = null)
+    public LevelSelectFixture(int savedLevelIndex = 0, int stars = 0, int seed = 1, Action<GameData>? prepare = null, string? contentRoot = null,
+        IRewardedAds? ads = null)
     {
         Test = new TestHost(seed, contentRoot: contentRoot);
         GameSetup.Install(Host);
+        if (ads is not null) RewardedAds.Current = ads;
         var data = Common.gameData;
         data.savedLevelIndex = savedLevelIndex;
         data.ownedStarQuantity = stars;

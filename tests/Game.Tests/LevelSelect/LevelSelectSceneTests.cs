@@ -206,125 +206,100 @@ public sealed class LevelSelectSceneTests
     public void A_bonus_level_left_from_the_pause_panel_opens_again_without_a_second_advertisement_but_only_once()
     {
         var ads = new ScriptedAds { RewardedReady = true };
-        RewardedAds.Current = ads;
-        try
-        {
-            using var f = new LevelSelectFixture(savedLevelIndex: 5);
-            f.Seconds(1); // the latest bonus bubble pops in first
-            f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
-            f.StepUntil(() => f.OnBoard, what: "the bonus level");
-            Assert.Equal(1, ads.Shows);
-            LeaveByThePausePanel(f);
-            f.Seconds(1);
-            f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
-            f.Step(4);
-            Assert.True(f.OnBoard);
-            Assert.Equal(0, Common.gameData.specifiedRewardedLevelIndex);
-            Assert.Equal(1, ads.Shows);
+        using var f = new LevelSelectFixture(savedLevelIndex: 5, ads: ads);
+        f.Seconds(1); // the latest bonus bubble pops in first
+        f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
+        f.StepUntil(() => f.OnBoard, what: "the bonus level");
+        Assert.Equal(1, ads.Shows);
+        LeaveByThePausePanel(f);
+        f.Seconds(1);
+        f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
+        f.Step(4);
+        Assert.True(f.OnBoard);
+        Assert.Equal(0, Common.gameData.specifiedRewardedLevelIndex);
+        Assert.Equal(1, ads.Shows);
 
-            // Finished this time: the next visit pays again.
-            f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true }, what: "the bonus level again");
-            f.Host.Scenes.FindObjectOfType<GameScene>()!.manager!.CompleteLevel();
-            f.StepUntil(() => f.Screen is not null, what: "the way back");
-            f.Seconds(1);
-            ads.RewardedReady = true;
-            f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
-            f.Step(4);
-            Assert.Equal(2, ads.Shows);
-        }
-        finally
-        {
-            RewardedAds.Current = null!;
-        }
+        // Finished this time: the next visit pays again.
+        f.StepUntil(() => f.Host.Scenes.FindObjectOfType<GameScene>()?.manager is { readyPlay: true }, what: "the bonus level again");
+        f.Host.Scenes.FindObjectOfType<GameScene>()!.manager!.CompleteLevel();
+        f.StepUntil(() => f.Screen is not null, what: "the way back");
+        f.Seconds(1);
+        ads.RewardedReady = true;
+        f.Tap(f.Table.GetLoadedCells<LevelSelectBonusCell>().Single()._rewardedButton.Transform);
+        f.Step(4);
+        Assert.Equal(2, ads.Shows);
     }
 
     [Fact]
     public void A_bonus_bubble_loads_an_advertisement_shows_it_and_opens_the_bonus_level_only_when_watched()
     {
         var ads = new ScriptedAds();
-        RewardedAds.Current = ads;
-        try
-        {
-            using var f = new LevelSelectFixture(savedLevelIndex: 5);
-            var bonus = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single();
-            Assert.Equal((CellType.Bonus, 1, Status.Latest), (bonus.data!.cellType, bonus.data.levelNumber, bonus.data.status));
-            // It pops in, then floats about its place.
-            f.Seconds(1.5f);
-            var start = bonus._iconRoot.AnchoredPosition;
-            f.Seconds(2f);
-            Assert.NotEqual(start, bonus._iconRoot.AnchoredPosition);
+        using var f = new LevelSelectFixture(savedLevelIndex: 5, ads: ads);
+        var bonus = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single();
+        Assert.Equal((CellType.Bonus, 1, Status.Latest), (bonus.data!.cellType, bonus.data.levelNumber, bonus.data.status));
+        // It pops in, then floats about its place.
+        f.Seconds(1.5f);
+        var start = bonus._iconRoot.AnchoredPosition;
+        f.Seconds(2f);
+        Assert.NotEqual(start, bonus._iconRoot.AnchoredPosition);
 
-            var press = bonus._rewardedButton.Transform;
-            f.Tap(press);
-            Assert.Equal(1, ads.LoadRequests);
-            f.Step(3);
-            Assert.True(bonus._rewardedButton.isLoading);
-            Assert.True(bonus._rewardedButton.loadingIcon!.GameObject.ActiveSelf);
-            Assert.Equal(0, ads.Shows);
+        var press = bonus._rewardedButton.Transform;
+        f.Tap(press);
+        Assert.Equal(1, ads.LoadRequests);
+        f.Step(3);
+        Assert.True(bonus._rewardedButton.isLoading);
+        Assert.True(bonus._rewardedButton.loadingIcon!.GameObject.ActiveSelf);
+        Assert.Equal(0, ads.Shows);
 
-            ads.Watches = false;
-            ads.RewardedReady = true;
-            f.Step(4);
-            Assert.Equal(1, ads.Shows);
-            Assert.False(f.OnBoard);
-            Assert.Null(Common.gameData.specifiedRewardedLevelIndex);
+        ads.Watches = false;
+        ads.RewardedReady = true;
+        f.Step(4);
+        Assert.Equal(1, ads.Shows);
+        Assert.False(f.OnBoard);
+        Assert.Null(Common.gameData.specifiedRewardedLevelIndex);
 
-            ads.Watches = true;
-            ads.RewardedReady = true;
-            f.Tap(press);
-            f.Step(4);
-            Assert.True(f.OnBoard);
-            Assert.Contains("Bonus Level 1 Ball is clicked.", f.Logged);
-            Assert.Equal(0, Common.gameData.specifiedRewardedLevelIndex);
+        ads.Watches = true;
+        ads.RewardedReady = true;
+        f.Tap(press);
+        f.Step(4);
+        Assert.True(f.OnBoard);
+        Assert.Contains("Bonus Level 1 Ball is clicked.", f.Logged);
+        Assert.Equal(0, Common.gameData.specifiedRewardedLevelIndex);
 
-            var manager = default(GameManager);
-            f.StepUntil(() => (manager = f.Host.Scenes.FindObjectOfType<GameScene>()?.manager) is { readyPlay: true }, what: "the bonus level");
-            manager!.CompleteLevel();
-            f.StepUntil(() => f.Screen is not null, what: "the way back");
-            f.Step(2);
-            Assert.Equal(5, Common.gameData.savedLevelIndex);
-            Assert.Null(Common.gameData.specifiedRewardedLevelIndex);
-            var target = f.Scene.cellDataList[f.Scene.scrollTarget];
-            Assert.Equal((CellType.Bonus, 1), (target.cellType, target.levelNumber));
-        }
-        finally
-        {
-            // Back to whatever the running services offer.
-            RewardedAds.Current = null!;
-        }
+        var manager = default(GameManager);
+        f.StepUntil(() => (manager = f.Host.Scenes.FindObjectOfType<GameScene>()?.manager) is { readyPlay: true }, what: "the bonus level");
+        manager!.CompleteLevel();
+        f.StepUntil(() => f.Screen is not null, what: "the way back");
+        f.Step(2);
+        Assert.Equal(5, Common.gameData.savedLevelIndex);
+        Assert.Null(Common.gameData.specifiedRewardedLevelIndex);
+        var target = f.Scene.cellDataList[f.Scene.scrollTarget];
+        Assert.Equal((CellType.Bonus, 1), (target.cellType, target.levelNumber));
     }
 
     [Fact]
     public void A_bonus_bubble_scrolled_out_of_view_while_its_advertisement_loads_still_opens_its_level()
     {
         var ads = new ScriptedAds();
-        RewardedAds.Current = ads;
-        try
-        {
-            using var f = new LevelSelectFixture(savedLevelIndex: 30);
-            var bonus = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single(c => c.data!.status == Status.Latest);
-            f.Seconds(1f);
-            f.Tap(bonus._rewardedButton.Transform);
-            f.Step(3);
-            Assert.True(bonus.flowRunning);
+        using var f = new LevelSelectFixture(savedLevelIndex: 30, ads: ads);
+        var bonus = f.Table.GetLoadedCells<LevelSelectBonusCell>().Single(c => c.data!.status == Status.Latest);
+        f.Seconds(1f);
+        f.Tap(bonus._rewardedButton.Transform);
+        f.Step(3);
+        Assert.True(bonus.flowRunning);
 
-            // Down to level 1, far from the bubble, while the advertisement still loads.
-            f.Table.ScrollPosition = f.Table.ScrollPosition < f.Table.MaxScroll / 2 ? f.Table.MaxScroll : 0;
-            f.Step(3);
-            Assert.False(f.InView(bonus._iconRoot));
-            Assert.True(bonus.flowRunning);
+        // Down to level 1, far from the bubble, while the advertisement still loads.
+        f.Table.ScrollPosition = f.Table.ScrollPosition < f.Table.MaxScroll / 2 ? f.Table.MaxScroll : 0;
+        f.Step(3);
+        Assert.False(f.InView(bonus._iconRoot));
+        Assert.True(bonus.flowRunning);
 
-            ads.Watches = true;
-            ads.RewardedReady = true;
-            f.Step(4);
-            Assert.Equal(1, ads.Shows);
-            Assert.True(f.OnBoard);
-            Assert.Equal(5, Common.gameData.specifiedRewardedLevelIndex);
-        }
-        finally
-        {
-            RewardedAds.Current = null!;
-        }
+        ads.Watches = true;
+        ads.RewardedReady = true;
+        f.Step(4);
+        Assert.Equal(1, ads.Shows);
+        Assert.True(f.OnBoard);
+        Assert.Equal(5, Common.gameData.specifiedRewardedLevelIndex);
     }
 
     [Fact]

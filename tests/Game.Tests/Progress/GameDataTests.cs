@@ -9,13 +9,7 @@ public sealed class GameDataTests : IDisposable
 {
     readonly TestHost _host = new();
 
-    public GameDataTests() => MasterData.ResetAll();
-
-    public void Dispose()
-    {
-        MasterData.ResetAll();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     string StoredText => _host.Host.Prefs.GetString(IGameRule.PrefsGameData);
 

@@ -245,20 +245,12 @@ public class PromptTests
         using var rig = new Rig();
         ReviewManager.ForcedRequestError = request;
         ReviewManager.ForcedLaunchError = launch;
-        try
-        {
-            var done = 0;
-            StoreReview.RequestReview(rig.Runner, () => done++);
-            rig.Seconds(0.1f);
+        var done = 0;
+        StoreReview.RequestReview(rig.Runner, () => done++);
+        rig.Seconds(0.1f);
 
-            Assert.Equal(1, done);
-            Assert.Null(OpenReview(rig));
-            Assert.Single(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("code=Error"));
-        }
-        finally
-        {
-            ReviewManager.ForcedRequestError = ReviewErrorCode.NoError;
-            ReviewManager.ForcedLaunchError = ReviewErrorCode.NoError;
-        }
+        Assert.Equal(1, done);
+        Assert.Null(OpenReview(rig));
+        Assert.Single(rig.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("code=Error"));
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlobMerge.Engine;
+using BlobMerge.Engine.Tests;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Town;
@@ -23,6 +24,7 @@ public class TownArtTests
     [Fact]
     public void Every_building_fits_its_plot_and_its_button_floats_over_its_roof()
     {
+        using var host = new TestHost(); // models are made per host
         var looks = new HashSet<(int, int, int)>();
         for (var id = 1; id <= BuildingArt.KindCount; id++)
         {

@@ -19,7 +19,6 @@ public sealed class TownFixture : IDisposable
     public TownFixture(Action<GameData>? prepare = null, BuildingScriptObject[]? buildings = null, string? dataFolder = null)
     {
         Test = new TestHost(1, dataFolder);
-        MasterData.ResetAll();
         if (buildings is not null) Host.Resources.Register(ABTest.defaultBuildingTableName, new BuildingTable { buildings = buildings });
         GameSetup.Install(Host);
         Ads = new LocalRewardedAds { LoadSeconds = 0.2f, WatchSeconds = 0.2f };
@@ -63,12 +62,5 @@ public sealed class TownFixture : IDisposable
 
     public void Release(Component c) => UiSystem.For(Host).Enqueue(new PointerInput(PointerAction.Up, 0, CentreOf(c)));
 
-    public void Dispose()
-    {
-        // Back to what the running services offer, so no later test inherits this fixture's advertisements.
-        RewardedAds.Current = null!;
-        Core.systemService = null;
-        Test.Dispose();
-        MasterData.ResetAll();
-    }
+    public void Dispose() => Test.Dispose();
 }

@@ -237,7 +237,6 @@ public sealed class Fuzzer : IDisposable
 
     EngineHost NewHostLogged(string data, List<LogMessage> messages)
     {
-        MasterData.ResetAll();
         var host = new EngineHost(new EngineOptions
         {
             DataFolder = data,
@@ -439,7 +438,6 @@ public sealed class Fuzzer : IDisposable
 
     public void Dispose()
     {
-        MasterData.ResetAll();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
     }

@@ -47,7 +47,11 @@ public static class AnalyticsVocabulary
             ["app_open"] = [],
         };
 
-    static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    /// <summary>The problems a host has already warned of: each once per run.</summary>
+    sealed class Reported : HashSet<string>
+    {
+        public Reported() : base(StringComparer.Ordinal) { }
+    }
 
     /// <summary>The problems of one event against the vocabulary; empty when it fits.</summary>
     public static IEnumerable<string> Problems(string wireName, IEnumerable<(string? Name, ValueType Type)> parameters)
@@ -68,8 +72,9 @@ public static class AnalyticsVocabulary
     internal static void Check(AnalyticsWrapper.Event e)
     {
         if (e.WireName is not { } name) return;
+        var reported = EngineHost.Current.Services.GetOrInstall(() => new Reported());
         foreach (var problem in Problems(name, e.parameters.Select(p => (p.Name, p.valueType))))
-            lock (Reported)
-                if (Reported.Add(problem)) Log.Warning("Analytics vocabulary: " + problem);
+            lock (reported)
+                if (reported.Add(problem)) Log.Warning("Analytics vocabulary: " + problem);
     }
 }

@@ -13,22 +13,24 @@ public sealed record BuildingModel(Mesh Body, IReadOnlyList<SpinningPart> Spinne
 /// <summary>
 /// The town's buildings, one low-poly model per building of the table, each with its own silhouette.
 /// Models stand on their footprint's centre at the origin, within about 4.6 × 4.6 units; their fronts
-/// face −x and −z, towards the isometric camera. Models are made once and shared.
+/// face −x and −z, towards the isometric camera. Models are made once per host and shared on it.
 /// </summary>
 public static class BuildingArt
 {
-    static readonly Dictionary<int, BuildingModel> Cache = new();
+    /// <summary>A host's models, made on first use.</summary>
+    sealed class Models : Dictionary<int, BuildingModel>;
 
     /// <summary>The model of a building id; ids past the catalogue reuse its looks in turn.</summary>
     public static BuildingModel For(int buildingId)
     {
-        if (Cache.TryGetValue(buildingId, out var model)) return model;
+        var cache = EngineHost.Current.Services.GetOrInstall(() => new Models());
+        if (cache.TryGetValue(buildingId, out var model)) return model;
         var b = new LowPolyBuilder();
         var spinners = new List<SpinningPart>();
         var kind = (buildingId - 1) % Builders.Length;
         var height = Builders[kind](b, spinners);
         model = new BuildingModel(b.ToMesh("Building_" + buildingId), spinners, height);
-        Cache[buildingId] = model;
+        cache[buildingId] = model;
         return model;
     }
 

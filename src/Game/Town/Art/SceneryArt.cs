@@ -7,15 +7,17 @@ namespace Sorvelle;
 /// <summary>The town's surroundings and small props: the island, lanes, trees, the fountain, locked lots, clouds, decorations.</summary>
 public static class SceneryArt
 {
-    static readonly Dictionary<string, Mesh> Cache = new();
+    /// <summary>A host's meshes, made on first use.</summary>
+    sealed class Meshes : Dictionary<string, Mesh>;
 
     static Mesh Cached(string name, Action<LowPolyBuilder> build)
     {
-        if (Cache.TryGetValue(name, out var mesh)) return mesh;
+        var cache = EngineHost.Current.Services.GetOrInstall(() => new Meshes());
+        if (cache.TryGetValue(name, out var mesh)) return mesh;
         var b = new LowPolyBuilder();
         build(b);
         mesh = b.ToMesh(name);
-        Cache[name] = mesh;
+        cache[name] = mesh;
         return mesh;
     }
 

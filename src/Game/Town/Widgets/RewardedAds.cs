@@ -4,17 +4,28 @@ namespace Sorvelle;
 
 /// <summary>
 /// The rewarded advertisements the town uses: the system service's once it runs, else a local stand-in
-/// that loads in half a second and pays out after a one-second advertisement. A value set here wins.
+/// that loads in half a second and pays out after a one-second advertisement. A value set here wins,
+/// on the current host only.
 /// </summary>
 public static class RewardedAds
 {
-    static readonly LocalRewardedAds Local = new();
-    static IRewardedAds? _override;
+    /// <summary>A host's own ads: the stand-in, and the value set in place of the service's.</summary>
+    sealed class OnHost
+    {
+        public readonly LocalRewardedAds Local = new();
+        public IRewardedAds? Override;
+    }
+
+    static OnHost Own => EngineHost.Current.Services.GetOrInstall(() => new OnHost());
 
     public static IRewardedAds Current
     {
-        get => _override ?? Olvane.HyperCasual.Core.systemService?.RewardedAds ?? Local;
-        set => _override = value;
+        get
+        {
+            var own = Own;
+            return own.Override ?? Olvane.HyperCasual.Core.systemService?.RewardedAds ?? own.Local;
+        }
+        set => Own.Override = value;
     }
 
     /// <summary>Asks for a rewarded advertisement unless one is ready and waits for it, telling <paramref name="showReady"/> each frame meanwhile.</summary>

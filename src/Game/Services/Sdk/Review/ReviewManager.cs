@@ -1,3 +1,5 @@
+using BlobMerge.Engine;
+
 namespace Olvane.Sdk.Review;
 
 /// <summary>
@@ -6,9 +8,26 @@ namespace Olvane.Sdk.Review;
 /// </summary>
 public sealed class ReviewManager
 {
-    /// <summary>Makes either step fail, so callers can be tested against a failing service.</summary>
-    public static ReviewErrorCode ForcedRequestError { get; set; }
-    public static ReviewErrorCode ForcedLaunchError { get; set; }
+    /// <summary>The failures a host's review service is told to give, so callers can be tested against a failing service.</summary>
+    sealed class Forced
+    {
+        public ReviewErrorCode Request, Launch;
+    }
+
+    static Forced Switches => EngineHost.Current.Services.GetOrInstall(() => new Forced());
+
+    /// <summary>Makes either step fail on the current host.</summary>
+    public static ReviewErrorCode ForcedRequestError
+    {
+        get => Switches.Request;
+        set => Switches.Request = value;
+    }
+
+    public static ReviewErrorCode ForcedLaunchError
+    {
+        get => Switches.Launch;
+        set => Switches.Launch = value;
+    }
 
     public ReviewOperation<ReviewInfo> RequestReviewFlow()
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlobMerge.LevelSolver;
+namespace Sorvelle;
 
 /// <summary>A tap at a bubble at rest, with what its merge makes.</summary>
 public readonly record struct TapOption(Vector2 screen, int made, int size, int progress);

@@ -1,7 +1,6 @@
 using BlobMerge.Engine;
-using Sorvelle;
 
-namespace BlobMerge.LevelSolver;
+namespace Sorvelle;
 
 /// <summary>
 /// A level as the game reaches it: a position in the designed or the bonus bundle, played with that
@@ -12,13 +11,18 @@ public sealed record LevelRef(string name, bool rewarded, int index, LevelTempla
     public static LevelRef Designed(int index, string name) => new(name, false, index);
     public static LevelRef Bonus(int index, string name) => new(name, true, index);
 
-    /// <summary>A board that is not shipped; it must be named after the first designed level to take its place.</summary>
+    /// <summary>A board that is not shipped, played in the first designed level's place (under that level's name).</summary>
     public static LevelRef Board(LevelTemplate template) => new(template.name, false, 0, template);
 
     internal void Prepare(EngineHost host)
     {
         if (template is not null)
-            host.Resources.Register(LevelModel.TemplateDirPath + "/" + template.name, LevelBuilder.ToPrefab(template));
+        {
+            // The game loads the first level of its bundle by that level's name; a board named otherwise would
+            // leave the shipped level in its place and be judged on a board it never saw.
+            var first = LevelBundle.Load(ABTest.GetLevelBundleName())?.levels.FirstOrDefault()?.templateName ?? template.name;
+            host.Resources.Register(LevelModel.TemplateDirPath + "/" + first, LevelBuilder.ToPrefab(template with { name = first }));
+        }
         var data = Common.gameData;
         if (rewarded) data.specifiedRewardedLevelIndex = index;
         else data.savedLevelIndex = index;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlobMerge.LevelSolver;
+namespace Sorvelle;
 
 /// <summary>
 /// A depth-first search over tap sequences, the most promising taps first. The game cannot copy its
@@ -24,10 +24,11 @@ public sealed class Solver
     /// <summary>
     /// Searches one seed. With <paramref name="firstWinOnly"/> it stops at the first winning line; otherwise
     /// every first tap is searched for a win of its own and each for its shortest one, within the budget.
+    /// The token is checked before every tap.
     /// </summary>
-    public SeedResult Solve(int seed, bool firstWinOnly)
+    public SeedResult Solve(int seed, bool firstWinOnly, CancellationToken token = default)
     {
-        using var search = new Search(_level, seed, _nodeBudget);
+        using var search = new Search(_level, seed, _nodeBudget, token);
         return search.Run(firstWinOnly);
     }
 
@@ -36,22 +37,25 @@ public sealed class Solver
         readonly LevelRef _level;
         readonly int _seed;
         readonly int _budget;
+        readonly CancellationToken _token;
         readonly Dictionary<string, string> _signatures = new();
         Playthrough? _current;
         List<Vector2> _currentPrefix = new();
         int _nodes;
         bool _budgetSpent;
 
-        public Search(LevelRef level, int seed, int budget)
+        public Search(LevelRef level, int seed, int budget, CancellationToken token)
         {
             _level = level;
             _seed = seed;
             _budget = budget;
+            _token = token;
         }
 
         public SeedResult Run(bool firstWinOnly)
         {
             var root = At(new List<Vector2>());
+            _token.ThrowIfCancellationRequested();
             if (root.outcome == Outcome.Won) return new SeedResult(_seed, true, 0, 0, 0, 0, false);
             var firstOptions = root.Options();
             int? shortest = null;
@@ -110,6 +114,7 @@ public sealed class Solver
                     _budgetSpent = true;
                     break;
                 }
+                _token.ThrowIfCancellationRequested();
                 var child = new List<Vector2>(prefix) { options[i].screen };
                 var game = At(prefix);
                 game.Tap(options[i].screen);

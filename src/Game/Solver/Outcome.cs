@@ -1,4 +1,4 @@
-namespace BlobMerge.LevelSolver;
+namespace Sorvelle;
 
 public enum Outcome
 {

@@ -1,9 +1,8 @@
 using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
-using Sorvelle;
 
-namespace BlobMerge.LevelSolver;
+namespace Sorvelle;
 
 /// <summary>
 /// One attempt at a level through the real game, headless: its own host, seed and temporary data folder,

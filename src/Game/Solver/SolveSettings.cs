@@ -1,4 +1,4 @@
-namespace BlobMerge.LevelSolver;
+namespace Sorvelle;
 
 /// <summary>How hard a run of the solver works, and what it looks at.</summary>
 public sealed record SolveSettings
