@@ -146,11 +146,11 @@ public static class BlobBenchmark
         public BareDiscs(StillBlobBoard board, (int W, int H) size)
         {
             _size = size;
-            var scale = size.H / (2 * MainScene.CameraOrthographicSize);
+            var scale = size.H / (2 * MainSceneBuilder.CameraOrthographicSize);
             _discs = board.balls.Select(b =>
             {
                 var p = b.Ball.GetPosition();
-                var centre = new Vector2(size.W / 2f + (p.X - MainScene.CameraPosition.X) * scale, size.H / 2f - (p.Y - MainScene.CameraPosition.Y) * scale);
+                var centre = new Vector2(size.W / 2f + (p.X - MainSceneBuilder.CameraPosition.X) * scale, size.H / 2f - (p.Y - MainSceneBuilder.CameraPosition.Y) * scale);
                 var c = Color.FromVector4(b.Color);
                 return (centre, b.Ball.GetRadius() * scale, new Raylib_cs.Color(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), (byte)255));
             }).ToArray();

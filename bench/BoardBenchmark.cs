@@ -33,13 +33,13 @@ public static class BoardBenchmark
                 new SpawnBox(new Vector2(0, 18), new Vector2(9, 24)), [], [], []);
             host.Resources.Register(LevelModel.TemplateDirPath + "/Level_001", LevelBuilder.ToPrefab(template));
             Common.gameData.savedLevelIndex = 0;
-            host.Scenes.LoadScene(MainScene.Name);
+            host.Scenes.LoadScene(MainSceneBuilder.Name);
 
             // The first refill of a run also compiles what it runs for the first time, once a session;
             // the same level loaded again refills as every later board does.
             var (firstRefillMs, firstRefillJitMs, _) = FillBoard(host);
             var first = Level(host);
-            host.Scenes.LoadScene(MainScene.Name);
+            host.Scenes.LoadScene(MainSceneBuilder.Name);
             for (var f = 0; f < 60 && (Level(host) is not { } next || next == first); f++) host.Step(Dt);
             var (refillMs, _, afterRefillMs) = FillBoard(host);
             for (var f = 0; f < 300; f++) host.Step(Dt);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 using Sorvelle;
@@ -59,9 +58,7 @@ public static class LevelSelectBenchmark
             GameSetup.Install(host);
             host.Scenes.Register(EmptyScene, () =>
             {
-                var canvas = GameObject.CreateUi("Canvas");
-                canvas.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-                canvas.AddComponent<Canvas>();
+                UiBuild.Canvas("Canvas", UiLayer.Screen);
             });
             Common.gameData.savedLevelIndex = SavedLevelIndex;
 

@@ -38,7 +38,7 @@ public static class TownBenchmark
         Common.Save();
 
         var coldOpen = Open(host);
-        host.Scenes.LoadScene(MainScene.Name);
+        host.Scenes.LoadScene(MainSceneBuilder.Name);
         host.Step(1f / 60f);
         var warmOpen = Open(host);
 
@@ -72,7 +72,7 @@ public static class TownBenchmark
     static double Open(EngineHost host)
     {
         var sw = Stopwatch.StartNew();
-        host.Scenes.LoadScene(MyTownScene.Name);
+        host.Scenes.LoadScene(MyTownSceneBuilder.Name);
         host.Step(1f / 60f);
         host.Step(1f / 60f);
         return sw.Elapsed.TotalMilliseconds;

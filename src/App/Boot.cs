@@ -78,9 +78,9 @@ public static class Boot
         if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
         if (options.Language is { } language) LanguageChoice.Apply(host, language);
-        DemoScene.Register(host);
+        DemoSceneBuilder.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
-        if (options.BlobBoard is { } board) BlobBoardScene.Register(host, board.Count, board.Groups, options.AllSpheres);
+        if (options.BlobBoard is { } board) BlobBoardSceneBuilder.Register(host, board.Count, board.Groups, options.AllSpheres);
         if (options.Scene is { } scene && !host.Scenes.IsRegistered(scene))
         {
             Console.Error.WriteLine($"BlobMerge: --scene: no scene is called '{scene}'");
@@ -89,7 +89,7 @@ public static class Boot
         if (options.Debug) Olvane.DebugRun.Install(host);
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
         using var session = InputSession.Start(options, host, recording);
-        host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardScene.Name : options.Demo ? DemoScene.Name : GameSetup.StartScene));
+        host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardSceneBuilder.Name : options.Demo ? DemoSceneBuilder.Name : GameSetup.StartScene));
 
         Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
         if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);

@@ -21,9 +21,9 @@ public sealed class BlobWindowTests : IDisposable
     }
 
     // World to frame pixels through the board camera (frame rows from the top).
-    static readonly float Scale = Height / (2 * MainScene.CameraOrthographicSize);
-    static int Column(float x) => (int)(Width / 2f + (x - MainScene.CameraPosition.X) * Scale);
-    static int Row(float y) => (int)(Height / 2f - (y - MainScene.CameraPosition.Y) * Scale);
+    static readonly float Scale = Height / (2 * MainSceneBuilder.CameraOrthographicSize);
+    static int Column(float x) => (int)(Width / 2f + (x - MainSceneBuilder.CameraPosition.X) * Scale);
+    static int Row(float y) => (int)(Height / 2f - (y - MainSceneBuilder.CameraPosition.Y) * Scale);
 
     /// <summary>A bubble's lit body: a strongly coloured pixel (not the backdrop, a wall, a label or its outline).</summary>
     static bool Body((byte R, byte G, byte B, byte A) c) =>
@@ -54,7 +54,7 @@ public sealed class BlobWindowTests : IDisposable
     public void The_first_levels_bubbles_draw_as_one_shaded_blob_in_their_palette_colour()
     {
         var shot = Path.Combine(_folder, "blobs.png");
-        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", Path.Combine(_folder, "data"), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain("does not compile", run.Output);
@@ -112,7 +112,7 @@ public sealed class BlobWindowTests : IDisposable
         // Started on the board itself; its level is drawn from frame 2.
         const int FirstBoardFrame = 2;
         var shot = Path.Combine(_folder, "merge.png");
-        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
+        var run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", $"{Frames}", "--seed", "1", "--size", $"{Width}x{Height}", "--autoplay",
             "--data-dir", DataAtLevel(0), "--screenshot", shot, "--screenshots-from", $"{FirstBoardFrame}");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.Contains("Complete Level", run.Output);
@@ -133,7 +133,7 @@ public sealed class BlobWindowTests : IDisposable
     public void Bubbles_of_one_group_melt_across_a_wide_neck_while_other_groups_keep_a_seam()
     {
         var same = Path.Combine(_folder, "same.png");
-        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(0), "--screenshot", same);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(same);
@@ -152,7 +152,7 @@ public sealed class BlobWindowTests : IDisposable
 
         // The ninth level (the first rope): a value-2 bubble (coral) pressed between two value-4 bubbles (amber).
         var mixed = Path.Combine(_folder, "mixed.png");
-        run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+        run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(8), "--screenshot", mixed);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         image = PngImage.Read(mixed);
@@ -177,7 +177,7 @@ public sealed class BlobWindowTests : IDisposable
     public void Walls_rope_and_pin_have_soft_edges_and_the_rope_is_shaded_round()
     {
         var shot = Path.Combine(_folder, "rope.png");
-        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", "60", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(8), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(shot);
@@ -266,7 +266,7 @@ public sealed class BlobWindowTests : IDisposable
     public void Number_labels_are_white_with_a_dark_outline_all_round()
     {
         var shot = Path.Combine(_folder, "labels.png");
-        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", "120", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(0), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.DoesNotContain("distance atlas", run.Output);
@@ -313,7 +313,7 @@ public sealed class BlobWindowTests : IDisposable
     {
         // Level 9 stands its bubbles in a V of two bars meeting at (0, 0) on the floor.
         var shot = Path.Combine(_folder, "v.png");
-        var run = GameProcess.Run(window: true, "--scene", MainScene.Name, "--frames", "90", "--seed", "1", "--size", $"{Width}x{Height}",
+        var run = GameProcess.Run(window: true, "--scene", MainSceneBuilder.Name, "--frames", "90", "--seed", "1", "--size", $"{Width}x{Height}",
             "--data-dir", DataAtLevel(8), "--screenshot", shot);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         var image = PngImage.Read(shot);

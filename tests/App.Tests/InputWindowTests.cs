@@ -21,9 +21,9 @@ public sealed class InputWindowTests : IDisposable
     public void A_click_whose_press_and_release_fall_in_one_frame_taps_the_bubble_under_it()
     {
         // The first level's left bubble lies at (-0.53, 0.53); tapping it merges the pair and wins.
-        var scale = Height / (2 * MainScene.CameraOrthographicSize);
-        var x = (int)(Width / 2f + (-0.53f - MainScene.CameraPosition.X) * scale);
-        var y = (int)(Height / 2f - (0.53f - MainScene.CameraPosition.Y) * scale);
+        var scale = Height / (2 * MainSceneBuilder.CameraOrthographicSize);
+        var x = (int)(Width / 2f + (-0.53f - MainSceneBuilder.CameraPosition.X) * scale);
+        var y = (int)(Height / 2f - (0.53f - MainSceneBuilder.CameraPosition.Y) * scale);
         var data = Path.Combine(_folder, "data");
         var log = Path.Combine(data, "blobmerge.log");
         // xdotool's click sends the press and the release back to back, so both land in one frame.

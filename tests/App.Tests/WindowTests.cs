@@ -27,7 +27,7 @@ public sealed class WindowTests : IDisposable
         Assert.Equal((540, 960), (image.Width, image.Height));
         Assert.True(image.DistinctColors() > 50, "the picture is nearly blank");
 
-        foreach (var (what, u, v, expected) in DemoScene.Probes)
+        foreach (var (what, u, v, expected) in DemoSceneBuilder.Probes)
         {
             var x = (int)(u * image.Width);
             var y = (int)((1 - v) * image.Height);

@@ -44,6 +44,6 @@ public sealed class AudioClip : Asset
 
     protected override void OnAssetDestroyed()
     {
-        if (EngineHost.IsRunning) EngineHost.Current.GetModule<AudioSystem>()?.Forget(this);
+        EngineHost.Running?.GetModule<AudioSystem>()?.Forget(this);
     }
 }

@@ -19,8 +19,8 @@ public sealed class Camera : Component, IRenderCamera
     {
         get
         {
-            if (!EngineHost.IsRunning) return null;
-            var enabled = EnabledCameras.Of(EngineHost.Current);
+            if (EngineHost.Running is not { } host) return null;
+            var enabled = EnabledCameras.Of(host);
             for (var i = 0; i < enabled.Count; i++)
                 if (enabled[i] is { IsMainCamera: true, IsActiveAndEnabled: true } c) return c;
             return null;

@@ -13,7 +13,10 @@ namespace BlobMerge.Engine;
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    static readonly AsyncLocal<EngineHost?> CurrentHost = new();
+    // The flow's host, mirrored into a thread-static on every change (also when a thread switches flows), so
+    // the many reads per frame cost a field read rather than an execution-context lookup.
+    static readonly AsyncLocal<EngineHost?> CurrentHost = new(change => _onThisThread = change.CurrentValue);
+    [ThreadStatic] static EngineHost? _onThisThread;
     static readonly Lock WindowLock = new();
     static EngineHost? _windowOwner;
 
@@ -61,11 +64,14 @@ public sealed class EngineHost : IDisposable
     /// static accessors). A host becomes current where it is made and wherever it steps; when it is
     /// disposed, the host that was current where it was made is current again.
     /// </summary>
-    public static EngineHost Current => CurrentHost.Value is { _disposed: false } host
+    public static EngineHost Current => _onThisThread is { _disposed: false } host
         ? host
         : throw new InvalidOperationException("No engine host is running on this thread (make one, or enter one with MakeCurrent).");
 
-    public static bool IsRunning => CurrentHost.Value is { _disposed: false };
+    public static bool IsRunning => _onThisThread is { _disposed: false };
+
+    /// <summary>The current host, or null where none runs (code that may outlive its host: a destroy call, a late callback).</summary>
+    public static EngineHost? Running => _onThisThread is { _disposed: false } host ? host : null;
 
     /// <summary>
     /// Makes this host current for the calling flow until the scope ends, then restores the one before:
@@ -160,7 +166,18 @@ public sealed class EngineHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         // The flow that steps a host runs its game: it may be another thread than the one that made it.
+        // A host stepped inside another's frame (a preview, a solver on the game's thread) hands it back after.
+        var outer = CurrentHost.Value;
         CurrentHost.Value = this;
+        try { RunFrame(realDeltaTime); }
+        finally
+        {
+            if (outer is { _disposed: false } && outer != this) CurrentHost.Value = outer;
+        }
+    }
+
+    void RunFrame(float realDeltaTime)
+    {
         FrameStats.BeginFrame();
         Clock.BeginFrame(realDeltaTime);
 

@@ -101,7 +101,7 @@ public static class LevelBuilder
     const float JoinTolerance = 1e-3f;
 
     static bool Joined(Vector2 end, WallTemplate wall, IReadOnlyList<WallTemplate> walls) =>
-        MathF.Abs(end.X) >= MainScene.BoardHalfWidth - JoinTolerance
+        MathF.Abs(end.X) >= MainSceneBuilder.BoardHalfWidth - JoinTolerance
         || walls.Any(w => !ReferenceEquals(w, wall) && (Vector2.Distance(w.from, end) < JoinTolerance || Vector2.Distance(w.to, end) < JoinTolerance));
 
     /// <summary>A bubble at its level-space position, under a parent that sits at <paramref name="parentOrigin"/>.</summary>

@@ -47,7 +47,7 @@ public static class ABTest
     /// <summary>Reads the host's stored groups; until the system service is set here, every test answers its default.</summary>
     public static IAbTestGroupSource? testGroupSource
     {
-        get => EngineHost.IsRunning ? EngineHost.Current.Services.Find<IAbTestGroupSource>() : null;
+        get => EngineHost.Running?.Services.Find<IAbTestGroupSource>();
         set
         {
             var services = EngineHost.Current.Services;

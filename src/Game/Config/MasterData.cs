@@ -19,7 +19,7 @@ public static class MasterData
         public readonly SortedDictionary<int, SkinScriptObject> Skins = new();
     }
 
-    static Tables? Loaded => EngineHost.IsRunning ? EngineHost.Current.Services.Find<Tables>() : null;
+    static Tables? Loaded => EngineHost.Running?.Services.Find<Tables>();
 
     public static IReadOnlyDictionary<int, RankData>? ranks => Loaded?.Ranks;
     public static IReadOnlyDictionary<int, BuildingScriptObject>? buildings => Loaded?.Buildings;

@@ -120,7 +120,7 @@ public sealed class BoardKeys : Component
         if (manager?.firstTapHintBall is { } hinted && Selectable(hinted)) return hinted;
         var camera = Camera();
         if (camera is null) return null;
-        var centre = camera.WorldToScreenPoint(new Vector3(0, MainScene.CameraPosition.Y, 0));
+        var centre = camera.WorldToScreenPoint(new Vector3(0, MainSceneBuilder.CameraPosition.Y, 0));
         return NearestTo(new Vector2(centre.X, centre.Y));
     }
 

@@ -18,7 +18,7 @@ public sealed class DebugParameters
     }
 
     /// <summary>The host's parameters: the defaults until a scene sets its own.</summary>
-    public static DebugParameters instance => EngineHost.IsRunning ? EngineHost.Current.Services.GetOrInstall(() => new DebugParameters()) : new();
+    public static DebugParameters instance => EngineHost.Running?.Services.GetOrInstall(() => new DebugParameters()) ?? new();
 
     public bool インステ広告をオフにする;
     public DisplayType 表示形式 = DisplayType.指数;

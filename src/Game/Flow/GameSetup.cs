@@ -18,12 +18,12 @@ public static class GameSetup
         BoardSounds.Register(host.Resources);
         Olvane.PromptTemplates.Register(host.Resources);
         if (MasterData.ranks is null) MasterData.Initialize();
-        MainScene.Register(host);
+        MainSceneBuilder.Register(host);
         LevelSelectSceneBuilder.Register(host);
-        LaunchScene.Register(host);
+        LaunchSceneBuilder.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
-        MyTownScene.Register(host);
+        MyTownSceneBuilder.Register(host);
         DesktopControls.Install(host);
     }
 }

@@ -33,69 +33,61 @@ public static class HeaderBuilder
         component._openingPlate = plate;
 
         component._levelNumber = UiBuild.Text("LevelNumber", root, "", 72, UiPalette.Ink).Localize(() => Strings.Format("header.level", 1));
-        Place(component._levelNumber.RectTransform, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
+        UiBuild.Place(component._levelNumber, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
 
         component._targetCaption = UiBuild.Text("TargetCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.goal");
-        Place(component._targetCaption.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
+        UiBuild.Place(component._targetCaption, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
         component._targetText = UiBuild.Text("TargetText", root, "", 72, UiPalette.Ink);
-        Place(component._targetText.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
+        UiBuild.Place(component._targetText, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
 
         var icons = UiBuild.Rect("GoalIcons", root);
-        Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130), null);
+        UiBuild.Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130));
         component._ballIcons.Setup(GoalIconTemplate, icons);
 
         var movesCaption = UiBuild.Text("MovesCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.moves");
-        Place(movesCaption.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
+        UiBuild.Place(movesCaption, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
         component._moves = UiBuild.Text("Moves", root, "∞", 72, UiPalette.Ink);
-        Place(component._moves.RectTransform, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
+        UiBuild.Place(component._moves, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
 
         component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
-        Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150), null, null);
+        UiBuild.Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150));
         component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
-        Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150), null, null);
+        UiBuild.Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150));
         // Just below the band, over the empty top of the board, clear of the goal icons.
         component._retryHint = UiBuild.Text("RetryHint", root, "", 42, UiPalette.Ink).Localize("header.retry_hint");
-        Place(component._retryHint.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
+        UiBuild.Place(component._retryHint, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
         component._retryHint.GameObject.SetActive(false);
         component._vibrationOnSprite = IconArt.VibrationOn;
         component._vibrationOffSprite = IconArt.VibrationOff;
         component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor, IconArt.House);
-        Place(component._myTownButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-60, -150), null, null);
+        UiBuild.Place(component._myTownButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-60, -150));
         var town = component._myTownButton.GameObject.AddComponent<MyTownButton>();
         town._atScene = MyTownButton.AtScene.MainScene;
         town._houseSprite = IconArt.House;
 
         component._pauseButton = UiBuild.Button("PauseButton", root, new Vector2(100, 100), ButtonColor, IconArt.Pause);
-        Place(component._pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35), null, null);
+        UiBuild.Place(component._pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35));
 
         component._getStarDisplay = BuildStarDisplay(root);
         return component;
     }
 
-    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size, TextAnchor? alignment)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        if (size is { } s) rt.SizeDelta = s;
-        rt.AnchoredPosition = position;
-        if (alignment is { } a && rt.GameObject.GetComponent<Text>() is { } text) text.Alignment = a;
-    }
 
     static GetStarDisplay BuildStarDisplay(RectTransform root)
     {
         var counter = UiBuild.Rect("StarCounter", root);
-        Place(counter, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(260, 90), null);
+        UiBuild.Place(counter, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(260, 90));
         var background = counter.GameObject.AddComponent<Image>();
         background.Color = new Color(1, 1, 1, 0.85f);
         background.CornerRadius = 45;
         background.RaycastTarget = false;
         var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(84, 84));
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0), null, null);
+        UiBuild.Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
         // White on the counter's blue plate.
         var amount = UiBuild.Text("Amount", counter, "0", 60, Color.White);
         amount.OutlineWidth = 0.08f;
         amount.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
-        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
+        UiBuild.Place(amount, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
 
         var display = counter.GameObject.AddComponent<GetStarDisplay>();
         display._amountText = amount;

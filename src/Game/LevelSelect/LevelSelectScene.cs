@@ -163,14 +163,14 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
     {
         Log.Info($"Normal Level {data.levelNumber} Ball is clicked.");
         if (data.status != LevelSelectCellData.Status.Latest) Common.gameData.specifiedClearedLevelIndex = data.levelNumber - 1;
-        EngineHost.Current.Scenes.LoadScene(MainScene.Name);
+        EngineHost.Current.Scenes.LoadScene(MainSceneBuilder.Name);
     }
 
     public void OnBonusLevelCellClicked(LevelSelectCellData data)
     {
         Log.Info($"Bonus Level {data.levelNumber} Ball is clicked.");
         Common.gameData.specifiedRewardedLevelIndex = data.levelNumber - 1;
-        EngineHost.Current.Scenes.LoadScene(MainScene.Name);
+        EngineHost.Current.Scenes.LoadScene(MainSceneBuilder.Name);
     }
 
     public void OnScrollToLatestClicked()

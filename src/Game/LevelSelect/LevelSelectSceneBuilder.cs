@@ -13,6 +13,8 @@ namespace Sorvelle;
 /// </summary>
 public static class LevelSelectSceneBuilder
 {
+    public const string Name = LevelSelectScene.SceneName;
+
     static readonly Color NumberOutline = new(0.2f, 0.16f, 0.25f, 0.85f);
     static readonly Color ButtonColor = new(1f, 1f, 1f, 0.92f);
     public static readonly Color BonusGold = Color.ParseHex("#FFC83D");
@@ -24,13 +26,11 @@ public static class LevelSelectSceneBuilder
         Color.ParseHex("#9B7BFF"), Color.ParseHex("#FF7EC7"), Color.ParseHex("#2EC4B6"), Color.ParseHex("#A8E063"),
     ];
 
-    public static void Register(EngineHost host) => host.Scenes.Register(LevelSelectScene.SceneName, Build);
+    public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
     static void Build()
     {
-        var canvasGo = GameObject.CreateUi("Canvas");
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>();
+        var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var canvas = canvasGo.RectTransform;
 
         var backdrop = BuildBackdrop(canvas);
@@ -65,7 +65,7 @@ public static class LevelSelectSceneBuilder
 
         var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
         // Above the banner advertisement's strip.
-        Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
+        UiBuild.Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
         keys._buttons = [component._myTownButton, locate];
     }
@@ -98,12 +98,6 @@ public static class LevelSelectSceneBuilder
 
     public static readonly Color BottomBarColor = Color.ParseHex("#FFF8EE");
 
-    static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        rt.AnchoredPosition = position;
-    }
 
     /// <summary>A card in the middle of the empty path, shown when no level bundle can be read; taps pass through it.</summary>
     static (GameObject, Text) BuildNoLevelsNotice(RectTransform canvas)
@@ -137,7 +131,7 @@ public static class LevelSelectSceneBuilder
     {
         var counter = UiBuild.Rect("StarCounter", canvas);
         counter.SizeDelta = new Vector2(280, 100);
-        Place(counter, new Vector2(0, 1), new Vector2(40, -40));
+        UiBuild.Place(counter, new Vector2(0, 1), new Vector2(40, -40));
         // The counter's own colour is translucent; the opaque plate under it keeps the path's
         // numbers passing beneath from reading as part of the count.
         var plate = counter.GameObject.AddComponent<Image>();
@@ -148,13 +142,13 @@ public static class LevelSelectSceneBuilder
         background.RectTransform.Stretch();
         background.RaycastTarget = false;
         var star = UiBuild.Icon("Star", counter, IconArt.Star, new Vector2(96, 96));
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
+        UiBuild.Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
         var amount = UiBuild.Text("Amount", counter, "0", 64, Color.White);
         amount.OutlineWidth = 0.08f;
         amount.OutlineColor = NumberOutline;
         amount.Alignment = TextAnchor.MiddleRight;
         amount.RectTransform.SizeDelta = new Vector2(160, 90);
-        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0));
+        UiBuild.Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0));
 
         var display = counter.GameObject.AddComponent<GetStarDisplay>();
         display._amountText = amount;
@@ -176,7 +170,7 @@ public static class LevelSelectSceneBuilder
         var view = UiBuild.Button("MyTownButton", canvas, new Vector2(140, 140), ButtonColor, IconArt.House);
         var rt = view.GameObject.RectTransform;
         // Down by the scroll-to-latest button rather than in the top corner, where the top row of the opening screen sits under it.
-        Place(rt, new Vector2(1, 0), new Vector2(-48, ButtonsBottom));
+        UiBuild.Place(rt, new Vector2(1, 0), new Vector2(-48, ButtonsBottom));
         var badgeRect = UiBuild.Rect("Badge", rt);
         badgeRect.SizeDelta = new Vector2(40, 40);
         badgeRect.AnchorMin = badgeRect.AnchorMax = new Vector2(1, 1);

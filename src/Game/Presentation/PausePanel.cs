@@ -12,7 +12,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class PausePanel : Component
 {
-    public const int SortOrder = 800;
     public const string TitleKey = "pause.title";
     static readonly Vector2 ButtonSize = new(680, 112);
     const float ButtonStep = 134f;
@@ -140,9 +139,7 @@ public sealed class PausePanel : Component
     /// <summary>The panel's tree on a canvas of its own, hidden until shown.</summary>
     public static PausePanel Build()
     {
-        var root = GameObject.CreateUi("PausePanel");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("PausePanel", UiLayer.Pause);
         var panel = root.AddComponent<PausePanel>();
 
         var content = UiBuild.Rect("Content", root.RectTransform);

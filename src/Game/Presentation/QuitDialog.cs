@@ -10,7 +10,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class QuitDialog : Component
 {
-    public const int SortOrder = 950;
     public const string QuestionKey = "quit.question";
 
     public Button QuitButton { get; private set; } = null!;
@@ -19,14 +18,12 @@ public sealed class QuitDialog : Component
 
     /// <summary>The running host's dialog open now, if any: a second request does not stack a second card.</summary>
     public static QuitDialog? Current =>
-        EngineHost.IsRunning && EngineHost.Current.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
+        EngineHost.Running?.Services.Find<QuitDialog>() is { IsDestroyed: false } open ? open : null;
 
     public static QuitDialog Open()
     {
         if (Current is { } open) return open;
-        var root = GameObject.CreateUi("QuitDialog");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("QuitDialog", UiLayer.Quit);
         var dialog = root.AddComponent<QuitDialog>();
         dialog.Build(root.RectTransform);
         EngineHost.Current.Services.Replace(dialog);
@@ -69,6 +66,6 @@ public sealed class QuitDialog : Component
 
     protected override void OnDestroy()
     {
-        if (EngineHost.IsRunning && EngineHost.Current.Services.Find<QuitDialog>() == this) EngineHost.Current.Services.Remove<QuitDialog>();
+        if (EngineHost.Running?.Services is { } services && services.Find<QuitDialog>() == this) services.Remove<QuitDialog>();
     }
 }

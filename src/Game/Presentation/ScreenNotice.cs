@@ -12,7 +12,6 @@ namespace Sorvelle;
 /// </summary>
 public sealed class ScreenNotice : Component
 {
-    public const int SortOrder = 950;
     public const float HoldSeconds = 1.4f;
     const float FadeSeconds = 0.35f;
 
@@ -24,7 +23,7 @@ public sealed class ScreenNotice : Component
     public string? shownText => _group.GameObject.ActiveSelf ? _text.Content : null;
 
     public static ScreenNotice? Current =>
-        EngineHost.IsRunning && EngineHost.Current.Services.Find<ScreenNotice>() is { IsDestroyed: false } open ? open : null;
+        EngineHost.Running?.Services.Find<ScreenNotice>() is { IsDestroyed: false } open ? open : null;
 
     /// <summary>Shows <paramref name="message"/>, replacing any line still showing.</summary>
     public static ScreenNotice Show(string message)
@@ -40,10 +39,7 @@ public sealed class ScreenNotice : Component
 
     static ScreenNotice Create()
     {
-        var root = GameObject.CreateUi("ScreenNotice");
-        root.DontDestroyOnLoad();
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("ScreenNotice", UiLayer.Notice, keepAcrossScenes: true);
         var notice = root.AddComponent<ScreenNotice>();
 
         var pill = Ui.Panel("Pill", root.RectTransform, UiPalette.Ink, 56);

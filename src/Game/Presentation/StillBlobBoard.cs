@@ -40,10 +40,10 @@ public sealed class StillBlobBoard
     public static StillBlobBoard Build(int count, int groups)
     {
         var cameraObject = new GameObject("Main Camera");
-        cameraObject.Transform.Position = MainScene.CameraPosition;
+        cameraObject.Transform.Position = MainSceneBuilder.CameraPosition;
         var camera = cameraObject.AddComponent<Camera>();
         camera.Orthographic = true;
-        camera.OrthographicSize = MainScene.CameraOrthographicSize;
+        camera.OrthographicSize = MainSceneBuilder.CameraOrthographicSize;
         camera.BackgroundColor = new Color(0.97f, 0.95f, 0.99f);
 
         var palette = new ColorModel(Palette.Select(h => Color.ParseHex(h).ToVector4()));

@@ -36,7 +36,7 @@ public sealed class Core : Component
 
     public static Core? instance => Find<Core>();
 
-    static T? Find<T>() where T : class => EngineHost.IsRunning ? EngineHost.Current.Services.Find<T>() : null;
+    static T? Find<T>() where T : class => EngineHost.Running?.Services.Find<T>();
 
     static void Set<T>(T? value) where T : class
     {

@@ -15,9 +15,6 @@ public sealed class LaunchScene : Component
     public const string LevelSelectSceneName = "Sorvelle/Scenes/LevelSelectScene";
     public const float ResolutionFactor = 0.75f;
 
-    public static void Register(EngineHost host) =>
-        host.Scenes.Register(SceneName, () => new GameObject("LaunchScene").AddComponent<LaunchScene>());
-
     protected override void Awake()
     {
         var host = EngineHost.Current;
@@ -34,5 +31,5 @@ public sealed class LaunchScene : Component
     }
 
     static string NextScene(EngineHost host) =>
-        ABTest.ShouldJumpToLevelSelectUi() && host.Scenes.IsRegistered(LevelSelectSceneName) ? LevelSelectSceneName : MainScene.Name;
+        ABTest.ShouldJumpToLevelSelectUi() && host.Scenes.IsRegistered(LevelSelectSceneName) ? LevelSelectSceneName : MainSceneBuilder.Name;
 }

@@ -8,9 +8,6 @@ namespace Olvane.HyperCasual;
 /// <summary>The service templates boot copies: the system service with its ad service and overlay canvas, and the attribution wrapper.</summary>
 public static class ServiceTemplates
 {
-    /// <summary>Above every scene canvas, below the SDK's own advertisement screens.</summary>
-    public const int ServiceCanvasSortOrder = 500;
-
     public static readonly Prefab<SystemService> SystemService = new(Core.SystemServiceTemplatePath, parent =>
     {
         var go = new GameObject("SystemService");
@@ -27,10 +24,7 @@ public static class ServiceTemplates
         service.soundManager = sound.AddComponent<SoundManager>();
         service.soundManager.assetRootPath = MusicLibrary.SoundRoot;
 
-        var canvasGo = GameObject.CreateUi("SystemServiceCanvas");
-        canvasGo.DontDestroyOnLoad();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>().SortOrder = ServiceCanvasSortOrder;
+        var canvasGo = UiBuild.Canvas("SystemServiceCanvas", UiLayer.Services, keepAcrossScenes: true);
         service.canvasTransform = canvasGo.RectTransform;
         ads.emergencyNextButton = EmergencyButton(canvasGo.RectTransform);
         return service;

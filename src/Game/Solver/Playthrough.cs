@@ -27,7 +27,7 @@ public sealed class Playthrough : IDisposable
         Host = new EngineHost(new EngineOptions { DataFolder = _dataFolder, Seed = seed, Headless = true, LogToConsole = false });
         GameSetup.Install(Host);
         level.Prepare(Host);
-        Host.Scenes.LoadScene(MainScene.Name);
+        Host.Scenes.LoadScene(MainSceneBuilder.Name);
         Host.Step(FrameTime);
         // A board that is won or lost before the first tap says so as soon as the level is ready.
         Step(() => Manager is { readyPlay: true } m && m.state != IGameRule.State.PreGame, MaxWaitForStart);

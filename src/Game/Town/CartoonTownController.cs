@@ -327,7 +327,7 @@ public sealed class CartoonTownController : Component
         else
         {
             Log.Warning($"Town: \"{GameScene.LevelSelectSceneName}\" is not registered; going back to the game.");
-            scenes.LoadScene(MainScene.Name);
+            scenes.LoadScene(MainSceneBuilder.Name);
         }
     }
 

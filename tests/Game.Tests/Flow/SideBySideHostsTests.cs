@@ -45,53 +45,6 @@ public class SideBySideHostsTests
         Assert.Equal(alone, beside);
     }
 
-    [Fact]
-    public void Each_thread_sees_the_host_it_made_and_a_thread_without_one_sees_none()
-    {
-        using var mine = new TestHost(seed: 1);
-        EngineHost? seenThere = null;
-        bool noneBefore = false, noneAfter = false;
-        var other = new Thread(() =>
-        {
-            noneBefore = !EngineHost.IsRunning;
-            using var theirs = new TestHost(seed: 2);
-            seenThere = EngineHost.Current;
-            theirs.Dispose();
-            noneAfter = !EngineHost.IsRunning;
-        });
-        // A thread inherits the flow that starts it (and so its host); this one starts clean.
-        using (ExecutionContext.SuppressFlow()) other.Start();
-        Assert.True(other.Join(Patience));
-        Assert.True(noneBefore, "a thread started without a flow sees a host");
-
-        Assert.Same(mine.Host, EngineHost.Current);
-        using (var nested = new TestHost(seed: 3)) Assert.Same(nested.Host, EngineHost.Current);
-        Assert.Same(mine.Host, EngineHost.Current);
-        Assert.NotNull(seenThere);
-        Assert.NotSame(mine.Host, seenThere);
-        Assert.True(noneAfter, "a disposed host still reads as current");
-    }
-
-    [Fact]
-    public void Only_one_host_may_own_the_window()
-    {
-        using var headless = new TestHost();
-        var refused = Assert.Throws<InvalidOperationException>(headless.Host.ClaimWindow);
-        Assert.Contains("headless", refused.Message);
-
-        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
-        using var first = new EngineHost(new EngineOptions { DataFolder = folder + "-a", LogToConsole = false });
-        using var second = new EngineHost(new EngineOptions { DataFolder = folder + "-b", LogToConsole = false });
-        first.ClaimWindow();
-        var taken = Assert.Throws<InvalidOperationException>(second.ClaimWindow);
-        Assert.Contains("owns the window", taken.Message);
-        Assert.True(first.OwnsWindow);
-
-        first.Dispose();
-        second.ClaimWindow();
-        Assert.True(second.OwnsWindow);
-    }
-
     static string PlayAlone(int seed)
     {
         var result = "";

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.UI;
 using BlobMerge.Game.Tests.Town;
 using Sorvelle;
 
@@ -41,7 +40,7 @@ public class TownVisitorTests
         Common.gameData.EarnStar(10);
         t.Host.Scenes.FindObjectOfType<MyTownButton>()!.UpdateIcon();
         t.Seconds(1f);
-        Assert.Equal(MyTownScene.Name, t.Host.Scenes.Active.Name);
+        Assert.Equal(MyTownSceneBuilder.Name, t.Host.Scenes.Active.Name);
     }
 
     [Theory]
@@ -71,9 +70,7 @@ public class TownVisitorTests
 
     static void BuildButtonScreen()
     {
-        var canvasGo = GameObject.CreateUi("Canvas");
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>();
+        var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var view = UiBuild.Button("MyTownButton", canvasGo.RectTransform, new Vector2(160, 160), Color.White, IconArt.House);
         view.GameObject.RectTransform.AnchoredPosition = new Vector2(300, -600);
         view.Initialize(GameManager.OnClickedMyTownButton);

@@ -15,7 +15,7 @@ public class NumberLabelTests
         var canvas = GameObject.CreateUi("canvas");
         var view = canvas.AddComponent<BallNumbersView>();
         view._root = canvas.RectTransform;
-        view._ballTextTemplate = MainScene.NumberLabelTemplate;
+        view._ballTextTemplate = MainSceneBuilder.NumberLabelTemplate;
         view.Initialize(null);
         var balls = Enumerable.Range(0, 3).Select(_ => Prepared()).ToList();
         foreach (var b in balls) view.CreateNumber(b);

@@ -24,13 +24,13 @@ public sealed class GameFixture : IDisposable
     {
         Test = new TestHost(seed, dataFolder, contentRoot);
         GameSetup.Install(Host);
-        if (headers < 3) Host.Scenes.Register(MainScene.Name, () => BuildWithHeaders(headers));
+        if (headers < 3) Host.Scenes.Register(MainSceneBuilder.Name, () => BuildWithHeaders(headers));
         if (board is not null) Host.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board));
         var data = Common.gameData;
         data.savedLevelIndex = levelIndex;
         prepare?.Invoke(data);
         Common.Save();
-        Host.Scenes.LoadScene(MainScene.Name);
+        Host.Scenes.LoadScene(MainSceneBuilder.Name);
         Test.Step();
     }
 
@@ -41,7 +41,7 @@ public sealed class GameFixture : IDisposable
 
     void BuildWithHeaders(int count)
     {
-        MainScene.Build();
+        MainSceneBuilder.Build();
         var vc = Host.Scenes.FindObjectOfType<ViewController>()!;
         foreach (var dropped in vc._gameHeaders.Skip(count)) EngineObject.Destroy(dropped.GameObject);
         vc._gameHeaders = vc._gameHeaders.Take(count).ToArray();

@@ -30,7 +30,7 @@ public sealed class TownFixture : IDisposable
         data.savedLevelIndex = 10;
         prepare?.Invoke(data);
         Common.Save();
-        Host.Scenes.LoadScene(MyTownScene.Name);
+        Host.Scenes.LoadScene(MyTownSceneBuilder.Name);
         Test.Step();
     }
 

@@ -497,7 +497,7 @@ public class TownTests
     {
         using var t = new TownFixture();
         t.Step(2);
-        var expected = t.Host.Scenes.IsRegistered(GameScene.LevelSelectSceneName) ? GameScene.LevelSelectSceneName : MainScene.Name;
+        var expected = t.Host.Scenes.IsRegistered(GameScene.LevelSelectSceneName) ? GameScene.LevelSelectSceneName : MainSceneBuilder.Name;
         UiSystem.For(t.Host).RequestBack();
         t.Step();
         Assert.Equal(expected, t.Host.Scenes.Active.Name);

@@ -82,7 +82,7 @@ public sealed class Fuzzer : IDisposable
         using (var host = NewHost(folder))
         {
             AutoPlayer.Install();
-            host.Scenes.LoadScene(MainScene.Name);
+            host.Scenes.LoadScene(MainSceneBuilder.Name);
             for (var i = 0; i < 1800; i++) host.Step(1f / 60f);
             Common.gameData.MarkRetriedToLevel("Level_002");
             Common.gameData.TryInvestStarToBuilding(1);
@@ -228,7 +228,7 @@ public sealed class Fuzzer : IDisposable
         // A level the loader refused counts as cleared and the next one plays: that moves the index too.
         bool Cleared() => completions > 0 || (Common.gameData.savedLevelIndex, Common.gameData.specifiedRewardedLevelIndex) != start;
         AutoPlayer.Install();
-        host.Scenes.LoadScene(MainScene.Name);
+        host.Scenes.LoadScene(MainSceneBuilder.Name);
         for (var i = 0; i < RunFrames || (i < StopFrames && !Cleared()); i++) host.Step(1f / 60f);
         var cleared = Cleared();
         gameData.EarnStar(1); // a save after damage must work too

@@ -13,7 +13,6 @@ namespace Olvane.Sdk;
 /// </summary>
 public sealed class HouseAdView : Component
 {
-    public const int SortOrder = 1000;
     const int RingDots = 12;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
     static readonly Color CardColor = Color.ParseHex("#FFF8EC");
@@ -67,10 +66,7 @@ public sealed class HouseAdView : Component
 
     internal static HouseAdView Open(AdFormat format, float seconds, float autoClose, GameRandom random, Action onCompleted, Action onClosed)
     {
-        var canvasGo = GameObject.CreateUi("HouseAd");
-        canvasGo.DontDestroyOnLoad();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvasGo = UiBuild.Canvas("HouseAd", UiLayer.Advertisement, keepAcrossScenes: true);
         var view = canvasGo.AddComponent<HouseAdView>();
         view.Format = format;
         view._duration = MathF.Max(0, seconds);

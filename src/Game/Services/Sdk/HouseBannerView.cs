@@ -8,10 +8,9 @@ namespace Olvane.Sdk;
 /// <summary>The banner: a strip along the bottom of the frame; the SDK shows it while it holds a filled advertisement.</summary>
 public sealed class HouseBannerView : Component
 {
-    public const int SortOrder = 900;
     public const float HeightReference = 100f;
     /// <summary>The height of the reference canvas the strip's height is measured on.</summary>
-    public const float ReferenceHeight = 1920f;
+    public const float ReferenceHeight = UiBuild.ReferenceHeight;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
 
     Image _background = null!;
@@ -24,10 +23,7 @@ public sealed class HouseBannerView : Component
 
     internal static HouseBannerView Create()
     {
-        var canvasGo = GameObject.CreateUi("HouseBanner");
-        canvasGo.DontDestroyOnLoad();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, ReferenceHeight);
-        canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvasGo = UiBuild.Canvas("HouseBanner", UiLayer.Banner, keepAcrossScenes: true);
         var view = canvasGo.AddComponent<HouseBannerView>();
 
         var strip = UiBuild.Rect("Strip", canvasGo.RectTransform);

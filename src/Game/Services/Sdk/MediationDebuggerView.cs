@@ -9,7 +9,6 @@ namespace Olvane.Sdk;
 /// <summary>The mediation debugger: the SDK's state and every ad unit with its format and state, live.</summary>
 public sealed class MediationDebuggerView : Component
 {
-    public const int SortOrder = 1100;
     static readonly Color Ink = new(0.25f, 0.22f, 0.3f);
 
     MediationSdk _sdk = null!;
@@ -18,10 +17,7 @@ public sealed class MediationDebuggerView : Component
 
     internal static MediationDebuggerView Open(MediationSdk sdk)
     {
-        var canvasGo = GameObject.CreateUi("MediationDebugger");
-        canvasGo.DontDestroyOnLoad();
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>().SortOrder = SortOrder;
+        var canvasGo = UiBuild.Canvas("MediationDebugger", UiLayer.MediationDebugger, keepAcrossScenes: true);
         var view = canvasGo.AddComponent<MediationDebuggerView>();
         view._sdk = sdk;
 

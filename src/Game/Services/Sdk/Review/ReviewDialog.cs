@@ -11,7 +11,6 @@ namespace Olvane.Sdk.Review;
 /// </summary>
 public sealed class ReviewDialog : Component
 {
-    public const int SortOrder = 900;
     public const string PromptKey = "review.prompt";
     static readonly Color Gold = Color.ParseHex("#FFC83D");
     static readonly Color Unlit = Color.ParseHex("#D9D3E3");
@@ -34,9 +33,7 @@ public sealed class ReviewDialog : Component
     public static ReviewDialog Open()
     {
         var host = EngineHost.Current;
-        var root = GameObject.CreateUi("ReviewDialog");
-        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        root.AddComponent<Canvas>().SortOrder = SortOrder;
+        var root = UiBuild.Canvas("ReviewDialog", UiLayer.Review);
         var dialog = root.AddComponent<ReviewDialog>();
         dialog.Build(root.RectTransform);
         if (host.Options.Headless) dialog._autoDismissAfter = PromptSettings.Load().reviewAutoDismissSeconds;

@@ -4,7 +4,7 @@ using Sorvelle;
 namespace BlobMerge.App.Demo;
 
 /// <summary>A still board of blob bubbles, for looking at the blob rendering at scale. Escape quits.</summary>
-public static class BlobBoardScene
+public static class BlobBoardSceneBuilder
 {
     public const string Name = "BlobBoard";
 

@@ -9,7 +9,7 @@ namespace BlobMerge.App.Demo;
 /// particle effect and a low-resolution layer) under an overlay with a header, colour-run text, an
 /// image and a button that counts its clicks. Escape quits.
 /// </summary>
-public static class DemoScene
+public static class DemoSceneBuilder
 {
     public const string Name = "Demo";
     const float HalfHeight = 8f;

@@ -12,7 +12,7 @@ namespace Sorvelle;
 /// canvas with the input surface, panels, number labels and headers, the audio source and the game scene.
 /// Board units: x across with walls at ±5, the floor's top at y = 0; the header band lies above y ≈ 16.
 /// </summary>
-public static class MainScene
+public static class MainSceneBuilder
 {
     public const string Name = "Sorvelle/Scenes/MainScene";
 
@@ -111,31 +111,21 @@ public static class MainScene
         go.Transform.SetParent(parent, worldPositionStays: false);
         go.Transform.LocalPosition = new Vector3(0, 8, -1);
         var fx = go.AddComponent<FxView>();
-        Color[] confetti = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
-        foreach (var color in confetti)
+        Color[] colours = [Color.ParseHex("#F86866"), Color.ParseHex("#EA9E29"), Color.ParseHex("#4DB7FE"), Color.ParseHex("#A365FA")];
+        // Thrown up and out, slowed by the air on the way down.
+        var confetti = new Confetti
         {
-            var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
-            ps.Transform.SetParent(go.Transform, worldPositionStays: false);
-            ps.StartColor = color;
-            // Paper flakes thrown up and out at mixed speeds, tumbling and drifting down at their own pace.
-            ps.Shape = ParticleShape.Flake;
-            ps.StartSize = 0.5f;
-            ps.SizeSpread = 0.4f;
-            ps.StartLifetime = 2.2f;
-            ps.LifetimeSpread = 0.35f;
-            ps.StartSpeed = 13f;
-            ps.SpeedSpread = 0.75f;
-            ps.Direction = Vector2.UnitY;
-            ps.DirectionSpread = 1.25f;
-            ps.MaxSpin = 9f;
-            ps.ShapeRadius = 1f;
-            ps.Gravity = new Vector3(0, -9f, 0);
-            ps.GravitySpread = 0.6f;
-            ps.Drag = 1.6f;
-            ps.Duration = 0.2f;
-            ps.Bursts.Add(new ParticleBurst(0f, 45));
-            fx._particles.Add(ps);
-        }
+            Size = 0.5f,
+            Lifetime = 2.2f,
+            Speed = 13f,
+            Radius = 1f,
+            Fall = 9f,
+            FlakesPerColour = 45,
+            Direction = Vector2.UnitY,
+            DirectionSpread = 1.25f,
+            Drag = 1.6f,
+        };
+        fx._particles.AddRange(confetti.Build("Confetti", go.Transform, Vector3.Zero, colours));
         return fx;
     }
 
@@ -162,9 +152,7 @@ public static class MainScene
 
     static void BuildUi(ViewController vc)
     {
-        var canvasGo = GameObject.CreateUi("Canvas");
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>();
+        var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var canvas = canvasGo.RectTransform;
         var ui = vc._uiViews;
         ui._canvasRoot = canvasGo;

@@ -12,7 +12,7 @@ namespace Sorvelle;
 /// overlay with the rank gauge, star counter, back and focus buttons, the rewarded offer and the
 /// rank-up announcement.
 /// </summary>
-public static class MyTownScene
+public static class MyTownSceneBuilder
 {
     public const string Name = CartoonTownController.SceneName;
 
@@ -39,9 +39,7 @@ public static class MyTownScene
         BuildScenery(solid);
         var groups = BuildGroups(solid);
 
-        var canvasGo = GameObject.CreateUi("Canvas");
-        canvasGo.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
-        canvasGo.AddComponent<Canvas>();
+        var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var canvas = canvasGo.RectTransform;
 
         var buttonsRoot = UiBuild.Rect("InvestButtons", canvas);
@@ -63,7 +61,7 @@ public static class MyTownScene
         controller._completeParticles = particles;
 
         var back = UiBuild.Button("BackButton", hud, new Vector2(140, 140), Plate, TownIcons.Back);
-        Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
+        UiBuild.Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
         back.Initialize(controller.OnClickBack);
         controller._backButton = back;
 
@@ -71,13 +69,13 @@ public static class MyTownScene
         BuildStarCounter(hud, controller);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
-        Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
+        UiBuild.Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
         focus.Initialize(controller.OnClickedFocus);
         controller._focusButton = focus;
         controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
         controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
+        UiBuild.Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         var bannerStrip = UiBuild.Rect("BannerStrip", hud);
         bannerStrip.AnchorMin = Vector2.Zero;
@@ -114,30 +112,9 @@ public static class MyTownScene
         camera.PostProcessing = false;
 
         Color[] colours = [P.Coral, P.Gold, P.Teal, P.Violet, P.Pink];
-        confetti = new ParticleSystem[colours.Length];
-        for (var i = 0; i < colours.Length; i++)
-        {
-            var ps = new GameObject("CompleteConfetti").AddComponent<ParticleSystem>();
-            ps.Transform.SetParent(go.Transform, worldPositionStays: false);
-            ps.Transform.LocalPosition = new Vector3(0, 1f, 0);
-            ps.StartColor = colours[i];
-            // Mixed speeds, sizes and spins, so the burst scatters instead of spreading as one ring.
-            ps.Shape = ParticleShape.Flake;
-            ps.StartSize = 0.7f;
-            ps.SizeSpread = 0.4f;
-            ps.StartLifetime = 1.6f;
-            ps.LifetimeSpread = 0.35f;
-            ps.StartSpeed = 14f;
-            ps.SpeedSpread = 0.75f;
-            ps.MaxSpin = 9f;
-            ps.ShapeRadius = 1.5f;
-            ps.Gravity = new Vector3(0, -14f, 0);
-            ps.GravitySpread = 0.6f;
-            ps.Duration = 0.2f;
-            ps.Bursts.Add(new ParticleBurst(0f, 30));
-            ps.SortingOrder = 100;
-            confetti[i] = ps;
-        }
+        // Over the buildings: the camera looks down on them.
+        confetti = new Confetti { Size = 0.7f, Lifetime = 1.6f, Speed = 14f, Radius = 1.5f, Fall = 14f, FlakesPerColour = 30, SortingOrder = 100 }
+            .Build("CompleteConfetti", go.Transform, new Vector3(0, 1f, 0), colours);
         return camera;
     }
 
@@ -277,13 +254,6 @@ public static class MyTownScene
     /// <summary>The bottom buttons stand above the banner advertisement's strip.</summary>
     const float BannerStrip = Olvane.Sdk.HouseBannerView.HeightReference;
 
-    static void Place(RectTransform rt, Vector2 anchor, Vector2 position, Vector2? size = null)
-    {
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.Pivot = anchor;
-        if (size is { } s) rt.SizeDelta = s;
-        rt.AnchoredPosition = position;
-    }
 
     static Image Panel(string name, RectTransform parent, Vector2 size, Color color, float radius, bool raycast = false)
     {
@@ -299,18 +269,18 @@ public static class MyTownScene
     static RankGauage BuildRankGauge(RectTransform hud)
     {
         var plate = Panel("RankGauge", hud, new Vector2(470, 130), Plate, 65);
-        Place(plate.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -65));
+        UiBuild.Place(plate.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -65));
         var badge = Panel("Badge", plate.RectTransform, new Vector2(110, 110), RankColor, 55);
-        Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
+        UiBuild.Place(badge.RectTransform, new Vector2(0, 0.5f), new Vector2(10, 0));
         var number = UiBuild.Text("Rank", badge.RectTransform, "1", 64, Color.White);
         number.RectTransform.Stretch();
         var caption = UiBuild.Text("Caption", plate.RectTransform, "", 34, Ink).Localize(RankGauage.NextRankCaption);
         caption.Alignment = TextAnchor.MiddleLeft;
-        Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
+        UiBuild.Place(caption.RectTransform, new Vector2(0, 0.5f), new Vector2(140, 24), new Vector2(300, 50));
         var track = Panel("Track", plate.RectTransform, new Vector2(300, 30), Color.ParseHex("#ECE6FF"), 15);
-        Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(140, -26));
+        UiBuild.Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(140, -26));
         var fill = Panel("Fill", track.RectTransform, new Vector2(300, 30), RankColor, 15);
-        Place(fill.RectTransform, new Vector2(0, 0.5f), Vector2.Zero);
+        UiBuild.Place(fill.RectTransform, new Vector2(0, 0.5f), Vector2.Zero);
         var gauge = track.GameObject.AddComponent<FillGauge>();
         gauge._fill = fill.RectTransform;
         gauge._fullWidth = 300;
@@ -340,9 +310,9 @@ public static class MyTownScene
         var title = UiBuild.Text("Title", card.RectTransform, "", 80, RankColor).FitInRect();
         title.OutlineWidth = 0.06f;
         title.OutlineColor = Color.White;
-        Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 100));
+        UiBuild.Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 100));
         var detail = UiBuild.Text("Detail", card.RectTransform, "", 40, Ink).FitInRect();
-        Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
+        UiBuild.Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
         var audio = card.GameObject.AddComponent<AudioSource>();
         audio.Group = AudioGroup.Effects;
         var banner = canvas.GameObject.AddComponent<RankUpBanner>();
@@ -359,12 +329,12 @@ public static class MyTownScene
     static void BuildStarCounter(RectTransform hud, CartoonTownController controller)
     {
         var plate = Panel("StarCounter", hud, new Vector2(250, 110), Plate, 55);
-        Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
+        UiBuild.Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
         var star = UiBuild.Icon("Star", plate.RectTransform, IconArt.Star, new Vector2(96, 96));
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
+        UiBuild.Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(12, 0));
         var amount = UiBuild.Text("Amount", plate.RectTransform, "0", 60, Ink);
         amount.Alignment = TextAnchor.MiddleRight;
-        Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
+        UiBuild.Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
         controller._startQuantity = amount;
         controller._startMoveFrom = star.RectTransform;
     }
@@ -399,14 +369,14 @@ public static class MyTownScene
     {
         var plate = Panel(name, parent, size, P.Gold, size.Y / 2, raycast: true);
         var film = UiBuild.Icon("Film", plate.RectTransform, TownIcons.Film, new Vector2(size.Y * 0.7f, size.Y * 0.7f));
-        Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
+        UiBuild.Place(film.RectTransform, new Vector2(0, 0.5f), new Vector2(size.Y * 0.2f, 0));
         // The spinner turns over the film icon, which stays in place, greyed, while an advertisement loads.
         var loading = UiBuild.Icon("Loading", film.RectTransform, TownIcons.Spinner, new Vector2(size.Y * 0.62f, size.Y * 0.62f));
         loading.GameObject.SetActive(false);
         var text = UiBuild.Text("Text", plate.RectTransform, "+10", fontSize, Color.White);
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Color.ParseHex("#B7791F");
-        Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
+        UiBuild.Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
         var button = plate.GameObject.AddComponent<RewardButton>();
         button.baseImage = plate;
         button.movieIcon = film;
@@ -444,20 +414,20 @@ public static class MyTownScene
         root.Pivot = new Vector2(0.5f, 0);
 
         var investable = Panel("Investable", root, new Vector2(CardMinWidth, CardHeight), Plate, 44);
-        Place(investable.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        UiBuild.Place(investable.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var track = Panel("GaugeTrack", investable.RectTransform, new Vector2(24, 100), Color.ParseHex("#EFE8D8"), 12);
-        Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
+        UiBuild.Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(16, 0));
         var gauge = Panel("Gauge", track.RectTransform, new Vector2(24, 100), P.Gold, 12);
-        Place(gauge.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        UiBuild.Place(gauge.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var star = UiBuild.Icon("Star", investable.RectTransform, IconArt.Star, new Vector2(76, 76));
-        Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
+        UiBuild.Place(star.RectTransform, new Vector2(0, 0.5f), new Vector2(50, 0));
         const float labelsLeft = 156;
         var name = UiBuild.Text("Name", investable.RectTransform, "", 30, Ink.WithAlpha(0.8f));
         name.Alignment = TextAnchor.MiddleLeft;
-        Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, 28), new Vector2(CardMinWidth - labelsLeft, 44));
+        UiBuild.Place(name.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, 28), new Vector2(CardMinWidth - labelsLeft, 44));
         var count = UiBuild.Text("Count", investable.RectTransform, "", 44, Ink);
         count.Alignment = TextAnchor.MiddleLeft;
-        Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, -22), new Vector2(CardMinWidth - labelsLeft, 58));
+        UiBuild.Place(count.RectTransform, new Vector2(0, 0.5f), new Vector2(labelsLeft, -22), new Vector2(CardMinWidth - labelsLeft, 58));
         var hit = UiBuild.Rect("Hit", investable.RectTransform);
         hit.Stretch();
         hit.GameObject.AddComponent<RaycastArea>();
@@ -480,16 +450,16 @@ public static class MyTownScene
         offerRect.AnchoredPosition = new Vector2(0, -8);
 
         var lockedPlate = Panel("Locked", root, new Vector2(200, 96), Color.ParseHex("#ECE6F5").WithAlpha(0.92f), 40);
-        Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
+        UiBuild.Place(lockedPlate.RectTransform, new Vector2(0.5f, 0), Vector2.Zero);
         var padlock = UiBuild.Icon("Padlock", lockedPlate.RectTransform, TownIcons.Padlock, new Vector2(52, 52));
-        Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(14, 0));
+        UiBuild.Place(padlock.RectTransform, new Vector2(0, 0.5f), new Vector2(14, 0));
         const float lockedLabelsLeft = 74;
         var lockedName = UiBuild.Text("Name", lockedPlate.RectTransform, "", 28, Ink.WithAlpha(0.85f));
         lockedName.Alignment = TextAnchor.MiddleLeft;
-        Place(lockedName.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, 17), new Vector2(110, 40));
+        UiBuild.Place(lockedName.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, 17), new Vector2(110, 40));
         var rank = UiBuild.Text("Rank", lockedPlate.RectTransform, "", 24, RankColor);
         rank.Alignment = TextAnchor.MiddleLeft;
-        Place(rank.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, -19), new Vector2(110, 34));
+        UiBuild.Place(rank.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, -19), new Vector2(110, 34));
         var lockedWidth = lockedPlate.GameObject.AddComponent<CardWidth>();
         lockedWidth._labels = [lockedName, rank];
         lockedWidth._labelsLeft = lockedLabelsLeft;
