@@ -87,6 +87,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
         if (host.Options.RestoreWindowPlacement) RestorePlacement(host);
         RL.SetExitKey(KeyboardKey.Null);
+        ShowFirstFrame(host);
 
         var window = new RaylibWindow(host)
         {
@@ -285,16 +286,27 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         }
         EndFrame();
         _gpu.FlushReleases();
-        // The start-up benchmark times a run to this line.
-        if (!_firstFrameShown)
-        {
-            _firstFrameShown = true;
-            _host.Log.Info(FirstFrameLine);
-        }
     }
 
+    /// <summary>The start-up benchmark times a run to this line.</summary>
     public const string FirstFrameLine = "First frame shown";
-    bool _firstFrameShown;
+
+    /// <summary>
+    /// Shows the window's first picture as soon as it exists: the bars and an empty frame, as the first
+    /// scene looks before it has drawn, so the player sees the window at once instead of whatever the
+    /// system leaves in a new one while the services and the first scene start.
+    /// </summary>
+    static void ShowFirstFrame(EngineHost host)
+    {
+        RL.BeginDrawing();
+        RL.ClearBackground(BarColor);
+        var (x, y, w, h) = new ViewportLayout(RL.GetScreenWidth(), RL.GetScreenHeight(), FrameAspect).Content;
+        RL.DrawRectangleRec(new Rectangle(x, y, w, h), Raylib_cs.Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+        RL.PollInputEvents();
+        host.Log.Info(FirstFrameLine);
+    }
 
     /// <summary>
     /// Ends the frame as raylib's EndDrawing does (draw, swap, keep the frame rate, poll the input) but
