@@ -21,7 +21,10 @@ public sealed class TextLayoutTests
 {
     public static TheoryData<string> Languages() => new(Language.All.Select(l => l.Code));
 
-    /// <summary>Keys this walk does not reach, each with the reason; their texts still pass the table checks.</summary>
+    /// <summary>
+    /// Keys this walk does not reach, each with the reason; their texts still pass the table checks. The
+    /// "date.*" texts make the dates of the daily challenge (ShownDateTests reads them in every language).
+    /// </summary>
     static readonly Dictionary<string, string> NotReached = new()
     {
         ["ad.continue"] = "the hung-advertisement escape shows only when an advertisement never ends (its own tests reach it)",
@@ -114,7 +117,7 @@ public sealed class TextLayoutTests
         var strings = Strings.For(host.Host);
         var language = Language.FromCode(code)!;
         var unseen = strings.Table(Language.English).Texts.Keys
-            .Where(key => !NotReached.ContainsKey(key))
+            .Where(key => !NotReached.ContainsKey(key) && !key.StartsWith("date.", StringComparison.Ordinal))
             .Where(key => !shown.Any(s => Pattern(strings.Text(key, language)).IsMatch(s)))
             .ToList();
         Assert.True(unseen.Count == 0, $"never drawn in {code}: " + string.Join(", ", unseen));
