@@ -25,6 +25,7 @@ public sealed class EngineHost : IDisposable
     readonly SynchronizationContext? _previousContext;
     readonly FrameSynchronizationContext _context;
     float _physicsAccumulator;
+    volatile bool _stepping;
     bool _disposed;
 
     public EngineHost(EngineOptions options)
@@ -167,12 +168,15 @@ public sealed class EngineHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         // The flow that steps a host runs its game: it may be another thread than the one that made it.
         // A host stepped inside another's frame (a preview, a solver on the game's thread) hands it back after.
+        // A host that is merely current here (made on this flow, not stepping) does not get it back.
         var outer = CurrentHost.Value;
         CurrentHost.Value = this;
+        _stepping = true;
         try { RunFrame(realDeltaTime); }
         finally
         {
-            if (outer is { _disposed: false } && outer != this) CurrentHost.Value = outer;
+            _stepping = false;
+            if (outer is { _disposed: false, _stepping: true } && outer != this) CurrentHost.Value = outer;
         }
     }
 

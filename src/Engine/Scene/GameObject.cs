@@ -68,7 +68,10 @@ public sealed class GameObject : EngineObject
         Host.Lifecycle.RefreshActive(this);
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component made with its parts already in place, so its own set-up sees them.</summary>
+    public T AddComponent<T>(T component) where T : Component => (T)AddComponent((Component)component);
 
     public Component AddComponent(Component component)
     {

@@ -6,8 +6,8 @@ namespace Sorvelle;
 /// <summary>How a bubble looks: the blob material of its group, or its skin sprite.</summary>
 public partial class Ball
 {
-    public MeshRenderer? _renderer;
-    public SpriteRenderer? _spriteRenderer;
+    public MeshRenderer? _renderer { get; init; }
+    public SpriteRenderer? _spriteRenderer { get; init; }
 
     void PrepareAppearance()
     {

@@ -19,16 +19,17 @@ public partial class Ball : Component, IView, IBlob
     /// <summary>Below this squared speed a body reads as at rest.</summary>
     const float MovingSpeedSquared = 1e-10f;
 
-    public CircleCollider2D _collider = null!;
-    public Rigidbody2D _rigidbody = null!;
-    public uint _initialMergeValue = 1;
-    public int _mergePriority;
-    public bool _enableRandom;
-    public float _maxScale = 2f;
-    public int _scaleStepCount = 10;
-    public float _additiveRangeForConnect = 0.1f;
-    public AnimationCurve _mergeMoveAnimation = AnimationCurve.EaseInOut(0, 0, 1, 1);
-    public AnimationCurve _popScaleAnimation = AnimationCurve.Constant(0, 1, 1);
+    public required CircleCollider2D _collider { get; init; }
+    public required Rigidbody2D _rigidbody { get; init; }
+    // Per bubble: the level sets them on its copy of the template (<see cref="SetUp"/>).
+    public uint _initialMergeValue { get; private set; } = 1;
+    public int _mergePriority { get; private set; }
+    public bool _enableRandom { get; private set; }
+    public float _maxScale { get; init; } = 2f;
+    public int _scaleStepCount { get; init; } = 10;
+    public float _additiveRangeForConnect { get; init; } = 0.1f;
+    public AnimationCurve _mergeMoveAnimation { get; init; } = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public AnimationCurve _popScaleAnimation { get; init; } = AnimationCurve.Constant(0, 1, 1);
 
     Vector3 _initialScale;
     float _defaultColliderRadius;
@@ -71,6 +72,14 @@ public partial class Ball : Component, IView, IBlob
     public void SetMergeValue(int value) => mergeValue = displayValue = value;
     public void SetDisplayValue(int value) => displayValue = value;
     public void SetInitialMergeValue(uint value) => _initialMergeValue = value;
+
+    /// <summary>The level's settings for this bubble, before it is first initialised.</summary>
+    public void SetUp(uint initialMergeValue, bool enableRandom, int mergePriority)
+    {
+        _initialMergeValue = initialMergeValue;
+        _enableRandom = enableRandom;
+        _mergePriority = mergePriority;
+    }
     public void SetMergePriority(int priority) => mergePriority = priority;
     public void ReadyMerge() => merging = true;
     public void EndMerge() => merging = false;

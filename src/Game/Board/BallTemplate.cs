@@ -25,11 +25,6 @@ public static class BallTemplate
         var renderer = go.AddComponent<MeshRenderer>();
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Enabled = false;
-        var ball = go.AddComponent<Ball>();
-        ball._collider = collider;
-        ball._rigidbody = body;
-        ball._renderer = renderer;
-        ball._spriteRenderer = sprite;
-        return ball;
+        return go.AddComponent(new Ball { _collider = collider, _rigidbody = body, _renderer = renderer, _spriteRenderer = sprite });
     }
 }

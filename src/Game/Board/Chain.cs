@@ -14,12 +14,12 @@ public sealed class Chain : Component, IView
     const float RopeRadius = 0.25f;
     const float HangingAngularDrag = 2f;
 
-    public List<Transform> _path = new();
-    public HingeJoint2D? _rootHingeJoint;
-    public Rigidbody2D? _ballRoot;
-    public Material? _ropeMaterial;
-    public Material? _ropeMaterialBlack;
-    public int _mergeValueToBroken = 2;
+    public required IReadOnlyList<Transform> _path { get; init; }
+    public HingeJoint2D? _rootHingeJoint { get; init; }
+    public Rigidbody2D? _ballRoot { get; init; }
+    public Material? _ropeMaterial { get; init; }
+    public Material? _ropeMaterialBlack { get; init; }
+    public int _mergeValueToBroken { get; init; } = 2;
     DynamicPathMesh? _dynamicPathMesh;
     Ball[] _balls = [];
     System.Numerics.Vector3[] _pathPoints = [];

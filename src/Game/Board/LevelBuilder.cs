@@ -109,9 +109,7 @@ public static class LevelBuilder
     {
         var ball = BallTemplate.Prefab.Instantiate(parent);
         ball.Transform.LocalPosition = new Vector3(b.position - parentOrigin, 0);
-        ball._initialMergeValue = (uint)Math.Max(0, b.mergeValue);
-        ball._enableRandom = b.random;
-        ball._mergePriority = b.priority;
+        ball.SetUp((uint)Math.Max(0, b.mergeValue), b.random, b.priority);
         return ball;
     }
 
@@ -119,9 +117,7 @@ public static class LevelBuilder
     {
         var go = new GameObject("Chain_" + index);
         go.Transform.SetParent(parent, worldPositionStays: false);
-        var chain = go.AddComponent<Chain>();
-        chain._mergeValueToBroken = c.breakValue;
-        chain._ropeMaterialBlack = RopeMaterial;
+        var ropeMaterial = RopeMaterial;
 
         var anchor = new GameObject("BallRoot");
         anchor.Transform.SetParent(go.Transform, worldPositionStays: false);
@@ -130,8 +126,6 @@ public static class LevelBuilder
         anchorBody.Mass = 0.5f;
         anchorBody.AngularDrag = 2f;
         var rootHinge = anchor.AddComponent<HingeJoint2D>();
-        chain._rootHingeJoint = rootHinge;
-        chain._ballRoot = anchorBody;
 
         var pin = new GameObject("Pin");
         pin.Transform.SetParent(go.Transform, worldPositionStays: false);
@@ -152,15 +146,24 @@ public static class LevelBuilder
         // into the pin instead of staying tied to a freed bubble. It ends at the first hanging bubble's
         // centre, where that bubble hides its end.
         var ends = first is null ? c.path.Count : c.path.Count - 1;
-        for (var i = 0; i < ends; i++) AddPathPoint(chain, anchor.Transform, i, c.path[i] - c.anchor);
-        if (first is not null) AddPathPoint(chain, anchor.Transform, ends, new Vector2(first.Transform.LocalPosition.X, first.Transform.LocalPosition.Y));
+        var path = new List<Transform>();
+        for (var i = 0; i < ends; i++) path.Add(AddPathPoint(anchor.Transform, i, c.path[i] - c.anchor));
+        if (first is not null) path.Add(AddPathPoint(anchor.Transform, ends, new Vector2(first.Transform.LocalPosition.X, first.Transform.LocalPosition.Y)));
+        go.AddComponent(new Chain
+        {
+            _mergeValueToBroken = c.breakValue,
+            _ropeMaterialBlack = ropeMaterial,
+            _rootHingeJoint = rootHinge,
+            _ballRoot = anchorBody,
+            _path = path,
+        });
     }
 
-    static void AddPathPoint(Chain chain, Transform anchor, int index, Vector2 local)
+    static Transform AddPathPoint(Transform anchor, int index, Vector2 local)
     {
         var point = new GameObject("PathPoint_" + index);
         point.Transform.SetParent(anchor, worldPositionStays: false);
         point.Transform.LocalPosition = new Vector3(local, 0);
-        chain._path.Add(point.Transform);
+        return point.Transform;
     }
 }

@@ -23,8 +23,8 @@ public sealed class BoardKeys : Component
     const float PulseSpeed = 5f;
     const float PulseAmount = 0.05f;
 
-    public GameScene _gameScene = null!;
-    public Image _ring = null!;
+    public required GameScene _gameScene { get; init; }
+    public required Image _ring { get; init; }
 
     UiSystem _ui = null!;
     Level? _level;
@@ -231,9 +231,6 @@ public sealed class BoardKeys : Component
         var labels = views._ballNumbersView.Transform;
         var ring = UiBuild.Icon("SelectionRing", (RectTransform)labels.Parent!, IconArt.SelectionRing, new Vector2(100, 100));
         ring.Transform.SetSiblingIndex(labels.GetSiblingIndex() + 1);
-        var keys = scene.GameObject.AddComponent<BoardKeys>();
-        keys._gameScene = scene;
-        keys._ring = ring;
-        return keys;
+        return scene.GameObject.AddComponent(new BoardKeys { _gameScene = scene, _ring = ring });
     }
 }

@@ -11,8 +11,8 @@ public sealed class GameScene : Component
 {
     public const string LevelSelectSceneName = "Sorvelle/Scenes/LevelSelectScene";
 
-    public ViewController _viewController = null!;
-    public DebugParameters _debugParameters = new();
+    public required ViewController _viewController { get; init; }
+    public DebugParameters _debugParameters { get; init; } = new();
     GameManager? _manager;
 
     public GameManager? manager => _manager;

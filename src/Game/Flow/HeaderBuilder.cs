@@ -17,59 +17,70 @@ public static class HeaderBuilder
         // the opening moves to the screen's centre and slides up into place.
         var header = UiBuild.Rect("GameHeader_" + index, canvas);
         header.Stretch();
-        var component = header.GameObject.AddComponent<GameHeader>();
 
         var root = UiBuild.Rect("Root", header);
         root.AnchorMin = new Vector2(0, 1);
         root.AnchorMax = new Vector2(1, 1);
         root.Pivot = new Vector2(0.5f, 1);
         root.SizeDelta = new Vector2(0, BandHeight);
-        component._root = root;
         // Shown only while the opening holds the band over the still bubbles mid-board, so it reads there.
         var plate = Ui.Panel("OpeningPlate", root, DialogKit.Card, 56);
         plate.RectTransform.Stretch(24, 0, 24, 16);
         plate.RaycastTarget = false;
         plate.GameObject.SetActive(false);
-        component._openingPlate = plate;
 
-        component._levelNumber = UiBuild.Text("LevelNumber", root, "", 72, UiPalette.Ink).Localize(() => Strings.Format("header.level", 1));
-        UiBuild.Place(component._levelNumber, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
+        var levelNumber = UiBuild.Text("LevelNumber", root, "", 72, UiPalette.Ink).Localize(() => Strings.Format("header.level", 1));
+        UiBuild.Place(levelNumber, new Vector2(0, 1), new Vector2(60, -40), new Vector2(420, 90), TextAnchor.MiddleLeft);
 
-        component._targetCaption = UiBuild.Text("TargetCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.goal");
-        UiBuild.Place(component._targetCaption, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
-        component._targetText = UiBuild.Text("TargetText", root, "", 72, UiPalette.Ink);
-        UiBuild.Place(component._targetText, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
+        var targetCaption = UiBuild.Text("TargetCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.goal");
+        UiBuild.Place(targetCaption, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(300, 60), TextAnchor.MiddleCenter);
+        var targetText = UiBuild.Text("TargetText", root, "", 72, UiPalette.Ink);
+        UiBuild.Place(targetText, new Vector2(0.5f, 1), new Vector2(0, -240), new Vector2(600, 120), TextAnchor.MiddleCenter);
 
         var icons = UiBuild.Rect("GoalIcons", root);
         UiBuild.Place(icons, new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(600, 130));
-        component._ballIcons.Setup(GoalIconTemplate, icons);
+        var ballIcons = new GameHeader.BallIconPool();
+        ballIcons.Setup(GoalIconTemplate, icons);
 
         var movesCaption = UiBuild.Text("MovesCaption", root, "", 40, UiPalette.Ink.WithAlpha(0.7f)).Localize("header.moves");
         UiBuild.Place(movesCaption, new Vector2(1, 1), new Vector2(-60, -150), new Vector2(220, 60), TextAnchor.MiddleRight);
-        component._moves = UiBuild.Text("Moves", root, "∞", 72, UiPalette.Ink);
-        UiBuild.Place(component._moves, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
+        var moves = UiBuild.Text("Moves", root, "∞", 72, UiPalette.Ink);
+        UiBuild.Place(moves, new Vector2(1, 1), new Vector2(-60, -200), new Vector2(220, 100), TextAnchor.MiddleRight);
 
-        component._retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
-        UiBuild.Place(component._retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150));
-        component._vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
-        UiBuild.Place(component._vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150));
+        var retryButton = UiBuild.Button("RetryButton", root, new Vector2(120, 120), ButtonColor, IconArt.Retry);
+        UiBuild.Place(retryButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(60, -150));
+        var vibrationButton = UiBuild.Button("VibrationButton", root, new Vector2(120, 120), ButtonColor, IconArt.VibrationOn);
+        UiBuild.Place(vibrationButton.GameObject.RectTransform, new Vector2(0, 1), new Vector2(200, -150));
         // Just below the band, over the empty top of the board, clear of the goal icons.
-        component._retryHint = UiBuild.Text("RetryHint", root, "", 42, UiPalette.Ink).Localize("header.retry_hint");
-        UiBuild.Place(component._retryHint, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
-        component._retryHint.GameObject.SetActive(false);
-        component._vibrationOnSprite = IconArt.VibrationOn;
-        component._vibrationOffSprite = IconArt.VibrationOff;
-        component._myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor, IconArt.House);
-        UiBuild.Place(component._myTownButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-60, -150));
-        var town = component._myTownButton.GameObject.AddComponent<MyTownButton>();
-        town._atScene = MyTownButton.AtScene.MainScene;
-        town._houseSprite = IconArt.House;
+        var retryHint = UiBuild.Text("RetryHint", root, "", 42, UiPalette.Ink).Localize("header.retry_hint");
+        UiBuild.Place(retryHint, new Vector2(0.5f, 1), new Vector2(0, -BandHeight - 40), new Vector2(900, 60), TextAnchor.MiddleCenter);
+        retryHint.GameObject.SetActive(false);
+        var myTownButton = UiBuild.Button("MyTownButton", root, new Vector2(120, 120), ButtonColor, IconArt.House);
+        UiBuild.Place(myTownButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-60, -150));
+        var town = myTownButton.GameObject.AddComponent(new MyTownButton { _atScene = MyTownButton.AtScene.MainScene, _houseSprite = IconArt.House });
 
-        component._pauseButton = UiBuild.Button("PauseButton", root, new Vector2(100, 100), ButtonColor, IconArt.Pause);
-        UiBuild.Place(component._pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35));
+        var pauseButton = UiBuild.Button("PauseButton", root, new Vector2(100, 100), ButtonColor, IconArt.Pause);
+        UiBuild.Place(pauseButton.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-340, -35));
 
-        component._getStarDisplay = BuildStarDisplay(root);
-        return component;
+        var starDisplay = BuildStarDisplay(root);
+        return header.GameObject.AddComponent(new GameHeader
+        {
+            _root = root,
+            _openingPlate = plate,
+            _levelNumber = levelNumber,
+            _targetCaption = targetCaption,
+            _targetText = targetText,
+            _ballIcons = ballIcons,
+            _moves = moves,
+            _retryButton = retryButton,
+            _vibrationButton = vibrationButton,
+            _vibrationOnSprite = IconArt.VibrationOn,
+            _vibrationOffSprite = IconArt.VibrationOff,
+            _retryHint = retryHint,
+            _myTownButton = myTownButton,
+            _pauseButton = pauseButton,
+            _getStarDisplay = starDisplay,
+        });
     }
 
 
@@ -89,10 +100,6 @@ public static class HeaderBuilder
         amount.OutlineColor = new Color(0.2f, 0.16f, 0.25f, 0.85f);
         UiBuild.Place(amount, new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(150, 80), TextAnchor.MiddleRight);
 
-        var display = counter.GameObject.AddComponent<GetStarDisplay>();
-        display._amountText = amount;
-        display._backgroundImage = background;
-        display._gemContainer = counter;
         var gems = new RectTransform[12];
         for (var i = 0; i < gems.Length; i++)
         {
@@ -100,7 +107,13 @@ public static class HeaderBuilder
             gem.GameObject.SetActive(false);
             gems[i] = gem;
         }
-        display._gemTransforms = gems;
+        var display = counter.GameObject.AddComponent(new GetStarDisplay
+        {
+            _amountText = amount,
+            _backgroundImage = background,
+            _gemContainer = counter,
+            _gemTransforms = gems,
+        });
         return display;
     }
 
@@ -131,12 +144,6 @@ public static class HeaderBuilder
         symbol.RaycastTarget = false;
         symbol.PreserveAspect = true;
         symbolRect.GameObject.SetActive(false);
-        var icon = go.AddComponent<BallIcon>();
-        icon._symbol = symbol;
-        icon._ball = ball;
-        icon._number = number;
-        icon._check = check;
-        icon._ballSprite = IconArt.Bubble;
-        return icon;
+        return go.AddComponent(new BallIcon { _symbol = symbol, _ball = ball, _number = number, _check = check, _ballSprite = IconArt.Bubble });
     });
 }

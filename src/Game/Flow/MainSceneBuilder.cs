@@ -30,32 +30,50 @@ public static class MainSceneBuilder
 
     public static void Register(EngineHost host) => host.Scenes.Register(Name, Build);
 
-    public static void Build()
+    /// <summary>How many headers the scene carries: one per test group of the header.</summary>
+    public const int HeaderCount = 3;
+
+    public static void Build() => Build(HeaderCount);
+
+    /// <summary>The scene with only the first <paramref name="headers"/> headers, as an older scene has them.</summary>
+    public static void Build(int headers)
     {
-        var vc = new GameObject("ViewController").AddComponent<ViewController>();
-        var views = vc._gameViews;
-        views._camera = BuildCamera();
+        var vcObject = new GameObject("ViewController");
+        var camera = BuildCamera();
         // The board's routines step per frame; a pause must hold them, not only their scaled waits.
-        views._levelRoot = new GameObject("LevelRoot") { PausesWithClock = true };
-        views._fxRoot = new GameObject("FxRoot") { PausesWithClock = true };
-        views._wallMaterial = ShadedMaterials.Wall("Wall");
-        BuildWalls(views._wallMaterial);
-        BuildBackground(views);
-        views._completeFx = BuildCompleteFx(views._fxRoot.Transform);
-        views._mergeEffect = BuildMergeEffect(views._fxRoot.Transform);
-        views._debugLevelView = new GameObject("DebugLevelView").AddComponent<DebugLevelView>();
+        var levelRoot = new GameObject("LevelRoot") { PausesWithClock = true };
+        var fxRoot = new GameObject("FxRoot") { PausesWithClock = true };
+        var wallMaterial = ShadedMaterials.Wall("Wall");
+        BuildWalls(wallMaterial);
+        var (background, pastel, white) = BuildBackground();
+        var views = new ViewController.GameViews
+        {
+            _camera = camera,
+            _levelRoot = levelRoot,
+            _fxRoot = fxRoot,
+            _wallMaterial = wallMaterial,
+            _backgroundRenderer = background,
+            _backgroundPastelMaterial = pastel,
+            _backgroundWhiteMaterial = white,
+            _completeFx = BuildCompleteFx(fxRoot.Transform),
+            _mergeEffect = BuildMergeEffect(fxRoot.Transform),
+            _debugLevelView = new GameObject("DebugLevelView").AddComponent<DebugLevelView>(),
+        };
 
         var audio = new GameObject("Environments").AddComponent<AudioSource>();
-        vc._environments._audioSource = audio;
+        var (ui, gameHeaders) = BuildUi(headers);
+        var vc = vcObject.AddComponent(new ViewController
+        {
+            _gameViews = views,
+            _uiViews = ui,
+            _environments = new ViewController.Environments { _audioSource = audio },
+            _gameHeaders = gameHeaders,
+        });
 
-        BuildUi(vc);
-
-        var scene = new GameObject("GameScene").AddComponent<GameScene>();
-        scene._viewController = vc;
-        var pause = scene.GameObject.AddComponent<PauseController>();
-        pause._gameScene = scene;
-        pause._panel = PausePanel.Build();
-        BoardKeys.Build(vc._uiViews, scene);
+        var sceneObject = new GameObject("GameScene");
+        var scene = sceneObject.AddComponent(new GameScene { _viewController = vc });
+        sceneObject.AddComponent(new PauseController { _gameScene = scene, _panel = PausePanel.Build() });
+        BoardKeys.Build(ui, scene);
     }
 
     static CameraView BuildCamera()
@@ -66,10 +84,7 @@ public static class MainSceneBuilder
         camera.Orthographic = true;
         camera.OrthographicSize = CameraOrthographicSize;
         camera.BackgroundColor = new Color(0.97f, 0.95f, 0.99f);
-        var view = go.AddComponent<CameraView>();
-        view._main = camera;
-        view._shakeRoot = go.Transform;
-        return view;
+        return go.AddComponent(new CameraView { _main = camera, _shakeRoot = go.Transform });
     }
 
     static void BuildWalls(Material material)
@@ -91,7 +106,7 @@ public static class MainSceneBuilder
     }
 
     /// <summary>A backdrop behind the board, coloured by the configured look (the view controller picks the material).</summary>
-    static void BuildBackground(ViewController.GameViews views)
+    static (MeshRenderer Renderer, Material Pastel, Material White) BuildBackground()
     {
         var go = new GameObject("Background");
         go.Transform.Position = new Vector3(CameraPosition.X, CameraPosition.Y, 5f);
@@ -100,9 +115,7 @@ public static class MainSceneBuilder
             Color.ParseHex("#FFF4E0"), Color.ParseHex("#ECE6FF"));
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.SortingOrder = -100;
-        views._backgroundRenderer = renderer;
-        views._backgroundPastelMaterial = Material.Unlit("BackgroundPastel");
-        views._backgroundWhiteMaterial = Material.Unlit("BackgroundWhite", new Color(0.97f, 0.97f, 0.98f));
+        return (renderer, Material.Unlit("BackgroundPastel"), Material.Unlit("BackgroundWhite", new Color(0.97f, 0.97f, 0.98f)));
     }
 
     static FxView BuildCompleteFx(Transform parent)
@@ -144,38 +157,43 @@ public static class MainSceneBuilder
         ps.Duration = 0.1f;
         ps.Bursts.Add(new ParticleBurst(0f, 18));
         ps.SharedMaterial = new Material(Shader.Find(Shader.SpritesDefault)!) { Name = "MergeBurst" };
-        var controller = go.AddComponent<ParticleSystemMaterialController>();
-        controller._mainParticleSystem = ps;
-        controller._particleSystems = [ps];
-        return controller;
+        return go.AddComponent(new ParticleSystemMaterialController { _mainParticleSystem = ps, _particleSystems = [ps] });
     }
 
-    static void BuildUi(ViewController vc)
+    static (ViewController.UiViews Ui, GameHeader[] Headers) BuildUi(int headerCount)
     {
         var canvasGo = UiBuild.Canvas("Canvas", UiLayer.Screen);
         var canvas = canvasGo.RectTransform;
-        var ui = vc._uiViews;
-        ui._canvasRoot = canvasGo;
 
         var input = UiBuild.Rect("PlayerInput", canvas);
         input.Stretch();
         input.GameObject.AddComponent<RaycastArea>();
-        ui._playerInput = input.GameObject.AddComponent<ScreenInputPoller>();
+        var playerInput = input.GameObject.AddComponent<ScreenInputPoller>();
 
         var labelsRoot = UiBuild.Rect("BallNumbers", canvas);
         labelsRoot.Stretch();
-        var numbers = labelsRoot.GameObject.AddComponent<BallNumbersView>();
-        numbers._root = labelsRoot;
-        numbers._ballTextTemplate = NumberLabelTemplate;
-        ui._ballNumbersView = numbers;
-        ui._firstTapHint = FirstTapHint.Build(canvas);
+        var numbers = labelsRoot.GameObject.AddComponent(new BallNumbersView { _root = labelsRoot, _ballTextTemplate = NumberLabelTemplate });
+        var firstTapHint = FirstTapHint.Build(canvas);
 
-        ui._levelCompleteView = BuildPanel(canvas, "LevelCompleteView", "board.level_complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
-        ui._levelFailedView = BuildPanel(canvas, "LevelFailedView", "board.try_again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
-        (ui._levelRewardRow, ui._levelRewardText) = BuildRewardRow(ui._levelCompleteView);
+        var complete = BuildPanel(canvas, "LevelCompleteView", "board.level_complete", DialogKit.Card, Color.ParseHex("#E9C98F"));
+        var failed = BuildPanel(canvas, "LevelFailedView", "board.try_again", Color.ParseHex("#EEF2FF"), Color.ParseHex("#A9B6DA"));
+        var (rewardRow, rewardText) = BuildRewardRow(complete);
+        var ui = new ViewController.UiViews
+        {
+            _canvasRoot = canvasGo,
+            _playerInput = playerInput,
+            _ballNumbersView = numbers,
+            _firstTapHint = firstTapHint,
+            _levelCompleteView = complete,
+            _levelFailedView = failed,
+            _levelRewardRow = rewardRow,
+            _levelRewardText = rewardText,
+        };
 
-        vc._gameHeaders = [HeaderBuilder.Build(canvas, 0), HeaderBuilder.Build(canvas, 1), HeaderBuilder.Build(canvas, 2)];
+        var headers = new GameHeader[headerCount];
+        for (var i = 0; i < headerCount; i++) headers[i] = HeaderBuilder.Build(canvas, i);
         BuildSaveFailureNotice(canvas);
+        return (ui, headers);
     }
 
     /// <summary>A band under the header, clear of the board's floor and the panels, shown while saves fail; taps pass through it.</summary>
@@ -195,7 +213,7 @@ public static class MainSceneBuilder
         var text = UiBuild.Text("Message", panel, "", 48, Color.White).Localize(SaveFailureNotice.MessageKey);
         text.RectTransform.Stretch(30, 0, 30, 0);
         panel.GameObject.SetActive(false);
-        notice.GameObject.AddComponent<SaveFailureNotice>()._panel = panel.GameObject;
+        notice.GameObject.AddComponent(new SaveFailureNotice { _panel = panel.GameObject });
     }
 
     /// <summary>A number label: white with a dark outline, centred on its bubble, never catching the pointer.</summary>
@@ -219,11 +237,7 @@ public static class MainSceneBuilder
         symbol.RaycastTarget = false;
         symbol.PreserveAspect = true;
         symbolRect.GameObject.SetActive(false);
-        var view = go.AddComponent<BallNumberTextView>();
-        view._root = root;
-        view._text = text;
-        view._symbol = symbol;
-        return view;
+        return go.AddComponent(new BallNumberTextView { _root = root, _text = text, _symbol = symbol });
     });
 
     /// <summary>The stars a level gave, under the panel's title, which moves up to make room while it shows.</summary>

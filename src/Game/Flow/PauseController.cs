@@ -15,8 +15,8 @@ public sealed class PauseController : Component
     /// <summary>The clock's pause reason while the panel is open.</summary>
     public const string PauseReason = "pause panel";
 
-    public GameScene _gameScene = null!;
-    public PausePanel _panel = null!;
+    public required GameScene _gameScene { get; init; }
+    public required PausePanel _panel { get; init; }
     EngineHost _host = null!;
     UiSystem _ui = null!;
     bool _hooked;

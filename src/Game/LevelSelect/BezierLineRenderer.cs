@@ -22,7 +22,7 @@ public sealed class BezierLineRenderer : Component
 
     static readonly Color Cream = Color.ParseHex("#FFF3DC");
 
-    public Sprite? _lineMaterial;
+    public Sprite? _lineMaterial { get; init; }
     readonly List<(UiLine Line, float Top, float Bottom)> _curves = new();
     (float Top, float Bottom) _shown = (float.NaN, float.NaN);
 

@@ -23,7 +23,7 @@ public sealed class LevelSelectBackdrop : Component
         Color.ParseHex("#EAE3FF"), Color.ParseHex("#FFE4D8"),
     ];
 
-    public Image _top = null!;
+    public required Image _top { get; init; }
     float _shownLevel = float.NaN;
     Color _bottomColor;
     Color? _clearColorBefore;

@@ -14,8 +14,8 @@ namespace Sorvelle;
 /// </summary>
 public sealed class LevelSelectBonusCell : TableViewCell
 {
-    public RectTransform _iconRoot = null!;
-    public RewardButton _rewardedButton = null!;
+    public required RectTransform _iconRoot { get; init; }
+    public required RewardButton _rewardedButton { get; init; }
     CancellationTokenSource? _cts;
     Action<LevelSelectCellData>? _onRewardedSeen;
     LevelSelectCellData? _data;

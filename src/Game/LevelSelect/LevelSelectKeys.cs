@@ -16,9 +16,9 @@ public sealed class LevelSelectKeys : Component
     const float RingMargin = 18f;
     const float ScrollSeconds = 0.25f;
 
-    public LevelSelectScene _scene = null!;
+    public required LevelSelectScene _scene { get; init; }
     /// <summary>The screen's buttons Tab steps through after the path, in order.</summary>
-    public ButtonView[] _buttons = [];
+    public ButtonView[] _buttons { get; init; } = [];
     RectTransform? _ring;
     RectTransform? _buttonRing;
     UiSystem _ui = null!;

@@ -16,14 +16,14 @@ public sealed class LevelSelectNormalCell : TableViewCell
     static readonly Color LatestRim = Color.ParseHex("#FFD15C");
     static readonly Color LockedNumber = Color.ParseHex("#C9CCD8");
 
-    public Text _levelNumberText = null!;
-    public RectTransform _positionRoot = null!;
-    public Image _iconImage = null!;
-    public Image _iconImageForBlend = null!;
-    public Sprite? _lockedBallSprite;
-    public Sprite? _clearedBallSprite;
-    public Image? _lockIcon;
-    public TutorialCircleFinger _fingerTap = null!;
+    public required Text _levelNumberText { get; init; }
+    public required RectTransform _positionRoot { get; init; }
+    public required Image _iconImage { get; init; }
+    public required Image _iconImageForBlend { get; init; }
+    public Sprite? _lockedBallSprite { get; init; }
+    public Sprite? _clearedBallSprite { get; init; }
+    public Image? _lockIcon { get; init; }
+    public required TutorialCircleFinger _fingerTap { get; init; }
     Action<LevelSelectCellData>? _onClicked;
     LevelSelectCellData? _data;
     RectTransform _scaleRoot = null!;

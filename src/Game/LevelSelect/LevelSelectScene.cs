@@ -21,18 +21,18 @@ public sealed partial class LevelSelectScene : Component, ITableViewDataSource, 
     /// <summary>Content beyond the view that keeps its path drawn, so a fast scroll never shows a gap.</summary>
     const float CurveCullMargin = 600;
 
-    public Prefab<LevelSelectNormalCell> _normalCellTemplate = null!;
-    public Prefab<LevelSelectBonusCell> _bonusCellTemplate = null!;
-    public Prefab<LevelSelectEmptyCell> _emptyCellTemplate = null!;
-    public TableView _table = null!;
-    public BezierLineRenderer _bezierLineRenderer = null!;
-    public Color[] _clearedBubbleColors = [];
-    public Text _starQuantity = null!;
-    public GetStarDisplay _starQuantityDisplay = null!;
-    public ButtonView _myTownButton = null!;
-    public LevelSelectBackdrop? _backdrop;
-    public GameObject? _noLevelsNotice;
-    public Text? _noLevelsText;
+    public required Prefab<LevelSelectNormalCell> _normalCellTemplate { get; init; }
+    public required Prefab<LevelSelectBonusCell> _bonusCellTemplate { get; init; }
+    public required Prefab<LevelSelectEmptyCell> _emptyCellTemplate { get; init; }
+    public required TableView _table { get; init; }
+    public required BezierLineRenderer _bezierLineRenderer { get; init; }
+    public Color[] _clearedBubbleColors { get; init; } = [];
+    public required Text _starQuantity { get; init; }
+    public required GetStarDisplay _starQuantityDisplay { get; init; }
+    public required ButtonView _myTownButton { get; init; }
+    public LevelSelectBackdrop? _backdrop { get; init; }
+    public GameObject? _noLevelsNotice { get; init; }
+    public Text? _noLevelsText { get; init; }
     List<LevelSelectCellData>? _cellDataList;
     readonly Dictionary<int, int> _normalIndexByLevel = new();
     int _scrollTarget;

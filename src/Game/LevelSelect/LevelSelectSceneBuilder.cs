@@ -42,32 +42,35 @@ public static class LevelSelectSceneBuilder
         curvesRect.AnchorMin = curvesRect.AnchorMax = new Vector2(0, 1);
         curvesRect.Pivot = new Vector2(0, 1);
         curvesRect.SizeDelta = Vector2.Zero;
-        var curves = curvesRect.GameObject.AddComponent<BezierLineRenderer>();
-        curves._lineMaterial = LevelSelectArt.PathStrip;
+        var curves = curvesRect.GameObject.AddComponent(new BezierLineRenderer { _lineMaterial = LevelSelectArt.PathStrip });
 
         BuildBottomBar(canvas);
 
         var scene = new GameObject("LevelSelectScene");
-        var component = scene.AddComponent<LevelSelectScene>();
-        var keys = scene.AddComponent<LevelSelectKeys>();
-        keys._scene = component;
-        component._normalCellTemplate = NormalCellTemplate;
-        component._bonusCellTemplate = BonusCellTemplate;
-        component._emptyCellTemplate = EmptyCellTemplate;
-        component._table = table;
-        component._bezierLineRenderer = curves;
-        component._clearedBubbleColors = ClearedBubbleColors;
-        component._backdrop = backdrop;
-        component._starQuantityDisplay = BuildStarDisplay(canvas);
-        component._starQuantity = component._starQuantityDisplay._amountText;
-        component._myTownButton = BuildTownButton(canvas);
-        (component._noLevelsNotice, component._noLevelsText) = BuildNoLevelsNotice(canvas);
+        var starDisplay = BuildStarDisplay(canvas);
+        var townButton = BuildTownButton(canvas);
+        var (noLevelsNotice, noLevelsText) = BuildNoLevelsNotice(canvas);
+        var component = scene.AddComponent(new LevelSelectScene
+        {
+            _normalCellTemplate = NormalCellTemplate,
+            _bonusCellTemplate = BonusCellTemplate,
+            _emptyCellTemplate = EmptyCellTemplate,
+            _table = table,
+            _bezierLineRenderer = curves,
+            _clearedBubbleColors = ClearedBubbleColors,
+            _backdrop = backdrop,
+            _starQuantityDisplay = starDisplay,
+            _starQuantity = starDisplay._amountText,
+            _myTownButton = townButton,
+            _noLevelsNotice = noLevelsNotice,
+            _noLevelsText = noLevelsText,
+        });
 
         var locate = UiBuild.Button("ScrollToLatestButton", canvas, new Vector2(130, 130), ButtonColor, LevelSelectArt.Locate);
         // Above the banner advertisement's strip.
         UiBuild.Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
-        keys._buttons = [component._myTownButton, locate];
+        scene.AddComponent(new LevelSelectKeys { _scene = component, _buttons = [townButton, locate] });
     }
 
     /// <summary>Bottom of the bottom bar's buttons above the banner strip, in canvas units.</summary>
@@ -122,8 +125,7 @@ public static class LevelSelectSceneBuilder
         var fade = top.GameObject.AddComponent<Image>();
         fade.Sprite = LevelSelectArt.Fade;
         fade.RaycastTarget = false;
-        var backdrop = top.GameObject.AddComponent<LevelSelectBackdrop>();
-        backdrop._top = fade;
+        var backdrop = top.GameObject.AddComponent(new LevelSelectBackdrop { _top = fade });
         return backdrop;
     }
 
@@ -150,17 +152,19 @@ public static class LevelSelectSceneBuilder
         amount.RectTransform.SizeDelta = new Vector2(160, 90);
         UiBuild.Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0));
 
-        var display = counter.GameObject.AddComponent<GetStarDisplay>();
-        display._amountText = amount;
-        display._backgroundImage = background;
-        display._gemContainer = counter;
         var gems = new RectTransform[10];
         for (var i = 0; i < gems.Length; i++)
         {
             gems[i] = UiBuild.Icon("FlyingStar_" + i, counter, IconArt.Star, new Vector2(60, 60)).RectTransform;
             gems[i].GameObject.SetActive(false);
         }
-        display._gemTransforms = gems;
+        var display = counter.GameObject.AddComponent(new GetStarDisplay
+        {
+            _amountText = amount,
+            _backgroundImage = background,
+            _gemContainer = counter,
+            _gemTransforms = gems,
+        });
         counter.GameObject.SetActive(false);
         return display;
     }
@@ -180,11 +184,13 @@ public static class LevelSelectSceneBuilder
         badge.Color = Color.ParseHex("#FF5A5A");
         badge.RaycastTarget = false;
 
-        var town = view.GameObject.AddComponent<MyTownButton>();
-        town._atScene = MyTownButton.AtScene.LevelSelectScene;
-        town._houseSprite = IconArt.House;
-        town._badge = badge;
-        town._circleFinger = BuildHint(rt, 220, new Vector2(22, -60));
+        var town = view.GameObject.AddComponent(new MyTownButton
+        {
+            _atScene = MyTownButton.AtScene.LevelSelectScene,
+            _houseSprite = IconArt.House,
+            _badge = badge,
+            _circleFinger = BuildHint(rt, 220, new Vector2(22, -60)),
+        });
         return view;
     }
 
@@ -206,15 +212,15 @@ public static class LevelSelectSceneBuilder
         var fingerImage = fingerRect.GameObject.AddComponent<Image>();
         fingerImage.Sprite = LevelSelectArt.FingerDown;
         fingerImage.RaycastTarget = false;
-        var tap = fingerRect.GameObject.AddComponent<FingerTap>();
-        tap._finger = fingerImage;
-        tap._finger_sprite_1 = LevelSelectArt.FingerUp;
-        tap._finger_sprite_2 = LevelSelectArt.FingerDown;
+        var tap = fingerRect.GameObject.AddComponent(new FingerTap
+        {
+            _finger = fingerImage,
+            _finger_sprite_1 = LevelSelectArt.FingerUp,
+            _finger_sprite_2 = LevelSelectArt.FingerDown,
+        });
         fingerRect.GameObject.SetActive(false);
 
-        var hint = root.GameObject.AddComponent<TutorialCircleFinger>();
-        hint._hintCircle = ring;
-        hint._fingerTap = tap;
+        var hint = root.GameObject.AddComponent(new TutorialCircleFinger { _hintCircle = ring, _fingerTap = tap });
         return hint;
     }
 
@@ -261,15 +267,17 @@ public static class LevelSelectSceneBuilder
         padlock.RaycastTarget = false;
         var number = Number(bubbleRect, 64);
 
-        var cell = go.AddComponent<LevelSelectNormalCell>();
-        cell._positionRoot = position;
-        cell._iconImage = bubble;
-        cell._iconImageForBlend = blend;
-        cell._levelNumberText = number;
-        cell._lockIcon = padlock;
-        cell._clearedBallSprite = LevelSelectArt.BubbleBody;
-        cell._lockedBallSprite = LevelSelectArt.BubbleBodyPale;
-        cell._fingerTap = BuildHint(position, 300, new Vector2(70, -85));
+        var cell = go.AddComponent(new LevelSelectNormalCell
+        {
+            _positionRoot = position,
+            _iconImage = bubble,
+            _iconImageForBlend = blend,
+            _levelNumberText = number,
+            _lockIcon = padlock,
+            _clearedBallSprite = LevelSelectArt.BubbleBody,
+            _lockedBallSprite = LevelSelectArt.BubbleBodyPale,
+            _fingerTap = BuildHint(position, 300, new Vector2(70, -85)),
+        });
         button.OnClick.AddListener(cell.OnClicked);
         return cell;
     });
@@ -320,9 +328,7 @@ public static class LevelSelectSceneBuilder
         reward.loadingIcon = spinner;
         reward.text = number;
 
-        var cell = go.AddComponent<LevelSelectBonusCell>();
-        cell._iconRoot = icon;
-        cell._rewardedButton = reward;
+        var cell = go.AddComponent(new LevelSelectBonusCell { _iconRoot = icon, _rewardedButton = reward });
         button.OnClick.AddListener(cell.OnClickedPlayRewarded);
         return cell;
     });

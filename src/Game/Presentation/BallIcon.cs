@@ -7,13 +7,13 @@ namespace Sorvelle;
 /// <summary>One goal icon: the bubble picture, the goal's number and a check mark.</summary>
 public sealed class BallIcon : Component
 {
-    public Image _ball = null!;
-    public Text _number = null!;
-    public Image _check = null!;
-    public Sprite? _ballSprite;
+    public required Image _ball { get; init; }
+    public required Text _number { get; init; }
+    public required Image _check { get; init; }
+    public Sprite? _ballSprite { get; init; }
 
     /// <summary>The goal code's colour-blind symbol, under the icon where it cannot hide the number.</summary>
-    public Image? _symbol;
+    public Image? _symbol { get; init; }
 
     /// <summary>Labels wider than this share of the icon shrink to fit.</summary>
     const float NumberWidthShare = 0.8f;

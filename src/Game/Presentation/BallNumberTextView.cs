@@ -12,9 +12,9 @@ public sealed class BallNumberTextView : Component
     /// <summary>Gap between the number and its colour-blind symbol, in label units.</summary>
     public const float SymbolGap = 6f;
 
-    public RectTransform _root = null!;
-    public Text _text = null!;
-    public Image? _symbol;
+    public required RectTransform _root { get; init; }
+    public required Text _text { get; init; }
+    public Image? _symbol { get; init; }
     Tween? _hide;
     string? _symbolPlacedFor;
 

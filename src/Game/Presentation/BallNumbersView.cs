@@ -14,8 +14,8 @@ public sealed class BallNumbersView : Component
     /// <summary>A label, outline included, stays within this share of its bubble's diameter.</summary>
     public const float LabelShare = 0.8f;
 
-    public RectTransform _root = null!;
-    public Prefab<BallNumberTextView> _ballTextTemplate = null!;
+    public required RectTransform _root { get; init; }
+    public required Prefab<BallNumberTextView> _ballTextTemplate { get; init; }
     readonly Dictionary<Ball, BallNumberTextView> _ballTexts = new();
     Camera? _camera;
     BallNumberTextViewPool? _pool;

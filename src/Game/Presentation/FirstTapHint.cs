@@ -9,7 +9,7 @@ namespace Sorvelle;
 /// </summary>
 public sealed class FirstTapHint : Component
 {
-    public TutorialCircleFinger _finger = null!;
+    public required TutorialCircleFinger _finger { get; init; }
 
     public bool shown => _finger.hintShown;
 
@@ -17,9 +17,7 @@ public sealed class FirstTapHint : Component
     {
         var root = UiBuild.Rect("FirstTapHint", canvas);
         root.SizeDelta = Vector2.Zero;
-        var hint = root.GameObject.AddComponent<FirstTapHint>();
-        hint._finger = LevelSelectSceneBuilder.BuildHint(root, 220, new Vector2(22, -60));
-        return hint;
+        return root.GameObject.AddComponent(new FirstTapHint { _finger = LevelSelectSceneBuilder.BuildHint(root, 220, new Vector2(22, -60)) });
     }
 
     /// <summary>Rings a bubble this wide on screen (pixels) a little apart, so its neighbours stay clear.</summary>

@@ -13,21 +13,21 @@ namespace Sorvelle;
 /// </summary>
 public sealed class GameHeader : Component, IGameHeader
 {
-    public RectTransform _root = null!;
-    public Text _levelNumber = null!;
-    public Text _targetCaption = null!;
-    public Text _targetText = null!;
-    public BallIconPool _ballIcons = new();
-    public Text _moves = null!;
-    public ButtonView _vibrationButton = null!;
-    public Sprite? _vibrationOnSprite;
-    public Sprite? _vibrationOffSprite;
-    public ButtonView _retryButton = null!;
-    public ButtonView _myTownButton = null!;
-    public ButtonView? _pauseButton;
-    public GetStarDisplay _getStarDisplay = null!;
-    public Text? _retryHint;
-    public Image? _openingPlate;
+    public required RectTransform _root { get; init; }
+    public required Text _levelNumber { get; init; }
+    public required Text _targetCaption { get; init; }
+    public required Text _targetText { get; init; }
+    public BallIconPool _ballIcons { get; init; } = new();
+    public required Text _moves { get; init; }
+    public required ButtonView _vibrationButton { get; init; }
+    public Sprite? _vibrationOnSprite { get; init; }
+    public Sprite? _vibrationOffSprite { get; init; }
+    public required ButtonView _retryButton { get; init; }
+    public required ButtonView _myTownButton { get; init; }
+    public ButtonView? _pauseButton { get; init; }
+    public required GetStarDisplay _getStarDisplay { get; init; }
+    public Text? _retryHint { get; init; }
+    public Image? _openingPlate { get; init; }
     Level? _level;
     MyTownButton? _myTownButtonScript;
 

@@ -16,20 +16,20 @@ public sealed class PausePanel : Component
     static readonly Vector2 ButtonSize = new(680, 112);
     const float ButtonStep = 134f;
 
-    public GameObject _content = null!;
-    public ModalPanel _modal = null!;
-    public Button _resumeButton = null!;
-    public Button _restartButton = null!;
-    public Button _levelsButton = null!;
-    public Button _soundButton = null!;
-    public Button _musicButton = null!;
-    public Button _fullScreenButton = null!;
-    public Button _colorBlindButton = null!;
-    public Button _reducedMotionButton = null!;
-    public Button _languageButton = null!;
-    public Button _quitButton = null!;
-    public GameObject _card = null!;
-    public LanguageMenu _languageMenu = null!;
+    public required GameObject _content { get; init; }
+    public required ModalPanel _modal { get; init; }
+    public required Button _resumeButton { get; init; }
+    public required Button _restartButton { get; init; }
+    public required Button _levelsButton { get; init; }
+    public required Button _soundButton { get; init; }
+    public required Button _musicButton { get; init; }
+    public required Button _fullScreenButton { get; init; }
+    public required Button _colorBlindButton { get; init; }
+    public required Button _reducedMotionButton { get; init; }
+    public required Button _languageButton { get; init; }
+    public required Button _quitButton { get; init; }
+    public required GameObject _card { get; init; }
+    public required LanguageMenu _languageMenu { get; init; }
 
     public bool IsShown => _content.ActiveSelf;
     public ModalPanel modal => _modal;
@@ -140,7 +140,6 @@ public sealed class PausePanel : Component
     public static PausePanel Build()
     {
         var root = UiBuild.Canvas("PausePanel", UiLayer.Pause);
-        var panel = root.AddComponent<PausePanel>();
 
         var content = UiBuild.Rect("Content", root.RectTransform);
         content.Stretch();
@@ -157,32 +156,46 @@ public sealed class PausePanel : Component
             y -= ButtonStep;
             return button;
         }
-        panel._resumeButton = Add("ResumeButton", "pause.resume", DialogKit.Primary);
-        panel._restartButton = Add("RestartButton", "pause.restart", DialogKit.Secondary);
-        panel._levelsButton = Add("LevelsButton", "pause.levels", DialogKit.Secondary);
-        panel._soundButton = Add("SoundButton", "pause.sound", DialogKit.Primary);
-        panel._musicButton = Add("MusicButton", "pause.music", DialogKit.Primary);
-        panel._fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
-        panel._colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
-        panel._reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
-        panel._languageButton = Add("LanguageButton", "pause.language", DialogKit.Secondary);
-        Label(panel._languageButton).Localize(() => Strings.Format("pause.language", Strings.Current.NativeName));
-        panel._quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
-        foreach (var b in new[] { panel._soundButton, panel._musicButton, panel._fullScreenButton, panel._colorBlindButton, panel._reducedMotionButton }) AddKnob(b);
+        var resumeButton = Add("ResumeButton", "pause.resume", DialogKit.Primary);
+        var restartButton = Add("RestartButton", "pause.restart", DialogKit.Secondary);
+        var levelsButton = Add("LevelsButton", "pause.levels", DialogKit.Secondary);
+        var soundButton = Add("SoundButton", "pause.sound", DialogKit.Primary);
+        var musicButton = Add("MusicButton", "pause.music", DialogKit.Primary);
+        var fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
+        var colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
+        var reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
+        var languageButton = Add("LanguageButton", "pause.language", DialogKit.Secondary);
+        Label(languageButton).Localize(() => Strings.Format("pause.language", Strings.Current.NativeName));
+        var quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
+        foreach (var b in new[] { soundButton, musicButton, fullScreenButton, colorBlindButton, reducedMotionButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
-        foreach (var b in new[] { panel._resumeButton, panel._restartButton, panel._levelsButton, panel._soundButton, panel._musicButton, panel._fullScreenButton,
-                     panel._colorBlindButton, panel._reducedMotionButton, panel._languageButton, panel._quitButton })
+        foreach (var b in new[] { resumeButton, restartButton, levelsButton, soundButton, musicButton, fullScreenButton,
+                     colorBlindButton, reducedMotionButton, languageButton, quitButton })
             modal.AddButton(b);
-        panel._card = card.GameObject;
-        panel._languageMenu = LanguageMenu.Build(content);
-        panel._languageMenu.GameObject.RectTransform.AnchoredPosition = card.AnchoredPosition;
-        panel._languageMenu.Closed = panel.OnLanguageMenuClosed;
-        panel._languageButton.OnClick.AddListener(panel.ShowLanguageMenu);
-        panel._modal = modal;
-        panel._content = content.GameObject;
+        var languageMenu = LanguageMenu.Build(content);
+        languageMenu.GameObject.RectTransform.AnchoredPosition = card.AnchoredPosition;
         content.GameObject.SetActive(false);
+        var panel = root.AddComponent(new PausePanel
+        {
+            _resumeButton = resumeButton,
+            _restartButton = restartButton,
+            _levelsButton = levelsButton,
+            _soundButton = soundButton,
+            _musicButton = musicButton,
+            _fullScreenButton = fullScreenButton,
+            _colorBlindButton = colorBlindButton,
+            _reducedMotionButton = reducedMotionButton,
+            _languageButton = languageButton,
+            _quitButton = quitButton,
+            _card = card.GameObject,
+            _languageMenu = languageMenu,
+            _modal = modal,
+            _content = content.GameObject,
+        });
+        languageMenu.Closed = panel.OnLanguageMenuClosed;
+        languageButton.OnClick.AddListener(panel.ShowLanguageMenu);
         return panel;
     }
 }

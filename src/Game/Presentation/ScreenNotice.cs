@@ -15,8 +15,8 @@ public sealed class ScreenNotice : Component
     public const float HoldSeconds = 1.4f;
     const float FadeSeconds = 0.35f;
 
-    public Text _text = null!;
-    public CanvasGroup _group = null!;
+    public required Text _text { get; init; }
+    public required CanvasGroup _group { get; init; }
     float _left;
 
     /// <summary>The line on screen now, or null.</summary>
@@ -40,18 +40,18 @@ public sealed class ScreenNotice : Component
     static ScreenNotice Create()
     {
         var root = UiBuild.Canvas("ScreenNotice", UiLayer.Notice, keepAcrossScenes: true);
-        var notice = root.AddComponent<ScreenNotice>();
 
         var pill = Ui.Panel("Pill", root.RectTransform, UiPalette.Ink, 56);
         pill.RaycastTarget = false;
         pill.RectTransform.AnchorMin = pill.RectTransform.AnchorMax = new Vector2(0.5f, 0);
         pill.RectTransform.SizeDelta = new Vector2(760, 112);
         pill.RectTransform.AnchoredPosition = new Vector2(0, 420);
-        notice._group = pill.GameObject.AddComponent<CanvasGroup>();
-        notice._group.BlocksRaycasts = false;
-        notice._text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White).FitInRect();
-        notice._text.RectTransform.Stretch(30, 0, 30, 0);
+        var group = pill.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White).FitInRect();
+        text.RectTransform.Stretch(30, 0, 30, 0);
         pill.GameObject.SetActive(false);
+        var notice = root.AddComponent(new ScreenNotice { _group = group, _text = text });
         EngineHost.Current.Services.Replace(notice);
         return notice;
     }

@@ -18,11 +18,11 @@ public sealed class ViewController : Component
     static readonly Color NewLookWall = new(0.21960784f, 0.22745098f, 0.23137255f);
     static readonly Color ClassicWall = new(0.49803922f, 0.5058824f, 0.5137255f);
 
-    public GameViews _gameViews = new();
-    public UiViews _uiViews = new();
-    public Environments _environments = new();
-    public Templates _templates = new();
-    public GameHeader[] _gameHeaders = [];
+    public required GameViews _gameViews { get; init; }
+    public required UiViews _uiViews { get; init; }
+    public Environments _environments { get; init; } = new();
+    public Templates _templates { get; init; } = new();
+    public GameHeader[] _gameHeaders { get; init; } = [];
 
     public RoutineDelegator routineDelegator { get; private set; } = null!;
     public IGameHeader gameHeader { get; private set; } = null!;
@@ -66,16 +66,16 @@ public sealed class ViewController : Component
 
     public sealed class GameViews
     {
-        public CameraView _camera = null!;
-        public GameObject _levelRoot = null!;
-        public GameObject? _fxRoot;
-        public FxView _completeFx = null!;
-        public DebugLevelView _debugLevelView = null!;
-        public Material? _wallMaterial;
-        public MeshRenderer? _backgroundRenderer;
-        public Material? _backgroundPastelMaterial;
-        public Material? _backgroundWhiteMaterial;
-        public ParticleSystemMaterialController _mergeEffect = null!;
+        public required CameraView _camera { get; init; }
+        public required GameObject _levelRoot { get; init; }
+        public GameObject? _fxRoot { get; init; }
+        public required FxView _completeFx { get; init; }
+        public required DebugLevelView _debugLevelView { get; init; }
+        public Material? _wallMaterial { get; init; }
+        public MeshRenderer? _backgroundRenderer { get; init; }
+        public Material? _backgroundPastelMaterial { get; init; }
+        public Material? _backgroundWhiteMaterial { get; init; }
+        public required ParticleSystemMaterialController _mergeEffect { get; init; }
 
         public CameraView camera => _camera;
         public GameObject levelRoot => _levelRoot;
@@ -95,22 +95,22 @@ public sealed class ViewController : Component
     /// </summary>
     public sealed class UiViews : IGameHeader
     {
-        public GameObject? _canvasRoot;
-        public ScreenInputPoller _playerInput = null!;
-        public CanvasGroup _levelCompleteView = null!;
-        public CanvasGroup _levelFailedView = null!;
-        public GameObject? _levelRewardRow;
-        public Text? _levelRewardText;
-        public BallNumbersView _ballNumbersView = null!;
-        public FirstTapHint? _firstTapHint;
-        public Text? _levelCountText;
-        public GetStarDisplay? _getStarDisplay;
-        public Text? _completeConditionText;
-        public ButtonView? _retryButton;
-        public ButtonView? _vibrationButton;
-        public ButtonView? _myTownButton;
-        public Sprite? _vibrationOnSprite;
-        public Sprite? _vibrationOffSprite;
+        public GameObject? _canvasRoot { get; init; }
+        public required ScreenInputPoller _playerInput { get; init; }
+        public required CanvasGroup _levelCompleteView { get; init; }
+        public required CanvasGroup _levelFailedView { get; init; }
+        public GameObject? _levelRewardRow { get; init; }
+        public Text? _levelRewardText { get; init; }
+        public required BallNumbersView _ballNumbersView { get; init; }
+        public FirstTapHint? _firstTapHint { get; init; }
+        public Text? _levelCountText { get; init; }
+        public GetStarDisplay? _getStarDisplay { get; init; }
+        public Text? _completeConditionText { get; init; }
+        public ButtonView? _retryButton { get; init; }
+        public ButtonView? _vibrationButton { get; init; }
+        public ButtonView? _myTownButton { get; init; }
+        public Sprite? _vibrationOnSprite { get; init; }
+        public Sprite? _vibrationOffSprite { get; init; }
         Level? _level;
 
         public GameObject? canvasRoot => _canvasRoot;
@@ -186,7 +186,7 @@ public sealed class ViewController : Component
 
     public sealed class Environments
     {
-        public AudioSource? _audioSource;
+        public AudioSource? _audioSource { get; init; }
         public AudioSource? audioSource => _audioSource;
     }
 

@@ -11,18 +11,18 @@ namespace Sorvelle;
 /// </summary>
 public sealed class BuildingGroup : Component
 {
-    public int _buildingId;
-    public Building _building = null!;
-    public GameObject? _cloudObject;
-    public GameObject? _lockedPlot;
-    public GameObject? _plinth;
-    public GameObject? _scaffold;
-    public BuildingAnimator[] _animators = [];
-    public Transform[] _rewardParents = [];
-    public Transform[] _rewardObjects = [];
+    public int _buildingId { get; init; }
+    public required Building _building { get; init; }
+    public GameObject? _cloudObject { get; init; }
+    public GameObject? _lockedPlot { get; init; }
+    public GameObject? _plinth { get; init; }
+    public GameObject? _scaffold { get; init; }
+    public BuildingAnimator[] _animators { get; init; } = [];
+    public Transform[] _rewardParents { get; init; } = [];
+    public Transform[] _rewardObjects { get; init; } = [];
 
     /// <summary>The building's full height; its invest button floats over the roof as the building grows.</summary>
-    public float _buildingHeight = 4f;
+    public float _buildingHeight { get; init; } = 4f;
 
     int _needStars;
     int _investedStars = -1;

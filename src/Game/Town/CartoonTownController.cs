@@ -15,22 +15,22 @@ public sealed class CartoonTownController : Component
 {
     public const string SceneName = "Sorvelle/Scenes/MyTownScene";
 
-    public PanAndZoomControl? _panAndZoom;
-    public Prefab<InvestButton> _investButtonTemplate = null!;
-    public RectTransform _investButtonsRoot = null!;
-    public RectTransform _starsRoot = null!;
-    public Prefab<RectTransform> _starTemplate = null!;
-    public Text _startQuantity = null!;
-    public RectTransform _startMoveFrom = null!;
-    public EarnStarRewardedButton _rewardedButton = null!;
-    public RankGauage _rankGauage = null!;
-    public ParticleSystem[] _completeParticles = [];
-    public BuildingGroup[] _groups = [];
-    public TutorialCircleFinger _focusCircleFinger = null!;
-    public GameKit.Scripts.Views.Ui.ButtonView _backButton = null!;
-    public GameKit.Scripts.Views.Ui.ButtonView _focusButton = null!;
-    public RectTransform[] _overlay = [];
-    public RankUpBanner? _rankUpBanner;
+    public PanAndZoomControl? _panAndZoom { get; init; }
+    public required Prefab<InvestButton> _investButtonTemplate { get; init; }
+    public required RectTransform _investButtonsRoot { get; init; }
+    public required RectTransform _starsRoot { get; init; }
+    public required Prefab<RectTransform> _starTemplate { get; init; }
+    public required Text _startQuantity { get; init; }
+    public required RectTransform _startMoveFrom { get; init; }
+    public required EarnStarRewardedButton _rewardedButton { get; init; }
+    public required RankGauage _rankGauage { get; init; }
+    public ParticleSystem[] _completeParticles { get; init; } = [];
+    public BuildingGroup[] _groups { get; init; } = [];
+    public required TutorialCircleFinger _focusCircleFinger { get; init; }
+    public required GameKit.Scripts.Views.Ui.ButtonView _backButton { get; init; }
+    public required GameKit.Scripts.Views.Ui.ButtonView _focusButton { get; init; }
+    public RectTransform[] _overlay { get; init; } = [];
+    public RankUpBanner? _rankUpBanner { get; init; }
 
     Camera? _mainCamera;
     CameraController? _cameraController;

@@ -9,9 +9,9 @@ public sealed class FingerTap : Component
 {
     const float PoseSeconds = 0.2f;
 
-    public Sprite? _finger_sprite_1;
-    public Sprite? _finger_sprite_2;
-    public Image _finger = null!;
+    public Sprite? _finger_sprite_1 { get; init; }
+    public Sprite? _finger_sprite_2 { get; init; }
+    public required Image _finger { get; init; }
     Routine? _tap;
 
     // A tap asked for while the finger was still being created keeps running.

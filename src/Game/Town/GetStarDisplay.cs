@@ -12,10 +12,10 @@ public sealed class GetStarDisplay : Component
     const float FlyIn = 0.5f;
     const float ReducedMotionSpread = 0.2f;
 
-    public Text _amountText = null!;
-    public RectTransform _gemContainer = null!;
-    public RectTransform[] _gemTransforms = [];
-    public Image? _backgroundImage;
+    public required Text _amountText { get; init; }
+    public required RectTransform _gemContainer { get; init; }
+    public RectTransform[] _gemTransforms { get; init; } = [];
+    public Image? _backgroundImage { get; init; }
     int _starQuantity;
 
     public static readonly Color BackgroundColor = new(0.29803923f, 0.38431373f, 0.972549f, 0.7372549f);

@@ -14,20 +14,20 @@ public sealed class InvestButton : Component
 {
     public const float DELTA_TIME_INTERVAL = 0.1f;
 
-    public GameObject _lockedRoot = null!;
-    public Text _lockedText = null!;
-    public Text? _lockedNameLabel;
-    public GameObject _investableRoot = null!;
-    public RectTransform _gauge = null!;
-    public Text _gaugeText = null!;
-    public Text _buildingNameLabel = null!;
-    public TutorialCircleFinger _circleFinger = null!;
-    public EarnStarRewardedButton _rewardedButton = null!;
+    public required GameObject _lockedRoot { get; init; }
+    public required Text _lockedText { get; init; }
+    public Text? _lockedNameLabel { get; init; }
+    public required GameObject _investableRoot { get; init; }
+    public required RectTransform _gauge { get; init; }
+    public required Text _gaugeText { get; init; }
+    public required Text _buildingNameLabel { get; init; }
+    public required TutorialCircleFinger _circleFinger { get; init; }
+    public required EarnStarRewardedButton _rewardedButton { get; init; }
     public Button button = null!;
     public Action? onGotReward;
-    public CardWidth? _investableWidth;
-    public CardWidth? _lockedWidth;
-    public CanvasGroup? _layoutGroup;
+    public CardWidth? _investableWidth { get; init; }
+    public CardWidth? _lockedWidth { get; init; }
+    public CanvasGroup? _layoutGroup { get; init; }
 
     bool _invested;
     float _gaugeHeight;

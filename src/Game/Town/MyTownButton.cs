@@ -16,10 +16,10 @@ public sealed class MyTownButton : Component
         MainScene = 1,
     }
 
-    public AtScene _atScene;
-    public TutorialCircleFinger? _circleFinger;
-    public Image? _badge;
-    public Sprite? _houseSprite;
+    public AtScene _atScene { get; init; }
+    public TutorialCircleFinger? _circleFinger { get; init; }
+    public Image? _badge { get; init; }
+    public Sprite? _houseSprite { get; init; }
     ButtonView? _buttonView;
 
     /// <summary>The badge is up: the stars held can finish a building or reach the next rank.</summary>

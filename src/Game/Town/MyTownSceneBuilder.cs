@@ -51,31 +51,18 @@ public static class MyTownSceneBuilder
 
         var controllerGo = new GameObject("CartoonTownController");
         controllerGo.SetActive(false);
-        var controller = controllerGo.AddComponent<CartoonTownController>();
-        controller._panAndZoom = panZoom;
-        controller._investButtonTemplate = InvestButtonTemplate;
-        controller._investButtonsRoot = buttonsRoot;
-        controller._starsRoot = starsRoot;
-        controller._starTemplate = FlyingStarTemplate;
-        controller._groups = groups;
-        controller._completeParticles = particles;
 
         var back = UiBuild.Button("BackButton", hud, new Vector2(140, 140), Plate, TownIcons.Back);
         UiBuild.Place(back.GameObject.RectTransform, new Vector2(0, 1), new Vector2(50, -60));
-        back.Initialize(controller.OnClickBack);
-        controller._backButton = back;
-
-        controller._rankGauage = BuildRankGauge(hud);
-        BuildStarCounter(hud, controller);
+        var rankGauge = BuildRankGauge(hud);
+        var (starAmount, starIcon) = BuildStarCounter(hud);
 
         var focus = UiBuild.Button("FocusButton", hud, new Vector2(150, 150), Plate, TownIcons.Focus);
         UiBuild.Place(focus.GameObject.RectTransform, new Vector2(0, 0), new Vector2(50, 60 + BannerStrip));
-        focus.Initialize(controller.OnClickedFocus);
-        controller._focusButton = focus;
-        controller._focusCircleFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
+        var focusFinger = BuildCircleFinger(focus.GameObject.RectTransform, 230, new Vector2(0.3f, 0.3f));
 
-        controller._rewardedButton = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
-        UiBuild.Place(controller._rewardedButton.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
+        var rewarded = BuildRewardedOffer(hud, "RewardedButton", new Vector2(300, 130), 64);
+        UiBuild.Place(rewarded.GameObject.RectTransform, new Vector2(1, 0), new Vector2(-50, 70 + BannerStrip));
 
         var bannerStrip = UiBuild.Rect("BannerStrip", hud);
         bannerStrip.AnchorMin = Vector2.Zero;
@@ -84,13 +71,34 @@ public static class MyTownSceneBuilder
         bannerStrip.SizeDelta = new Vector2(0, BannerStrip);
         bannerStrip.AnchoredPosition = Vector2.Zero;
         // The invest cards keep clear of the overlay: its buttons, the focus hint and the banner's strip.
-        controller._overlay =
+        RectTransform[] overlay =
         [
-            back.GameObject.RectTransform, controller._rankGauage.GameObject.RectTransform, controller._startMoveFrom.Parent as RectTransform ?? controller._startMoveFrom,
-            focus.GameObject.RectTransform, controller._focusCircleFinger.GameObject.RectTransform,
-            controller._rewardedButton.GameObject.RectTransform, bannerStrip,
+            back.GameObject.RectTransform, rankGauge.GameObject.RectTransform, starIcon.Parent as RectTransform ?? starIcon,
+            focus.GameObject.RectTransform, focusFinger.GameObject.RectTransform,
+            rewarded.GameObject.RectTransform, bannerStrip,
         ];
-        controller._rankUpBanner = BuildRankUpBanner(canvas);
+        var rankUpBanner = BuildRankUpBanner(canvas);
+        var controller = controllerGo.AddComponent(new CartoonTownController
+        {
+            _panAndZoom = panZoom,
+            _investButtonTemplate = InvestButtonTemplate,
+            _investButtonsRoot = buttonsRoot,
+            _starsRoot = starsRoot,
+            _starTemplate = FlyingStarTemplate,
+            _groups = groups,
+            _completeParticles = particles,
+            _backButton = back,
+            _rankGauage = rankGauge,
+            _startQuantity = starAmount,
+            _startMoveFrom = starIcon,
+            _focusButton = focus,
+            _focusCircleFinger = focusFinger,
+            _rewardedButton = rewarded,
+            _overlay = overlay,
+            _rankUpBanner = rankUpBanner,
+        });
+        back.Initialize(controller.OnClickBack);
+        focus.Initialize(controller.OnClickedFocus);
         TownKeys.Build(controller, hud);
 
         controllerGo.SetActive(true);
@@ -139,10 +147,7 @@ public static class MyTownSceneBuilder
         foreach (var (angle, radius, speed) in new[] { (3.75f, TownLayout.IslandRadius + 4f, 2.5f), (4.55f, TownLayout.IslandRadius + 6.5f, -1.8f) })
         {
             var boat = Solid("Boat", SceneryArt.Boat, solid, root, Vector3.Zero);
-            var sail = boat.AddComponent<SailingBoat>();
-            sail._angle = angle;
-            sail._radius = radius;
-            sail._degreesPerSecond = speed;
+            var sail = boat.AddComponent(new SailingBoat { _angle = angle, _radius = radius, _degreesPerSecond = speed });
         }
         foreach (var (x, z) in new[] { (-2.55f, -2.55f), (2.55f, -2.55f), (-2.55f, 2.55f), (2.55f, 2.55f) })
             Solid("PlazaBush", SceneryArt.Decoration(0), solid, root, new Vector3(x, 0.05f, z));
@@ -216,8 +221,7 @@ public static class MyTownSceneBuilder
         foreach (var spinner in model.Spinners)
         {
             var part = Solid("Spinner", spinner.Mesh, solid, mounted.Transform, spinner.Hub, spinner.Facing);
-            var animator = part.AddComponent<BuildingAnimator>();
-            animator._degreesPerSecond = spinner.DegreesPerSecond;
+            var animator = part.AddComponent(new BuildingAnimator { _degreesPerSecond = spinner.DegreesPerSecond });
             animators.Add(animator);
             rewards.Add(part.Transform);
         }
@@ -234,17 +238,19 @@ public static class MyTownSceneBuilder
         var scaffold = Solid("Scaffold", SceneryArt.Scaffold(model.Height * BuildingGroup.ScaffoldHeight), solid, go.Transform, Vector3.Zero);
         var cloud = Solid("Cloud", SceneryArt.Cloud, solid, go.Transform, new Vector3(0, 5f, 0));
 
-        var group = go.AddComponent<BuildingGroup>();
-        group._buildingId = id;
-        group._building = marker;
-        group._cloudObject = cloud;
-        group._lockedPlot = locked;
-        group._plinth = plinth;
-        group._scaffold = scaffold;
-        group._animators = animators.ToArray();
-        group._rewardParents = [rewardParent.Transform, mounted.Transform];
-        group._rewardObjects = rewards.ToArray();
-        group._buildingHeight = model.Height;
+        var group = go.AddComponent(new BuildingGroup
+        {
+            _buildingId = id,
+            _building = marker,
+            _cloudObject = cloud,
+            _lockedPlot = locked,
+            _plinth = plinth,
+            _scaffold = scaffold,
+            _animators = animators.ToArray(),
+            _rewardParents = [rewardParent.Transform, mounted.Transform],
+            _rewardObjects = rewards.ToArray(),
+            _buildingHeight = model.Height,
+        });
         return group;
     }
 
@@ -281,13 +287,8 @@ public static class MyTownSceneBuilder
         UiBuild.Place(track.RectTransform, new Vector2(0, 0.5f), new Vector2(140, -26));
         var fill = Panel("Fill", track.RectTransform, new Vector2(300, 30), RankColor, 15);
         UiBuild.Place(fill.RectTransform, new Vector2(0, 0.5f), Vector2.Zero);
-        var gauge = track.GameObject.AddComponent<FillGauge>();
-        gauge._fill = fill.RectTransform;
-        gauge._fullWidth = 300;
-        var rank = plate.GameObject.AddComponent<RankGauage>();
-        rank._gauage = gauge;
-        rank._text = number;
-        rank._caption = caption;
+        var gauge = track.GameObject.AddComponent(new FillGauge { _fill = fill.RectTransform, _fullWidth = 300 });
+        var rank = plate.GameObject.AddComponent(new RankGauage { _gauage = gauge, _text = number, _caption = caption });
         return rank;
     }
 
@@ -315,18 +316,15 @@ public static class MyTownSceneBuilder
         UiBuild.Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
         var audio = card.GameObject.AddComponent<AudioSource>();
         audio.Group = AudioGroup.Effects;
-        var banner = canvas.GameObject.AddComponent<RankUpBanner>();
-        banner._card = root;
-        banner._group = root.GameObject.AddComponent<CanvasGroup>();
-        banner._group.BlocksRaycasts = false;
-        banner._title = title;
-        banner._detail = detail;
-        banner._audio = audio;
+        var group = root.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var banner = canvas.GameObject.AddComponent(new RankUpBanner { _card = root, _group = group, _title = title, _detail = detail, _audio = audio });
         root.GameObject.SetActive(false);
         return banner;
     }
 
-    static void BuildStarCounter(RectTransform hud, CartoonTownController controller)
+    /// <summary>The star counter's amount and the star the flying stars start from.</summary>
+    static (Text Amount, RectTransform Star) BuildStarCounter(RectTransform hud)
     {
         var plate = Panel("StarCounter", hud, new Vector2(250, 110), Plate, 55);
         UiBuild.Place(plate.RectTransform, new Vector2(1, 1), new Vector2(-50, -75));
@@ -335,8 +333,7 @@ public static class MyTownSceneBuilder
         var amount = UiBuild.Text("Amount", plate.RectTransform, "0", 60, Ink);
         amount.Alignment = TextAnchor.MiddleRight;
         UiBuild.Place(amount.RectTransform, new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(130, 90));
-        controller._startQuantity = amount;
-        controller._startMoveFrom = star.RectTransform;
+        return (amount, star.RectTransform);
     }
 
     /// <param name="parent">Holds the ring.</param>
@@ -355,13 +352,13 @@ public static class MyTownSceneBuilder
         var finger = fingerRect.GameObject.AddComponent<Image>();
         finger.RaycastTarget = false;
         finger.PreserveAspect = true;
-        var tap = fingerRect.GameObject.AddComponent<FingerTap>();
-        tap._finger = finger;
-        tap._finger_sprite_1 = TownIcons.Finger(0);
-        tap._finger_sprite_2 = TownIcons.Finger(1);
-        var hint = root.GameObject.AddComponent<TutorialCircleFinger>();
-        hint._fingerTap = tap;
-        hint._hintCircle = ring;
+        var tap = fingerRect.GameObject.AddComponent(new FingerTap
+        {
+            _finger = finger,
+            _finger_sprite_1 = TownIcons.Finger(0),
+            _finger_sprite_2 = TownIcons.Finger(1),
+        });
+        var hint = root.GameObject.AddComponent(new TutorialCircleFinger { _fingerTap = tap, _hintCircle = ring });
         return hint;
     }
 
@@ -383,8 +380,7 @@ public static class MyTownSceneBuilder
         button.loadingIcon = loading;
         button.text = text;
         button.inactiveColorTint = Color.ParseHex("#C9BFA8");
-        var offer = plate.GameObject.AddComponent<EarnStarRewardedButton>();
-        offer._rewardedButton = button;
+        var offer = plate.GameObject.AddComponent(new EarnStarRewardedButton { _rewardedButton = button });
         return offer;
     }
 
@@ -438,10 +434,12 @@ public static class MyTownSceneBuilder
         var ring = finger.GameObject.RectTransform;
         ring.AnchorMin = ring.AnchorMax = new Vector2(0, 0.5f);
         ring.AnchoredPosition = new Vector2(88, 0);
-        var investableWidth = investable.GameObject.AddComponent<CardWidth>();
-        investableWidth._labels = [name, count];
-        investableWidth._labelsLeft = labelsLeft;
-        investableWidth._minWidth = CardMinWidth;
+        var investableWidth = investable.GameObject.AddComponent(new CardWidth
+        {
+            _labels = [name, count],
+            _labelsLeft = labelsLeft,
+            _minWidth = CardMinWidth,
+        });
 
         var offer = BuildRewardedOffer(investable.RectTransform, "StarOffer", new Vector2(200, 72), 40);
         var offerRect = offer.GameObject.RectTransform;
@@ -460,26 +458,30 @@ public static class MyTownSceneBuilder
         var rank = UiBuild.Text("Rank", lockedPlate.RectTransform, "", 24, RankColor);
         rank.Alignment = TextAnchor.MiddleLeft;
         UiBuild.Place(rank.RectTransform, new Vector2(0, 0.5f), new Vector2(lockedLabelsLeft, -19), new Vector2(110, 34));
-        var lockedWidth = lockedPlate.GameObject.AddComponent<CardWidth>();
-        lockedWidth._labels = [lockedName, rank];
-        lockedWidth._labelsLeft = lockedLabelsLeft;
-        lockedWidth._rightPadding = 24;
-        lockedWidth._minWidth = 190;
+        var lockedWidth = lockedPlate.GameObject.AddComponent(new CardWidth
+        {
+            _labels = [lockedName, rank],
+            _labelsLeft = lockedLabelsLeft,
+            _rightPadding = 24,
+            _minWidth = 190,
+        });
 
-        var invest = go.AddComponent<InvestButton>();
-        invest._lockedRoot = lockedPlate.GameObject;
-        invest._lockedText = rank;
-        invest._lockedNameLabel = lockedName;
-        invest._investableRoot = investable.GameObject;
-        invest._gauge = gauge.RectTransform;
-        invest._gaugeText = count;
-        invest._buildingNameLabel = name;
-        invest._circleFinger = finger;
-        invest._rewardedButton = offer;
+        var invest = go.AddComponent(new InvestButton
+        {
+            _lockedRoot = lockedPlate.GameObject,
+            _lockedText = rank,
+            _lockedNameLabel = lockedName,
+            _investableRoot = investable.GameObject,
+            _gauge = gauge.RectTransform,
+            _gaugeText = count,
+            _buildingNameLabel = name,
+            _circleFinger = finger,
+            _rewardedButton = offer,
+            _investableWidth = investableWidth,
+            _lockedWidth = lockedWidth,
+            _layoutGroup = go.AddComponent<CanvasGroup>(),
+        });
         invest.button = button;
-        invest._investableWidth = investableWidth;
-        invest._lockedWidth = lockedWidth;
-        invest._layoutGroup = go.AddComponent<CanvasGroup>();
         return invest;
     });
 }

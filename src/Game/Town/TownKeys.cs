@@ -15,8 +15,8 @@ public sealed class TownKeys : Component
 {
     const float OutlineMargin = 14f;
 
-    public CartoonTownController _town = null!;
-    public RectTransform _outline = null!;
+    public required CartoonTownController _town { get; init; }
+    public required RectTransform _outline { get; init; }
 
     UiSystem _ui = null!;
     Stop? _focused;
@@ -141,9 +141,7 @@ public sealed class TownKeys : Component
     {
         var outline = Ui.Panel("KeyboardFocus", canvas, UiPalette.Ink.WithAlpha(0.75f));
         outline.RaycastTarget = false;
-        var keys = town.GameObject.AddComponent<TownKeys>();
-        keys._town = town;
-        keys._outline = outline.RectTransform;
+        var keys = town.GameObject.AddComponent(new TownKeys { _town = town, _outline = outline.RectTransform });
         return keys;
     }
 }

@@ -6,8 +6,8 @@ namespace Sorvelle;
 /// <summary>A tutorial pointer: a pulsing circle around its target and a tapping finger on it.</summary>
 public sealed class TutorialCircleFinger : Component
 {
-    public FingerTap _fingerTap = null!;
-    public Image _hintCircle = null!;
+    public required FingerTap _fingerTap { get; init; }
+    public required Image _hintCircle { get; init; }
     Sequence? _hintSequence;
 
     public bool hintShown => _hintCircle.Enabled;

@@ -76,6 +76,20 @@ public sealed class CurrentHostTests
     }
 
     [Fact]
+    public void A_second_host_made_between_frames_does_not_take_the_game_hosts_frames()
+    {
+        using var game = new TestHost(seed: 1);
+        using var second = new TestHost(seed: 2); // current here until a host steps
+        EngineHost? inFrame = null;
+        using (game.Host.MakeCurrent()) new GameObject("probe").AddComponent<Probe>().OnUpdate = () => inFrame = EngineHost.Current;
+
+        game.Step();
+
+        Assert.Same(game.Host, inFrame);
+        Assert.Same(game.Host, EngineHost.Current);
+    }
+
+    [Fact]
     public void A_host_stepped_on_a_thread_that_had_none_stays_current_there()
     {
         using var made = new TestHost();

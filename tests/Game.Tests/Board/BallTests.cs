@@ -35,17 +35,31 @@ public class BallTests
         Assert.Equal(factor, NewBall(t).CalcMergeScale(value), 3);
     }
 
+    /// <summary>A bare bubble with the size settings a designer could give it.</summary>
+    static Ball BallWith(TestHost t, int scaleSteps, float maxScale)
+    {
+        Physics2DModule.Of(t.Host);
+        var go = new GameObject("Ball");
+        var ball = go.AddComponent(new Ball
+        {
+            _collider = go.AddComponent<CircleCollider2D>(),
+            _rigidbody = go.AddComponent<Rigidbody2D>(),
+            _scaleStepCount = scaleSteps,
+            _maxScale = maxScale,
+        });
+        ball.Initialize();
+        ball.Prepare();
+        return ball;
+    }
+
     [Fact]
     public void Degenerate_size_settings_give_factor_one_instead_of_na_n()
     {
         using var t = new TestHost();
-        var ball = NewBall(t);
-        ball._scaleStepCount = 0;
-        Assert.Equal(1f, ball.CalcMergeScale(-1));
-        ball._scaleStepCount = 10;
-        ball._maxScale = 0;
-        Assert.Equal(1f, ball.CalcMergeScale(5));
-        Assert.Equal(0f, ball.GetNormalizedScale());
+        Assert.Equal(1f, BallWith(t, scaleSteps: 0, maxScale: 2).CalcMergeScale(-1));
+        var flat = BallWith(t, scaleSteps: 10, maxScale: 0);
+        Assert.Equal(1f, flat.CalcMergeScale(5));
+        Assert.Equal(0f, flat.GetNormalizedScale());
     }
 
     [Fact]

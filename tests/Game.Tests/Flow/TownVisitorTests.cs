@@ -75,9 +75,11 @@ public class TownVisitorTests
         view.GameObject.RectTransform.AnchoredPosition = new Vector2(300, -600);
         view.Initialize(GameManager.OnClickedMyTownButton);
         var badge = UiBuild.Icon("Badge", view.GameObject.RectTransform, IconArt.Star, new Vector2(50, 50));
-        var town = view.GameObject.AddComponent<MyTownButton>();
-        town._atScene = MyTownButton.AtScene.LevelSelectScene;
-        town._badge = badge;
-        town._houseSprite = IconArt.House;
+        var town = view.GameObject.AddComponent(new MyTownButton
+        {
+            _atScene = MyTownButton.AtScene.LevelSelectScene,
+            _badge = badge,
+            _houseSprite = IconArt.House,
+        });
     }
 }

@@ -71,14 +71,14 @@ public class LevelSelectWidgetTests
         var ring = GameObject.CreateUi("Ring", root.Transform).AddComponent<Image>();
         var fingerGo = GameObject.CreateUi("Finger", root.Transform);
         var image = fingerGo.AddComponent<Image>();
-        var tap = fingerGo.AddComponent<FingerTap>();
-        tap._finger = image;
-        tap._finger_sprite_1 = LevelSelectArt.FingerUp;
-        tap._finger_sprite_2 = LevelSelectArt.FingerDown;
+        var tap = fingerGo.AddComponent(new FingerTap
+        {
+            _finger = image,
+            _finger_sprite_1 = LevelSelectArt.FingerUp,
+            _finger_sprite_2 = LevelSelectArt.FingerDown,
+        });
         fingerGo.SetActive(false);
-        var hint = root.AddComponent<TutorialCircleFinger>();
-        hint._hintCircle = ring;
-        hint._fingerTap = tap;
+        var hint = root.AddComponent(new TutorialCircleFinger { _hintCircle = ring, _fingerTap = tap });
         return hint;
     }
 
@@ -133,11 +133,13 @@ public class LevelSelectWidgetTests
         var badge = GameObject.CreateUi("Badge", go.Transform).AddComponent<Image>();
         var finger = MakeHint();
         finger.Transform.SetParent(go.Transform, worldPositionStays: false);
-        var town = go.AddComponent<MyTownButton>();
-        town._atScene = MyTownButton.AtScene.LevelSelectScene;
-        town._badge = badge;
-        town._houseSprite = IconArt.House;
-        town._circleFinger = finger;
+        var town = go.AddComponent(new MyTownButton
+        {
+            _atScene = MyTownButton.AtScene.LevelSelectScene,
+            _badge = badge,
+            _houseSprite = IconArt.House,
+            _circleFinger = finger,
+        });
         town.UpdateIcon();
 
         Assert.Equal(shown, go.ActiveSelf);
@@ -153,9 +155,7 @@ public class LevelSelectWidgetTests
         using var t = new TestHost();
         var go = GameObject.CreateUi("Stars");
         var background = go.AddComponent<Image>();
-        var display = go.AddComponent<GetStarDisplay>();
-        display._backgroundImage = background;
-        display._amountText = go.AddComponent<Text>();
+        var display = go.AddComponent(new GetStarDisplay { _backgroundImage = background, _amountText = go.AddComponent<Text>(), _gemContainer = go.RectTransform });
         Assert.Equal(Color.White, background.Color);
         t.Step();
         Assert.Equal(Color.FromBytes(76, 98, 248, 188), background.Color);

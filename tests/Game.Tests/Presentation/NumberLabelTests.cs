@@ -13,9 +13,7 @@ public class NumberLabelTests
         using var t = new TestHost();
         Physics2DModule.Of(t.Host);
         var canvas = GameObject.CreateUi("canvas");
-        var view = canvas.AddComponent<BallNumbersView>();
-        view._root = canvas.RectTransform;
-        view._ballTextTemplate = MainSceneBuilder.NumberLabelTemplate;
+        var view = canvas.AddComponent(new BallNumbersView { _root = canvas.RectTransform, _ballTextTemplate = MainSceneBuilder.NumberLabelTemplate });
         view.Initialize(null);
         var balls = Enumerable.Range(0, 3).Select(_ => Prepared()).ToList();
         foreach (var b in balls) view.CreateNumber(b);

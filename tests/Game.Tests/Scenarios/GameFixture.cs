@@ -24,7 +24,7 @@ public sealed class GameFixture : IDisposable
     {
         Test = new TestHost(seed, dataFolder, contentRoot);
         GameSetup.Install(Host);
-        if (headers < 3) Host.Scenes.Register(MainSceneBuilder.Name, () => BuildWithHeaders(headers));
+        if (headers < MainSceneBuilder.HeaderCount) Host.Scenes.Register(MainSceneBuilder.Name, () => MainSceneBuilder.Build(headers));
         if (board is not null) Host.Resources.Register(LevelModel.TemplateDirPath + "/" + board.name, LevelBuilder.ToPrefab(board));
         var data = Common.gameData;
         data.savedLevelIndex = levelIndex;
@@ -39,13 +39,6 @@ public sealed class GameFixture : IDisposable
     public GameScene Scene => Host.Scenes.FindObjectOfType<GameScene>()!;
     public GameManager Manager => Scene.manager!;
 
-    void BuildWithHeaders(int count)
-    {
-        MainSceneBuilder.Build();
-        var vc = Host.Scenes.FindObjectOfType<ViewController>()!;
-        foreach (var dropped in vc._gameHeaders.Skip(count)) EngineObject.Destroy(dropped.GameObject);
-        vc._gameHeaders = vc._gameHeaders.Take(count).ToArray();
-    }
     public Level Level => Manager.level!;
     public Camera Camera => Manager.vc.gameViews.camera.main!;
 

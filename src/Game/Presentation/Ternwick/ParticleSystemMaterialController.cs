@@ -6,8 +6,8 @@ namespace Ternwick;
 /// <summary>Recolours and fires a particle burst.</summary>
 public sealed class ParticleSystemMaterialController : Component
 {
-    public ParticleSystem _mainParticleSystem = null!;
-    public ParticleSystem[] _particleSystems = [];
+    public required ParticleSystem _mainParticleSystem { get; init; }
+    public ParticleSystem[] _particleSystems { get; init; } = [];
     readonly Dictionary<ParticleSystem, Material> _instances = new();
 
     /// <summary>Share of the burst's speed left with reduced motion.</summary>

@@ -10,10 +10,10 @@ namespace Sorvelle;
 /// </summary>
 public sealed class CardWidth : Component
 {
-    public Text[] _labels = [];
-    public float _labelsLeft;
-    public float _rightPadding = 26f;
-    public float _minWidth = 200f;
+    public Text[] _labels { get; init; } = [];
+    public float _labelsLeft { get; init; }
+    public float _rightPadding { get; init; } = 26f;
+    public float _minWidth { get; init; } = 200f;
 
     string[] _fittedTo = [];
 

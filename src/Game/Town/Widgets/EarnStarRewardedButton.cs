@@ -9,7 +9,7 @@ public sealed class EarnStarRewardedButton : Component
 {
     public const int REWARDED_QUANTITY = 10;
 
-    public RewardButton? _rewardedButton;
+    public RewardButton? _rewardedButton { get; init; }
     CancellationTokenSource? _cts;
     Action<int>? _onGotReward;
 

@@ -6,8 +6,8 @@ namespace Sorvelle;
 /// <summary>A bar whose fill runs from 0 to 1 across its track: it jumps to a value or glides toward it at a speed per second.</summary>
 public sealed class FillGauge : Component
 {
-    public RectTransform _fill = null!;
-    public float _fullWidth = 100f;
+    public required RectTransform _fill { get; init; }
+    public float _fullWidth { get; init; } = 100f;
 
     float _target;
     float _speed;

@@ -7,9 +7,9 @@ namespace Sorvelle;
 /// <summary>The town's rank number and the gauge of the rank still to fill.</summary>
 public sealed class RankGauage : Component
 {
-    public FillGauge _gauage = null!;
-    public Text _text = null!;
-    public Text? _caption;
+    public required FillGauge _gauage { get; init; }
+    public required Text _text { get; init; }
+    public Text? _caption { get; init; }
 
     public const string NextRankCaption = "town.next_rank";
     public const string LastRankCaption = "town.last_rank";

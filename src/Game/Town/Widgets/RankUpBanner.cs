@@ -10,11 +10,11 @@ namespace Sorvelle;
 /// </summary>
 public sealed class RankUpBanner : Component
 {
-    public RectTransform _card = null!;
-    public CanvasGroup _group = null!;
-    public Text _title = null!;
-    public Text _detail = null!;
-    public AudioSource? _audio;
+    public required RectTransform _card { get; init; }
+    public required CanvasGroup _group { get; init; }
+    public required Text _title { get; init; }
+    public required Text _detail { get; init; }
+    public AudioSource? _audio { get; init; }
 
     public const string RankUpClip = "Sounds/town_rank_up";
     public const string CompleteClip = "Sounds/town_complete";

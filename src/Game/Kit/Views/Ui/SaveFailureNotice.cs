@@ -10,7 +10,7 @@ public sealed class SaveFailureNotice : Component
 {
     public const string MessageKey = "notice.save_failed";
 
-    public GameObject _panel = null!;
+    public required GameObject _panel { get; init; }
 
     public bool shown => _panel.ActiveSelf;
 
