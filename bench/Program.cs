@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["crashsafe"] = CrashSafeCommand.Run,
     ["soak"] = SoakCommand.Run,
     ["startup"] = StartupBenchmark.Run,
+    ["hosts"] = HostsBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

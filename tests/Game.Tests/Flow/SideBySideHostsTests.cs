@@ -1,7 +1,3 @@
-using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
-using Olvane.HyperCasual;
-using Olvane.Sdk;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Flow;
@@ -54,24 +50,19 @@ public class SideBySideHostsTests
         return result;
     }
 
-    /// <summary>The headless bot run of the App: the local stand-ins, the game, the bot, the start scene.</summary>
     static string Play(int seed, Action<int>? afterFrame = null)
     {
-        using var test = new TestHost(seed);
-        var host = test.Host;
-        LocalSdk.Install(host);
-        GameSetup.Install(host);
-        Common.gameData.savedLevelIndex = StartLevel;
-        Common.Save();
-        AutoPlayer.Install();
-        Core.InitBeforeSceneLoad();
-        host.Scenes.LoadScene(GameSetup.StartScene);
-        for (var frame = 1; frame <= Frames; frame++)
+        var folder = Path.Combine(Path.GetTempPath(), "blobmerge-tests", Guid.NewGuid().ToString("N"));
+        try
         {
-            host.Step(EngineOptions.HeadlessFrameTime);
-            afterFrame?.Invoke(frame);
+            var run = BotRun.Play(seed, Frames, StartLevel, folder, afterFrame);
+            Assert.Equal(0, run.Exceptions);
+            return run.Hash;
         }
-        Assert.Empty(test.Exceptions);
-        return BoardHash.Of(host);
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
     }
 }
