@@ -7,6 +7,7 @@ namespace BlobMerge.App.Tests;
 /// group must be drawn by the blob passes as one glossy coral surface where they lie, melted together
 /// across a wide neck, and the receiving bubble stays drawn through a whole merge.
 /// </summary>
+[Trait("Category", "Window")]
 public sealed class BlobWindowTests : IDisposable
 {
     const int Width = 540, Height = 960;

@@ -82,6 +82,7 @@ public sealed class BuildCopyTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Window")]
     public void A_truncated_font_is_refused_before_the_window_draws_and_the_built_in_font_stands_in()
     {
         var font = Path.Combine(_root, "game", "content", "Fonts", "Nunito-ExtraBold.ttf");

@@ -4,6 +4,7 @@ using Sorvelle;
 namespace BlobMerge.App.Tests;
 
 /// <summary>The real window under a virtual display, clicked with xdotool as a player would.</summary>
+[Trait("Category", "Window")]
 public sealed class InputWindowTests : IDisposable
 {
     const int Width = 540, Height = 960;
@@ -31,8 +32,8 @@ public sealed class InputWindowTests : IDisposable
             "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames 3600 --seed 1 --size {0}x{1} --data-dir '{2}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
-            for i in $(seq 300); do grep -q 'Start Level' '{3}' 2>/dev/null && break; sleep 0.1; done
-            sleep 1.5
+            for i in $(seq 300); do grep -q 'Ready to play' '{3}' 2>/dev/null && break; sleep 0.1; done
+            sleep 0.2
             for attempt in 1 2 3; do
               xdotool mousemove --window "$window" {4} {5} click 1
               sleep 2

@@ -3,9 +3,13 @@ using System.Globalization;
 namespace BlobMerge.App.Tests;
 
 /// <summary>The game's keys in the real window under a virtual display, typed with xdotool as a player would.</summary>
+[Trait("Category", "Window")]
 public sealed class KeyboardWindowTests : IDisposable
 {
     const int Width = 540, Height = 960;
+
+    /// <summary>A minute of frames: far longer than any script here takes, so a run ends by its script, not its budget.</summary>
+    const int FrameBound = 3600;
     readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-keyboard-window", Guid.NewGuid().ToString("N"));
 
     public KeyboardWindowTests() => Directory.CreateDirectory(_folder);
@@ -19,9 +23,11 @@ public sealed class KeyboardWindowTests : IDisposable
     /// <summary>
     /// Starts the game on the board (past the level-select screen) or, with <paramref name="onBoard"/> false,
     /// as a player does; waits for that screen, then runs <paramref name="steps"/> (shell lines that may use
-    /// <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and waits for the game to end by itself.
+    /// <c>key NAME</c> and <c>waitfor TEXT [COUNT]</c>) and quits the game as a logout does, or, when
+    /// <paramref name="stepsQuit"/>, waits for the game the steps quit; <see cref="FrameBound"/> only ends a
+    /// run whose steps hang.
     /// </summary>
-    (GameProcess.Result Run, string Log, string Data) Play(int frames, string shot, string steps, bool onBoard = true)
+    (GameProcess.Result Run, string Log, string Data) Play(string shot, string steps, bool onBoard = true, bool stepsQuit = false)
     {
         var data = Path.Combine(_folder, "data");
         var log = Path.Combine(data, "blobmerge.log");
@@ -29,6 +35,7 @@ public sealed class KeyboardWindowTests : IDisposable
             log='{3}'
             waitfor() {{ for i in $(seq 300); do [ "$(grep -c "$1" "$log" 2>/dev/null)" -ge "${{2:-1}}" ] && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
             key() {{ xdotool key --window "$window" "$1"; sleep 0.4; }}
+            quit() {{ sleep 0.5; kill -TERM $game 2>/dev/null; wait $game; }}
             "$DOTNET" "$GAME" {7} --frames {4} --seed 1 --size {0}x{1} --data-dir '{2}' --screenshot '{5}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
@@ -36,9 +43,10 @@ public sealed class KeyboardWindowTests : IDisposable
             waitfor '{8}'
             sleep 1
             {6}
-            wait $game
+            {9}
             echo "exit: $?"
-            """, Width, Height, data, log, frames, shot, steps, onBoard ? "--scene Sorvelle/Scenes/MainScene" : "", onBoard ? "Start Level" : "Level select:");
+            """, Width, Height, data, log, FrameBound, shot, steps, onBoard ? "--scene Sorvelle/Scenes/MainScene" : "", onBoard ? "Ready to play" : "Level select:",
+            stepsQuit ? "wait $game" : "quit");
         var run = GameProcess.RunScript(script);
         return (run, File.Exists(log) ? File.ReadAllText(log) : "", data);
     }
@@ -47,7 +55,7 @@ public sealed class KeyboardWindowTests : IDisposable
     public void Escape_opens_the_pause_panel_over_a_dimmed_board_where_arrows_move_the_focus_and_R_and_M_do_nothing()
     {
         var shot = Path.Combine(_folder, "paused.png");
-        var (run, log, data) = Play(900, shot, """
+        var (run, log, data) = Play(shot, """
             key Escape
             waitfor 'Paused'
             key Down
@@ -75,7 +83,7 @@ public sealed class KeyboardWindowTests : IDisposable
     public void R_restarts_M_mutes_F11_goes_full_screen_and_quitting_from_the_pause_panel_saves_and_exits_0()
     {
         var shot = Path.Combine(_folder, "quit.png");
-        var (run, log, data) = Play(3600, shot, """
+        var (run, log, data) = Play(shot, """
             key r
             waitfor 'Start Level' 2
             key m
@@ -89,12 +97,12 @@ public sealed class KeyboardWindowTests : IDisposable
             waitfor 'Quit dialog shown'
             key Right
             key Return
-            """);
+            """, stepsQuit: true);
 
         Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
         Assert.Contains("[GameManager] Failed Level", log);
         Assert.Contains("Quit from the quit dialog", log);
-        Assert.DoesNotContain("Stopped after 3600 frames", log);
+        Assert.DoesNotContain("Quit on SIGTERM", log);
         var prefs = File.ReadAllText(Path.Combine(data, "prefs.json"));
         foreach (var stored in new[] { "\"sound_on\": 0", "\"music_on\": 0", "\"Window.FullScreen\": 1" })
             Assert.True(prefs.Contains(stored), $"{stored} not saved:\n{prefs}");
@@ -108,7 +116,7 @@ public sealed class KeyboardWindowTests : IDisposable
     public void On_the_level_select_screen_Escape_asks_to_quit_and_arrows_and_Enter_choose_a_level()
     {
         var shot = Path.Combine(_folder, "chosen.png");
-        var (run, log, _) = Play(900, shot, """
+        var (run, log, _) = Play(shot, """
             key Escape
             waitfor 'Quit dialog shown'
             key Escape
@@ -120,7 +128,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(run.Output.Contains("exit: 0"), $"{run.Output}\n{log}");
         Assert.Contains("Normal Level 1 Ball is clicked.", log);
         Assert.DoesNotContain("Quit from the quit dialog", log);
-        Assert.Contains("Stopped after 900 frames", log);
+        Assert.Contains("Quit on SIGTERM", log);
     }
 
     [Fact]
@@ -134,7 +142,7 @@ public sealed class KeyboardWindowTests : IDisposable
         var script = string.Format(CultureInfo.InvariantCulture, """
             log='{2}'
             waitfor() {{ for i in $(seq 300); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
-            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames 900 --size {0}x{1} --data-dir '{3}' --screenshot '{4}' &
+            "$DOTNET" "$GAME" --scene Sorvelle/Scenes/MainScene --frames 3600 --size {0}x{1} --data-dir '{3}' --screenshot '{4}' &
             game=$!
             mine=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             xdotool windowfocus --sync "$mine"
@@ -149,6 +157,8 @@ public sealed class KeyboardWindowTests : IDisposable
             xdotool windowfocus --sync "$mine"
             waitfor 'Window back: resumed'
             kill $intruder
+            sleep 0.5
+            kill -TERM $game
             wait $game
             echo "exit: $?"
             """, Width, Height, log, data, shot, other);
@@ -177,7 +187,7 @@ public sealed class KeyboardWindowTests : IDisposable
             cd '{0}'
             log='{1}'
             waitfor() {{ for i in $(seq 300); do grep -q "$1" "$log" 2>/dev/null && return 0; sleep 0.1; done; echo "never logged: $1"; return 1; }}
-            "$DOTNET" "$GAME" --debug --frames 600 --seed 1 --size {3}x{4} --data-dir '{2}' --screenshot '{5}' &
+            "$DOTNET" "$GAME" --debug --frames 3600 --seed 1 --size {3}x{4} --data-dir '{2}' --screenshot '{5}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             xdotool windowfocus --sync "$window"
@@ -186,6 +196,8 @@ public sealed class KeyboardWindowTests : IDisposable
             xdotool key --window "$window" F12
             sleep 0.3
             xdotool keydown --window "$window" Control_L key --window "$window" F12 keyup --window "$window" Control_L
+            sleep 1
+            kill -TERM $game
             wait $game
             echo "exit: $?"
             """, work, log, data, Width, Height, shot);
@@ -204,7 +216,7 @@ public sealed class KeyboardWindowTests : IDisposable
     public void Level_1_is_cleared_by_keys_alone_with_no_pointer_event()
     {
         var shot = Path.Combine(_folder, "cleared.png");
-        var (run, log, data) = Play(900, shot, """
+        var (run, log, data) = Play(shot, """
             key Down
             key Return
             waitfor 'Complete Level'

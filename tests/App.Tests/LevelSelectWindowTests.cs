@@ -1,6 +1,7 @@
 namespace BlobMerge.App.Tests;
 
 /// <summary>The real executable in a window: a first run opens on the level-select screen.</summary>
+[Trait("Category", "Window")]
 public sealed class LevelSelectWindowTests : IDisposable
 {
     const int Width = 540, Height = 960;

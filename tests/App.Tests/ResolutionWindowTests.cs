@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 namespace BlobMerge.App.Tests;
 
 /// <summary>The render target in a real window follows the window's size, however the window got it.</summary>
+[Trait("Category", "Window")]
 public sealed class ResolutionWindowTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-resolution-window", Guid.NewGuid().ToString("N"));
@@ -30,14 +31,16 @@ public sealed class ResolutionWindowTests : IDisposable
 
         var dragged = Path.Combine(_folder, "dragged");
         var drag = GameProcess.RunScript($"""
-            "$DOTNET" "$GAME" --frames 200 --size 540x960 --data-dir '{dragged}' &
+            "$DOTNET" "$GAME" --frames 3600 --size 540x960 --data-dir '{dragged}' &
             game=$!
             window=$(xdotool search --sync --name '^BlobMerge$' | head -n 1)
             for i in $(seq 300); do grep -q 'Level select:' '{dragged}/blobmerge.log' 2>/dev/null && break; sleep 0.1; done
             xdotool windowsize --sync "$window" 801 613
+            for i in $(seq 300); do grep -q 'Render size 345x613' '{dragged}/blobmerge.log' 2>/dev/null && break; sleep 0.1; done
+            kill -TERM $game
             wait $game
             """);
-        Assert.Contains("Stopped after 200 frames.", drag.Output);
+        Assert.Contains("Quit on SIGTERM", drag.Output);
 
         // The portrait frame inside an 801 × 613 window is 345 × 613 pixels; it is rendered at that size.
         Assert.Equal("Render size 345x613 for a 345x613 screen", LastRenderSize(drag.Output));

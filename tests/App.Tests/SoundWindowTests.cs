@@ -10,6 +10,8 @@ namespace BlobMerge.App.Tests;
 /// the sink's monitor is recorded sample by sample. The board's loop is replaced by a half-second tone of
 /// whole cycles, so seven wraps take a few seconds and any fault shows against a pure sine.
 /// </summary>
+[Trait("Category", "Window")]
+[Collection(RealTimeSound.Name)]
 public sealed class SoundWindowTests(ITestOutputHelper output) : IDisposable
 {
     const int Rate = 48000, LoopHz = 440;

@@ -1,6 +1,7 @@
 namespace BlobMerge.App.Tests;
 
 /// <summary>Labels in a real window stand at their design size: the font size is the font's em, not its line height.</summary>
+[Trait("Category", "Window")]
 public sealed class TextWindowTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-text-window", Guid.NewGuid().ToString("N"));

@@ -1,5 +1,6 @@
 namespace BlobMerge.App.Tests;
 
+[Trait("Category", "Window")]
 public sealed class TownWindowTests : IDisposable
 {
     readonly string _folder = Path.Combine(Path.GetTempPath(), "blobmerge-app-tests", Guid.NewGuid().ToString("N"));

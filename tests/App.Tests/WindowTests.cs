@@ -15,6 +15,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Window")]
     public void The_demonstration_screen_draws_its_shapes_and_overlay_in_a_real_window()
     {
         var shot = Path.Combine(_folder, "frame.png");
@@ -39,6 +40,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Window")]
     public void A_wide_window_letterboxes_the_portrait_frame()
     {
         var shot = Path.Combine(_folder, "wide.png");
@@ -56,6 +58,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
+    [Trait("Category", "Window")]
     public void A_remembered_window_larger_than_the_screen_and_off_it_opens_visible_and_usable()
     {
         var data = Path.Combine(_folder, "data");

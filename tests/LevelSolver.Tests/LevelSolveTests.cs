@@ -3,6 +3,7 @@ using Sorvelle;
 namespace BlobMerge.LevelSolver.Tests;
 
 /// <summary>The solver as the game's own callers use it: template text in, a verdict out.</summary>
+[Trait("Category", "Solver")]
 public sealed class LevelSolveTests
 {
     /// <summary>The pair's 2 lands far from the other 2 on the flat floor: the values add up to the target, the board does not.</summary>

@@ -2,10 +2,11 @@ using Sorvelle;
 
 namespace BlobMerge.LevelSolver.Tests;
 
+[Trait("Category", "Solver")]
 public sealed class ShippedLevelSolveTests
 {
     /// <summary>
-    /// Every level of both bundles, solved through the real game in child processes (one per core), with
+    /// Every level of both bundles, solved through the real game on worker threads (one per core), with
     /// the search's node budget: a level the solver cannot win within it fails here.
     /// </summary>
     [Fact]

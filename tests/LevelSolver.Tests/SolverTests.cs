@@ -3,6 +3,7 @@ using Sorvelle;
 
 namespace BlobMerge.LevelSolver.Tests;
 
+[Trait("Category", "Solver")]
 public sealed class SolverTests
 {
     static BubbleTemplate Bubble(float x, int value, float? y = null, int? code = null) =>

@@ -7,14 +7,14 @@ static class Cli
 {
     const string Usage = """
         usage: LevelSolver (--all | --level NAME | --template FILE) [options]
-          --all            every level of the designed and the bonus bundle, in parallel child processes
+          --all            every level of the designed and the bonus bundle, on parallel worker threads
           --level NAME     one shipped level, by template name (Level_001, Bonus_003)
           --template FILE  a level template file that is not shipped, played in place of the first level
           --seeds N        seeds for a board the seed changes (default 20)
           --budget N       search nodes per seed (default 300)
           --tries N        tries of the random-tap player (default 200; 0 leaves it out)
           --check          only prove winnability (first win per seed, no random player)
-          --jobs N         child processes at once with --all (default: one per core)
+          --jobs N         levels at once with --all (default: one per core)
           --versus-seconds S  with --all: the wall time of another run of the same levels (the earlier
                            child-process solver, say, on this machine); prints the ratio of this run's to it
           --docs PATH      with --all: write the level table as Markdown

@@ -62,8 +62,9 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>
     /// The host of this thread and async flow. Game code reaches the engine through it (and the short
-    /// static accessors). A host becomes current where it is made and wherever it steps; when it is
-    /// disposed, the host that was current where it was made is current again.
+    /// static accessors). A host becomes current where it is made and wherever it steps (one stepped
+    /// inside another's frame hands the frame back after); when it is disposed, the host that was current
+    /// where it was made is current again.
     /// </summary>
     public static EngineHost Current => _onThisThread is { _disposed: false } host
         ? host

@@ -16,13 +16,14 @@ public sealed class CodeNumberLevel : Level
     const int _freeCode = -1;
     const float ShineDuration = 0.5f;
 
-    public SpawnBounds _ballSpawnBounds = new(new Vector3(0, 25, 0), new Vector3(8, 8, 0));
-    public Prefab<Ball>? _ballViewTemplate;
-    public int _codes = 3;
-    public List<KeyValuePair<int, int>> _goals = new();
+    public static readonly SpawnBounds DefaultSpawnBounds = new(new Vector3(0, 25, 0), new Vector3(8, 8, 0));
+    public SpawnBounds _ballSpawnBounds { get; init; } = DefaultSpawnBounds;
+    public Prefab<Ball>? _ballViewTemplate { get; init; }
+    public int _codes { get; init; } = 3;
+    public IReadOnlyList<KeyValuePair<int, int>> _goals { get; init; } = [];
     readonly Dictionary<int, bool> _completeCache = new();
-    public int _ballAmount = 30;
-    public int _moves = 10;
+    public int _ballAmount { get; init; } = 30;
+    public int _moves { get; init; } = 10;
     readonly Dictionary<Ball, int> _ballCodeDict = new();
     readonly Queue<Ball> _unusedBalls = new();
 

@@ -6,7 +6,7 @@ namespace Sorvelle;
 /// <summary>A hand-built board: won when a bubble reaches the target, lost when nothing moves or merges.</summary>
 public sealed class DesignedLevel : Level
 {
-    public int _targetMergeValue = 2;
+    public int _targetMergeValue { get; init; } = 2;
 
     public int targetMergeValue => _targetMergeValue;
 

@@ -12,9 +12,10 @@ public class FreeLevel : Level
 {
     const int InitialBalls = 30;
 
-    public SpawnBounds _ballSpawnBounds = new(new Vector3(0, 30, 0), new Vector3(8, 8, 0));
-    public Prefab<Ball>? _ballViewTemplate;
-    public int _ballAmount = 30;
+    public static readonly SpawnBounds DefaultSpawnBounds = new(new Vector3(0, 30, 0), new Vector3(8, 8, 0));
+    public SpawnBounds _ballSpawnBounds { get; init; } = DefaultSpawnBounds;
+    public Prefab<Ball>? _ballViewTemplate { get; init; }
+    public int _ballAmount { get; init; } = 30;
     readonly Queue<Ball> _unusedBalls = new();
 
     /// <summary>The highest value an initial bubble draws.</summary>

@@ -39,7 +39,7 @@ public abstract class Level : Component
     protected IGameRule _gameRule = null!;
     protected BlobRenderManager _blobRenderManager = null!;
     protected GameManager _gameManager = null!;
-    public MergeType _mergeType;
+    public MergeType _mergeType { get; init; }
     public event MergeBallDelegate? onMergeBallEvent;
     bool _merging;
 

@@ -32,8 +32,7 @@ public static class LevelBuilder
     {
         var root = new GameObject(t.name);
         root.Transform.SetParent(parent, worldPositionStays: false);
-        var level = AddLevel(root, t);
-        level._mergeType = t.mergeType == LevelMergeType.PlusOne ? Level.MergeType.PlusOne : Level.MergeType.Normal;
+        var level = AddLevel(root, t, t.mergeType == LevelMergeType.PlusOne ? Level.MergeType.PlusOne : Level.MergeType.Normal);
 
         foreach (var wall in t.walls) AddWall(root.Transform, wall, t.walls);
 
@@ -47,31 +46,24 @@ public static class LevelBuilder
         return level;
     }
 
-    static Level AddLevel(GameObject root, LevelTemplate t)
+    static Level AddLevel(GameObject root, LevelTemplate t, Level.MergeType mergeType) => t.kind switch
     {
-        switch (t.kind)
+        LevelKind.Designed => root.AddComponent(new DesignedLevel { _mergeType = mergeType, _targetMergeValue = t.targetMergeValue }),
+        LevelKind.CodeNumber => root.AddComponent(new CodeNumberLevel
         {
-            case LevelKind.Designed:
-                var designed = root.AddComponent<DesignedLevel>();
-                designed._targetMergeValue = t.targetMergeValue;
-                return designed;
-            case LevelKind.CodeNumber:
-                var code = root.AddComponent<CodeNumberLevel>();
-                code._ballViewTemplate = BallTemplate.Prefab;
-                code._codes = t.codes;
-                code._goals = t.goals.Select(g => new KeyValuePair<int, int>(g.code, g.value)).ToList();
-                code._moves = t.moves;
-                code._ballAmount = t.ballAmount;
-                if (t.spawnBox is { } codeBox) code._ballSpawnBounds = ToBounds(codeBox);
-                return code;
-            default:
-                var free = t.kind == LevelKind.FreeAd ? root.AddComponent<FreeLevelAd>() : root.AddComponent<FreeLevel>();
-                free._ballViewTemplate = BallTemplate.Prefab;
-                free._ballAmount = t.ballAmount;
-                if (t.spawnBox is { } freeBox) free._ballSpawnBounds = ToBounds(freeBox);
-                return free;
-        }
-    }
+            _mergeType = mergeType,
+            _ballViewTemplate = BallTemplate.Prefab,
+            _codes = t.codes,
+            _goals = t.goals.Select(g => new KeyValuePair<int, int>(g.code, g.value)).ToList(),
+            _moves = t.moves,
+            _ballAmount = t.ballAmount,
+            _ballSpawnBounds = t.spawnBox is { } box ? ToBounds(box) : CodeNumberLevel.DefaultSpawnBounds,
+        }),
+        LevelKind.FreeAd => root.AddComponent(new FreeLevelAd { _mergeType = mergeType, _ballViewTemplate = BallTemplate.Prefab, _ballAmount = t.ballAmount, _ballSpawnBounds = SpawnBoundsOf(t) }),
+        _ => root.AddComponent(new FreeLevel { _mergeType = mergeType, _ballViewTemplate = BallTemplate.Prefab, _ballAmount = t.ballAmount, _ballSpawnBounds = SpawnBoundsOf(t) }),
+    };
+
+    static SpawnBounds SpawnBoundsOf(LevelTemplate t) => t.spawnBox is { } box ? ToBounds(box) : FreeLevel.DefaultSpawnBounds;
 
     static SpawnBounds ToBounds(SpawnBox box) => new(new Vector3(box.center, 0), new Vector3(box.size, 0));
 

@@ -5,8 +5,8 @@ namespace Sorvelle;
 /// <summary>A board decoration with no behaviour of its own.</summary>
 public sealed class Pulley : Component, IView
 {
-    public Material? _materialWhite;
-    public Material? _materialBlack;
+    public Material? _materialWhite { get; init; }
+    public Material? _materialBlack { get; init; }
 
     public void Initialize() { }
     public void ManualStart() { }

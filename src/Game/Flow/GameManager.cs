@@ -379,6 +379,8 @@ public sealed class GameManager : IGameRule
         {
             _readyPlayInterval -= deltaTime;
             _readyPlay = _readyPlayInterval < 0;
+            // From here a tap counts; a log read beside a run (or a script driving the window) can tell when.
+            if (_readyPlay) Log.Info("[GameManager] Ready to play");
         }
         _level.ManualUpdate(deltaTime);
         var labels = _vc.uiViews.ballNumbersView;

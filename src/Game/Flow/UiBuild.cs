@@ -68,10 +68,7 @@ public static class UiBuild
         image.RaycastTarget = false;
         image.PreserveAspect = true;
         var button = rt.GameObject.AddComponent<Button>();
-        var view = rt.GameObject.AddComponent<ButtonView>();
-        view._button = button;
-        view._image = image;
-        return view;
+        return rt.GameObject.AddComponent(new ButtonView { _button = button, _image = image });
     }
 
     public static Image Icon(string name, RectTransform parent, Sprite sprite, Vector2 size)

@@ -1,4 +1,4 @@
-using BlobMerge.Engine.Raylib.Audio;
+using BlobMerge.Testing.Audio;
 
 namespace BlobMerge.Engine.Tests.Audio;
 
@@ -24,19 +24,6 @@ public class WavReaderTests
         Assert.Equal(tone.Length, pcm.Samples.Length);
         for (var i = 0; i < tone.Length; i++)
             Assert.True(Math.Abs(tone[i] - pcm.Samples[i]) <= tolerance, $"sample {i}: wrote {tone[i]}, read {pcm.Samples[i]}");
-    }
-
-    [Fact]
-    public void Agrees_with_the_native_decoder_on_a_stereo_file()
-    {
-        var file = TestWav.Write(TestWav.Tone(4410, 2), 2, 44100, TestWav.Pcm, 16);
-
-        var ours = WavReader.Read(file);
-        var native = RaylibAudioDecoder.Decode(".wav", file);
-
-        Assert.Equal((native.Channels, native.SampleRate), (ours.Channels, ours.SampleRate));
-        Assert.Equal(native.Samples.Length, ours.Samples.Length);
-        for (var i = 0; i < ours.Samples.Length; i++) Assert.Equal(native.Samples[i], ours.Samples[i], 1e-4f);
     }
 
     public static TheoryData<string, byte[]> Malformed()

@@ -25,13 +25,14 @@ public class AsyncTests
             threads.Add(Environment.CurrentManagedThreadId);
         }
         var task = Flow();
-        Thread.Sleep(50);
-        for (var i = 0; i < 20 && !task.IsCompleted; i++)
+        // The pool's part ends when the pool gets to it, which on a busy machine is many frames later.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!task.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             inFrame = false;
             t.Step();
         }
-        Assert.True(task.IsCompletedSuccessfully);
+        Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
         Assert.Equal(new[] { mainThread, mainThread, mainThread }, threads);
     }
 

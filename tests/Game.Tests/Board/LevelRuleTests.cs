@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlobMerge.Engine;
 using BlobMerge.Game.Tests.Scenarios;
 using Sorvelle;
 
@@ -43,11 +44,11 @@ public class LevelRuleTests
         var level = g.Level;
         Assert.Equal(6, level.GetFinalyMergedValue(2, [2, 2]));
         Assert.Equal(int.MaxValue, level.GetFinalyMergedValue(int.MaxValue - 1, [5]));
-        level._mergeType = Level.MergeType.PlusOne;
-        Assert.Equal(3, level.GetFinalyMergedValue(2, [2, 2]));
-        Assert.Equal(2, level.GetMergedValueForAnimation(2, 2));
-        level._mergeType = (Level.MergeType)7;
-        Assert.Throws<NotImplementedException>(() => level.GetFinalyMergedValue(1, [1]));
+        static Level Of(Level.MergeType type) => new GameObject("Level").AddComponent(new DesignedLevel { _mergeType = type });
+        var plusOne = Of(Level.MergeType.PlusOne);
+        Assert.Equal(3, plusOne.GetFinalyMergedValue(2, [2, 2]));
+        Assert.Equal(2, plusOne.GetMergedValueForAnimation(2, 2));
+        Assert.Throws<NotImplementedException>(() => Of((Level.MergeType)7).GetFinalyMergedValue(1, [1]));
     }
 
     [Theory]

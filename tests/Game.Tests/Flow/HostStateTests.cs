@@ -1,5 +1,5 @@
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane.HyperCasual;
 using Olvane.Sdk.Review;
 using Sorvelle;

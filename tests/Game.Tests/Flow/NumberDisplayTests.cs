@@ -1,4 +1,4 @@
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using Sorvelle;
 using DisplayType = Sorvelle.DebugParameters.DisplayType;
 

@@ -1,5 +1,5 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using Ternwick;
 
 namespace BlobMerge.Game.Tests.Kit;

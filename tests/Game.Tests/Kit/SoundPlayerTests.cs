@@ -1,5 +1,5 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using GameKit.Scripts.Models;
 using GameKit.Scripts.Presentations;
 using Sorvelle;

@@ -1,6 +1,6 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using GameKit.Scripts.Views.Ui;
 using Olvane.HyperCasual;
 using Sorvelle;
@@ -128,8 +128,8 @@ public class LevelSelectWidgetTests
         data.isEnteredMyTown = entered;
 
         var go = GameObject.CreateUi("Town");
-        var view = go.AddComponent<ButtonView>();
-        view._image = go.AddComponent<Image>();
+        var image = go.AddComponent<Image>();
+        go.AddComponent(new ButtonView { _image = image });
         var badge = GameObject.CreateUi("Badge", go.Transform).AddComponent<Image>();
         var finger = MakeHint();
         finger.Transform.SetParent(go.Transform, worldPositionStays: false);
@@ -144,7 +144,7 @@ public class LevelSelectWidgetTests
 
         Assert.Equal(shown, go.ActiveSelf);
         if (!shown) return;
-        Assert.Equal(IconArt.House, view._image.Sprite);
+        Assert.Equal(IconArt.House, image.Sprite);
         Assert.Equal(stars >= 500, badge.Enabled);
         Assert.Equal(hint, finger.hintShown);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using RenderPasses;
 using Sorvelle;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using GameKit.Scripts.Presentations;
 
 namespace BlobMerge.Game.Tests.Presentation;

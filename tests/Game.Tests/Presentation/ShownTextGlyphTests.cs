@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane;
 using Sorvelle;
 

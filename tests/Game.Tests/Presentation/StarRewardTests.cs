@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Presentation;

@@ -1,6 +1,6 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using GameKit.Scripts.Debugs;
 using GameKit.Scripts.Views.Ui;
 
@@ -18,9 +18,7 @@ public class WidgetTests
     {
         using var t = new TestHost();
         var root = GameObject.CreateUi("panel");
-        var fade = root.AddComponent<FadeView>();
-        fade._root = root;
-        fade._canvasGroup = root.AddComponent<CanvasGroup>();
+        var fade = root.AddComponent(new FadeView { _root = root, _canvasGroup = root.AddComponent<CanvasGroup>() });
         fade.SetAlpha(from);
         var runner = new GameObject("runner").AddComponent<Runner>();
         var routine = runner.StartRoutine(fade.CoFade(active, duration));

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Progress;

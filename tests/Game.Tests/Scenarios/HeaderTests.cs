@@ -89,7 +89,7 @@ public class HeaderTests
     [InlineData(0.43f, 0.31f, true)] // on the stroke (y from the bottom)
     public void TheCheckGlyphIsClearAroundTheMark(float u, float v, bool opaque)
     {
-        using var t = new BlobMerge.Engine.Tests.TestHost();
+        using var t = new BlobMerge.Testing.TestHost();
         var texture = IconArt.Check.Texture;
         var pixel = texture.Pixels[(int)(v * texture.Height) * texture.Width + (int)(u * texture.Width)];
         Assert.True(opaque ? pixel.A > 0.95f : pixel.A < 0.02f, $"alpha {pixel.A} at ({u}, {v})");

@@ -54,7 +54,7 @@ public class KillBetweenSavesTests
     [Fact]
     public void A_star_invested_outside_the_town_is_one_save_as_well()
     {
-        using var host = new BlobMerge.Engine.Tests.TestHost();
+        using var host = new BlobMerge.Testing.TestHost();
         var data = Common.gameData;
         data.EarnStar(2);
         using var disk = new DiskStates(host.Host.Prefs);

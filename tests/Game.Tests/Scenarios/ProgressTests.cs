@@ -104,7 +104,7 @@ public class ProgressTests
     /// <summary>A second process start on the same data folder: a fresh host and the game's stored record.</summary>
     sealed class TestHostWithGame(string folder) : IDisposable
     {
-        readonly BlobMerge.Engine.Tests.TestHost _host = new(dataFolder: folder);
+        readonly BlobMerge.Testing.TestHost _host = new(dataFolder: folder);
         public void Dispose() => _host.Dispose();
     }
 }

@@ -1,6 +1,6 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane.HyperCasual;
 
 namespace BlobMerge.Game.Tests.Services;

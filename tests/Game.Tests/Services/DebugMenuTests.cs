@@ -1,7 +1,7 @@
 using System.Numerics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane;
 using Sorvelle;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane.HyperCasual;
 using Sorvelle;
 

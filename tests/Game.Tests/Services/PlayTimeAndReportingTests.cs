@@ -1,5 +1,5 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using Olvane.HyperCasual;
 
 namespace BlobMerge.Game.Tests.Services;

@@ -1,6 +1,6 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
 using BlobMerge.Engine.UI;
+using BlobMerge.Testing;
 using Olvane;
 using Olvane.HyperCasual;
 using Olvane.Sdk.Review;

@@ -6,8 +6,8 @@ namespace GameKit.Scripts.Views.Ui;
 /// <summary>A button with one replaceable click action and a swappable image.</summary>
 public sealed class ButtonView : Component
 {
-    public Button? _button;
-    public Image? _image;
+    public Button? _button { get; init; }
+    public Image? _image { get; init; }
     Action? _onClick;
 
     public Button? button => _button;

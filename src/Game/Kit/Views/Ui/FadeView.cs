@@ -7,8 +7,8 @@ namespace GameKit.Scripts.Views.Ui;
 /// <summary>A panel that fades in or out through its alpha group.</summary>
 public sealed class FadeView : Component
 {
-    public GameObject _root = null!;
-    public CanvasGroup _canvasGroup = null!;
+    public required GameObject _root { get; init; }
+    public required CanvasGroup _canvasGroup { get; init; }
 
     public void SetActive(bool active) => _root.SetActive(active);
 

@@ -1,10 +1,13 @@
 using System.Diagnostics;
 
-namespace BlobMerge.App.Tests;
+namespace BlobMerge.Testing;
 
-/// <summary>Runs the real executable as a child process, under a virtual X display when one is needed.</summary>
-static class GameProcess
+/// <summary>Runs the real executable as a child process, on a virtual X display of its own when it opens a window.</summary>
+public static class GameProcess
 {
+    /// <summary>Far beyond what any test run of the game takes on a loaded machine; past it the run has hung.</summary>
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
     public sealed record Result(int ExitCode, string Output);
 
     /// <summary>The folder the program was built into (beside the tests).</summary>
@@ -21,28 +24,6 @@ static class GameProcess
     }
 
     static string Dotnet => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
-    static string? XvfbRun => new[] { "/usr/bin/xvfb-run", "/usr/local/bin/xvfb-run" }.FirstOrDefault(File.Exists);
-
-    /// <summary>
-    /// xvfb-run gives each run its own display; without it an existing display is used. The display
-    /// number is drawn at random rather than taken as the first free one, because two runs that look for
-    /// the first free number at the same moment both take it and one of them cannot open its window.
-    /// </summary>
-    static ProcessStartInfo StartInfo(bool window, string program)
-    {
-        if (window && XvfbRun is { } xvfb)
-        {
-            var wrapped = NewStartInfo(xvfb);
-            var display = Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (var a in new[] { "-n", display, "-s", "-screen 0 1280x1024x24" }) wrapped.ArgumentList.Add(a);
-            wrapped.ArgumentList.Add(program);
-            return wrapped;
-        }
-        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            throw new InvalidOperationException("Window tests need xvfb-run (apt packages xvfb, xauth) or a DISPLAY.");
-        return NewStartInfo(program);
-    }
 
     static ProcessStartInfo NewStartInfo(string file) => new(file)
     {
@@ -69,14 +50,14 @@ static class GameProcess
     /// <summary>Runs another copy of the program (the build output copied elsewhere, say).</summary>
     public static Result RunProgram(string program, string? workingDirectory, bool window, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var psi = StartInfo(window, Dotnet);
+        var psi = NewStartInfo(Dotnet);
         if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         foreach (var (name, value) in environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         psi.ArgumentList.Add(program);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Wait(psi);
+        return Wait(psi, window);
     }
 
     /// <summary>
@@ -85,24 +66,23 @@ static class GameProcess
     /// </summary>
     public static Result RunScript(string script)
     {
-        var psi = StartInfo(window: true, "/bin/sh");
+        var psi = NewStartInfo("/bin/sh");
         psi.ArgumentList.Add("-c");
         psi.ArgumentList.Add(script);
         psi.Environment["DOTNET"] = Dotnet;
         psi.Environment["GAME"] = Executable;
-        return Wait(psi);
+        return Wait(psi, window: true);
     }
 
-    static Result Wait(ProcessStartInfo psi)
+    /// <summary>A window run gets its own virtual display; without Xvfb, the display this process has.</summary>
+    static Result Wait(ProcessStartInfo psi, bool window)
     {
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The game did not stop within 120 s.");
-        }
-        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+        using var display = window && VirtualDisplay.ServerPath is not null ? VirtualDisplay.Start() : null;
+        if (display is not null) psi.Environment["DISPLAY"] = display.Name;
+        else if (window && VirtualDisplay.Missing)
+            throw new InvalidOperationException("Window tests need Xvfb (apt package xvfb) or a DISPLAY.");
+        var run = ChildProcess.Run(psi, Limit);
+        if (run.TimedOut) throw new TimeoutException($"The game did not stop within {Limit.TotalSeconds} s.");
+        return new Result(run.ExitCode, run.Output + run.Error);
     }
 }

@@ -1,6 +1,7 @@
 using BlobMerge.Engine.Raylib.Audio;
+using BlobMerge.Testing.Audio;
 
-namespace BlobMerge.Engine.Tests.Audio;
+namespace BlobMerge.Engine.Raylib.Tests.Audio;
 
 /// <summary>The real native backend. Test machines and CI have no sound card, so this mostly covers the silent path.</summary>
 public class RaylibAudioBackendTests

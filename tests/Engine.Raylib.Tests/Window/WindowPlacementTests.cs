@@ -1,7 +1,6 @@
 using System.Numerics;
-using BlobMerge.Engine.Raylib;
 
-namespace BlobMerge.Engine.Tests.Window;
+namespace BlobMerge.Engine.Raylib.Tests.Window;
 
 public class WindowPlacementTests
 {

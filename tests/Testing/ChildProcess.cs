@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BlobMerge.Engine;
 
-namespace BlobMerge.Bench;
+namespace BlobMerge.Testing;
 
 /// <summary>
 /// Runs a child process to its end or to a time limit, past which the child and what it started are

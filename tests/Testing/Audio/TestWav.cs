@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 
-namespace BlobMerge.Engine.Tests.Audio;
+namespace BlobMerge.Testing.Audio;
 
 /// <summary>Writes small WAV files for the reader's tests.</summary>
-static class TestWav
+public static class TestWav
 {
     public const ushort Pcm = 1, Float = 3, Extensible = 0xFFFE;
 

@@ -1,4 +1,6 @@
-namespace BlobMerge.Engine.Tests;
+using BlobMerge.Engine;
+
+namespace BlobMerge.Testing;
 
 /// <summary>A host with a temporary data folder, a fixed seed and a fixed frame length.</summary>
 public sealed class TestHost : IDisposable

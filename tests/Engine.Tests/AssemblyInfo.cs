@@ -1,2 +1,0 @@
-// The engine has one running host per process; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
