@@ -1,5 +1,5 @@
 using BlobMerge.Engine;
-using BlobMerge.Engine.Tests;
+using BlobMerge.Testing;
 using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Texts;

@@ -113,7 +113,7 @@ public sealed class TextLayoutTests
 
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
 
-        using var host = new BlobMerge.Engine.Tests.TestHost();
+        using var host = new BlobMerge.Testing.TestHost();
         var strings = Strings.For(host.Host);
         var language = Language.FromCode(code)!;
         var unseen = strings.Table(Language.English).Texts.Keys
