@@ -10,6 +10,15 @@ public class ShippedTablesTests
     /// <summary>Keys a language shows in English on purpose; none today.</summary>
     static readonly Dictionary<string, string[]> EnglishOnPurpose = new();
 
+    /// <summary>
+    /// Files of the English table whose texts every other language still shows in English, until their
+    /// translations come (a part of the game may land its texts before them); none today.
+    /// </summary>
+    static readonly string[] NotYetTranslated = [];
+
+    static IEnumerable<string> KeysOf(string file) =>
+        System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).ToList();
+
     [Fact]
     public void Every_table_holds_every_English_key_and_no_other_with_the_same_placeholders()
     {
@@ -21,7 +30,9 @@ public class ShippedTablesTests
         foreach (var language in Language.All.Skip(1))
         {
             var table = strings.Table(language).Texts;
-            var deliberate = EnglishOnPurpose.GetValueOrDefault(language.Code, []);
+            var englishFolder = Path.Combine(t.Host.Resources.ContentRoot, StringTable.FolderOf(Language.English));
+            var deliberate = EnglishOnPurpose.GetValueOrDefault(language.Code, [])
+                .Concat(NotYetTranslated.SelectMany(f => KeysOf(Path.Combine(englishFolder, f))));
             problems.AddRange(english.Keys.Except(table.Keys).Except(deliberate).Select(k => $"{language.Code} lacks \"{k}\""));
             problems.AddRange(table.Keys.Except(english.Keys).Select(k => $"{language.Code} has \"{k}\", which English lacks"));
             foreach (var (key, text) in table)

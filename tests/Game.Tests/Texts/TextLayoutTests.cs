@@ -116,7 +116,10 @@ public sealed class TextLayoutTests
         using var host = new BlobMerge.Testing.TestHost();
         var strings = Strings.For(host.Host);
         var language = Language.FromCode(code)!;
-        var unseen = strings.Table(Language.English).Texts.Keys
+        // The walk knows the screens of game.json's texts; a part with a file of its own walks its own screens.
+        var gameKeys = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(host.Host.Resources.ContentRoot, StringTable.FolderOf(Language.English), "game.json")))
+            .RootElement.EnumerateObject().Select(p => p.Name).ToList();
+        var unseen = gameKeys
             .Where(key => !NotReached.ContainsKey(key) && !key.StartsWith("date.", StringComparison.Ordinal))
             .Where(key => !shown.Any(s => Pattern(strings.Text(key, language)).IsMatch(s)))
             .ToList();
