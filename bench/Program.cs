@@ -14,6 +14,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["crashsafe"] = CrashSafeCommand.Run,
     ["soak"] = SoakCommand.Run,
     ["startup"] = StartupBenchmark.Run,
+    ["editor"] = EditorBenchmark.Run,
     ["hosts"] = HostsBenchmark.Run,
 };
 

@@ -40,4 +40,6 @@ public sealed record AppOptions
     /// <summary>With <see cref="Offline"/>: seconds of unscaled game time after which the connection returns.</summary>
     public float? OfflineFor { get; init; }
     public string? Scene { get; init; }
+    public string? Edit { get; init; }
+    public string? PlayLevel { get; init; }
 }

@@ -21,6 +21,11 @@ public static class Boot
             Console.Error.WriteLine($"BlobMerge: {option}: {problem}");
             return 2;
         }
+        if (options.PlayLevel is { } playLevel && PlayerLevels.Read(playLevel).problem is { } levelProblem)
+        {
+            Console.Error.WriteLine($"BlobMerge: --play-level: {levelProblem}");
+            return 2;
+        }
         InputRecording? recording;
         try { options = InputSession.Prepare(options, out recording); }
         catch (FormatException e)
@@ -89,7 +94,8 @@ public static class Boot
         if (options.Debug) Olvane.DebugRun.Install(host);
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
         using var session = InputSession.Start(options, host, recording);
-        host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardSceneBuilder.Name : options.Demo ? DemoSceneBuilder.Name : GameSetup.StartScene));
+        if (!StartPlayerLevel(host, options))
+            host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardSceneBuilder.Name : options.Demo ? DemoSceneBuilder.Name : GameSetup.StartScene));
 
         Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;
         if (window is null) host.Run(session?.FrameTime(headlessFrameTime) ?? headlessFrameTime, options.Frames);
@@ -109,5 +115,24 @@ public static class Boot
         host.Log.Info($"Stopped after {host.Clock.FrameCount} frames.");
         if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");
         return host.ExitCode;
+    }
+
+    /// <summary>--edit opens the editor on its file; --play-level plays a file, then goes on to the level-select screen.</summary>
+    static bool StartPlayerLevel(EngineHost host, AppOptions options)
+    {
+        if (options.Edit is { } edit)
+        {
+            EditorSession.Enter(host, edit);
+            return true;
+        }
+        if (options.PlayLevel is not { } file) return false;
+        // Read once more on the host: the file was checked before the run began, but may have changed since.
+        if (PlayerLevels.Read(file).level is not { } level)
+        {
+            host.Log.Error($"--play-level: {file} can no longer be read");
+            return false;
+        }
+        PlayerLevelPlay.Start(level, GameScene.LevelSelectSceneName);
+        return true;
     }
 }

@@ -43,6 +43,8 @@ public static class CommandLine
         CommandLineOption.Switch("--offline", "run as if the internet were unreachable", o => o with { Offline = true }),
         new("--offline-for", "SECONDS", "run offline until SECONDS of game time have passed, then the connection returns",
             (o, v) => o with { Offline = true, OfflineFor = Seconds(v) }),
+        new("--edit", "FILE", "open the level editor on a level file (a new level when it does not exist)", (o, v) => o with { Edit = AnyFile(v) }),
+        new("--play-level", "FILE", "play a level file (a player's level: no stars, no level progress)", (o, v) => o with { PlayLevel = AnyFile(v) }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and the commit it was built from, and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },

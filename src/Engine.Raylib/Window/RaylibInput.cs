@@ -109,17 +109,35 @@ sealed class RaylibInput : IInputSource, IDisposable
     /// </summary>
     void PollKeys(UiSystem ui)
     {
+        var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             // A window key: it acts on every screen, under any panel.
             if ((KeyboardKey)key == KeyboardKey.F11) _window.ToggleFullScreen();
-            else if (GameKeys.TryGetValue((KeyboardKey)key, out var gameKey)) ui.PressKey(gameKey);
+            // With Ctrl held a letter is a shortcut only: Ctrl+C must not switch colour-blind mode.
+            else if (!control && GameKeys.TryGetValue((KeyboardKey)key, out var gameKey)) ui.PressKey(gameKey);
+            else if (ShortcutName((KeyboardKey)key) is { } name) ui.PressShortcut(new Shortcut(name, control, shift));
         }
         foreach (var (key, gameKey) in RepeatingKeys)
             if (RL.IsKeyPressedRepeat(key)) ui.PressKey(gameKey);
         foreach (var (key, gameKey) in HeldKeys)
             if (RL.IsKeyReleased(key)) ui.ReleaseKey(gameKey);
     }
+
+    static string? ShortcutName(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => ((char)key).ToString(),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)key).ToString(),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => ((char)('0' + (key - KeyboardKey.Kp0))).ToString(),
+        KeyboardKey.Delete => "Delete",
+        KeyboardKey.Backspace => "Backspace",
+        KeyboardKey.F1 => "F1",
+        KeyboardKey.F5 => "F5",
+        KeyboardKey.Minus or KeyboardKey.KpSubtract => "Minus",
+        KeyboardKey.Equal or KeyboardKey.KpAdd => "Plus",
+        _ => null,
+    };
 
     void PollTouches(UiSystem ui)
     {

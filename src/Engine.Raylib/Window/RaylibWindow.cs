@@ -102,6 +102,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         ui.TextMeasurer = new RaylibTextMeasurer(window._gpu);
         host.Device.UrlOpener = url => RL.OpenURL(url);
         host.Device.Window = window;
+        host.Device.Clipboard = new RaylibClipboard();
         host.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), dpi scale {RL.GetWindowScaleDPI().X:0.##}");
         return window;
     }

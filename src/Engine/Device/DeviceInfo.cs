@@ -65,6 +65,9 @@ public sealed class DeviceInfo
     /// <summary>The window, set by the window backend; none when headless.</summary>
     public IWindowControl? Window { get; set; }
 
+    /// <summary>The clipboard: the system's with a window, one of the run's own without.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Raised when the render resolution changes, for the backend to resize its targets.</summary>
     public event Action? ResolutionChanged;
 

@@ -45,6 +45,12 @@ public sealed class UiSystem : IEngineModule
     /// </summary>
     public event Action<GameKey>? KeyReleased;
 
+    /// <summary>
+    /// Raised for a screen's own shortcut keys (letters, digits, with Ctrl or Shift), unless a modal panel is
+    /// open. The game's keys never arrive here unless Ctrl is held with them.
+    /// </summary>
+    public event Action<Shortcut>? ShortcutPressed;
+
     /// <summary>The gamepad's state; its buttons also arrive as keys.</summary>
     public Gamepad Gamepad { get; } = new();
 
@@ -159,6 +165,11 @@ public sealed class UiSystem : IEngineModule
     /// <summary>A key press, delivered with the next frame's input after the pointer and gamepad events.</summary>
     public void PressKey(GameKey key) => _keys.Enqueue((key, true, false));
 
+    /// <summary>A shortcut key, delivered with the next frame's input after the game's keys.</summary>
+    public void PressShortcut(Shortcut shortcut) => _shortcuts.Enqueue(shortcut);
+
+    readonly Queue<Shortcut> _shortcuts = new();
+
     /// <summary>A held key let go, delivered with the next frame's input.</summary>
     public void ReleaseKey(GameKey key) => _keys.Enqueue((key, false, false));
 
@@ -202,6 +213,13 @@ public sealed class UiSystem : IEngineModule
             if (!derived) KeyTaken?.Invoke(key);
             if (key is GameKey.Up or GameKey.Down or GameKey.Left or GameKey.Right or GameKey.Tab or GameKey.Enter or GameKey.Space) NavigatingByKeys = true;
             DispatchKey(key);
+        }
+        while (_shortcuts.Count > 0)
+        {
+            var shortcut = _shortcuts.Dequeue();
+            if (TopModal is not null) continue;
+            try { ShortcutPressed?.Invoke(shortcut); }
+            catch (Exception e) { _host.Log.Exception(e); }
         }
         if (PointerObserved is { } observed)
             foreach (var p in _pointers.Values.ToArray())

@@ -31,6 +31,8 @@ public sealed class GameManager : IGameRule
     int _skipIntrBeforeLevel;
     GameKit.Scripts.Models.SoundModel<Sound>? _soundModel;
     bool _isRewardedLevel;
+    // A player's own level: no stars, no level progress, no advertisements; it ends where it was started from.
+    bool _isPlayerLevel;
     LevelModel _levelModel = null!;
     bool _hasLevelSelectUi;
     bool _hasMyTownUi;
@@ -105,15 +107,66 @@ public sealed class GameManager : IGameRule
         _colorBlindPalette = LevelBundle.LoadPalette(ColorBlindPalettePath);
     }
 
+    /// <summary>
+    /// Builds a level as it stands before its first move and holds it there, for the editor to draw with:
+    /// nothing starts, no rule runs and taps do nothing. <see cref="UpdateStill"/> keeps its labels in place.
+    /// </summary>
+    public void ShowStill(LevelModel levelModel, Prefab<Level> template)
+    {
+        ReleaseLevel();
+        _levelModel = levelModel;
+        _isRewardedLevel = false;
+        _palette = ChoosePalette();
+        _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
+        _level.Initialize(this, this);
+        header.Prepare(_level);
+        _setupLevel = true;
+    }
+
+    public void UpdateStill(float deltaTime)
+    {
+        if (!_setupLevel || _level is null) return;
+        _level.ManualUpdate(deltaTime);
+        UpdateLabels();
+        _level.ManualLateUpdate();
+        _vc.uiViews.playerInput.ClearInput();
+    }
+
+    void UpdateLabels()
+    {
+        var labels = _vc.uiViews.ballNumbersView;
+        var symbols = AccessibilitySettings.colorBlind;
+        foreach (var ball in _level!.allBalls)
+        {
+            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue), DisplayTextCache.GetShort(ball.displayValue));
+            labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
+            labels.ScaleText(ball);
+        }
+    }
+
     /// <summary>Plays one level model until it is completed (failures and retries set it up again).</summary>
     public IEnumerator CoPlayLevel(LevelModel levelModel, bool isRewardedLevel)
     {
         ReleaseLevel();
         _levelModel = levelModel;
         _isRewardedLevel = isRewardedLevel;
+        _isPlayerLevel = false;
         lastSetupFailed = false;
         yield return CoPlayLevel();
     }
+
+    /// <summary>Plays a player's level until it is won: it earns nothing and leaves the level progress as it was.</summary>
+    public IEnumerator CoPlayPlayerLevel(LevelModel levelModel)
+    {
+        ReleaseLevel();
+        _levelModel = levelModel;
+        _isRewardedLevel = false;
+        _isPlayerLevel = true;
+        lastSetupFailed = false;
+        yield return CoPlayLevel();
+    }
+
+    public bool isPlayerLevel => _isPlayerLevel;
 
     IEnumerator CoPlayLevel()
     {
@@ -172,7 +225,8 @@ public sealed class GameManager : IGameRule
         _palette = ChoosePalette();
         _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
         _level.Initialize(this, this);
-        header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
+        if (_isPlayerLevel) header.SetLevelTitle(PlayerLevelPlay.Title(_levelModel.templateName));
+        else header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
         header.UpdateStarQuantity();
         header.Prepare(_level);
         header.PrepareButtons(isRetry || _level is not CodeNumberLevel);
@@ -200,6 +254,7 @@ public sealed class GameManager : IGameRule
     public void StartLevel()
     {
         state = IGameRule.State.Game;
+        if (_isPlayerLevel) return;
         var data = Common.gameData;
         if (!data.canShowInterstitial && data.savedLevelIndex + 1 >= _skipIntrBeforeLevel) data.canShowInterstitial = true;
         Common.Save();
@@ -226,6 +281,7 @@ public sealed class GameManager : IGameRule
         state = IGameRule.State.Complete;
         var data = Common.gameData;
         _levelReward = 0;
+        if (_isPlayerLevel) return;
         if (_hasMyTownUi)
         {
             if (_isRewardedLevel) _levelReward = ABTest.defaultStartQuantityPerRewardedLevel;
@@ -244,6 +300,7 @@ public sealed class GameManager : IGameRule
     public void FailLevel()
     {
         state = IGameRule.State.Failure;
+        if (_isPlayerLevel) return;
         if (_isRewardedLevel) Core.systemService?.OnRewardedLevelFailed(true);
         else Core.systemService?.OnLevelFail(true);
     }
@@ -251,6 +308,7 @@ public sealed class GameManager : IGameRule
     public void RetryLevel()
     {
         state = IGameRule.State.Retry;
+        if (_isPlayerLevel) return;
         if (!_isRewardedLevel) Core.systemService?.OnLevelRetry(true);
         else SendTotalPlayTime("rewarded_level_retry");
     }
@@ -258,7 +316,7 @@ public sealed class GameManager : IGameRule
     /// <summary>A normal level whose template is missing is skipped as cleared; a bonus level leaves progress alone.</summary>
     public void OnErrorSetupLevel()
     {
-        if (_isRewardedLevel) return;
+        if (_isRewardedLevel || _isPlayerLevel) return;
         Common.gameData.OnLevelCleared();
         Common.Save();
     }
@@ -322,6 +380,7 @@ public sealed class GameManager : IGameRule
 
     IEnumerator CoInterstitialStep()
     {
+        if (_isPlayerLevel) yield break;
         if (Common.gameData.canShowInterstitial)
         {
             if (adUseCase is { } pacing) yield return pacing.CoPlayInterstitial();
@@ -348,7 +407,7 @@ public sealed class GameManager : IGameRule
     {
         Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
         Log.Info("[GameManager] Failed Level");
-        if (_level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
+        if (!_isPlayerLevel && _level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
             yield return pacing.CoPlayInterstitial();
         yield return new WaitForSeconds(0.25f);
     }
@@ -383,14 +442,7 @@ public sealed class GameManager : IGameRule
             if (_readyPlay) Log.Info("[GameManager] Ready to play");
         }
         _level.ManualUpdate(deltaTime);
-        var labels = _vc.uiViews.ballNumbersView;
-        var symbols = AccessibilitySettings.colorBlind;
-        foreach (var ball in _level.allBalls)
-        {
-            labels.UpdateText(ball, DisplayTextCache.Get(ball.displayValue), DisplayTextCache.GetShort(ball.displayValue));
-            labels.UpdateSymbol(ball, symbols ? IconArt.Symbol(_level.GetPaletteIndex(ball)) : null);
-            labels.ScaleText(ball);
-        }
+        UpdateLabels();
         if (_readyPlay && state == IGameRule.State.Game && !_level.merging)
         {
             if (_level.IsCompleteLevel()) CompleteLevel();
@@ -471,6 +523,11 @@ public sealed class GameManager : IGameRule
     public void LeaveToLevelSelect()
     {
         var data = Common.gameData;
+        if (_isPlayerLevel)
+        {
+            PlayerLevelPlay.Return();
+            return;
+        }
         if (_isRewardedLevel) data.paidRewardedLevelIndex = data.specifiedRewardedLevelIndex;
         EngineHost.Current.Scenes.LoadScene(GameScene.LevelSelectSceneName);
     }

@@ -42,6 +42,12 @@ public sealed class GameScene : Component
         var vc = _viewController.Initialize();
         _manager = new GameManager(vc);
         _manager.Init(bundle?.gameSoundAssignment.ToSoundModel());
+        if (PlayerLevelPlay.session is { } playerLevel)
+        {
+            yield return _manager.CoPlayPlayerLevel(PlayerLevelPlay.Prepare(playerLevel));
+            PlayerLevelPlay.Return();
+            yield break;
+        }
         if (bundle is null || bundle.levels.Count == 0)
         {
             Log.Error("No playable level bundle; returning to the level select screen.");

@@ -21,6 +21,7 @@ public static class GameSetup
         MainSceneBuilder.Register(host);
         LevelSelectSceneBuilder.Register(host);
         LaunchSceneBuilder.Register(host);
+        EditorSceneBuilder.Register(host);
         Olvane.HyperCasual.ServiceTemplates.Register(host.Resources);
         Olvane.MusicDirector.Install(host, () => Olvane.HyperCasual.Core.systemService?.SoundManager);
         MyTownSceneBuilder.Register(host);

@@ -38,6 +38,16 @@ public static class MainSceneBuilder
     /// <summary>The scene with only the first <paramref name="headers"/> headers, as an older scene has them.</summary>
     public static void Build(int headers)
     {
+        var vc = BuildBoard(headers);
+        var sceneObject = new GameObject("GameScene");
+        var scene = sceneObject.AddComponent(new GameScene { _viewController = vc });
+        sceneObject.AddComponent(new PauseController { _gameScene = scene, _panel = PausePanel.Build() });
+        BoardKeys.Build(vc._uiViews, scene);
+    }
+
+    /// <summary>The board as it is played: camera, walls, backdrop, effects, the canvas with its labels and headers.</summary>
+    public static ViewController BuildBoard(int headers = HeaderCount)
+    {
         var vcObject = new GameObject("ViewController");
         var camera = BuildCamera();
         // The board's routines step per frame; a pause must hold them, not only their scaled waits.
@@ -69,11 +79,7 @@ public static class MainSceneBuilder
             _environments = new ViewController.Environments { _audioSource = audio },
             _gameHeaders = gameHeaders,
         });
-
-        var sceneObject = new GameObject("GameScene");
-        var scene = sceneObject.AddComponent(new GameScene { _viewController = vc });
-        sceneObject.AddComponent(new PauseController { _gameScene = scene, _panel = PausePanel.Build() });
-        BoardKeys.Build(ui, scene);
+        return vc;
     }
 
     static CameraView BuildCamera()

@@ -18,8 +18,14 @@ public enum UiLayer
     /// <summary>The banner strip at the bottom: over the pause panel, which it does not overlap, and under every dialog.</summary>
     Banner = 900,
 
+    /// <summary>The level editor's controls: they take the banner's strip, so they lie over it.</summary>
+    EditorControls = 905,
+
     /// <summary>The review card: its dimmer shades the banner too, as a question over the whole game.</summary>
     Review = 910,
+
+    /// <summary>The level editor's cards (keys, settings, "My levels"): over its controls and the review card.</summary>
+    EditorCard = 930,
 
     /// <summary>"Quit the game?": over the review card, so Escape's question is the one in front.</summary>
     Quit = 950,

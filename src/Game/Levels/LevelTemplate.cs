@@ -22,6 +22,15 @@ public sealed record LevelTemplate(
     /// <summary>A level takes at most this many bubbles from its template.</summary>
     public const int MaxTemplateBubbles = 100;
 
+    /// <summary>
+    /// The palette a level of its own plays with (a palette's resource path); shipped levels take theirs
+    /// from the bundle and leave it out.
+    /// </summary>
+    public string? palette { get; init; }
+
+    /// <summary>What the solver said when the level was saved from the editor; only a note for its author.</summary>
+    public string? verdict { get; init; }
+
     /// <summary>Every bubble the template places: the free ones, then each chain's hanging ones.</summary>
     public IEnumerable<BubbleTemplate> AllBubbles => bubbles.Concat(chains.SelectMany(c => c.bubbles));
 }

@@ -118,11 +118,15 @@ public static class LevelTemplateLoader
         var bubbles = bubbleObjects.Select(b => ReadBubble(b, kind, codes)).ToList();
         var chainObjects = root.Objects("chains");
         var chains = chainObjects.Select(c => ReadChain(c, kind, codes)).ToList();
+        var palette = ReadPalettePath(root);
+        var verdict = root.String("verdict");
+        if (verdict is { Length: > MaxVerdictLength }) root.Error("verdict", $"is {verdict.Length} characters long; at most {MaxVerdictLength}");
         root.RejectUnknownKeys(KindText(kind));
         RejectOverlaps(bubbleObjects.Zip(bubbles).Concat(chainObjects.Zip(chains).SelectMany(c => c.First.Objects("bubbles").Zip(c.Second.bubbles))).ToList());
 
         var template = new LevelTemplate(name, kind, mergeType, targetMergeValue, codes, goals, moves, ballAmount,
-            spawnBox, walls, bubbles, chains);
+            spawnBox, walls, bubbles, chains)
+        { palette = palette, verdict = verdict };
         var count = template.AllBubbles.Count();
         if (count > LevelTemplate.MaxTemplateBubbles)
             reader.Warning("bubbles", $"and the chains hold {count} bubbles; bubbles beyond the {LevelTemplate.MaxTemplateBubbles}th are not added");
@@ -183,6 +187,20 @@ public static class LevelTemplateLoader
             ? Math.Max(values.DefaultIfEmpty(0).Max(), spawned > 0 ? MaxSpawnValue : 0) + (count - 1)
             : values.Sum(v => (long)v) + spawned * MaxSpawnValue;
     }
+
+    /// <summary>A palette of the content folder by resource path: no other folder, no climbing out of it.</summary>
+    static string? ReadPalettePath(ContentObject root)
+    {
+        var path = root.String("palette");
+        if (path is null) return null;
+        if (!path.StartsWith(PaletteFolder, StringComparison.Ordinal) || path.Length > PaletteFolder.Length + 40
+            || !path[PaletteFolder.Length..].All(c => char.IsAsciiLetterOrDigit(c) || c == '_'))
+            root.Error("palette", $"must name a palette as {PaletteFolder}<name> (letters, digits and _)");
+        return path;
+    }
+
+    const string PaletteFolder = "Palettes/";
+    const int MaxVerdictLength = 200;
 
     static int ReadBallAmount(ContentObject root, int defaultValue)
     {

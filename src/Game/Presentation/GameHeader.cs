@@ -68,6 +68,15 @@ public sealed class GameHeader : Component, IGameHeader
     public void SetLevelCountText(int levelNumber, bool isRewardedLevel) =>
         _levelNumber.Localize(() => Strings.Format(isRewardedLevel ? "header.bonus" : "header.level", levelNumber));
 
+    public void SetLevelTitle(string title) => _levelNumber.Content = title;
+
+    /// <summary>The header's buttons shown or hidden together; the editor draws the header without them.</summary>
+    public void ShowButtons(bool show)
+    {
+        foreach (var button in new[] { _vibrationButton, _retryButton, _myTownButton, _pauseButton })
+            button?.GameObject.SetActive(show);
+    }
+
     public void UpdateStarQuantity() => _getStarDisplay.UpdateStarQuantity();
 
     public async Task PlayGetStarAnimation(int toQuantity)

@@ -8,6 +8,8 @@ public interface IGameHeader
     void OnFirst();
     void SetEnable(bool enable);
     void SetLevelCountText(int levelNumber, bool isRewardedLevel);
+    /// <summary>A title in place of the level number (a player's own level).</summary>
+    void SetLevelTitle(string title);
     void UpdateStarQuantity();
     Task PlayGetStarAnimation(int toQuantity);
     void InitVibButton(Action onClick);

@@ -156,6 +156,11 @@ public sealed class ViewController : Component
             _myTownButton?.GameObject.SetActive(enable);
         }
 
+        public void SetLevelTitle(string title)
+        {
+            if (_levelCountText is not null) _levelCountText.Content = title;
+        }
+
         public void SetLevelCountText(int levelCount, bool isRewardedLevel)
         {
             if (_levelCountText is not null)

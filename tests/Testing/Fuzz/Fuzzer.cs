@@ -293,6 +293,13 @@ public sealed class Fuzzer : IDisposable
         catch (JsonException) { return false; }
     }
 
+    /// <summary>One of the text mutations, picked by <paramref name="random"/>: for inputs other than files in place (pasted level codes).</summary>
+    public static byte[] DamageText(byte[] bytes, Random random)
+    {
+        var mutations = Enum.GetValues<Mutation>().Where(m => m is not (Mutation.FolderInPlace or Mutation.FifoInPlace)).ToArray();
+        return MutateText(bytes, mutations[random.Next(mutations.Length)], random);
+    }
+
     static byte[] MutateText(byte[] bytes, Mutation mutation, Random random)
     {
         switch (mutation)
