@@ -86,7 +86,8 @@ public sealed class Strings
             return StringTable.Empty(language);
         }
         var parts = new List<(string Path, string Json)>();
-        foreach (var file in Directory.EnumerateFiles(full, "*.json").Order(StringComparer.Ordinal))
+        // Every entry, not only files: a folder or pipe in a table's place is named by the reader, not passed over.
+        foreach (var file in Directory.EnumerateFileSystemEntries(full, "*.json").Order(StringComparer.Ordinal))
         {
             var path = $"{folder}/{Path.GetFileName(file)}";
             if (_host.Resources.LoadText(path) is { } json) parts.Add((path, json));
