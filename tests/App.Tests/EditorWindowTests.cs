@@ -56,7 +56,8 @@ public sealed class EditorWindowTests : IDisposable
               sleep 2
               grep -q 'Complete Level' '{2}' && break
             done
-            sleep 5
+            # Back in the editor, the level is judged again: a second verdict line.
+            for i in $(seq 250); do [ "$(grep -c 'Verdict: winnable: shortest 1 tap' '{2}')" -ge 2 ] && break; sleep 0.1; done
             kill $game
             wait $game
             """, Width, Height, log, file, data, leftX, leftY, rightX, rightY);

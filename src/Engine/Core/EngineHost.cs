@@ -19,6 +19,7 @@ public sealed class EngineHost : IDisposable
     [ThreadStatic] static EngineHost? _onThisThread;
     static readonly Lock WindowLock = new();
     static EngineHost? _windowOwner;
+    static int _live;
 
     readonly List<IEngineModule> _modules = new();
     EngineHost? _madeBeside; // current where this one was made; current again when this one ends
@@ -58,6 +59,7 @@ public sealed class EngineHost : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(_context);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
+        Interlocked.Increment(ref _live);
     }
 
     /// <summary>
@@ -234,7 +236,12 @@ public sealed class EngineHost : IDisposable
 
     void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e)
     {
-        Log.Exception(e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception, "an unobserved task");
+        var failure = e.Exception.InnerExceptions.Count == 1 ? e.Exception.InnerExceptions[0] : e.Exception;
+        // Raised on the finalizer thread, outside every flow: with one host it is that host's fault; with
+        // several (a solver beside the game, parallel tests) nobody can tell whose, so none takes the blame.
+        var live = Volatile.Read(ref _live);
+        if (live <= 1) Log.Exception(failure, "an unobserved task");
+        else Log.Warning($"A task failed unobserved while {live} hosts run in this process, so whose it was is unknown: {failure.GetType().Name}: {failure.Message}");
         e.SetObserved();
     }
 
@@ -250,6 +257,7 @@ public sealed class EngineHost : IDisposable
         Services.DisposeAll(Log);
         _disposed = true;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
+        Interlocked.Decrement(ref _live);
         if (SynchronizationContext.Current == _context) SynchronizationContext.SetSynchronizationContext(_previousContext);
         lock (WindowLock)
             if (_windowOwner == this) _windowOwner = null;

@@ -6,7 +6,7 @@ namespace Sorvelle;
 /// <summary>Hands presses and drags on the editor's board to the editor.</summary>
 public sealed class EditorBoardInput : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerUpHandler
 {
-    public LevelEditor _editor = null!;
+    public required LevelEditor _editor { get; init; }
 
     public void OnPointerDown(PointerEventData data) => _editor.PointerDown(data.Position);
     public void OnBeginDrag(PointerEventData data) => _editor.PointerDrag(data.Position);

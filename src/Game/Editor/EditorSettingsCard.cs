@@ -59,7 +59,8 @@ public static class EditorSettingsCard
         switch (t.kind)
         {
             case LevelKind.Designed:
-                rows.Add(new(S("target"), N(t.targetMergeValue), (l, s) => l with { targetMergeValue = Math.Clamp(l.targetMergeValue + s, 2, LevelTemplateLoader.MaxMergeValue) }));
+                // Values as the board shows them on its bubbles (the header's goal too).
+                rows.Add(new(S("target"), DisplayTextCache.Get(t.targetMergeValue), (l, s) => l with { targetMergeValue = Math.Clamp(l.targetMergeValue + s, 2, LevelTemplateLoader.MaxMergeValue) }));
                 break;
             case LevelKind.CodeNumber:
                 rows.Add(new(S("colours"), N(t.codes), (l, s) => LevelEdits.SetCodes(l, l.codes + s)));
@@ -67,7 +68,7 @@ public static class EditorSettingsCard
                 {
                     var c = code;
                     var goal = t.goals.FirstOrDefault(g => g.code == c)?.value ?? 0;
-                    rows.Add(new(EditorTexts.Format("setting.goal", c + 1), goal == 0 ? S("goal.none") : N(goal), (l, s) => LevelEdits.SetGoal(l, c, goal + s)));
+                    rows.Add(new(EditorTexts.Format("setting.goal", c + 1), goal == 0 ? S("goal.none") : DisplayTextCache.Get(goal), (l, s) => LevelEdits.SetGoal(l, c, goal + s)));
                 }
                 rows.Add(new(S("moves"), t.moves <= 0 ? S("moves.unlimited") : N(t.moves), (l, s) => l with { moves = Math.Max(0, l.moves + s) }));
                 break;

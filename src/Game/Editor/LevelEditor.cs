@@ -17,8 +17,8 @@ public sealed partial class LevelEditor : Component
     const float MinWallLength = 0.3f;
     const float RingMargin = 12f;
 
-    public ViewController _viewController = null!;
-    public EditorUi _ui = null!;
+    public required ViewController _viewController { get; init; }
+    public required EditorUi _ui { get; init; }
 
     EngineHost _host = null!;
     UiSystem _input = null!;
@@ -46,8 +46,18 @@ public sealed partial class LevelEditor : Component
     LevelTemplate level => _session.level;
     Camera camera => _viewController.gameViews.camera.main!;
 
-    /// <summary>The judge new editors ask; the game's solver unless a test or a benchmark sets another.</summary>
-    public static Func<ILevelJudge> JudgeFactory { get; set; } = () => new SolverJudge();
+    /// <summary>The judge the host's new editors ask, kept on the host so a test's stand-in ends with its host.</summary>
+    sealed class Judge
+    {
+        public Func<ILevelJudge> Factory = () => new SolverJudge();
+    }
+
+    /// <summary>The judge new editors on this host ask; the game's solver unless a test or a benchmark sets another.</summary>
+    public static Func<ILevelJudge> JudgeFactory
+    {
+        get => EngineHost.Current.Services.GetOrInstall(() => new Judge()).Factory;
+        set => EngineHost.Current.Services.GetOrInstall(() => new Judge()).Factory = value;
+    }
 
     protected override void Awake()
     {

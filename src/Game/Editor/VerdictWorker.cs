@@ -25,7 +25,8 @@ public sealed class VerdictWorker : IDisposable
     public VerdictWorker(ILevelJudge judge)
     {
         _judge = judge;
-        _thread = new Thread(Work) { IsBackground = true, Name = "Level verdict" };
+        // Below the frame: the search may wait, the frame may not.
+        _thread = new Thread(Work) { IsBackground = true, Name = "Level verdict", Priority = ThreadPriority.Lowest };
         _thread.Start();
     }
 

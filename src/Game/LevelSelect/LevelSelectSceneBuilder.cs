@@ -324,11 +324,7 @@ public static class LevelSelectSceneBuilder
         spinner.RaycastTarget = false;
         spinnerRect.GameObject.SetActive(false);
 
-        var reward = press.GameObject.AddComponent<RewardButton>();
-        reward.baseImage = body;
-        reward.movieIcon = badge;
-        reward.loadingIcon = spinner;
-        reward.text = number;
+        var reward = press.GameObject.AddComponent(new RewardButton { baseImage = body, movieIcon = badge, loadingIcon = spinner, text = number });
 
         var cell = go.AddComponent(new LevelSelectBonusCell { _iconRoot = icon, _rewardedButton = reward });
         button.OnClick.AddListener(cell.OnClickedPlayRewarded);

@@ -60,7 +60,7 @@ public sealed class StillBlobBoard
             ball.color = manager.GetRenderMan(group).color;
             board._balls.Add((ball, ball.color));
         }
-        new GameObject("BlobUpload").AddComponent<GroupUpload>()._groups = manager;
+        new GameObject("BlobUpload").AddComponent(new GroupUpload { _groups = manager });
         return board;
     }
 
@@ -125,7 +125,7 @@ public sealed class StillBlobBoard
     /// <summary>Uploads every group's spheres each frame, as a level does at the end of its step.</summary>
     sealed class GroupUpload : Component
     {
-        public BlobRenderManager? _groups;
+        public BlobRenderManager? _groups { get; init; }
 
         protected override void Update()
         {

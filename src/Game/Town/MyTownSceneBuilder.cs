@@ -374,12 +374,14 @@ public static class MyTownSceneBuilder
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Color.ParseHex("#B7791F");
         UiBuild.Place(text.RectTransform, new Vector2(1, 0.5f), new Vector2(-size.Y * 0.25f, 0), new Vector2(size.X - size.Y, size.Y));
-        var button = plate.GameObject.AddComponent<RewardButton>();
-        button.baseImage = plate;
-        button.movieIcon = film;
-        button.loadingIcon = loading;
-        button.text = text;
-        button.inactiveColorTint = Color.ParseHex("#C9BFA8");
+        var button = plate.GameObject.AddComponent(new RewardButton
+        {
+            baseImage = plate,
+            movieIcon = film,
+            loadingIcon = loading,
+            text = text,
+            inactiveColorTint = Color.ParseHex("#C9BFA8"),
+        });
         var offer = plate.GameObject.AddComponent(new EarnStarRewardedButton { _rewardedButton = button });
         return offer;
     }

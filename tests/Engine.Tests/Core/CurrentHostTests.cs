@@ -121,4 +121,26 @@ public sealed class CurrentHostTests
             Assert.False(cleanSeesOne, "work queued without a flow saw a host");
         }
     }
+
+    [Fact]
+    public void A_task_failing_unobserved_beside_another_host_is_nobodys_exception()
+    {
+        using var a = new TestHost(seed: 1);
+        using var b = new TestHost(seed: 2);
+        var marker = "lost " + Guid.NewGuid().ToString("N");
+
+        DropFailedTask(marker);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        foreach (var t in new[] { a, b })
+        {
+            Assert.DoesNotContain(t.Exceptions, m => m.Text.Contains(marker));
+            Assert.Contains(t.Messages, m => m.Type == LogType.Warning && m.Text.Contains(marker) && m.Text.Contains("whose it was is unknown"));
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void DropFailedTask(string message) => _ = Task.FromException(new InvalidOperationException(message));
 }
+

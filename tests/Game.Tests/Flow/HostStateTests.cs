@@ -25,8 +25,10 @@ public class HostStateTests
         public string GetTestGroupStringValue(int index, string prefix, string defaultValue) => defaultValue;
     }
 
+    static ILevelJudge StandInJudge() => throw new InvalidOperationException("a test's stand-in judge");
+
     public static TheoryData<string> Cases() =>
-        ["rewarded ads", "review failures", "display settings", "test group source", "master data", "icons", "building models", "fonts", "vibrator"];
+        ["rewarded ads", "review failures", "display settings", "test group source", "master data", "icons", "building models", "fonts", "vibrator", "editor judge"];
 
     /// <summary>What a case changes or builds on a host, and what it reads back there.</summary>
     static (Action Set, Func<object?> Read) Case(string name) => name switch
@@ -40,6 +42,7 @@ public class HostStateTests
         "building models" => (() => { }, () => BuildingArt.For(1)),
         "fonts" => (() => { }, () => Font.Default),
         "vibrator" => (() => { }, () => Vibrator.Instance),
+        "editor judge" => (() => LevelEditor.JudgeFactory = StandInJudge, () => LevelEditor.JudgeFactory),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 

@@ -38,18 +38,20 @@ public class KitWidgetTests
         shape.Radius = 1f;
         var canvas = GameObject.CreateUi("canvas");
         canvas.AddComponent<Canvas>();
-        var target = GameObject.CreateUi("target", canvas.Transform).AddComponent<RaycastTarget2D>();
-        target.GameObject.RectTransform.Stretch();
+        // One target is the circle's shape, the other (no shape) its whole rect.
+        var shaped = GameObject.CreateUi("shaped", canvas.Transform).AddComponent(new RaycastTarget2D { _collider2D = shape });
+        shaped.GameObject.RectTransform.Stretch();
         t.Step();
 
         var centre = camera.WorldToScreenPoint(Vector3.Zero);
         var inside = new Vector2(centre.X, centre.Y);
         var outside = camera.WorldToScreenPoint(new Vector3(2, 0, 0));
         var ui = UiSystem.For(t.Host);
-        target._collider2D = shape;
-        Assert.Same(target.GameObject, ui.Raycast(inside));
+        Assert.Same(shaped.GameObject, ui.Raycast(inside));
         Assert.Null(ui.Raycast(new Vector2(outside.X, outside.Y)));
-        target._collider2D = null;
-        Assert.Same(target.GameObject, ui.Raycast(new Vector2(outside.X, outside.Y)));
+        var whole = GameObject.CreateUi("whole", canvas.Transform).AddComponent<RaycastTarget2D>();
+        whole.GameObject.RectTransform.Stretch();
+        t.Step();
+        Assert.Same(whole.GameObject, ui.Raycast(new Vector2(outside.X, outside.Y)));
     }
 }

@@ -17,12 +17,8 @@ public class LevelSelectWidgetTests
         movie = GameObject.CreateUi("Movie", go.Transform).AddComponent<Image>();
         movie.Color = Color.ParseHex("#FF6B6B");
         loading = GameObject.CreateUi("Loading", go.Transform).AddComponent<Image>();
-        var button = go.AddComponent<RewardButton>();
-        button.baseImage = baseImage;
-        button.movieIcon = movie;
-        button.loadingIcon = loading;
-        button.text = GameObject.CreateUi("Text", go.Transform).AddComponent<Text>();
-        return button;
+        var text = GameObject.CreateUi("Text", go.Transform).AddComponent<Text>();
+        return go.AddComponent(new RewardButton { baseImage = baseImage, movieIcon = movie, loadingIcon = loading, text = text });
     }
 
     [Fact]

@@ -94,12 +94,8 @@ public class ServiceWidgetTests
     {
         using var test = new TestHost();
         var root = GameObject.CreateUi("Hint", null);
-        var instruction = root.AddComponent<Instruction>();
-        instruction.root = root;
-        instruction.fingerImage = GameObject.CreateUi("Finger", root.Transform).AddComponent<Image>();
-        instruction.start = new Vector2(0, 0);
-        instruction.end = new Vector2(100, -40);
-        instruction.moveDuration = 1f;
+        var finger = GameObject.CreateUi("Finger", root.Transform).AddComponent<Image>();
+        var instruction = root.AddComponent(new Instruction { root = root, fingerImage = finger, start = new Vector2(0, 0), end = new Vector2(100, -40), moveDuration = 1f });
         instruction.Show();
         instruction.ManualUpdate(seconds);
 
@@ -112,12 +108,16 @@ public class ServiceWidgetTests
     {
         using var test = new TestHost();
         var go = GameObject.CreateUi("Vibration", null);
-        var view = go.AddComponent<VibrationButton>();
-        view.root = go.RectTransform;
-        view.button = go.AddComponent<Button>();
-        view.iconImage = GameObject.CreateUi("Icon", go.Transform).AddComponent<Image>();
-        view.onSprite = Sorvelle.IconArt.VibrationOn;
-        view.offSprite = Sorvelle.IconArt.VibrationOff;
+        var button = go.AddComponent<Button>();
+        var icon = GameObject.CreateUi("Icon", go.Transform).AddComponent<Image>();
+        var view = go.AddComponent(new VibrationButton
+        {
+            root = go.RectTransform,
+            button = button,
+            iconImage = icon,
+            onSprite = Sorvelle.IconArt.VibrationOn,
+            offSprite = Sorvelle.IconArt.VibrationOff,
+        });
         var changes = new List<bool>();
         view.ManunalStart(true, visible: true, changes.Add);
         Assert.Same(view.onSprite, view.iconImage.Sprite);

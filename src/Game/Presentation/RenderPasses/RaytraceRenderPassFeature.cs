@@ -11,9 +11,9 @@ public sealed class RaytraceRenderPassFeature : RenderFeature
     public const string TextureName = "_RaytraceRenderTexture";
 
     /// <summary>Only for an authoring tool; the game always renders at reduced resolution.</summary>
-    public bool _enabledFullResolutionOnEditor;
-    public float _resolutionScale = 0.5f;
-    public float _maxResolution = 460f;
+    public bool _enabledFullResolutionOnEditor { get; init; }
+    public float _resolutionScale { get; init; } = 0.5f;
+    public float _maxResolution { get; init; } = 460f;
     RaytraceRenderPass? _scriptablePass;
     string _textureHandle = "";
 

@@ -19,16 +19,16 @@ public class DebugMenuBase : Component
     public const string TemplatePath = "Olvane/Prefabs/DebugMenu";
     const int ShownTestGroups = 6;
 
-    public GameObject visibleRoot = null!;
-    public Text versionsText = null!;
-    public Text resolutionText = null!;
-    public Text testGroupText = null!;
-    public Toggle fpsToggle = null!;
-    public Button mediationDebuggerButton = null!;
-    public Button closeButton = null!;
-    public Button nextLevelButton = null!;
-    public Button connectionButton = null!;
-    public Text connectionLabel = null!;
+    public required GameObject visibleRoot { get; init; }
+    public required Text versionsText { get; init; }
+    public required Text resolutionText { get; init; }
+    public required Text testGroupText { get; init; }
+    public required Toggle fpsToggle { get; init; }
+    public required Button mediationDebuggerButton { get; init; }
+    public required Button closeButton { get; init; }
+    public required Button nextLevelButton { get; init; }
+    public required Button connectionButton { get; init; }
+    public required Text connectionLabel { get; init; }
     IGameRule? rule;
     SystemService? systemService;
 
@@ -124,32 +124,42 @@ public class DebugMenuBase : Component
     {
         var root = UiBuild.Rect("DebugMenu", parent!);
         root.Stretch();
-        var menu = root.GameObject.AddComponent<DebugMenuBase>();
         var visible = UiBuild.Rect("Visible", root);
         visible.Stretch();
-        menu.visibleRoot = visible.GameObject;
         DialogKit.Dimmer("BlackScreen", visible, 0.5f);
         var card = DialogKit.CardPanel("Card", visible, new Vector2(940, 1500));
         DialogKit.Title(card, "Debug");
-        menu.versionsText = Line(card, "Versions", 462f, 170f);
-        menu.resolutionText = Line(card, "Resolution", 352f, 60f);
-        menu.testGroupText = Line(card, "TestGroups", 140f, 330f);
+        var versionsText = Line(card, "Versions", 462f, 170f);
+        var resolutionText = Line(card, "Resolution", 352f, 60f);
+        var testGroupText = Line(card, "TestGroups", 140f, 330f);
         var size = new Vector2(560, 104);
-        menu.fpsToggle = Switch(card, "Frame rate", size, new Vector2(0, -100));
-        menu.mediationDebuggerButton = DialogKit.PillButton("MediationDebuggerButton", card, "Ad debugger", DialogKit.Secondary, size, new Vector2(0, -220));
-        menu.connectionButton = DialogKit.PillButton("ConnectionButton", card, "Connection: on", DialogKit.Secondary, size, new Vector2(0, -340));
-        menu.connectionLabel = menu.connectionButton.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
-        menu.nextLevelButton = DialogKit.PillButton("NextLevelButton", card, "Next level", DialogKit.Secondary, size, new Vector2(0, -460));
-        menu.closeButton = DialogKit.PillButton("CloseButton", card, "Close", DialogKit.Primary, new Vector2(560, 120), new Vector2(0, -600));
+        var fpsToggle = Switch(card, "Frame rate", size, new Vector2(0, -100));
+        var mediationDebuggerButton = DialogKit.PillButton("MediationDebuggerButton", card, "Ad debugger", DialogKit.Secondary, size, new Vector2(0, -220));
+        var connectionButton = DialogKit.PillButton("ConnectionButton", card, "Connection: on", DialogKit.Secondary, size, new Vector2(0, -340));
+        var connectionLabel = connectionButton.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+        var nextLevelButton = DialogKit.PillButton("NextLevelButton", card, "Next level", DialogKit.Secondary, size, new Vector2(0, -460));
+        var closeButton = DialogKit.PillButton("CloseButton", card, "Close", DialogKit.Primary, new Vector2(560, 120), new Vector2(0, -600));
         // Modal like the game's other panels: Escape closes it, and R, C and the rest no longer reach the game below.
         var modal = visible.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = DialogKit.FocusRing(card);
-        modal.AddButton(menu.mediationDebuggerButton);
-        modal.AddButton(menu.connectionButton);
-        modal.AddButton(menu.nextLevelButton);
-        modal.AddButton(menu.closeButton);
-        modal.Focus(menu.closeButton);
-        return menu;
+        modal.AddButton(mediationDebuggerButton);
+        modal.AddButton(connectionButton);
+        modal.AddButton(nextLevelButton);
+        modal.AddButton(closeButton);
+        modal.Focus(closeButton);
+        return root.GameObject.AddComponent(new DebugMenuBase
+        {
+            visibleRoot = visible.GameObject,
+            versionsText = versionsText,
+            resolutionText = resolutionText,
+            testGroupText = testGroupText,
+            fpsToggle = fpsToggle,
+            mediationDebuggerButton = mediationDebuggerButton,
+            connectionButton = connectionButton,
+            connectionLabel = connectionLabel,
+            nextLevelButton = nextLevelButton,
+            closeButton = closeButton,
+        });
     });
 
     static Text Line(RectTransform card, string name, float y, float height)

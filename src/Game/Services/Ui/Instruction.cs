@@ -7,11 +7,11 @@ namespace Olvane.HyperCasual;
 /// <summary>A looping finger hint: it eases from start to end while fading out, then jumps back.</summary>
 public sealed class Instruction : Component
 {
-    public Vector2 start;
-    public Vector2 end;
-    public float moveDuration = 1f;
-    public GameObject root = null!;
-    public Image fingerImage = null!;
+    public Vector2 start { get; init; }
+    public Vector2 end { get; init; }
+    public float moveDuration { get; init; } = 1f;
+    public required GameObject root { get; init; }
+    public required Image fingerImage { get; init; }
     float time;
 
     public bool Visible => root.ActiveInHierarchy;

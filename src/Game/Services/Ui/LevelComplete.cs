@@ -6,7 +6,7 @@ namespace Olvane.HyperCasual;
 /// <summary>The level-complete picture: hidden on its first frame until shown.</summary>
 public sealed class LevelComplete : Component
 {
-    public Image image = null!;
+    public required Image image { get; init; }
 
     protected override void Start() => image.Enabled = false;
 

@@ -10,12 +10,12 @@ namespace Olvane.HyperCasual;
 /// </summary>
 public sealed class RewardButton : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public string soundName = "";
-    public Color inactiveColorTint = new(0.6f, 0.6f, 0.6f, 1f);
-    public Image? baseImage;
-    public Image? movieIcon;
-    public Image? loadingIcon;
-    public Text? text;
+    public string soundName { get; init; } = "";
+    public Color inactiveColorTint { get; init; } = new(0.6f, 0.6f, 0.6f, 1f);
+    public Image? baseImage { get; init; }
+    public Image? movieIcon { get; init; }
+    public Image? loadingIcon { get; init; }
+    public Text? text { get; init; }
     public bool Pressed;
     bool loading;
     Action? onDown;

@@ -7,11 +7,11 @@ namespace Olvane.HyperCasual;
 /// <summary>An on/off toggle for vibration: the icon shows the state, a click flips it and reports the new one.</summary>
 public sealed class VibrationButton : Component
 {
-    public RectTransform root = null!;
-    public Button button = null!;
-    public Image iconImage = null!;
-    public Sprite? onSprite;
-    public Sprite? offSprite;
+    public required RectTransform root { get; init; }
+    public required Button button { get; init; }
+    public required Image iconImage { get; init; }
+    public Sprite? onSprite { get; init; }
+    public Sprite? offSprite { get; init; }
     Action<bool>? onChange;
     bool on;
 

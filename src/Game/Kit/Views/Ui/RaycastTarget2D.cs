@@ -11,10 +11,10 @@ namespace GameKit.Scripts.Views.Ui;
 /// </summary>
 public sealed class RaycastTarget2D : Graphic
 {
-    public Collider2D? _collider2D;
+    public Collider2D? _collider2D { get; init; }
 
     /// <summary>The camera that turns screen points into world points; the main camera when unset.</summary>
-    public Camera? _eventCamera;
+    public Camera? _eventCamera { get; init; }
 
     public override bool Raycast(Vector2 screenPoint)
     {

@@ -48,9 +48,9 @@ public sealed class ScreenInput : Component,
         public bool isPointerUp => eventType == EventType.PointerUp;
     }
 
-    public bool _enabledDebugView;
-    public RectTransform? _beginPositionMarkForDebug;
-    public RectTransform? _dragPositionMarkForDebug;
+    public bool _enabledDebugView { get; init; }
+    public RectTransform? _beginPositionMarkForDebug { get; init; }
+    public RectTransform? _dragPositionMarkForDebug { get; init; }
     bool _hasDebugUi;
     Camera? _camera;
     float _rayCastDistance;
