@@ -10,6 +10,7 @@ public static class GameSetup
     public static void Install(EngineHost host)
     {
         Common.DeclareRecord(host.Prefs);
+        DailyChallenge.DeclareRecord(host.Prefs);
         LanguageChoice.Apply(host);
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host).KeyPressed += AccessibilitySettings.OnKey;
