@@ -16,6 +16,7 @@ var benchmarks = new Dictionary<string, Action<string[]>>(StringComparer.Ordinal
     ["startup"] = StartupBenchmark.Run,
     ["editor"] = EditorBenchmark.Run,
     ["hosts"] = HostsBenchmark.Run,
+    ["daily"] = DailyBenchmark.Run,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -40,4 +40,7 @@ public sealed record AppOptions
     public string? Scene { get; init; }
     public string? Edit { get; init; }
     public string? PlayLevel { get; init; }
+
+    /// <summary>The date whose daily level the run plays.</summary>
+    public DateOnly? Daily { get; init; }
 }

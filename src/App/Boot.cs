@@ -93,7 +93,10 @@ public static class Boot
         if (options.Debug) Olvane.DebugRun.Install(host);
         if (!options.Demo && options.BlobBoard is null) Core.InitBeforeSceneLoad();
         using var session = InputSession.Start(options, host, recording);
-        if (!StartPlayerLevel(host, options))
+        DailyMaking.maker = (date, cancel) => DailyLevelMaker.Make(date, new DailySolverProver(), cancel);
+        if (options.Daily is { } daily && DailyMaking.MakeNow(daily) is { } level) DailyChallenge.session = new DailySession(level);
+        if (DailyChallenge.session is not null) host.Scenes.LoadScene(MainSceneBuilder.Name);
+        else if (!StartPlayerLevel(host, options))
             host.Scenes.LoadScene(options.Scene ?? (options.BlobBoard is not null ? BlobBoardSceneBuilder.Name : options.Demo ? DemoSceneBuilder.Name : GameSetup.StartScene));
 
         Func<float> headlessFrameTime = static () => EngineOptions.HeadlessFrameTime;

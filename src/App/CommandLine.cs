@@ -43,6 +43,7 @@ public static class CommandLine
             (o, v) => o with { Offline = true, OfflineFor = Seconds(v) }),
         new("--edit", "FILE", "open the level editor on a level file (a new level when it does not exist)", (o, v) => o with { Edit = AnyFile(v) }),
         new("--play-level", "FILE", "play a level file (a player's level: no stars, no level progress)", (o, v) => o with { PlayLevel = AnyFile(v) }),
+        new("--daily", "YYYY-MM-DD", "play that date's daily level", (o, v) => o with { Daily = Date(v) }),
         new("--scene", "NAME", "start in that scene (e.g. Sorvelle/Scenes/MyTownScene)", (o, v) => o with { Scene = v }),
         CommandLineOption.Switch("--version", "print the version and the commit it was built from, and stop", o => o with { ShowVersion = true }),
         CommandLineOption.Switch("--help", "show this text", o => o with { ShowHelp = true }) with { Aliases = ["-h"] },
@@ -159,6 +160,9 @@ public static class CommandLine
 
     static string Folder(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
+
+    static DateOnly Date(string text) =>
+        Sorvelle.DailyCalendar.TryParse(text, out var date) ? date : throw new FormatException($"'{text}' is not a date as {Sorvelle.DailyCalendar.Format}");
 
     static string AnyFile(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a file");

@@ -65,8 +65,11 @@ public sealed class LevelSelectWindowTests : IDisposable
         [
             ("the star counter between the star and the count", 30, 78, 100),
             ("the star counter between the star and the count", 60, 78, 100),
-            ("the bottom bar between its buttons", 830, 110, 430),
-            ("the bottom bar between its buttons", 890, 110, 430),
+            // The daily bubble and its label stand in the middle, from about x = 215 to 325.
+            ("the bottom bar between its buttons", 830, 110, 200),
+            ("the bottom bar between its buttons", 830, 340, 430),
+            ("the bottom bar between its buttons", 890, 110, 200),
+            ("the bottom bar between its buttons", 890, 340, 430),
             ("the banner right of its text", 945, 390, 530),
         ];
         foreach (var (what, y, x0, x1) in plain)

@@ -8,7 +8,7 @@ namespace BlobMerge.LevelSolver;
 /// <summary>The level table as Markdown, for docs/levels.md: one row per level in play order, then the bonus levels.</summary>
 public static class LevelTable
 {
-    public static string Markdown(IReadOnlyList<LevelReport> reports, SolveSettings settings)
+    public static string Markdown(IReadOnlyList<LevelReport> reports, SolveSettings settings, string curveFile)
     {
         var s = new StringBuilder();
         s.AppendLine("# Levels");
@@ -19,6 +19,8 @@ public static class LevelTable
         s.AppendLine($"that the seed changes is tried on {settings.Seeds} seeds and must be won on all but one); *shortest* is the");
         s.AppendLine("fewest taps of a win found on seed 1 and *first taps* how many of its distinct first taps lead to a win;");
         s.AppendLine($"*random* is the win rate of a player who taps any mergeable bubble once the board rests ({settings.RandomTries} seeded tries).");
+        s.AppendLine();
+        s.AppendLine($"![Difficulty curve of the designed levels]({curveFile})");
         s.AppendLine();
         Section(s, "Designed levels", reports.Where(r => !r.rewarded).ToList());
         Section(s, "Bonus levels", reports.Where(r => r.rewarded).ToList());

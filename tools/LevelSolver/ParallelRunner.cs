@@ -20,4 +20,17 @@ public static class ParallelRunner
         });
         return reports.Select(r => r!).ToList();
     }
+
+    /// <summary>The days of a range, each made and measured on a worker of its own, as <see cref="SolveAll"/> does levels.</summary>
+    public static List<DailyReport> SolveDays(IReadOnlyList<DateOnly> dates, SolveSettings settings, int jobs, Action<DailyReport>? progress = null)
+    {
+        var reports = new DailyReport?[dates.Count];
+        Parallel.For(0, dates.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        {
+            var report = DailyReport.Evaluate(dates[i], settings);
+            reports[i] = report;
+            progress?.Invoke(report);
+        });
+        return reports.Select(r => r!).ToList();
+    }
 }

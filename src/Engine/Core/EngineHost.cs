@@ -165,6 +165,23 @@ public sealed class EngineHost : IDisposable
         return null;
     }
 
+    Func<float, float>? _frameTimeFilter;
+
+    /// <summary>
+    /// Sees, and may replace, each frame's real length before the frame runs: a recording of one stretch of
+    /// play writes them down, its playback hands the written ones back. Setting it starts the physics steps
+    /// afresh, so a stretch recorded and its playback step the same world at the same moments.
+    /// </summary>
+    public Func<float, float>? FrameTimeFilter
+    {
+        get => _frameTimeFilter;
+        set
+        {
+            _frameTimeFilter = value;
+            _physicsAccumulator = 0;
+        }
+    }
+
     /// <summary>Runs one frame of the given real length in seconds.</summary>
     public void Step(float realDeltaTime)
     {
@@ -174,6 +191,7 @@ public sealed class EngineHost : IDisposable
         // A host that is merely current here (made on this flow, not stepping) does not get it back.
         var outer = CurrentHost.Value;
         CurrentHost.Value = this;
+        if (_frameTimeFilter is { } filter) realDeltaTime = filter(realDeltaTime);
         _stepping = true;
         try { RunFrame(realDeltaTime); }
         finally

@@ -19,7 +19,10 @@ public sealed class RandomStreams
     public int Seed { get; }
 
     /// <summary>Draws that decide the board; nothing only seen may draw here.</summary>
-    public GameRandom Gameplay { get; }
+    public GameRandom Gameplay { get; private set; }
+
+    /// <summary>Starts the board's draws again from <paramref name="seed"/>: a board that must come out the same on every machine (the daily level) draws from a seed of its own.</summary>
+    public void RestartGameplay(int seed) => Gameplay = new GameRandom(seed, RandomStream.Gameplay);
 
     public GameRandom Cosmetic { get; }
 

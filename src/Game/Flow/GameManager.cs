@@ -41,6 +41,7 @@ public sealed class GameManager : IGameRule
     bool _offeringRetry;
     // Stars the last completion earned; the complete sequence shows them after they were saved.
     int _levelReward;
+    DailyRun? _daily;
 
     public GameManager(ViewController vc)
     {
@@ -63,6 +64,16 @@ public sealed class GameManager : IGameRule
     public DebugShortcut debugShortcut => _debugShortcut;
 
     public bool isEndGame => false;
+
+    /// <summary>
+    /// The daily level this manager plays, in place of the bundles' levels: one attempt per scene (a fail or
+    /// a retry ends it, and the scene starts again), its own record, no move of the next level.
+    /// </summary>
+    public DailyRun? daily
+    {
+        get => _daily;
+        set => _daily = value;
+    }
 
     public int levelIndex
     {
@@ -201,7 +212,7 @@ public sealed class GameManager : IGameRule
             }
             // A finished level stays up until whatever follows replaces it: the scene that follows is
             // built after this frame is drawn, and an empty board would flash for a frame.
-            if (state == IGameRule.State.Complete) yield break;
+            if (state == IGameRule.State.Complete || _daily is not null) yield break;
             DisposeLevel();
         }
     }
@@ -225,7 +236,8 @@ public sealed class GameManager : IGameRule
         _palette = ChoosePalette();
         _level = template.Instantiate(_vc.gameViews.levelRoot.Transform);
         _level.Initialize(this, this);
-        if (_isPlayerLevel) header.SetLevelTitle(PlayerLevelPlay.Title(_levelModel.templateName));
+        if (_daily is not null) header.SetLevelTitle(_daily.title);
+        else if (_isPlayerLevel) header.SetLevelTitle(PlayerLevelPlay.Title(_levelModel.templateName));
         else header.SetLevelCountText(levelIndex + 1, _isRewardedLevel);
         header.UpdateStarQuantity();
         header.Prepare(_level);
@@ -254,6 +266,12 @@ public sealed class GameManager : IGameRule
     public void StartLevel()
     {
         state = IGameRule.State.Game;
+        if (_daily is not null)
+        {
+            _daily.OnStart();
+            Core.systemService?.OnRewardedLevelStart();
+            return;
+        }
         if (_isPlayerLevel) return;
         var data = Common.gameData;
         if (!data.canShowInterstitial && data.savedLevelIndex + 1 >= _skipIntrBeforeLevel) data.canShowInterstitial = true;
@@ -281,6 +299,12 @@ public sealed class GameManager : IGameRule
         state = IGameRule.State.Complete;
         var data = Common.gameData;
         _levelReward = 0;
+        if (_daily is not null)
+        {
+            _levelReward = _daily.OnClear(this);
+            if (_levelReward > 0) data.EarnStar(_levelReward);
+            return;
+        }
         if (_isPlayerLevel) return;
         if (_hasMyTownUi)
         {
@@ -300,7 +324,7 @@ public sealed class GameManager : IGameRule
     public void FailLevel()
     {
         state = IGameRule.State.Failure;
-        if (_isPlayerLevel) return;
+        if (_isPlayerLevel || _daily is not null) return;
         if (_isRewardedLevel) Core.systemService?.OnRewardedLevelFailed(true);
         else Core.systemService?.OnLevelFail(true);
     }
@@ -308,7 +332,7 @@ public sealed class GameManager : IGameRule
     public void RetryLevel()
     {
         state = IGameRule.State.Retry;
-        if (_isPlayerLevel) return;
+        if (_isPlayerLevel || _daily is not null) return;
         if (!_isRewardedLevel) Core.systemService?.OnLevelRetry(true);
         else SendTotalPlayTime("rewarded_level_retry");
     }
@@ -316,7 +340,7 @@ public sealed class GameManager : IGameRule
     /// <summary>A normal level whose template is missing is skipped as cleared; a bonus level leaves progress alone.</summary>
     public void OnErrorSetupLevel()
     {
-        if (_isRewardedLevel || _isPlayerLevel) return;
+        if (_isRewardedLevel || _isPlayerLevel || _daily is not null) return;
         Common.gameData.OnLevelCleared();
         Common.Save();
     }
@@ -350,7 +374,7 @@ public sealed class GameManager : IGameRule
 
     IEnumerator CoOnStartLevel()
     {
-        _firstTapHintDue = !_isRewardedLevel && levelIndex == 0 && Common.gameData.savedLevelIndex == 0;
+        _firstTapHintDue = _daily is null && !_isRewardedLevel && levelIndex == 0 && Common.gameData.savedLevelIndex == 0;
         Log.Info("[GameManager] Start Level");
         _level!.ManualStart();
         yield return new WaitForSeconds(1f);
@@ -380,7 +404,8 @@ public sealed class GameManager : IGameRule
 
     IEnumerator CoInterstitialStep()
     {
-        if (_isPlayerLevel) yield break;
+        // A playback is only watched: it must not cost an advertisement.
+        if (_isPlayerLevel || _daily is { watching: true }) yield break;
         if (Common.gameData.canShowInterstitial)
         {
             if (adUseCase is { } pacing) yield return pacing.CoPlayInterstitial();
@@ -405,9 +430,9 @@ public sealed class GameManager : IGameRule
 
     IEnumerator CoOnRetryLevel()
     {
-        Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
+        if (_daily is null) Common.gameData.MarkRetriedToLevel(_level!.GameObject.Name);
         Log.Info("[GameManager] Failed Level");
-        if (!_isPlayerLevel && _level.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
+        if (!_isPlayerLevel && _level!.IsOnRetryShowInterstitialAd() && Common.gameData.canShowInterstitial && adUseCase is { } pacing)
             yield return pacing.CoPlayInterstitial();
         yield return new WaitForSeconds(0.25f);
     }
@@ -442,6 +467,7 @@ public sealed class GameManager : IGameRule
             if (_readyPlay) Log.Info("[GameManager] Ready to play");
         }
         _level.ManualUpdate(deltaTime);
+        if (state == IGameRule.State.Game) _daily?.OnFrame(deltaTime);
         UpdateLabels();
         if (_readyPlay && state == IGameRule.State.Game && !_level.merging)
         {
@@ -484,6 +510,7 @@ public sealed class GameManager : IGameRule
         var p = _level.plane.Intersect(ray);
         var hit = Physics2D.Raycast(new Vector2(p.X, p.Y), new Vector2(ray.Direction.X, ray.Direction.Y));
         if (hit?.Collider.GameObject.GetComponent<Ball>() is not { } ball) return;
+        _daily?.OnTap();
         if (_level.TryMergeBall(ball)) return;
         _soundPlayer.PlayOnShot(Sound.Tapped, 1f);
         _level.Bounce(ball, Vector3.UnitY);

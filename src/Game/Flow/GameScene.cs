@@ -14,6 +14,7 @@ public sealed class GameScene : Component
     public required ViewController _viewController { get; init; }
     public DebugParameters _debugParameters { get; init; } = new();
     GameManager? _manager;
+    DailyRun? _daily;
 
     public GameManager? manager => _manager;
 
@@ -23,7 +24,11 @@ public sealed class GameScene : Component
         StartRoutine(CoMain());
     }
 
-    protected override void OnDestroy() => _manager?.ReleaseLevel();
+    protected override void OnDestroy()
+    {
+        _manager?.ReleaseLevel();
+        _daily?.Dispose();
+    }
 
     protected override void Update() => _manager?.ManualUpdate(Time.DeltaTime);
     protected override void LateUpdate() => _manager?.ManualLateUpdate(Time.DeltaTime);
@@ -31,6 +36,12 @@ public sealed class GameScene : Component
 
     IEnumerator CoMain()
     {
+        if (DailyChallenge.session is { } session)
+        {
+            DailyChallenge.session = null;
+            yield return CoPlayDaily(session);
+            yield break;
+        }
         var data = Common.gameData;
         var name = data.specifiedRewardedLevelIndex.HasValue ? ABTest.rewardedLevelBundleName : ABTest.GetLevelBundleName();
         var bundle = LevelBundle.Load(name);
@@ -80,6 +91,45 @@ public sealed class GameScene : Component
             yield return null;
         }
     }
+
+    /// <summary>
+    /// One attempt at a daily level, or its playback. A fail or a retry starts the scene again, so every
+    /// attempt, and its recording, begins from the same start; a clear goes back to the level-select screen.
+    /// </summary>
+    IEnumerator CoPlayDaily(DailySession session)
+    {
+        var host = EngineHost.Current;
+        var level = session.level;
+        var name = DailyLevel.TemplateName(level.date);
+        host.Resources.Register(LevelModel.TemplateDirPath + "/" + name, LevelBuilder.ToPrefab(level.template with { name = name }));
+        var palette = LevelBundle.LoadPalette(DailyPalette) ?? new ColorModel();
+        var vc = _viewController.Initialize();
+        _manager = new GameManager(vc);
+        var bundle = LevelBundle.Load(ABTest.GetLevelBundleName());
+        _manager.Init(bundle?.gameSoundAssignment.ToSoundModel());
+        host.Log.Info($"Daily {DailyCalendar.Key(level.date)}: {(session.watching ? "playing back the best run of" : "playing")} the {level.kind} level of generator {level.version}, seed {level.seed}.");
+        _daily = new DailyRun(host, session);
+        _manager.daily = _daily;
+        if (session.watching) DailyWatchBanner.Build(_viewController, _daily);
+        yield return _manager.CoPlayLevel(new LevelModel(name, palette), false);
+        if (_manager.lastSetupFailed)
+        {
+            host.Log.Error($"Daily {DailyCalendar.Key(level.date)}: the level could not be set up; back to the level-select screen.");
+            LeaveScene();
+            yield break;
+        }
+        if (_manager.state != IGameRule.State.Complete && !session.watching)
+        {
+            DailyChallenge.session = new DailySession(level);
+            host.Scenes.LoadScene(MainSceneBuilder.Name);
+            yield break;
+        }
+        if (session.watching) yield return new WaitForSeconds(1.5f);
+        if (host.Scenes.IsRegistered(LevelSelectSceneName)) LeaveScene();
+    }
+
+    /// <summary>Every daily level wears the classic colours: the level is the same for everyone, and so is its look.</summary>
+    const string DailyPalette = "Palettes/Classic";
 
     static void LeaveScene() => EngineHost.Current.Scenes.LoadScene(LevelSelectSceneName);
 }

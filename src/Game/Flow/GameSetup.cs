@@ -10,6 +10,7 @@ public static class GameSetup
     public static void Install(EngineHost host)
     {
         Common.DeclareRecord(host.Prefs);
+        DailyChallenge.DeclareRecord(host.Prefs);
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host).KeyPressed += AccessibilitySettings.OnKey;
         LevelBuilder.RegisterProvider(host.Resources);

@@ -70,9 +70,10 @@ public static class LevelSelectSceneBuilder
         // Above the banner advertisement's strip.
         UiBuild.Place(locate.GameObject.RectTransform, new Vector2(0, 0), new Vector2(48, ButtonsBottom));
         locate.Initialize(component.OnScrollToLatestClicked);
+        var daily = DailyBubble.Build(canvas, new Vector2(0.5f, 0), new Vector2(0, ButtonsBottom - 10));
         var myLevels = MyLevelsPanel.BuildButton(canvas);
         UiBuild.Place(myLevels.GameObject.RectTransform, new Vector2(1, 1), new Vector2(-40, -40));
-        scene.AddComponent(new LevelSelectKeys { _scene = component, _buttons = [townButton, locate, myLevels] });
+        scene.AddComponent(new LevelSelectKeys { _scene = component, _buttons = [townButton, locate, daily, myLevels] });
     }
 
     /// <summary>Bottom of the bottom bar's buttons above the banner strip, in canvas units.</summary>

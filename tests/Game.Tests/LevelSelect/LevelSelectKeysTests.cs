@@ -85,8 +85,10 @@ public class LevelSelectKeysTests
         Press(f, GameKey.Tab);
         Assert.Equal("MyTownButton", Keys(f).focusedButton?.GameObject.Name);
         Assert.Contains(f.Host.Scenes.AllRoots().SelectMany(r => r.GetComponentsInChildren<Image>()), i => i.GameObject.Name == "ButtonFocus" && i.GameObject.ActiveInHierarchy);
-        // Tab on from the last button (My levels) comes back to the path, where Enter plays the next level.
+        // Tab on (locate, the daily page, then My levels) and on from the last button comes back to the path, where Enter plays the next level.
         Press(f, GameKey.Tab, GameKey.Tab);
+        Assert.Equal("DailyBubble", Keys(f).focusedButton?.GameObject.Name);
+        Press(f, GameKey.Tab);
         Assert.Equal("MyLevelsButton", Keys(f).focusedButton?.GameObject.Name);
         Press(f, GameKey.Tab);
         Assert.Null(Keys(f).focusedButton);
