@@ -162,7 +162,7 @@ public static class CommandLine
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a folder");
 
     static DateOnly Date(string text) =>
-        Sorvelle.DailyCalendar.TryParse(text, out var date) ? date : throw new FormatException($"'{text}' is not a date as {Sorvelle.DailyCalendar.Format}");
+        Sorvelle.DailyCalendar.TryParse(text, out var date) ? date : throw new FormatException($"a date as {Sorvelle.DailyCalendar.Format}");
 
     static string AnyFile(string text) =>
         text.Trim().Length > 0 ? Path.GetFullPath(text) : throw new FormatException("a file");

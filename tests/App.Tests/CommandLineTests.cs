@@ -24,6 +24,7 @@ public class CommandLineTests
         Assert.Equal(new AppOptions { Ads = "fill=0.8,latency=1.5,fail=0.1", NoAds = true, Offline = true },
             CommandLine.Parse(["--ads", "fill=0.8,latency=1.5,fail=0.1", "--no-ads", "--offline"]));
         Assert.Equal(Path.GetFullPath("x/shot.png"), CommandLine.Parse(["--screenshot=x/shot.png"]).Screenshot);
+        Assert.Equal(new DateOnly(2027, 1, 5), CommandLine.Parse(["--daily", "2027-01-05"]).Daily);
         // --offline-for implies --offline.
         Assert.Equal(new AppOptions { Offline = true, OfflineFor = 12.5f }, CommandLine.Parse(["--offline-for", "12.5"]));
     }
@@ -47,6 +48,8 @@ public class CommandLineTests
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
     [InlineData("--offline-for needs a number of seconds from 0 to 86400, not '-3'", "--offline-for", "-3")]
     [InlineData("--offline-for needs a number of seconds from 0 to 86400, not 'soon'", "--offline-for=soon")]
+    [InlineData("--daily needs a date as yyyy-MM-dd, not '2027-13-01'", "--daily", "2027-13-01")]
+    [InlineData("--daily needs a date as yyyy-MM-dd, not '5.1.2027'", "--daily=5.1.2027")]
     [InlineData("--replay starts from the saves, seed, size, options and input the recording holds; leave out --data-dir", "--replay", "r.txt", "--data-dir", "d")]
     [InlineData("--replay starts from the saves, seed, size, options and input the recording holds; leave out --autoplay, --seed", "--autoplay", "--seed", "1", "--replay", "r.txt", "--headless")]
     public void Bad_arguments_are_refused_with_a_message_naming_them(string message, params string[] args)
