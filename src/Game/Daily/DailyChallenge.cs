@@ -31,9 +31,6 @@ public static class DailyChallenge
         set => Of(EngineHost.Current).Session = value;
     }
 
-    /// <summary>Makes the levels of dates not yet stored; none where the game has no way to prove them.</summary>
-    public static IDailyProver? prover { get; set; }
-
     public static void DeclareRecord(PreferencesStore store) =>
         store.DeclareRecord(PrefsKey, text => JsonRecord.Read<DailyData>(text).State);
 

@@ -10,32 +10,48 @@ namespace Sorvelle;
 /// </summary>
 public static class DailyMaking
 {
-    /// <summary>How a level is made: the generator and the proof, on the calling (worker) thread; the App sets it.</summary>
-    public static Func<DateOnly, CancellationToken, DailyLevel>? maker { get; set; }
+    /// <summary>One date's making: its worker writes only here, so a cancelled making that finishes late cannot pass for a newer date's.</summary>
+    sealed class Making(DateOnly date)
+    {
+        public readonly DateOnly Date = date;
+        public readonly CancellationTokenSource Cancel = new();
+        public volatile DailyLevel? Made;
+        public volatile string? Failure;
+        public Thread? Worker;
+    }
 
-    static DateOnly? _date;
-    static CancellationTokenSource? _cancel;
-    static volatile DailyLevel? _made;
-    static volatile string? _failure;
+    /// <summary>A host's maker and its latest making; a making still running stops with its host.</summary>
+    sealed class State : IDisposable
+    {
+        public Func<DateOnly, CancellationToken, DailyLevel>? Maker;
+        public Making? Latest;
+
+        public void Dispose() => Latest?.Cancel.Cancel();
+    }
+
+    static State Of(EngineHost host) => host.Services.GetOrInstall(() => new State());
+
+    /// <summary>How a level is made: the generator and the proof, on the calling (worker) thread; the App sets it.</summary>
+    public static Func<DateOnly, CancellationToken, DailyLevel>? maker
+    {
+        get => Of(EngineHost.Current).Maker;
+        set => Of(EngineHost.Current).Maker = value;
+    }
 
     /// <summary>The stored level of the date, else the made one once ready (stored at once); null while it is being made.</summary>
     public static DailyLevel? Get(DateOnly date, out string? problem)
     {
         problem = null;
         if (DailyChallenge.Stored(date) is { } stored) return stored;
-        if (_date == date && _made is { } made)
+        var making = Of(EngineHost.Current).Latest;
+        if (making?.Date == date && making.Made is { } made)
         {
             DailyChallenge.GetOrAdd(made);
             DailyChallenge.Save();
             return made;
         }
-        if (_date == date)
-        {
-            problem = _failure;
-            return null;
-        }
-        Start(date);
-        problem = _failure;
+        if (making?.Date != date) making = Start(date);
+        problem = making.Failure;
         return null;
     }
 
@@ -49,40 +65,36 @@ public static class DailyMaking
     public static DailyLevel? MakeNow(DateOnly date)
     {
         if (DailyChallenge.Stored(date) is { } stored) return stored;
-        Start(date);
-        _worker?.Join(MaxWait);
+        Start(date).Worker?.Join(MaxWait);
         var level = Get(date, out var problem);
         if (level is null) EngineHost.Current.Log.Error($"Daily {DailyCalendar.Key(date)}: no level to play ({problem ?? "the proof did not finish"}); the game starts as usual.");
         return level;
     }
 
-    static Thread? _worker;
-
-    static void Start(DateOnly date)
+    static Making Start(DateOnly date)
     {
-        _cancel?.Cancel();
-        _date = date;
-        _made = null;
-        _failure = null;
-        if (maker is not { } make)
+        var state = Of(EngineHost.Current);
+        state.Latest?.Cancel.Cancel();
+        var making = state.Latest = new Making(date);
+        if (state.Maker is not { } make)
         {
-            _failure = "this build cannot prove a daily level";
-            return;
+            making.Failure = "this build cannot prove a daily level";
+            return making;
         }
-        var cancel = _cancel = new CancellationTokenSource();
         var log = EngineHost.Current.Log;
         // A thread of its own rather than the pool: the game's code keeps off the pool, and this runs seconds.
-        var worker = _worker = new Thread(() =>
+        making.Worker = new Thread(() =>
         {
-            try { _made = make(date, cancel.Token); }
+            try { making.Made = make(date, making.Cancel.Token); }
             catch (OperationCanceledException) { }
             catch (Exception e)
             {
-                _failure = e.Message;
+                making.Failure = e.Message;
                 log.Error($"Daily {DailyCalendar.Key(date)}: the level could not be made: {e.Message}");
             }
         })
         { IsBackground = true, Name = "daily-proof" };
-        worker.Start();
+        making.Worker.Start();
+        return making;
     }
 }

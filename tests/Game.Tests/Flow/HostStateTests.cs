@@ -28,7 +28,7 @@ public class HostStateTests
     static ILevelJudge StandInJudge() => throw new InvalidOperationException("a test's stand-in judge");
 
     public static TheoryData<string> Cases() =>
-        ["rewarded ads", "review failures", "display settings", "test group source", "master data", "icons", "building models", "fonts", "vibrator", "editor judge"];
+        ["rewarded ads", "review failures", "display settings", "test group source", "master data", "icons", "building models", "fonts", "vibrator", "editor judge", "daily maker"];
 
     /// <summary>What a case changes or builds on a host, and what it reads back there.</summary>
     static (Action Set, Func<object?> Read) Case(string name) => name switch
@@ -43,6 +43,7 @@ public class HostStateTests
         "fonts" => (() => { }, () => Font.Default),
         "vibrator" => (() => { }, () => Vibrator.Instance),
         "editor judge" => (() => LevelEditor.JudgeFactory = StandInJudge, () => LevelEditor.JudgeFactory),
+        "daily maker" => (() => DailyMaking.maker = (_, _) => throw new InvalidOperationException("a test's stand-in maker"), () => DailyMaking.maker),
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 
