@@ -28,6 +28,8 @@ public sealed record AppOptions
     public bool Debug { get; init; }
     public bool ColorBlind { get; init; }
     public bool ReducedMotion { get; init; }
+    /// <summary>The language of this run (<c>--lang</c>); null for the stored choice or the system's.</summary>
+    public Sorvelle.Language? Language { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
     /// <summary>Overrides of the local ad network, "fill=0.8,latency=1.5,fail=0.1".</summary>

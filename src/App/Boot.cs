@@ -82,6 +82,7 @@ public static class Boot
         GameSetup.Install(host);
         if (options.ColorBlind) AccessibilitySettings.SetColorBlind(true);
         if (options.ReducedMotion) AccessibilitySettings.SetReducedMotion(true);
+        if (options.Language is { } language) LanguageChoice.Apply(host, language);
         DemoSceneBuilder.Register(host);
         if (options.AutoPlay) AutoPlayer.Install();
         if (options.BlobBoard is { } board) BlobBoardSceneBuilder.Register(host, board.Count, board.Groups, options.AllSpheres);

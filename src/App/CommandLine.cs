@@ -26,6 +26,8 @@ public static class CommandLine
         CommandLineOption.Switch("--autoplay", "a bot plays: it taps the next level, then the best merge whenever the board is still", o => o with { AutoPlay = true }),
         CommandLineOption.Switch("--colorblind", "turn colour-blind mode on (kept, like the C key)", o => o with { ColorBlind = true }),
         CommandLineOption.Switch("--reduced-motion", "turn reduced motion on (kept, like the N key)", o => o with { ReducedMotion = true }),
+        new("--lang", "CODE", $"show the game in this language for the run: {string.Join(", ", Sorvelle.Language.All.Select(l => l.Code))} (default: the language chosen in the pause panel, else the system's)",
+            (o, v) => o with { Language = Sorvelle.Language.FromCode(v) ?? throw new FormatException("one of " + string.Join(", ", Sorvelle.Language.All.Select(l => l.Code))) }),
         CommandLineOption.Switch("--debug", "a development run: F12 or the keypad code opens the debug menu", o => o with { Debug = true }),
         CommandLineOption.Switch("--demo", "show the rendering demonstration instead of the game", o => o with { Demo = true }),
         new("--blob-board", "N[:G]", "show a still board of N blob bubbles in G groups (default 5) instead of the game",

@@ -24,6 +24,8 @@ public class CommandLineTests
         Assert.Equal(new AppOptions { Ads = "fill=0.8,latency=1.5,fail=0.1", NoAds = true, Offline = true },
             CommandLine.Parse(["--ads", "fill=0.8,latency=1.5,fail=0.1", "--no-ads", "--offline"]));
         Assert.Equal(Path.GetFullPath("x/shot.png"), CommandLine.Parse(["--screenshot=x/shot.png"]).Screenshot);
+        // A code in any case; the run's language is not a choice the game keeps.
+        Assert.Equal("pt-BR", CommandLine.Parse(["--lang", "PT-br"]).Language?.Code);
         Assert.Equal(new DateOnly(2027, 1, 5), CommandLine.Parse(["--daily", "2027-01-05"]).Daily);
         // --offline-for implies --offline.
         Assert.Equal(new AppOptions { Offline = true, OfflineFor = 12.5f }, CommandLine.Parse(["--offline-for", "12.5"]));
@@ -46,6 +48,8 @@ public class CommandLineTests
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE ('fill' is not key=number), not 'fill'", "--ads", "fill")]
     [InlineData("--ads needs fill=RATE,latency=SECONDS,fail=RATE,hang=RATE (latency must be 0 to 600 seconds), not 'latency=1e308'", "--ads", "latency=1e308")]
     [InlineData("--screenshot needs a window; leave out --headless", "--headless", "--screenshot", "x.png")]
+    [InlineData("--lang needs one of en, ja, zh-Hans, ko, de, fr, es, pt-BR, not 'zh-Hant'", "--lang", "zh-Hant")]
+    [InlineData("--lang needs one of en, ja, zh-Hans, ko, de, fr, es, pt-BR, not ''", "--lang=")]
     [InlineData("--offline-for needs a number of seconds from 0 to 86400, not '-3'", "--offline-for", "-3")]
     [InlineData("--offline-for needs a number of seconds from 0 to 86400, not 'soon'", "--offline-for=soon")]
     [InlineData("--daily needs a date as yyyy-MM-dd, not '2027-13-01'", "--daily", "2027-13-01")]

@@ -111,6 +111,34 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_language_comes_from_the_command_line_then_the_stored_choice_then_the_system()
+    {
+        string Played(IReadOnlyDictionary<string, string?> env, params string[] args)
+        {
+            var run = GameProcess.Run(window: false, env, ["--headless", "--frames", "5", "--data-dir", _folder, .. args]);
+            Assert.True(run.ExitCode == 0, run.Output);
+            var line = File.ReadAllLines(Path.Combine(_folder, "blobmerge.log")).Last(l => l.Contains("[info] Language: "));
+            return line[(line.IndexOf("Language: ", StringComparison.Ordinal) + 10)..];
+        }
+        var german = new Dictionary<string, string?> { ["LC_ALL"] = null, ["LC_MESSAGES"] = null, ["LANG"] = "de_DE.UTF-8" };
+        var korean = new Dictionary<string, string?> { ["LC_ALL"] = "ko_KR.UTF-8", ["LC_MESSAGES"] = "fr_FR.UTF-8", ["LANG"] = "de_DE.UTF-8" };
+        var taiwan = new Dictionary<string, string?> { ["LC_ALL"] = null, ["LC_MESSAGES"] = "zh_TW.UTF-8", ["LANG"] = "de_DE.UTF-8" };
+
+        Assert.Equal("de", Played(german));
+        Assert.Equal("ko", Played(korean));
+        Assert.Equal("en", Played(taiwan));
+        Assert.Equal("ja", Played(german, "--lang", "ja"));
+        // --lang is for its run: the next run follows the system again.
+        Assert.Equal("de", Played(german));
+        File.WriteAllText(Path.Combine(_folder, "prefs.json"), """{"language": "fr"}""");
+        Assert.Equal("fr", Played(korean));
+
+        var refused = GameProcess.Run(window: false, german, "--headless", "--frames", "5", "--data-dir", _folder, "--lang", "tlh");
+        Assert.Equal(2, refused.ExitCode);
+        Assert.Contains("--lang needs one of en, ja, zh-Hans, ko, de, fr, es, pt-BR, not 'tlh'", refused.Output);
+    }
+
+    [Fact]
     public void A_data_folder_that_is_a_file_is_refused_at_start_up()
     {
         var file = Path.Combine(_folder, "not-a-folder");

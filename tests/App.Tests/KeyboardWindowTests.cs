@@ -68,11 +68,11 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.DoesNotContain("Restart level", log);
         var image = PngImage.Read(shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
-        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 276.
-        Assert.True(Light(image[100, 205]), "no card beside the title");
-        Assert.True(IsMint(image[160, 276]), "Resume is not drawn");
-        Assert.True(Dark(image[96, 343]), "no focus outline beside Restart");
-        Assert.False(Dark(image[96, 276]), "the focus outline stayed on Resume");
+        // Reference units are halved on this 540 × 960 frame: the card's buttons step 67 px from Resume at y = 242.
+        Assert.True(Light(image[100, 171]), "no card beside the title");
+        Assert.True(IsMint(image[160, 242]), "Resume is not drawn");
+        Assert.True(Dark(image[96, 309]), "no focus outline beside Restart");
+        Assert.False(Dark(image[96, 242]), "the focus outline stayed on Resume");
         // The board's background, dimmed by half.
         var (r, g, b, _) = image[45, 600];
         Assert.True(r < 150 && g < 150 && b < 150, $"the board is not dimmed: ({r}, {g}, {b})");
@@ -173,7 +173,7 @@ public sealed class KeyboardWindowTests : IDisposable
         // Back at the window the level stays paused until the player resumes it.
         Assert.DoesNotContain("[info] Resumed", text);
         var image = PngImage.Read(shot);
-        Assert.True(IsMint(image[160, 276]), "the pause panel is not shown");
+        Assert.True(IsMint(image[160, 242]), "the pause panel is not shown");
     }
 
     [Fact]

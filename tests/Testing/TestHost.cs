@@ -24,6 +24,8 @@ public sealed class TestHost : IDisposable
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         Host = new EngineHost(options);
+        // The machine's own locale must not pick the game's language for a test.
+        Host.Device.Locale = "";
     }
 
     public EngineHost Host { get; }

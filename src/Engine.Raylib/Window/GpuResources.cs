@@ -181,7 +181,7 @@ sealed class GpuResources : IDisposable
     public RlFont? SdfFontOf(UiFont font)
     {
         if (_sdfFonts.TryGetValue(font, out var f)) return f;
-        f = font.FilePath is not null ? SdfFont.Load(font.Glyphs) : null;
+        f = font.FilePath is not null ? SdfFont.Load(font.Glyphs.MainOnly) : null;
         if (f is null && font.FilePath is not null) Report($"sdf:{font.FilePath}", $"Cannot make a distance atlas of '{font.FilePath}'; outlines are drawn by repeated text.");
         _sdfFonts[font] = f;
         return f;

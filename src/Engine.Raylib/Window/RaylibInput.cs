@@ -32,6 +32,7 @@ sealed class RaylibInput : IInputSource, IDisposable
         [KeyboardKey.M] = GameKey.M,
         [KeyboardKey.C] = GameKey.C,
         [KeyboardKey.N] = GameKey.N,
+        [KeyboardKey.L] = GameKey.L,
         [KeyboardKey.F12] = GameKey.F12,
         [KeyboardKey.PageUp] = GameKey.PageUp,
         [KeyboardKey.PageDown] = GameKey.PageDown,

@@ -92,14 +92,14 @@ sealed class UiDrawer
         var runs = text.Layout();
         var t = text.Transform;
         // Generous around the line boxes: glyph quads carry padding and the outline reaches past them.
-        var pad = text.FontSize * (0.5f + text.OutlineWidth);
+        var pad = text.DrawnFontSize * (0.5f + text.OutlineWidth);
         var box = Box.Empty;
         // Indexed: a foreach over the interface would allocate an enumerator per label per frame.
         for (var i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             float x0 = run.TopLeft.X - pad, x1 = run.TopLeft.X + run.Width + pad;
-            float y1 = run.TopLeft.Y + pad, y0 = run.TopLeft.Y - text.LineHeight - pad;
+            float y1 = run.TopLeft.Y + pad, y0 = run.TopLeft.Y - text.DrawnLineHeight - pad;
             box = box.Add(Flip(t.TransformPoint(new Vector3(x0, y0, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y0, 0))))
                 .Add(Flip(t.TransformPoint(new Vector3(x0, y1, 0)))).Add(Flip(t.TransformPoint(new Vector3(x1, y1, 0))));
         }
@@ -264,18 +264,18 @@ sealed class UiDrawer
         var t = text.Transform;
         var scale = t.LossyScale.Y;
         var perEm = FontMetrics.PixelHeightPerEm(font, text.EffectiveFont);
-        var em = text.FontSize * scale;
+        var em = text.DrawnFontSize * scale;
         var size = em * perEm;
         var rotation = t.Rotation;
         var degrees = -2f * MathF.Atan2(rotation.Z, rotation.W) * 180f / MathF.PI;
         // The line box is 1.2 ems tall; the rasteriser's box (ascender to descender) is centred in it,
         // which centres the capitals too.
-        var glyphTop = text.FontSize * (1.2f - perEm) / 2;
+        var glyphTop = text.DrawnFontSize * (1.2f - perEm) / 2;
         var outline = text.OutlineWidth * em;
         var outlineColor = text.OutlineColor.WithAlpha(text.OutlineColor.A * alpha).ToRaylib();
 
         var rotated = MathF.Abs(degrees) > 0.01f;
-        var sdf = outline > 0 ? BeginSdf(text, alpha, perEm) : null;
+        var sdf = outline > 0 && InDistanceAtlas(text, runs) ? BeginSdf(text, alpha, perEm) : null;
         if (sdf is null) EndSdf();
         for (var i = 0; i < runs.Count; i++)
         {
@@ -292,6 +292,14 @@ sealed class UiDrawer
                     DrawRun(font, run.Text, pos + d * outline, rotated ? degrees : 0, size, outlineColor);
             DrawRun(font, run.Text, pos, rotated ? degrees : 0, size, run.Color.WithAlpha(run.Color.A * alpha).ToRaylib());
         }
+    }
+
+    static bool InDistanceAtlas(Text text, IReadOnlyList<PlacedRun> runs)
+    {
+        var atlas = text.EffectiveFont.Glyphs.MainOnly;
+        for (var i = 0; i < runs.Count; i++)
+            if (!atlas.ContainsAll(runs[i].Text)) return false;
+        return true;
     }
 
     /// <summary>

@@ -17,7 +17,8 @@ public sealed class DeviceInfo
         DataFolder = dataFolder;
         RenderWidth = _screenWidth;
         RenderHeight = _screenHeight;
-        Language = LanguageFromCulture(SystemLocaleName());
+        Locale = SystemLocale.Name();
+        Language = LanguageFromCulture(Locale.Split('.', '@')[0].Replace('_', '-'));
         ApplicationVersion = Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "0.0.0";
     }
 
@@ -31,6 +32,8 @@ public sealed class DeviceInfo
     public bool FullScreen { get; private set; }
     public int TargetFrameRate { get; set; } = 60;
     public SystemLanguage Language { get; set; }
+    /// <summary>The system's locale name as it states it (<c>de_DE.UTF-8</c>); "" when it states none.</summary>
+    public string Locale { get; set; }
     public InternetReachability Reachability { get; set; } = InternetReachability.Reachable;
     public string ApplicationVersion { get; set; }
     public string ProductName { get; set; } = "BlobMerge";
@@ -92,17 +95,6 @@ public sealed class DeviceInfo
     {
         _host.Log.Info($"Open address: {url}");
         UrlOpener?.Invoke(url);
-    }
-
-    /// <summary>The user's locale from the environment (the process runs with invariant formatting).</summary>
-    static string SystemLocaleName()
-    {
-        foreach (var key in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            var v = Environment.GetEnvironmentVariable(key);
-            if (!string.IsNullOrEmpty(v) && v != "C" && v != "POSIX") return v.Split('.', '@')[0].Replace('_', '-');
-        }
-        return "";
     }
 
     public static SystemLanguage LanguageFromCulture(string name)

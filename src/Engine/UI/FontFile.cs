@@ -10,9 +10,14 @@ namespace BlobMerge.Engine.UI;
 /// </summary>
 public sealed class FontFile
 {
-    FontFile(HashSet<int> codepoints, int unitsPerEm, int ascent, int descent)
+    readonly Dictionary<int, int> _glyphs;
+    readonly ushort[] _advances;
+
+    FontFile(Dictionary<int, int> glyphs, ushort[] advances, int unitsPerEm, int ascent, int descent)
     {
-        Codepoints = codepoints;
+        _glyphs = glyphs;
+        _advances = advances;
+        Codepoints = glyphs.Keys.ToHashSet();
         UnitsPerEm = unitsPerEm;
         Ascent = ascent;
         Descent = descent;
@@ -30,6 +35,10 @@ public sealed class FontFile
     public int Descent { get; }
 
     public bool Covers(int codepoint) => Codepoints.Contains(codepoint);
+
+    /// <summary>How far a character moves the pen, in font units; 0 for one the font lacks.</summary>
+    public int Advance(int codepoint) =>
+        _glyphs.TryGetValue(codepoint, out var glyph) ? _advances[Math.Min(glyph, _advances.Length - 1)] : 0;
 
     /// <summary>Reads a font file; null, with a problem that completes "the font …", when it is missing, unreadable or damaged.</summary>
     public static FontFile? Read(string path, out string problem)
@@ -97,7 +106,10 @@ public sealed class FontFile
         else if (tables["CFF "].Length < 4) throw new DamagedFont("has a damaged 'CFF ' table");
 
         var codepoints = ReadCmap(Table(data, tables, "cmap", 4), glyphCount);
-        return new FontFile(codepoints, unitsPerEm, ascent, descent);
+        var hmtx = Table(data, tables, "hmtx", metrics * 4);
+        var advances = new ushort[metrics];
+        for (var g = 0; g < metrics; g++) advances[g] = U16(hmtx, g * 4);
+        return new FontFile(codepoints, advances, unitsPerEm, ascent, descent);
     }
 
     /// <summary>Every glyph's outline offset must fall inside the outline table, in order.</summary>
@@ -117,7 +129,7 @@ public sealed class FontFile
     }
 
     /// <summary>The Unicode characters of the best Unicode subtable (format 12 for all planes, else 4 for the first).</summary>
-    static HashSet<int> ReadCmap(ReadOnlySpan<byte> cmap, int glyphCount)
+    static Dictionary<int, int> ReadCmap(ReadOnlySpan<byte> cmap, int glyphCount)
     {
         int count = U16(cmap, 2);
         var best = -1;
@@ -135,13 +147,13 @@ public sealed class FontFile
             if (rank > bestRank) (best, bestRank) = (offset, rank);
         }
         if (best < 0) throw new DamagedFont("maps no Unicode characters");
-        var codepoints = new HashSet<int>();
+        var codepoints = new Dictionary<int, int>();
         if (bestRank == 2) ReadFormat12(cmap[best..], glyphCount, codepoints);
         else ReadFormat4(cmap[best..], glyphCount, codepoints);
         return codepoints;
     }
 
-    static void ReadFormat4(ReadOnlySpan<byte> sub, int glyphCount, HashSet<int> codepoints)
+    static void ReadFormat4(ReadOnlySpan<byte> sub, int glyphCount, Dictionary<int, int> codepoints)
     {
         int length = U16(sub, 2);
         if (length > sub.Length) throw new DamagedFont("is cut short: its 'cmap' runs past the end");
@@ -167,12 +179,12 @@ public sealed class FontFile
                     glyph = U16(sub, at);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0 && glyph < glyphCount) codepoints.Add(c);
+                if (glyph != 0 && glyph < glyphCount) codepoints.TryAdd(c, glyph);
             }
         }
     }
 
-    static void ReadFormat12(ReadOnlySpan<byte> sub, int glyphCount, HashSet<int> codepoints)
+    static void ReadFormat12(ReadOnlySpan<byte> sub, int glyphCount, Dictionary<int, int> codepoints)
     {
         var groups = U32(sub, 12);
         if (16 + (ulong)groups * 12 > (ulong)sub.Length) throw new DamagedFont("is cut short: its 'cmap' runs past the end");
@@ -184,7 +196,7 @@ public sealed class FontFile
             var glyph = U32(sub, at + 8);
             if (end < start || end > 0x10FFFF) throw new DamagedFont("has a damaged 'cmap' table");
             for (var c = start; c <= end; c++, glyph++)
-                if (glyph != 0 && glyph < glyphCount) codepoints.Add((int)c);
+                if (glyph != 0 && glyph < glyphCount) codepoints.TryAdd((int)c, (int)glyph);
         }
     }
 

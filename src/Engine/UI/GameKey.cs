@@ -23,4 +23,5 @@ public enum GameKey
     Tab,
     /// <summary>A gamepad's Start: pauses the board.</summary>
     Pause,
+    L,
 }

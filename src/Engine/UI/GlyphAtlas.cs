@@ -62,6 +62,23 @@ public sealed class GlyphAtlas
 
     public bool Contains(int codepoint) => _all.Contains(codepoint);
 
+    /// <summary>
+    /// The main font's part of the atlas alone. The outlined (distance-field) atlas holds only these: outlined
+    /// labels are numbers and short titles, and thousands of fallback glyphs would cost seconds and hundreds
+    /// of megabytes to turn into distances. Outlined text beyond it is drawn the plain way.
+    /// </summary>
+    public GlyphAtlas MainOnly => _mainOnly ??= Sources.Count == 0 ? this : new GlyphAtlas([Sources[0]], Sources[0].Codepoints.ToHashSet());
+
+    GlyphAtlas? _mainOnly;
+
+    /// <summary>Whether every drawn character of a text is in the atlas.</summary>
+    public bool ContainsAll(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 32 && !_all.Contains(rune.Value)) return false;
+        return true;
+    }
+
     /// <summary>The characters of a text the atlas cannot draw (line breaks and other controls are not drawn).</summary>
     public IEnumerable<int> Missing(string text)
     {

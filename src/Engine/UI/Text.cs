@@ -7,13 +7,14 @@ public readonly record struct PlacedRun(string Text, Color Color, Vector2 TopLef
 
 /// <summary>
 /// A label: lines split at "\n", colour runs from <c>&lt;color=#RRGGBB&gt;</c> tags, aligned in its rect,
-/// with an optional outline. Text does not wrap; lines wider than the rect overflow it.
+/// with an optional outline. By default text does not wrap and lines wider than the rect overflow it; a
+/// label that fits (<see cref="FitInRect"/>) shrinks to its smallest size, then wraps, to stay inside.
 /// Labels are usually not raycast targets, so set <see cref="Graphic.RaycastTarget"/> when one must catch taps.
 /// </summary>
 public sealed class Text : Graphic
 {
     readonly List<PlacedRun> _runs = new();
-    (string, float, TextAnchor, Vector2, Color, float, bool, Font?, ITextMeasurer?) _layoutKey;
+    (string, float, TextAnchor, Vector2, Color, float, bool, Font?, ITextMeasurer?, float) _layoutKey;
     string _content = "";
 
     public Text() => RaycastTarget = false;
@@ -37,15 +38,39 @@ public sealed class Text : Graphic
 
     public Font EffectiveFont => Font ?? UI.Font.Default;
 
-    /// <summary>Height of one line in the rect's units.</summary>
+    /// <summary>Height of one line in the rect's units, at <see cref="FontSize"/>.</summary>
     public float LineHeight => FontSize * 1.2f * LineSpacing;
+
+    /// <summary>
+    /// The smallest size, as a share of <see cref="FontSize"/>, the label shrinks to so its text fits the
+    /// rect; past it, lines wrap. 0 (the default) never fits: the text keeps its size on its own lines.
+    /// </summary>
+    public float MinFontScale { get; set; }
+
+    /// <summary>Makes the label hold its text inside its rect: shrink to <paramref name="minScale"/> of the size, then wrap.</summary>
+    public Text FitInRect(float minScale = DefaultMinFontScale)
+    {
+        MinFontScale = minScale;
+        return this;
+    }
+
+    public const float DefaultMinFontScale = 0.6f;
+
+    /// <summary>The size the text is drawn at after fitting (its <see cref="FontSize"/> when it fits as it is).</summary>
+    public float DrawnFontSize { get; private set; }
+
+    /// <summary>Height of one drawn line after fitting.</summary>
+    public float DrawnLineHeight => DrawnFontSize * 1.2f * LineSpacing;
+
+    /// <summary>Set by the layout: even fitted, the text runs past its rect (a word wider than it, too many lines).</summary>
+    public bool Overflows { get; private set; }
 
     /// <summary>The runs placed in local space, recomputed when the text, size, rect or colour changed.</summary>
     public IReadOnlyList<PlacedRun> Layout()
     {
         var measurer = UiSystem.For(GameObject.Host).TextMeasurer;
         var rect = RectTransform.Rect;
-        var key = (_content, FontSize, Alignment, rect.Size, Color, LineSpacing, RichText, Font, measurer);
+        var key = (_content, FontSize, Alignment, rect.Size, Color, LineSpacing, RichText, Font, measurer, MinFontScale);
         if (_layoutKey.Equals(key)) return _runs;
         _layoutKey = key;
         Place(measurer, rect);
@@ -58,7 +83,12 @@ public sealed class Text : Graphic
         _runs.Clear();
         var font = EffectiveFont;
         var lines = UI.RichText.Parse(_content, Color, RichText);
-        var lineHeight = LineHeight;
+        var size = FontSize;
+        var overflows = false;
+        if (MinFontScale > 0 && rect.Width > 0) (lines, size) = TextFitter.Fit(lines, measurer, font, FontSize, MinFontScale, 1.2f * LineSpacing, rect.Size, out overflows);
+        Overflows = overflows;
+        DrawnFontSize = size;
+        var lineHeight = size * 1.2f * LineSpacing;
         var total = lines.Count * lineHeight;
         var (h, v) = ((int)Alignment % 3, (int)Alignment / 3);
         var top = v switch
@@ -73,7 +103,7 @@ public sealed class Text : Graphic
             var lineWidth = 0f;
             foreach (var run in line)
             {
-                var width = measurer.MeasureWidth(font, run.Text, FontSize);
+                var width = measurer.MeasureWidth(font, run.Text, size);
                 _runs.Add(new PlacedRun(run.Text, run.Color, default, width));
                 lineWidth += width;
             }

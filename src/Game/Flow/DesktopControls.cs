@@ -5,7 +5,7 @@ namespace Sorvelle;
 
 /// <summary>
 /// The keys and window habits that hold on every screen: M mutes (or brings the sound back) with a short
-/// notice saying which, Escape on the
+/// notice saying which, L switches to the next language with a notice naming it in itself, Escape on the
 /// level-select screen asks whether to quit, and a window that is minimised or loses the focus holds
 /// scaled time still, and its sound faded out, until it comes back. Screens add their own keys (the board's pause and restart, the
 /// town's way back).
@@ -21,6 +21,13 @@ public static class DesktopControls
         var ui = UiSystem.For(host);
         ui.KeyPressed += key =>
         {
+            if (key == GameKey.L)
+            {
+                var next = LanguageChoice.Next();
+                LanguageChoice.Choose(next);
+                ScreenNotice.Show(next.NativeName);
+                return;
+            }
             if (key != GameKey.M) return;
             AudioSettings.ToggleMute();
             // Nothing else on screen changes, and silence alone is easy to miss.

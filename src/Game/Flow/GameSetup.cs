@@ -11,6 +11,7 @@ public static class GameSetup
     {
         Common.DeclareRecord(host.Prefs);
         DailyChallenge.DeclareRecord(host.Prefs);
+        LanguageChoice.Apply(host);
         Physics2DModule.Of(host);
         BlobMerge.Engine.UI.UiSystem.For(host).KeyPressed += AccessibilitySettings.OnKey;
         LevelBuilder.RegisterProvider(host.Resources);

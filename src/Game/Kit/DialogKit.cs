@@ -38,7 +38,7 @@ public static class DialogKit
 
     public static Text Title(RectTransform card, string content, float top = 70f)
     {
-        var text = UiBuild.Text("Title", card, content, 84f, Ink);
+        var text = UiBuild.Text("Title", card, content, 84f, Ink).FitInRect();
         text.RectTransform.AnchorMin = new Vector2(0, 1);
         text.RectTransform.AnchorMax = new Vector2(1, 1);
         text.RectTransform.SizeDelta = new Vector2(-60, 110);
@@ -48,7 +48,7 @@ public static class DialogKit
 
     public static Text Body(RectTransform card, string content, float centreY, float height = 220f)
     {
-        var text = UiBuild.Text("Body", card, content, 50f, Ink);
+        var text = UiBuild.Text("Body", card, content, 50f, Ink).FitInRect();
         text.RectTransform.AnchorMin = new Vector2(0, 0.5f);
         text.RectTransform.AnchorMax = new Vector2(1, 0.5f);
         text.RectTransform.SizeDelta = new Vector2(-80, height);
@@ -65,8 +65,9 @@ public static class DialogKit
         var plate = rect.GameObject.AddComponent<Image>();
         plate.Color = color;
         plate.CornerRadius = size.Y / 2;
-        var text = UiBuild.Text("Label", rect, label, 52f, Color.White);
-        text.RectTransform.Stretch();
+        var text = UiBuild.Text("Label", rect, label, 52f, Color.White).FitInRect();
+        // Clear of the pill's rounded ends.
+        text.RectTransform.Stretch(size.Y / 4, 0, size.Y / 4, 0);
         text.RaycastTarget = false;
         return rect.GameObject.AddComponent<Button>();
     }

@@ -6,7 +6,7 @@ namespace Sorvelle;
 
 /// <summary>
 /// The pause card over the board: Resume, Restart level, Levels, the sound, music, full-screen, colour-blind and
-/// reduced-motion switches and Quit, on its own canvas above the headers. It only shows and reports
+/// reduced-motion switches, the language choice and Quit, on its own canvas above the headers. It only shows and reports
 /// clicks; the pause controller decides what they do. The switches show their state in their label,
 /// their colour and a slide knob.
 /// </summary>
@@ -26,7 +26,10 @@ public sealed class PausePanel : Component
     public required Button _fullScreenButton { get; init; }
     public required Button _colorBlindButton { get; init; }
     public required Button _reducedMotionButton { get; init; }
+    public required Button _languageButton { get; init; }
     public required Button _quitButton { get; init; }
+    public required GameObject _card { get; init; }
+    public required LanguageMenu _languageMenu { get; init; }
 
     public bool IsShown => _content.ActiveSelf;
     public ModalPanel modal => _modal;
@@ -38,6 +41,8 @@ public sealed class PausePanel : Component
     public Button fullScreenButton => _fullScreenButton;
     public Button colorBlindButton => _colorBlindButton;
     public Button reducedMotionButton => _reducedMotionButton;
+    public Button languageButton => _languageButton;
+    public LanguageMenu languageMenu => _languageMenu;
     public Button quitButton => _quitButton;
 
     /// <summary>Shows the card with the focus on Resume.</summary>
@@ -46,11 +51,29 @@ public sealed class PausePanel : Component
         _restartButton.Interactable = canRestart;
         _levelsButton.Interactable = canLeave;
         _content.SetActive(true);
+        _languageMenu.Hide();
         _modal.Focus(_resumeButton);
         Refresh();
     }
 
-    public void Hide() => _content.SetActive(false);
+    public void Hide()
+    {
+        _languageMenu.Hide();
+        _content.SetActive(false);
+    }
+
+    /// <summary>Swaps the pause card for the language choice; the choice hands the focus back to its button.</summary>
+    public void ShowLanguageMenu()
+    {
+        _card.SetActive(false);
+        _languageMenu.Show();
+    }
+
+    void OnLanguageMenuClosed()
+    {
+        _card.SetActive(true);
+        _modal.Focus(_languageButton);
+    }
 
     /// <summary>Labels and colours from the settings as they are now (the window may leave full screen by itself).</summary>
     public void Refresh()
@@ -78,8 +101,10 @@ public sealed class PausePanel : Component
     {
         var label = Label(button);
         label.Content = Strings.Format("pause.switch", Strings.Get(nameKey), Strings.Get(on ? "pause.on" : "pause.off"));
-        // Centred in the part of the pill the knob leaves free, so a long label never runs under it.
-        label.RectTransform.AnchoredPosition = new Vector2((on ? -1 : 1) * (ButtonSize.Y - 28) / 2, 0);
+        // In the part of the pill the knob leaves free, so a long label shrinks rather than run under it.
+        var knobSide = KnobInset + (ButtonSize.Y - 28) / 2 + 14;
+        if (on) label.RectTransform.Stretch(LabelInset, 0, knobSide, 0);
+        else label.RectTransform.Stretch(knobSide, 0, LabelInset, 0);
         Plate(button).Color = on ? DialogKit.Primary : DialogKit.Secondary;
         // The knob sits at the end the switch points to, as a slide switch does.
         if (button.Transform.Find("Knob") is RectTransform knob)
@@ -90,6 +115,7 @@ public sealed class PausePanel : Component
     }
 
     const float KnobInset = 56f;
+    const float LabelInset = 40f;
 
     static void AddKnob(Button button)
     {
@@ -118,11 +144,11 @@ public sealed class PausePanel : Component
         var content = UiBuild.Rect("Content", root.RectTransform);
         content.Stretch();
         DialogKit.Dimmer("BlackScreen", content, 0.5f);
-        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1462));
+        var card = DialogKit.CardPanel("Card", content, new Vector2(820, 1462 + ButtonStep));
         card.AnchoredPosition = new Vector2(0, -ButtonStep / 2);
         DialogKit.Title(card, "", 60f).Localize(TitleKey);
         var ring = DialogKit.FocusRing(card);
-        var y = 408f + ButtonStep / 2;
+        var y = 408f + ButtonStep;
         Button Add(string name, string labelKey, Color color)
         {
             var button = DialogKit.PillButton(name, card, "", color, ButtonSize, new Vector2(0, y));
@@ -138,16 +164,20 @@ public sealed class PausePanel : Component
         var fullScreenButton = Add("FullScreenButton", "pause.full_screen", DialogKit.Secondary);
         var colorBlindButton = Add("ColorBlindButton", "pause.colour_blind", DialogKit.Secondary);
         var reducedMotionButton = Add("ReducedMotionButton", "pause.reduced_motion", DialogKit.Secondary);
+        var languageButton = Add("LanguageButton", "pause.language", DialogKit.Secondary);
+        Label(languageButton).Localize(() => Strings.Format("pause.language", Strings.Current.NativeName));
         var quitButton = Add("QuitButton", "pause.quit", DialogKit.Secondary);
         foreach (var b in new[] { soundButton, musicButton, fullScreenButton, colorBlindButton, reducedMotionButton }) AddKnob(b);
 
         var modal = content.GameObject.AddComponent<ModalPanel>();
         modal.FocusRing = ring;
         foreach (var b in new[] { resumeButton, restartButton, levelsButton, soundButton, musicButton, fullScreenButton,
-                     colorBlindButton, reducedMotionButton, quitButton })
+                     colorBlindButton, reducedMotionButton, languageButton, quitButton })
             modal.AddButton(b);
+        var languageMenu = LanguageMenu.Build(content);
+        languageMenu.GameObject.RectTransform.AnchoredPosition = card.AnchoredPosition;
         content.GameObject.SetActive(false);
-        return root.AddComponent(new PausePanel
+        var panel = root.AddComponent(new PausePanel
         {
             _resumeButton = resumeButton,
             _restartButton = restartButton,
@@ -157,9 +187,15 @@ public sealed class PausePanel : Component
             _fullScreenButton = fullScreenButton,
             _colorBlindButton = colorBlindButton,
             _reducedMotionButton = reducedMotionButton,
+            _languageButton = languageButton,
             _quitButton = quitButton,
+            _card = card.GameObject,
+            _languageMenu = languageMenu,
             _modal = modal,
             _content = content.GameObject,
         });
+        languageMenu.Closed = panel.OnLanguageMenuClosed;
+        languageButton.OnClick.AddListener(panel.ShowLanguageMenu);
+        return panel;
     }
 }

@@ -48,7 +48,7 @@ public sealed class ScreenNotice : Component
         pill.RectTransform.AnchoredPosition = new Vector2(0, 420);
         var group = pill.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        var text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White);
+        var text = UiBuild.Text("Text", pill.RectTransform, "", 48, Color.White).FitInRect();
         text.RectTransform.Stretch(30, 0, 30, 0);
         pill.GameObject.SetActive(false);
         var notice = root.AddComponent(new ScreenNotice { _group = group, _text = text });

@@ -62,7 +62,7 @@ public static class ServiceTemplates
         image.Color = new Color(1f, 0.99f, 0.97f);
         image.CornerRadius = 75;
         image.RaycastTarget = false;
-        UiBuild.Text("Label", plate, Strings.Get("ad.continue"), 60, new Color(0.25f, 0.22f, 0.3f)).RectTransform.Stretch();
+        UiBuild.Text("Label", plate, "", 60, new Color(0.25f, 0.22f, 0.3f)).Localize("ad.continue").RectTransform.Stretch(left: 30, right: 30);
         var button = rt.GameObject.AddComponent<Button>();
         // While it shows it is the one way on, for a keyboard or gamepad as for the pointer.
         var modal = rt.GameObject.AddComponent<ModalPanel>();

@@ -45,9 +45,13 @@ public static class LocalizedTextExtensions
     /// <summary>Shows the text of <paramref name="key"/>, and again in the new language after each switch.</summary>
     public static Text Localize(this Text text, string key) => text.Localize(() => Strings.Get(key));
 
-    /// <summary>Shows what <paramref name="make"/> gives (from <see cref="Strings"/>), and makes it again after each switch of language.</summary>
+    /// <summary>
+    /// Shows what <paramref name="make"/> gives (from <see cref="Strings"/>), and makes it again after each
+    /// switch of language. The label fits its rect (shrinks, then wraps), since a translation may run longer.
+    /// </summary>
     public static Text Localize(this Text text, Func<string> make)
     {
+        if (text.MinFontScale <= 0) text.FitInRect();
         var localized = text.GameObject.GetComponent<LocalizedText>() ?? text.GameObject.AddComponent<LocalizedText>();
         localized.Show(text, make);
         return text;

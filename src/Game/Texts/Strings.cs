@@ -53,13 +53,18 @@ public sealed class Strings
     /// <summary>Shows every text in <paramref name="language"/> from now on.</summary>
     public void Use(Language language)
     {
+        // The first choice is logged even when it is English: a bug report shows what the player read.
+        if (language == _language && _chosen) return;
+        _chosen = true;
+        _host.Log.Info($"Language: {language.Code}");
         if (language == _language) return;
         _language = language;
         Table(language);
         Revision++;
-        _host.Log.Info($"Language: {language.Code}");
         Changed?.Invoke(language);
     }
+
+    bool _chosen;
 
     public StringTable Table(Language language)
     {
@@ -81,7 +86,8 @@ public sealed class Strings
             return StringTable.Empty(language);
         }
         var parts = new List<(string Path, string Json)>();
-        foreach (var file in Directory.EnumerateFiles(full, "*.json").Order(StringComparer.Ordinal))
+        // Every entry, not only files: a folder or pipe in a table's place is named by the reader, not passed over.
+        foreach (var file in Directory.EnumerateFileSystemEntries(full, "*.json").Order(StringComparer.Ordinal))
         {
             var path = $"{folder}/{Path.GetFileName(file)}";
             if (_host.Resources.LoadText(path) is { } json) parts.Add((path, json));

@@ -308,11 +308,11 @@ public static class MyTownSceneBuilder
         ribbon.RectTransform.Pivot = new Vector2(0.5f, 1);
         ribbon.RectTransform.SizeDelta = new Vector2(-120, 14);
         ribbon.RectTransform.AnchoredPosition = new Vector2(0, -18);
-        var title = UiBuild.Text("Title", card.RectTransform, "", 80, RankColor);
+        var title = UiBuild.Text("Title", card.RectTransform, "", 80, RankColor).FitInRect();
         title.OutlineWidth = 0.06f;
         title.OutlineColor = Color.White;
         UiBuild.Place(title.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 100));
-        var detail = UiBuild.Text("Detail", card.RectTransform, "", 40, Ink);
+        var detail = UiBuild.Text("Detail", card.RectTransform, "", 40, Ink).FitInRect();
         UiBuild.Place(detail.RectTransform, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(700, 100));
         var audio = card.GameObject.AddComponent<AudioSource>();
         audio.Group = AudioGroup.Effects;

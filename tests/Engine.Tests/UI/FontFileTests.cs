@@ -31,13 +31,16 @@ public class FontFileTests
         Assert.False(font.Covers('A'));
     }
 
-    /// <summary>Cuts at the header, inside the table directory, inside the tables and one byte short of the end.</summary>
+    /// <summary>
+    /// Cuts at the header, inside the table directory, inside the tables and one byte short of the end of
+    /// its tables' data (a file may end in padding after its last table, which a cut may lose harmlessly).
+    /// </summary>
     [Theory]
     [MemberData(nameof(ShippedFonts))]
     public void A_cut_short_or_foreign_file_is_refused_with_its_reason(string relative)
     {
         var bytes = File.ReadAllBytes(Shipped(relative));
-        foreach (var length in new[] { 0, 6, 40, 300, bytes.Length / 3, bytes.Length / 2, bytes.Length - 1 })
+        foreach (var length in new[] { 0, 6, 40, 300, bytes.Length / 3, bytes.Length / 2, TablesEnd(bytes) - 1 })
         {
             var font = FontFile.Parse(bytes.AsSpan(0, length), out var problem);
             Assert.True(font is null, $"{relative} cut at {length} of {bytes.Length} was accepted");
@@ -58,5 +61,19 @@ public class FontFileTests
 
         Assert.Null(FontFile.Parse(bytes, out var problem));
         Assert.Contains("runs past the end", problem);
+    }
+
+    static int TablesEnd(byte[] font)
+    {
+        var end = 0;
+        int tables = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var record = font.AsSpan(12 + i * 16);
+            var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            end = Math.Max(end, (int)(offset + length));
+        }
+        return end;
     }
 }

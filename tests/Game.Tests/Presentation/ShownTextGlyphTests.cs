@@ -4,6 +4,7 @@ using BlobMerge.Engine;
 using BlobMerge.Engine.UI;
 using BlobMerge.Testing;
 using Olvane;
+using Sorvelle;
 
 namespace BlobMerge.Game.Tests.Presentation;
 
@@ -99,5 +100,8 @@ public partial class ShownTextGlyphTests
         Assert.Contains(texts, x => x.Text.Contains('›'));
         Assert.Contains(texts, x => x.Text.Contains('●'));
         Assert.Contains(texts, x => x.Text.Contains("Café"));
+        // Every language's table is walked.
+        foreach (var language in Language.All)
+            Assert.Contains(texts, x => x.Where.Replace('\\', '/').Contains($"content/Texts/{language.Code}/", StringComparison.Ordinal));
     }
 }

@@ -59,6 +59,7 @@ public sealed class StringsTests : IDisposable
             ("en/more.json", """{"c": "C", "a": "twice"}"""),
             ("en/daily.json", """{"d": "D" """),
             ("en/numbers.json", """{"e": 5}"""));
+        Directory.CreateDirectory(Path.Combine(_content, "Texts", "en", "folder.json"));
         Assert.Equal("A", Strings.Get("a"));
         Assert.Equal("C", Strings.Get("c"));
         Assert.Equal("d", Strings.Get("d"));
@@ -66,6 +67,7 @@ public sealed class StringsTests : IDisposable
         Assert.Contains(errors, e => e.StartsWith("Texts/en/daily.json: is not valid JSON", StringComparison.Ordinal));
         Assert.Contains("Texts/en/more.json: \"a\" is given twice; the first is kept", errors);
         Assert.Contains("Texts/en/numbers.json: \"e\" must be a text; it is skipped", errors);
+        Assert.Contains(errors, e => e.Contains(Path.Combine("Texts", "en", "folder.json"), StringComparison.Ordinal) && e.Contains("not a regular file", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -108,17 +108,17 @@ public sealed class HouseAdView : Component
         if (town) BuildTown(sky);
         else BuildBubbles(sky);
 
-        var title = UiBuild.Text("Title", card, pitch.Title, 78, Ink);
+        var title = UiBuild.Text("Title", card, pitch.Title, 78, Ink).FitInRect();
         title.RectTransform.SizeDelta = new Vector2(840, 110);
         title.RectTransform.AnchoredPosition = new Vector2(0, -170);
-        var body = UiBuild.Text("Body", card, pitch.Body, 46, new Color(0.38f, 0.34f, 0.44f));
+        var body = UiBuild.Text("Body", card, pitch.Body, 46, new Color(0.38f, 0.34f, 0.44f)).FitInRect();
         body.RectTransform.SizeDelta = new Vector2(840, 140);
         body.RectTransform.AnchoredPosition = new Vector2(0, -310);
 
         if (pitch.TownHint is { } hint) BuildTownHint(card, hint);
         else BuildPlayButton(card);
 
-        var sponsor = UiBuild.Text("Sponsor", card, Strings.Get(Format == AdFormat.Rewarded ? "ad.sponsor_rewarded" : "ad.sponsor"), 34, new Color(0.55f, 0.5f, 0.6f));
+        var sponsor = UiBuild.Text("Sponsor", card, Strings.Get(Format == AdFormat.Rewarded ? "ad.sponsor_rewarded" : "ad.sponsor"), 34, new Color(0.55f, 0.5f, 0.6f)).FitInRect();
         sponsor.RectTransform.SizeDelta = new Vector2(600, 60);
         sponsor.RectTransform.AnchoredPosition = new Vector2(-120, 640);
         sponsor.Alignment = TextAnchor.MiddleLeft;
@@ -141,7 +141,7 @@ public sealed class HouseAdView : Component
         _countdown = UiBuild.Text("Seconds", ring, "", 52, Ink);
         _countdown.RectTransform.Stretch();
 
-        _status = UiBuild.Text("Status", card, "", 40, new Color(0.45f, 0.4f, 0.5f));
+        _status = UiBuild.Text("Status", card, "", 40, new Color(0.45f, 0.4f, 0.5f)).FitInRect();
         _status.RectTransform.SizeDelta = new Vector2(840, 70);
         _status.RectTransform.AnchoredPosition = new Vector2(0, -630);
 
@@ -169,7 +169,7 @@ public sealed class HouseAdView : Component
     /// </summary>
     static void BuildTownHint(RectTransform card, string text)
     {
-        var hint = UiBuild.Text("TownHint", card, text, 48, PlayColor);
+        var hint = UiBuild.Text("TownHint", card, text, 48, PlayColor).FitInRect();
         hint.RectTransform.SizeDelta = new Vector2(840, 90);
         hint.RectTransform.AnchoredPosition = new Vector2(0, -520);
     }
@@ -182,7 +182,7 @@ public sealed class HouseAdView : Component
         play.AnchoredPosition = new Vector2(0, -520);
         _playImage = play.GameObject.AddComponent<Image>();
         _playImage.CornerRadius = 65;
-        UiBuild.Text("Label", play, Strings.Get("ad.play_now"), 56, Color.White).RectTransform.Stretch();
+        UiBuild.Text("Label", play, Strings.Get("ad.play_now"), 56, Color.White).FitInRect().RectTransform.Stretch(left: 30, right: 30);
         PlayButton = play.GameObject.AddComponent<Button>();
         PlayButton.OnClick.AddListener(Close);
     }

@@ -31,23 +31,24 @@ public sealed class RankUpBanner : Component
     /// <summary>A rank reached, with the names of the buildings it opens (none for the town's last rank).</summary>
     public void ShowRank(int rank, IReadOnlyList<string> opened)
     {
-        var title = Strings.Format("town.rank_up", rank);
+        string Title() => Strings.Format("town.rank_up", rank);
         if (opened.Count == 0)
         {
-            Show(title, Strings.Get("town.all_open"), RankUpClip);
+            Show(Title, () => Strings.Get("town.all_open"), RankUpClip);
             return;
         }
-        var lines = opened.Chunk(NamesPerLine).Select(names => string.Join(" · ", names.Select(BuildingNames.Shown)));
-        Show(title, Strings.Get(opened.Count == 1 ? "town.new_building" : "town.new_buildings") + "\n" + string.Join("\n", lines), RankUpClip);
+        Show(Title, () => Strings.Get(opened.Count == 1 ? "town.new_building" : "town.new_buildings") + "\n"
+            + string.Join("\n", opened.Chunk(NamesPerLine).Select(names => string.Join(" · ", names.Select(BuildingNames.Shown)))), RankUpClip);
     }
 
-    public void ShowTownComplete() => Show(Strings.Get("town.complete"), Strings.Get("town.all_built"), CompleteClip);
+    public void ShowTownComplete() => Show(() => Strings.Get("town.complete"), () => Strings.Get("town.all_built"), CompleteClip);
 
-    void Show(string title, string detail, string clip)
+    // Made from the tables, so a switch of language while the card is up redraws it too.
+    void Show(Func<string> title, Func<string> detail, string clip)
     {
-        _title.Content = title;
-        _detail.Content = detail;
-        var lines = detail.Count(c => c == '\n') + 1;
+        _title.Localize(title);
+        _detail.Localize(detail);
+        var lines = _detail.Content.Count(c => c == '\n') + 1;
         _detail.RectTransform.SizeDelta = new Vector2(_detail.RectTransform.SizeDelta.X, lines * _detail.LineHeight);
         _card.SizeDelta = new Vector2(_card.SizeDelta.X, 150 + lines * _detail.LineHeight);
 
