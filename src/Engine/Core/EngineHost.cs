@@ -53,7 +53,7 @@ public sealed class EngineHost : IDisposable
         Device = new DeviceInfo(this, options.DataFolder);
         Device.SetScreenSize(options.ScreenWidth, options.ScreenHeight);
         Resources = new ResourceStore(options.ContentRoot, Log);
-        Prefs = new PreferencesStore(options.DataFolder, Log);
+        Prefs = new PreferencesStore(options.DataFolder, Log) { Durable = options.DurableSaves };
 
         _context = new FrameSynchronizationContext(Environment.CurrentManagedThreadId, e => Log.Exception(e, "an async continuation"));
         _previousContext = SynchronizationContext.Current;

@@ -30,6 +30,12 @@ public sealed class EngineOptions
     public bool LogToConsole { get; set; } = true;
 
     /// <summary>
+    /// Saves reach the disk before a save returns (a kill or power cut keeps them). Off only for a data
+    /// folder thrown away with its host, such as the solver's, where the waits cost far more than the play.
+    /// </summary>
+    public bool DurableSaves { get; set; } = true;
+
+    /// <summary>
     /// The wall clock, for dates that are stored and the log's time stamps (never for durations): the App
     /// hands in the system's; a host given none stands at <see cref="FixedWallClock.Default"/>.
     /// </summary>

@@ -51,6 +51,9 @@ public sealed class PreferencesStore
     }
 
     public string Folder { get; }
+
+    /// <summary>Whether a save syncs the file and the folder to the disk; the same bytes are written either way.</summary>
+    public bool Durable { get; init; } = true;
     public string FilePath => Path.Combine(Folder, FileName);
     public string BackupPath => FilePath + ".bak";
     public string DamagedPath => FilePath + ".damaged";
@@ -204,7 +207,7 @@ public sealed class PreferencesStore
             using (var fs = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: Durable);
             }
             // The previous good file becomes the backup by a rename: the bytes are written once per save.
             if (_diskFileIsGood && RecordsWhole(_onDisk) && SafeFile.Probe(FilePath, out _) == FileKind.Regular)
@@ -213,7 +216,7 @@ public sealed class PreferencesStore
                 File.Move(FilePath, BackupPath, overwrite: true);
             }
             File.Move(TempPath, FilePath, overwrite: true);
-            SafeFile.SyncFolder(Folder);
+            if (Durable) SafeFile.SyncFolder(Folder);
             _diskFileIsGood = true;
             _onDisk = new Dictionary<string, object>(_values, StringComparer.Ordinal);
             if (SavesFailing) _log.Info($"Saving preferences to '{FilePath}' works again.");

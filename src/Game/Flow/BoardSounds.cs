@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using BlobMerge.Engine;
 
 namespace Sorvelle;
@@ -18,11 +19,17 @@ public static class BoardSounds
         resources.Register("Sounds/level_complete", Make("level_complete", 1.1f, Fanfare));
     }
 
-    static AudioClip Make(string name, float seconds, Func<float, float> wave)
+    // Synthesised once per process: every host (the solver makes one per replay) gets a clip copied from these.
+    static readonly ConcurrentDictionary<string, float[]> Synthesised = new(StringComparer.Ordinal);
+
+    static AudioClip Make(string name, float seconds, Func<float, float> wave) =>
+        AudioClip.Create(name, Synthesised.GetOrAdd(name, _ => Synthesise(seconds, wave)), 1, SampleRate);
+
+    static float[] Synthesise(float seconds, Func<float, float> wave)
     {
         var samples = new float[(int)(seconds * SampleRate)];
         for (var i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(wave(i / (float)SampleRate), -1f, 1f) * 0.8f;
-        return AudioClip.Create(name, samples, 1, SampleRate);
+        return samples;
     }
 
     /// <summary>A pitch glide up with a fast decay: the bubbly pop.</summary>

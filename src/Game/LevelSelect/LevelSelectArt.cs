@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using BlobMerge.Engine;
 
@@ -181,15 +182,27 @@ public static class LevelSelectArt
         if (atlas.Sprites.TryGetValue(name, out var sprite)) return sprite;
         if (atlas.CursorX + width + Padding > AtlasWidth) (atlas.CursorX, atlas.CursorY, atlas.ShelfHeight) = (Padding, atlas.CursorY + atlas.ShelfHeight + Padding, 0);
         if (atlas.CursorY + height + Padding > AtlasHeight) throw new InvalidOperationException("The level-select atlas is full.");
+        var picture = PaintedPictures.GetOrAdd(name, _ => Render(width, height, shade));
         for (var y = 0; y < height; y++)
-            for (var x = 0; x < width; x++)
-                atlas.Pixels[(atlas.CursorY + y) * AtlasWidth + atlas.CursorX + x] = shade(x, y);
+            picture.AsSpan(y * width, width).CopyTo(atlas.Pixels.AsSpan((atlas.CursorY + y) * AtlasWidth + atlas.CursorX, width));
         atlas.Texture.SetPixels(atlas.Pixels);
         sprite = new Sprite(atlas.Texture, new RectF(atlas.CursorX, atlas.CursorY, width, height)) { Name = name };
         atlas.Sprites[name] = sprite;
         atlas.CursorX += width + Padding;
         atlas.ShelfHeight = Math.Max(atlas.ShelfHeight, height);
         return sprite;
+    }
+
+    // Each picture painted once per process (its shape never changes) and copied into every host's atlas.
+    static readonly ConcurrentDictionary<string, Color[]> PaintedPictures = new(StringComparer.Ordinal);
+
+    static Color[] Render(int width, int height, Func<int, int, Color> shade)
+    {
+        var pixels = new Color[width * height];
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+                pixels[y * width + x] = shade(x, y);
+        return pixels;
     }
 
     /// <summary>Anti-aliased coverage from a signed distance in sprite units (one pixel of soft edge).</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using BlobMerge.Engine;
 
@@ -20,6 +21,9 @@ public static partial class IconArt
     }
 
     static Painted Cache => EngineHost.Current.Services.GetOrInstall(() => new Painted());
+
+    // The pixels of each icon, painted once per process (an icon's shape never changes); every texture gets a copy of its own.
+    static readonly ConcurrentDictionary<string, Color[]> PaintedPixels = new(StringComparer.Ordinal);
 
     public static Sprite Retry => Get("retry", p =>
     {
@@ -143,6 +147,14 @@ public static partial class IconArt
     {
         var cache = Cache.ByName;
         if (cache.TryGetValue(name, out var sprite)) return sprite;
+        var pixels = PaintedPixels.GetOrAdd(name, _ => Paint(shade));
+        sprite = new Sprite(Texture.FromPixels("icon_" + name, Size, Size, (Color[])pixels.Clone())) { Name = name };
+        cache[name] = sprite;
+        return sprite;
+    }
+
+    static Color[] Paint(Func<Vector2, Color> shade)
+    {
         var pixels = new Color[Size * Size];
         for (var y = 0; y < Size; y++)
             for (var x = 0; x < Size; x++)
@@ -151,9 +163,7 @@ public static partial class IconArt
                 var p = new Vector2((x + 0.5f) / Size - 0.5f, (y + 0.5f) / Size - 0.5f);
                 pixels[y * Size + x] = shade(p);
             }
-        sprite = new Sprite(Texture.FromPixels("icon_" + name, Size, Size, pixels)) { Name = name };
-        cache[name] = sprite;
-        return sprite;
+        return pixels;
     }
 
     internal static Color Fill(Color colour, float distance) => colour.WithAlpha(colour.A * Coverage(distance));

@@ -24,7 +24,7 @@ public sealed class Playthrough : IDisposable
     public Playthrough(LevelRef level, int seed)
     {
         _dataFolder = Path.Combine(Path.GetTempPath(), "blobmerge-solver", Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { DataFolder = _dataFolder, Seed = seed, Headless = true, LogToConsole = false });
+        Host = new EngineHost(new EngineOptions { DataFolder = _dataFolder, Seed = seed, Headless = true, LogToConsole = false, DurableSaves = false });
         GameSetup.Install(Host);
         level.Prepare(Host);
         Host.Scenes.LoadScene(MainSceneBuilder.Name);

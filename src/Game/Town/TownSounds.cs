@@ -10,17 +10,21 @@ public static class TownSounds
 {
     const int SampleRate = 44100;
 
+    // Synthesised once per process: every host (the solver makes one per replay) gets a clip copied from these.
+    static readonly Lazy<float[]> RankUpSamples = new(() => Synthesise(1.1f, RankUp));
+    static readonly Lazy<float[]> CompleteSamples = new(() => Synthesise(1.8f, Complete));
+
     public static void Register(ResourceStore resources)
     {
-        resources.Register(RankUpBanner.RankUpClip, Make("town_rank_up", 1.1f, RankUp));
-        resources.Register(RankUpBanner.CompleteClip, Make("town_complete", 1.8f, Complete));
+        resources.Register(RankUpBanner.RankUpClip, AudioClip.Create("town_rank_up", RankUpSamples.Value, 1, SampleRate));
+        resources.Register(RankUpBanner.CompleteClip, AudioClip.Create("town_complete", CompleteSamples.Value, 1, SampleRate));
     }
 
-    static AudioClip Make(string name, float seconds, Func<float, float> wave)
+    static float[] Synthesise(float seconds, Func<float, float> wave)
     {
         var samples = new float[(int)(seconds * SampleRate)];
         for (var i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(wave(i / (float)SampleRate), -1f, 1f) * 0.75f;
-        return AudioClip.Create(name, samples, 1, SampleRate);
+        return samples;
     }
 
     static float Bell(float t, float frequency, float length, float gain)

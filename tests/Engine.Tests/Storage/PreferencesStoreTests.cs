@@ -35,6 +35,25 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(_messages);
     }
 
+    [Fact]
+    public void A_store_that_skips_the_disk_syncs_writes_the_same_file_and_reads_it_back()
+    {
+        var durable = Open();
+        durable.SetString("Prefs_GameData", "{\"savedLevelIndex\":3}");
+        durable.SetInt("mjp_vib", 0);
+        Assert.True(durable.Save());
+        var bytes = File.ReadAllBytes(FilePath);
+        Directory.Delete(_folder, recursive: true);
+
+        var quick = new PreferencesStore(_folder, _log) { Durable = false };
+        quick.SetString("Prefs_GameData", "{\"savedLevelIndex\":3}");
+        quick.SetInt("mjp_vib", 0);
+        Assert.True(quick.Save());
+        Assert.Equal(bytes, File.ReadAllBytes(FilePath));
+        Assert.Equal(0, Open().GetInt("mjp_vib", 1));
+        Assert.Empty(_messages);
+    }
+
     public static TheoryData<string, byte[]> Damage => new()
     {
         { "empty", Array.Empty<byte>() },
