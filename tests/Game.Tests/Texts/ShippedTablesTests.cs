@@ -14,7 +14,7 @@ public class ShippedTablesTests
     /// Files of the English table whose texts every other language still shows in English, until their
     /// translations come (a part of the game may land its texts before them).
     /// </summary>
-    static readonly string[] NotYetTranslated = ["daily.json"];
+    static readonly string[] NotYetTranslated = [];
 
     static IEnumerable<string> KeysOf(string file) =>
         System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.EnumerateObject().Select(p => p.Name).ToList();
