@@ -21,7 +21,8 @@ public static class SoakCommand
     const float StallSeconds = 300f;
     const string CompleteLine = "[GameManager] Complete Level";
 
-    sealed record SeedRun(int Seed, int Completed, int LevelReached, int Exceptions, int Stalls, int SkippedFree, long StartMemory, long EndMemory, long Frames);
+    sealed record SeedRun(int Seed, int Completed, int LevelReached, int Exceptions, int Stalls, int SkippedFree, long StartMemory, long EndMemory, long Frames,
+        (int Asked, int Found, int Won) Lines);
 
     public static void Run(string[] args)
     {
@@ -44,6 +45,9 @@ public static class SoakCommand
         Measure.Print("soak.exceptions", runs.Sum(r => r.Exceptions));
         Measure.Print("soak.stalls", runs.Sum(r => r.Stalls));
         Measure.Print("soak.free_levels_skipped", runs.Sum(r => r.SkippedFree));
+        Measure.Print("soak.lines_asked", runs.Sum(r => r.Lines.Asked));
+        Measure.Print("soak.lines_found", runs.Sum(r => r.Lines.Found));
+        Measure.Print("soak.lines_won", runs.Sum(r => r.Lines.Won));
         Measure.Print("soak.memory_growth", runs.Max(r => r.StartMemory == 0 ? 0 : (double)r.EndMemory / r.StartMemory));
         Measure.Print("soak.resident_mb", runs.Max(r => r.EndMemory) / 1048576.0);
         Measure.Print("soak.game_hours", runs.Sum(r => r.Frames) * Dt / 3600);
@@ -54,8 +58,10 @@ public static class SoakCommand
     {
         var folder = Path.Combine(Path.GetTempPath(), "blobmerge-soak", Guid.NewGuid().ToString("N"));
         int completed = 0, exceptions = 0, stalls = 0, skippedFree = 0, reached = 0;
+        (int Asked, int Found, int Won) lines = default;
         long startMemory = 0, endMemory;
         long frames = 0;
+        SoakPlayer? soakPlayer = null;
         try
         {
             using var host = new EngineHost(new EngineOptions
@@ -80,7 +86,7 @@ public static class SoakCommand
             Olvane.HyperCasual.Core.InitBeforeSceneLoad();
             var player = new GameObject("SoakPlayer");
             player.DontDestroyOnLoad();
-            var soakPlayer = player.AddComponent<SoakPlayer>();
+            soakPlayer = player.AddComponent<SoakPlayer>();
             host.Scenes.LoadScene(GameSetup.StartScene);
 
             var levelIndex = int.MinValue;
@@ -91,6 +97,16 @@ public static class SoakCommand
             {
                 host.Step(Dt);
                 frames++;
+                if (soakPlayer!.LineWanted is { } wanted) soakPlayer.GiveLine(SoakLine.Find(wanted, $"seed {seed}"));
+                if (soakPlayer.TakeLine() is { } line)
+                {
+                    soakPlayer.Following = true;
+                    var (played, won) = SoakLine.Play(host, line, Dt);
+                    soakPlayer.Following = false;
+                    frames += played;
+                    levelSeconds += played * Dt;
+                    soakPlayer.LinePlayed(won);
+                }
                 sinceCompletion = completed == lastCompleted ? sinceCompletion + Dt : 0;
                 lastCompleted = completed;
                 reached = Math.Max(reached, Common.gameData.savedLevelIndex + 1);
@@ -131,13 +147,14 @@ public static class SoakCommand
                     Console.Error.WriteLine($"soak: seed {seed}: {completed} levels, {clock.Elapsed.TotalSeconds:0} s");
             }
             endMemory = ResidentBytes();
+            lines = (soakPlayer!.LinesAsked, soakPlayer.LinesFound, soakPlayer.LinesWon);
         }
         finally
         {
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
-        return new SeedRun(seed, completed, reached, exceptions, stalls, skippedFree, startMemory, endMemory, frames);
+        return new SeedRun(seed, completed, reached, exceptions, stalls, skippedFree, startMemory, endMemory, frames, lines);
     }
     static long ResidentBytes()
     {

@@ -95,6 +95,23 @@ public sealed class SolverTests
         Assert.InRange(row.randomWinRate!.Value, 0.1, 0.9);
     }
 
+    [Fact]
+    public void The_winning_line_it_gives_wins_when_played_on_a_fresh_board()
+    {
+        var level = LevelRef.Board(PairBesideATwo);
+        var result = new Solver(level, 50).Solve(1, firstWinOnly: true);
+        Assert.True(result.won);
+        Assert.Equal(result.shortestWin, result.winningLine!.Count);
+
+        using var game = new Playthrough(level, 1);
+        foreach (var tap in result.winningLine) game.Tap(tap);
+        Assert.Equal(Outcome.Won, game.outcome);
+        // The far 1 first, as a line, loses: the line is what wins, not any two taps.
+        using var other = new Playthrough(level, 1);
+        other.Tap(other.Options().Select(o => o.screen).First(s => s != result.winningLine[0]));
+        Assert.NotEqual(Outcome.Won, other.outcome);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]

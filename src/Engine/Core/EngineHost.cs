@@ -273,6 +273,7 @@ public sealed class EngineHost : IDisposable
         if (_disposed) return;
         foreach (var m in _modules) Log.RunHook(m, "OnShutdown", static m => m.OnShutdown());
         Services.DisposeAll(Log);
+        Resources.CloseBackgroundLoads();
         _disposed = true;
         TaskScheduler.UnobservedTaskException -= OnUnobservedTaskException;
         Interlocked.Decrement(ref _live);

@@ -53,9 +53,14 @@ public sealed class LevelBundle : IMemoSerializable
     public static LevelBundle? Load(string name)
     {
         var host = EngineHost.Current;
-        var text = host.Resources.LoadText(name + ".json");
+        var file = name + ".json";
+        var text = BuiltInLevelFiles.Load(file, damaged =>
+        {
+            Parse(file, damaged, path => BuiltInLevelFiles.Text(path + ".json") ?? host.Resources.LoadText(path + ".json"), out var problems);
+            return problems;
+        });
         if (text is null) return null;
-        var bundle = Parse(name + ".json", text, path => host.Resources.LoadText(path + ".json"), out var errors);
+        var bundle = Parse(file, text, path => BuiltInLevelFiles.Load(path + ".json"), out var errors);
         foreach (var e in errors) host.Log.Error(e);
         return bundle;
     }
@@ -64,7 +69,7 @@ public sealed class LevelBundle : IMemoSerializable
     public static ColorModel? LoadPalette(string path)
     {
         var host = EngineHost.Current;
-        var text = host.Resources.LoadText(path + ".json");
+        var text = BuiltInLevelFiles.Load(path + ".json");
         if (text is null)
         {
             host.Log.Error($"Palette {path}.json is missing.");

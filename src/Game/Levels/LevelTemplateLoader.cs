@@ -55,7 +55,7 @@ public static class LevelTemplateLoader
     {
         var host = EngineHost.Current;
         var file = templatePath + ".json";
-        var text = host.Resources.LoadText(file);
+        var text = BuiltInLevelFiles.Load(file, damaged => Parse(file, damaged, out var problems) is null ? problems : []);
         if (text is null) return null;
         var template = Parse(file, text, out var errors, out var warnings);
         foreach (var w in warnings) host.Log.Warning(w);

@@ -43,6 +43,7 @@ public sealed class Solver
         List<Vector2> _currentPrefix = new();
         int _nodes;
         bool _budgetSpent;
+        List<Vector2>? _winningLine;
 
         public Search(LevelRef level, int seed, int budget, CancellationToken token)
         {
@@ -56,7 +57,7 @@ public sealed class Solver
         {
             var root = At(new List<Vector2>());
             _token.ThrowIfCancellationRequested();
-            if (root.outcome == Outcome.Won) return new SeedResult(_seed, true, 0, 0, 0, 0, false);
+            if (root.outcome == Outcome.Won) return new SeedResult(_seed, true, 0, 0, 0, 0, false, []);
             var firstOptions = root.Options();
             int? shortest = null;
             var winningFirst = 0;
@@ -71,7 +72,7 @@ public sealed class Solver
                 shortest = shortest is { } s ? Math.Min(s, depth) : depth;
                 if (firstWinOnly) break;
             }
-            return new SeedResult(_seed, shortest.HasValue, shortest, firstOptions.Count, winningFirst, _nodes, _budgetSpent);
+            return new SeedResult(_seed, shortest.HasValue, shortest, firstOptions.Count, winningFirst, _nodes, _budgetSpent, _winningLine);
         }
 
         /// <summary>
@@ -122,7 +123,11 @@ public sealed class Solver
                 _currentPrefix = child;
                 Remember(child, game.Signature());
                 // Siblings are as deep as this win, so none of them can be shorter.
-                if (game.outcome == Outcome.Won) return depth;
+                if (game.outcome == Outcome.Won)
+                {
+                    if (_winningLine is null || child.Count < _winningLine.Count) _winningLine = child;
+                    return depth;
+                }
                 if (game.outcome == Outcome.Lost) continue;
                 var coarse = game.CoarseSignature();
                 if (visited.TryGetValue(coarse, out var seenAt) && seenAt <= depth) continue;

@@ -46,6 +46,33 @@ public sealed class BackgroundLoadTests
     }
 
     [Fact]
+    public void Loads_still_queued_when_their_host_ends_are_dropped_not_built()
+    {
+        // Far more loads than the pool has workers: while the first ones hold their workers, the rest wait
+        // in its queue. A process that makes host after host (tests, fuzzer, solver) kept every one of
+        // them, and each kept its host alive, until all were built.
+        const int loads = 200;
+        using var gate = new ManualResetEventSlim();
+        var built = 0;
+        var requests = new List<ResourceRequest>();
+        using (var t = new TestHost())
+        {
+            t.Host.Resources.RegisterBackgroundProvider("slow", _ =>
+            {
+                gate.Wait(Patience);
+                Interlocked.Increment(ref built);
+                return new Built();
+            });
+            for (var i = 0; i < loads; i++) requests.Add(t.Host.Resources.LoadAsync($"slow/song{i}"));
+        }
+        gate.Set();
+        foreach (var request in requests) WaitUntilDone(request);
+
+        Assert.InRange(built, 0, loads / 2);
+        Assert.Equal(loads - built, requests.Count(r => r.Asset is null && r.Error is null));
+    }
+
+    [Fact]
     public void A_failed_build_answers_no_asset_and_tells_why()
     {
         using var t = new TestHost();

@@ -401,51 +401,43 @@ public sealed class LevelSelectSceneTests
     }
 
     [Fact]
-    public void Without_any_level_bundle_the_screen_logs_and_shows_no_levels_and_a_short_bundle_fills_its_last_row()
+    public void A_bundle_of_a_few_levels_fills_its_last_row()
     {
-        using (var content = new ContentCopy())
-        {
-            File.Delete(content.PathOf("LevelBundle_Designed_v1.json"));
-            using var f = new LevelSelectFixture(savedLevelIndex: 3, contentRoot: content.Root);
-            f.Step(5);
-            Assert.Empty(f.Scene.cellDataList);
-            Assert.Contains("LevelBundle_Designed_v1は存在しません。デフォルトのLevelBundle_Designed_v1をロードします。", f.Logged);
-            Assert.Contains(f.Test.Messages, m => m.Type == LogType.Error && m.Text.Contains("no levels"));
-            Assert.Empty(f.Test.Exceptions);
-        }
-        using (var content = new ContentCopy())
-        {
-            var bundle = content.Read("LevelBundle_Designed_v1.json");
-            var levels = System.Text.RegularExpressions.Regex.Matches(bundle, @"\{""template"": ""Level_\d+""[^}]*\}").Select(m => m.Value).ToList();
-            content.Write("LevelBundle_Designed_v1.json", bundle.Replace(string.Join(",\n    ", levels), string.Join(",\n    ", levels.Take(4))));
-            using var f = new LevelSelectFixture(savedLevelIndex: 8, contentRoot: content.Root);
-            var numbers = f.Scene.cellDataList.Where(r => r.cellType == CellType.Normal).Select(r => r.levelNumber).Order().ToList();
-            Assert.Equal(Enumerable.Range(1, 18), numbers);
-            Assert.True(f.InView(f.Cell(9)._positionRoot));
-            Assert.Empty(f.Test.Exceptions);
-        }
+        var numbers = LevelSelectScene.GenerateDataList(4, 8, [new Color(1, 0, 0, 1)], new GameRandom(1))
+            .Where(r => r.cellType == CellType.Normal).Select(r => r.levelNumber).Order().ToList();
+        Assert.Equal(Enumerable.Range(1, 18), numbers);
     }
 
     [Theory]
     [InlineData("missing")]
     [InlineData("not JSON")]
     [InlineData("no usable level")]
-    public void An_unreadable_level_bundle_is_named_on_the_screen_not_only_in_the_log(string damage)
+    [InlineData("four levels left")]
+    public void A_damaged_level_bundle_still_lists_every_level_from_the_copy_built_into_the_game(string damage)
     {
+        List<int> Levels(LevelSelectFixture f) => f.Scene.cellDataList.Where(r => r.cellType == CellType.Normal).Select(r => r.levelNumber).ToList();
+        List<int> shipped;
+        using (var whole = new LevelSelectFixture(savedLevelIndex: 3)) shipped = Levels(whole);
+
         using var content = new ContentCopy();
         const string file = "LevelBundle_Designed_v1.json";
+        var bundle = content.Read(file);
         switch (damage)
         {
             case "missing": File.Delete(content.PathOf(file)); break;
-            case "not JSON": content.Write(file, content.Read(file)[..200]); break;
-            default: content.Write(file, content.Read(file).Replace("\"template\": \"Level_", "\"template\": \"Missing_").Replace("\"palette\": \"", "\"palette\": \"No/")); break;
+            case "not JSON": content.Write(file, bundle[..200]); break;
+            case "no usable level": content.Write(file, bundle.Replace("\"template\": \"Level_", "\"template\": \"Missing_").Replace("\"palette\": \"", "\"palette\": \"No/")); break;
+            default:
+                var levels = System.Text.RegularExpressions.Regex.Matches(bundle, @"\{""template"": ""Level_\d+""[^}]*\}").Select(m => m.Value).ToList();
+                content.Write(file, bundle.Replace(string.Join(",\n    ", levels), string.Join(",\n    ", levels.Take(4))));
+                break;
         }
 
         using var f = new LevelSelectFixture(savedLevelIndex: 3, contentRoot: content.Root);
 
-        Assert.True(f.Scene.noLevelsShown, damage);
-        Assert.Equal(LevelSelectScene.NoLevelsMessage("LevelBundle_Designed_v1"), f.Scene._noLevelsText!.Content);
-        Assert.Contains("LevelBundle_Designed_v1.json", f.Scene._noLevelsText.Content);
+        Assert.Equal(shipped, Levels(f));
+        Assert.False(f.Scene.noLevelsShown, damage);
+        Assert.Contains(f.Test.Messages, m => m.Type == LogType.Warning && m.Text.StartsWith(file, StringComparison.Ordinal) && m.Text.Contains("copy built into the game", StringComparison.Ordinal));
         Assert.Empty(f.Test.Exceptions);
     }
 

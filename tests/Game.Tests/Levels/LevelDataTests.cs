@@ -312,8 +312,9 @@ public sealed class LevelDataTests : IDisposable
     {
         var root = Path.Combine(_host.DataFolder, "content");
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
-        File.WriteAllText(Path.Combine(root, "Levels", "Level_003.json"), """{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1], "mergeValue": -1}]}""");
-        File.WriteAllText(Path.Combine(root, "Bundle.json"), """{"sounds": [], "levels": [{"template": "Level_003", "palette": ["#FF0000", "oops"]}]}""");
+        // Names the game did not ship: a shipped one would be played from the copy built into the game.
+        File.WriteAllText(Path.Combine(root, "Levels", "Extra_003.json"), """{"kind": "designed", "targetMergeValue": 3, "bubbles": [{"position": [0, 1], "mergeValue": -1}]}""");
+        File.WriteAllText(Path.Combine(root, "Bundle.json"), """{"sounds": [], "levels": [{"template": "Extra_003", "palette": ["#FF0000", "oops"]}]}""");
         _host.Host.Dispose();
         using var host = new EngineHost(new EngineOptions
         {
@@ -326,12 +327,12 @@ public sealed class LevelDataTests : IDisposable
         var errors = new List<string>();
         host.Log.MessageLogged += m => errors.Add($"{m.Type}: {m.Text}");
 
-        Assert.Null(LevelTemplateLoader.Load("Levels/Level_003"));
+        Assert.Null(LevelTemplateLoader.Load("Levels/Extra_003"));
         Assert.Null(LevelBundle.Load("Bundle"));
 
         Assert.Equal(
         [
-            "Error: Levels/Level_003.json: bubbles[0].mergeValue must be between 0 and 10000",
+            "Error: Levels/Extra_003.json: bubbles[0].mergeValue must be between 0 and 10000",
             "Error: Bundle.json: levels[0].palette[1] must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"",
             "Error: Bundle.json: levels[0] is skipped",
             "Error: Bundle.json: levels holds no usable level",

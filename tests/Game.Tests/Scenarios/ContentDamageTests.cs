@@ -7,46 +7,64 @@ namespace BlobMerge.Game.Tests.Scenarios;
 public class ContentDamageTests
 {
     [Theory]
-    [InlineData("\"targetMergeValue\": 2", "\"targetMergeValue\": \"two\"", "Levels/Level_001.json: targetMergeValue must be a whole number")]
-    [InlineData("\"mergeValue\": 1}", "\"mergeValue\": 1, \"size\": 3}", "Levels/Level_001.json: bubbles[0].size is not a field")]
-    [InlineData("{", "", "Levels/Level_001.json: is not valid JSON")]
-    public void ALevelTemplateWithOneBadFieldIsLoggedAndCountsAsClearedSoTheNextLevelPlays(string from, string to, string line)
+    // Refused by the loader: the line names the field, then the shipped copy plays.
+    [InlineData("Level_001", 0, "\"targetMergeValue\": 2", "\"targetMergeValue\": \"two\"", "Levels/Level_001.json: targetMergeValue must be a whole number")]
+    [InlineData("Level_001", 0, "\"mergeValue\": 1}", "\"mergeValue\": 1, \"size\": 3}", "Levels/Level_001.json: bubbles[0].size is not a field")]
+    [InlineData("Level_001", 0, "{", "", "Levels/Level_001.json: is not valid JSON")]
+    // Accepted by the loader but never winnable: the right arm of the V stands upright and splits the
+    // board, so the bubbles that must all merge into 12 can never meet. A player would retry it for ever.
+    [InlineData("Level_044", 43, "{\"from\": [0, 0], \"to\": [5, 2]", "{\"from\": [0, 0], \"to\": [0, 2]", null)]
+    // A bubble of the target's sum dropped: still a reachable value, no longer a board anyone can clear.
+    [InlineData("Level_006", 5, "{\"position\": [0.48, 0.53], \"mergeValue\": 1},", "", null)]
+    public void A_damaged_shipped_level_is_played_from_the_copy_built_into_the_game(string level, int index, string from, string to, string? line)
     {
         using var content = new ContentCopy();
-        var text = content.Read("Levels/Level_001.json");
+        var file = $"Levels/{level}.json";
+        var text = content.Read(file);
         var at = text.IndexOf(from, StringComparison.Ordinal);
-        content.Write("Levels/Level_001.json", text[..at] + to + text[(at + from.Length)..]);
+        Assert.True(at >= 0, from);
+        content.Write(file, text[..at] + to + text[(at + from.Length)..]);
 
-        // The broken level counts as cleared like a completed one: back to the level-select screen, whose next level is the second.
-        using var g = new GameFixture(contentRoot: content.Root);
-        LevelSelectScene? select = null;
-        g.StepUntil(() => (select = g.Host.Scenes.FindObjectOfType<LevelSelectScene>()) is not null, what: "the level-select screen");
-        g.Step(2);
-        Assert.True(AutoPlayer.TapLatest(select!));
-        g.Step(2);
+        using var g = new GameFixture(levelIndex: index, contentRoot: content.Root);
         g.WaitUntilPlayable();
 
-        Assert.Equal("Level_002", g.Level.GameObject.Name);
-        Assert.Equal(1, Common.gameData.savedLevelIndex);
-        var errors = g.Test.Messages.Where(m => m.Type == LogType.Error).Select(m => m.Text).ToList();
-        Assert.Contains(errors, e => e.StartsWith(line, StringComparison.Ordinal));
-        Assert.Contains("[GameManager] Levelがロードできません。Levels/Level_001", errors);
+        Assert.Equal(level, g.Level.GameObject.Name);
+        var shipped = LevelTemplateLoader.Parse(file, BuiltInLevelFiles.Text(file)!, out _)!;
+        Assert.Equal(shipped.AllBubbles.Count(), g.ValidBalls.Count());
+        Assert.Equal(index, Common.gameData.savedLevelIndex);
+        var lines = g.Test.Messages.Where(m => m.Type != LogType.Info).Select(m => m.Text).ToList();
+        if (line is not null) Assert.Contains(lines, e => e.StartsWith(line, StringComparison.Ordinal));
+        Assert.Contains($"{file} is not the file the game shipped (damaged or changed); the copy built into the game is played.", lines);
         Assert.Empty(g.Test.Exceptions);
     }
 
-    [Fact]
-    public void A_bundle_with_a_broken_entry_still_plays_its_other_levels()
+    [Theory]
+    [InlineData("cut off")]
+    [InlineData("an entry broken")]
+    [InlineData("missing")]
+    public void A_damaged_level_bundle_is_played_from_the_copy_built_into_the_game_in_its_own_order(string damage)
     {
         using var content = new ContentCopy();
-        var bundle = content.Read("LevelBundle_Designed_v1.json");
-        content.Write("LevelBundle_Designed_v1.json", bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"",
-            "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\""));
+        const string file = "LevelBundle_Designed_v1.json";
+        var bundle = content.Read(file);
+        switch (damage)
+        {
+            case "cut off": content.Write(file, bundle[..(bundle.Length / 2)]); break;
+            case "missing": File.Delete(content.PathOf(file)); break;
+            default:
+                content.Write(file, bundle.Replace("{\"template\": \"Level_001\", \"palette\": \"Palettes/Classic\"",
+                    "{\"template\": \"Level_001\", \"palette\": \"Palettes/Missing\""));
+                break;
+        }
 
-        using var g = new GameFixture(contentRoot: content.Root);
+        using var g = new GameFixture(levelIndex: 4, contentRoot: content.Root);
         g.WaitUntilPlayable();
 
-        Assert.Equal("Level_002", g.Level.GameObject.Name); // the first usable entry is index 0 now
-        Assert.Contains(g.Test.Messages, m => m.Type == LogType.Error && m.Text == "LevelBundle_Designed_v1.json: levels[0] is skipped");
+        // A skipped entry no longer moves every later level up one place: the saved index still means the level it meant.
+        Assert.Equal("Level_005", g.Level.GameObject.Name);
+        var lines = g.Test.Messages.Where(m => m.Type != LogType.Info).Select(m => m.Text).ToList();
+        if (damage == "an entry broken") Assert.Contains("LevelBundle_Designed_v1.json: levels[0] is skipped", lines);
+        Assert.Contains(lines, l => l.StartsWith(file, StringComparison.Ordinal) && l.EndsWith("the copy built into the game is played.", StringComparison.Ordinal));
         Assert.Empty(g.Test.Exceptions);
     }
 

@@ -71,6 +71,15 @@ public sealed class StringsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_a_table_files_place_is_named_not_passed_over()
+    {
+        Directory.CreateDirectory(Path.Combine(_content, "Texts", "en", "game.json", "inner"));
+        using var t = HostWith(("en/more.json", """{"a": "A"}"""));
+        Assert.Equal("A", Strings.Get("a"));
+        Assert.Contains(t.Messages, m => m.Type == LogType.Error && m.Text.Contains("Texts/en/game.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_translation_that_takes_other_values_than_English_shows_English()
     {
         using var t = HostWith(
