@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace BlobMerge.Engine;
 
 /// <summary>
@@ -16,7 +18,8 @@ public sealed class Shader : Asset
     public const int DefaultRenderQueue = 2000;
 
     static readonly object IdLock = new();
-    static readonly Dictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
+    // Read without the lock: every material asks on every frame, from as many hosts as there are threads.
+    static readonly ConcurrentDictionary<string, int> PropertyIds = new(StringComparer.Ordinal);
     static readonly List<string> PropertyNames = new();
 
     readonly HashSet<string> _passTags;
@@ -51,6 +54,7 @@ public sealed class Shader : Asset
     /// <summary>A stable identifier for a property name, the same for every material and shader.</summary>
     public static int PropertyToID(string name)
     {
+        if (PropertyIds.TryGetValue(name, out var known)) return known;
         lock (IdLock)
         {
             if (PropertyIds.TryGetValue(name, out var id)) return id;
