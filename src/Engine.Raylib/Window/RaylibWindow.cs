@@ -49,7 +49,9 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     internal RaylibInput Input { get; }
 
-    public ViewportLayout Layout => new(RL.GetScreenWidth(), RL.GetScreenHeight(), FrameAspect);
+    public ViewportLayout Layout => WindowLayout();
+
+    static ViewportLayout WindowLayout() => new(RL.GetScreenWidth(), RL.GetScreenHeight(), FrameAspect);
 
     /// <summary>True once the player closed the window.</summary>
     public bool ShouldClose => _closed || RL.WindowShouldClose();
@@ -301,7 +303,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     {
         RL.BeginDrawing();
         RL.ClearBackground(BarColor);
-        var (x, y, w, h) = new ViewportLayout(RL.GetScreenWidth(), RL.GetScreenHeight(), FrameAspect).Content;
+        var (x, y, w, h) = WindowLayout().Content;
         RL.DrawRectangleRec(new Rectangle(x, y, w, h), Raylib_cs.Color.Black);
         Rlgl.DrawRenderBatchActive();
         RL.SwapScreenBuffer();
