@@ -49,25 +49,35 @@ public static class Boot
             Console.Error.WriteLine($"BlobMerge: {noFolder}");
             return 2;
         }
-        if (ContentFolder.Problem(engineOptions.ContentRoot) is { } contentProblem)
+        // The window takes the longest to open and needs only its size: it opens hidden on this thread (the
+        // window library's) while the rest of the start-up runs on another, and shows when both are done.
+        StartupWork start;
+        string? windowProblem = null;
+        if (options.Headless) start = StartupWork.Run(engineOptions);
+        else
         {
-            Console.Error.WriteLine($"BlobMerge: {contentProblem}");
+            var work = StartupWork.Start(engineOptions);
+            windowProblem = RaylibWindow.OpenHidden(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
+            start = work.Finish();
+        }
+        using var folderLock = start.FolderLock;
+        if (start.Log is not { } log)
+        {
+            // A second copy, or no content: the window goes unseen.
+            RaylibWindow.Discard();
+            return start.ExitCode;
+        }
+        if (windowProblem is not null)
+        {
+            log.Error(windowProblem);
+            log.Dispose();
             return 1;
         }
-
-        // Before the log or a save touches the folder: a second copy must write nothing there.
-        using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
-        if (folderLock is null)
-        {
-            Console.Error.WriteLine($"BlobMerge: {folderProblem}");
-            return 2;
-        }
+        if (!options.Headless) RaylibWindow.ShowBeforeHost(start.Placement, log);
+        engineOptions.Log = log;
 
         using var host = new EngineHost(engineOptions);
         using var signals = QuitSignals.Install(host);
-        host.Log.Info($"{BuildInfo.Describe} seed={host.Random.Seed} data={host.Device.DataFolder}");
-        if (folderLock.Notice is { } notice) host.Log.Warning(notice);
-
         var window = options.Headless ? null : RaylibWindow.Open(host);
         if (!options.Headless && window is null) return 1;
         window?.SetIcon(WindowIconSize, AppIcon.Pixels(WindowIconSize));

@@ -45,6 +45,12 @@ public sealed class EngineOptions
     public Action<LogMessage>? LogListener { get; set; }
 
     /// <summary>
+    /// A log opened beforehand with <see cref="EngineHost.OpenLog"/> (the program opens it while the window
+    /// is created); the host writes to it and closes it. Null: the host opens its own.
+    /// </summary>
+    public Logger? Log { get; set; }
+
+    /// <summary>
     /// The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge. A relative
     /// XDG_DATA_HOME is invalid by the XDG rules and ignored: it would move the saves with the working folder.
     /// </summary>
