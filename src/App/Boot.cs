@@ -15,10 +15,9 @@ public static class Boot
 
     public static int Run(AppOptions options)
     {
-        foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        if ((OutputProblem("--record", options.Record) ?? OutputProblem("--screenshot", options.Screenshot)) is { } outputProblem)
         {
-            if (path is null || OutputPath.Problem(path) is not { } problem) continue;
-            Console.Error.WriteLine($"BlobMerge: {option}: {problem}");
+            Console.Error.WriteLine($"BlobMerge: {outputProblem}");
             return 2;
         }
         if (options.PlayLevel is { } playLevel && PlayerLevels.Read(playLevel).problem is { } levelProblem)
@@ -129,6 +128,9 @@ public static class Boot
         if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");
         return host.ExitCode;
     }
+
+    static string? OutputProblem(string option, string? path) =>
+        path is not null && OutputPath.Problem(path) is { } problem ? $"{option}: {problem}" : null;
 
     /// <summary>--edit opens the editor on its file; --play-level plays a file, then goes on to the level-select screen.</summary>
     static bool StartPlayerLevel(EngineHost host, AppOptions options)

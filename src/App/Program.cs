@@ -1,4 +1,8 @@
 using BlobMerge.App;
+using BlobMerge.Engine.Raylib;
+
+// Before the options are parsed, so the window's libraries load meanwhile in any run that may open one.
+if (MayOpenWindow(args)) WindowLibraries.Preload();
 
 AppOptions options;
 try
@@ -23,3 +27,10 @@ if (options.ShowVersion)
 }
 
 return Boot.Run(options);
+
+static bool MayOpenWindow(string[] args)
+{
+    foreach (var a in args)
+        if (a is "--headless" or "--replay" or "--help" or "-h" or "--version" || a.StartsWith("--replay=", StringComparison.Ordinal)) return false;
+    return true;
+}

@@ -18,7 +18,14 @@ public sealed class EngineOptions
         set => _dataFolder = value;
     }
 
-    public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
+    /// <summary>The game's content; found beside the program (or in the clone) when first asked for, unless set.</summary>
+    public string ContentRoot
+    {
+        get => _contentRoot ??= ResourceStore.LocateContentRoot();
+        set => _contentRoot = value;
+    }
+
+    string? _contentRoot;
     /// <summary>The seed of every random stream; the App seeds a run without --seed from the clock.</summary>
     public int Seed { get; set; }
     public bool Headless { get; set; }
