@@ -13,68 +13,46 @@ public static class Boot
 {
     const int WindowIconSize = 64;
 
-    public static int Run(AppOptions options)
+    public static int Run(string[] args)
     {
-        if ((OutputProblem("--record", options.Record) ?? OutputProblem("--screenshot", options.Screenshot)) is { } outputProblem)
-        {
-            Console.Error.WriteLine($"BlobMerge: {outputProblem}");
-            return 2;
-        }
-        if (options.PlayLevel is { } playLevel && PlayerLevels.Read(playLevel).problem is { } levelProblem)
-        {
-            Console.Error.WriteLine($"BlobMerge: --play-level: {levelProblem}");
-            return 2;
-        }
-        InputRecording? recording;
-        try { options = InputSession.Prepare(options, out recording); }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"BlobMerge: {e.Message}");
-            return 2;
-        }
-        var engineOptions = new EngineOptions
-        {
-            Headless = options.Headless,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            RestoreWindowPlacement = !options.SizeGiven,
-            Seed = options.Seed ?? Environment.TickCount,
-            WallClock = TimeProvider.System,
-        };
-        if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
-        else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;
-        else
-        {
-            Console.Error.WriteLine($"BlobMerge: {noFolder}");
-            return 2;
-        }
-        // The window takes the longest to open and needs only its size: it opens hidden on this thread (the
-        // window library's) while the rest of the start-up runs on another, and shows when both are done.
+        // The window takes the longest to open and needs nothing from the options until it shows: it opens
+        // hidden on this thread (the window library's) while the start-up work runs on another.
         StartupWork start;
         string? windowProblem = null;
-        if (options.Headless) start = StartupWork.Run(engineOptions);
-        else
+        var early = StartupWork.MayOpenWindow(args);
+        if (early)
         {
-            var work = StartupWork.Start(engineOptions);
-            windowProblem = RaylibWindow.OpenHidden(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
+            WindowLibraries.Preload();
+            var work = StartupWork.Start(args);
+            windowProblem = RaylibWindow.OpenHidden(EngineOptions.DefaultScreenWidth, EngineOptions.DefaultScreenHeight);
             start = work.Finish();
         }
+        else start = StartupWork.Run(args);
         using var folderLock = start.FolderLock;
-        if (start.Log is not { } log)
+        if (start is not { Options: { } options, Engine: { Log: { } log } engineOptions })
         {
-            // A second copy, or no content: the window goes unseen.
+            // The help, a bad option, a second copy, no content: no window shows.
             RaylibWindow.Discard();
             return start.ExitCode;
         }
-        if (windowProblem is not null)
+        if (options.Headless) RaylibWindow.Discard();
+        else
         {
-            log.Error(windowProblem);
-            log.Dispose();
-            return 1;
+            if (!early) windowProblem = RaylibWindow.OpenHidden(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
+            if (windowProblem is not null)
+            {
+                log.Error(windowProblem);
+                log.Dispose();
+                return 1;
+            }
+            RaylibWindow.ShowBeforeHost(engineOptions.ScreenWidth, engineOptions.ScreenHeight, start.Placement, log);
         }
-        if (!options.Headless) RaylibWindow.ShowBeforeHost(start.Placement, log);
-        engineOptions.Log = log;
+        return Play(options, engineOptions, start.Recording);
+    }
 
+    // Apart from the start above, so the types the game needs load after the window shows, not before it opens.
+    static int Play(AppOptions options, EngineOptions engineOptions, InputRecording? recording)
+    {
         using var host = new EngineHost(engineOptions);
         using var signals = QuitSignals.Install(host);
         var window = options.Headless ? null : RaylibWindow.Open(host);
@@ -128,9 +106,6 @@ public static class Boot
         if (options.Stats) host.Log.Info($"Frame times: {host.FrameStats.Percentiles().Describe()}");
         return host.ExitCode;
     }
-
-    static string? OutputProblem(string option, string? path) =>
-        path is not null && OutputPath.Problem(path) is { } problem ? $"{option}: {problem}" : null;
 
     /// <summary>--edit opens the editor on its file; --play-level plays a file, then goes on to the level-select screen.</summary>
     static bool StartPlayerLevel(EngineHost host, AppOptions options)

@@ -87,7 +87,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
                 host.Log.Error(problem);
                 return null;
             }
-            ShowBeforeHost(host.Options.RestoreWindowPlacement ? WindowPlacement.Load(host.Prefs) : null, host.Log);
+            ShowBeforeHost(host.Options.ScreenWidth, host.Options.ScreenHeight, host.Options.RestoreWindowPlacement ? WindowPlacement.Load(host.Prefs) : null, host.Log);
             _shownEarly = false;
         }
 
@@ -135,14 +135,15 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     static string CannotOpen(string problem) => $"Cannot open a window: {problem}. Use --headless to run without a window.";
 
     /// <summary>
-    /// Shows the window opened by <see cref="OpenHidden"/> where the player left it (<paramref name="saved"/>,
-    /// fitted to today's monitors), with its first picture, so the player sees it while the host and the
-    /// game start; the next <see cref="Open"/> takes it over.
+    /// Shows the window opened by <see cref="OpenHidden"/> at its size (where the player left it, when
+    /// <paramref name="saved"/>, fitted to today's monitors) with its first picture, so the player sees it
+    /// while the host and the game start; the next <see cref="Open"/> takes it over.
     /// </summary>
-    public static void ShowBeforeHost(WindowPlacement? saved, Logger log)
+    public static void ShowBeforeHost(int width, int height, WindowPlacement? saved, Logger log)
     {
         if (!_hidden) throw new InvalidOperationException("No hidden window to show; open one with OpenHidden.");
         if (saved is { } placement) RestorePlacement(placement, log);
+        else if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _hidden = false;
         _shownEarly = true;
