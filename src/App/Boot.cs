@@ -22,9 +22,9 @@ public static class Boot
         var early = StartupWork.MayOpenWindow(args);
         if (early)
         {
-            WindowLibraries.Preload();
+            windowProblem = RaylibWindow.CheckDisplay();
             var work = StartupWork.Start(args);
-            windowProblem = RaylibWindow.OpenHidden(EngineOptions.DefaultScreenWidth, EngineOptions.DefaultScreenHeight);
+            windowProblem ??= RaylibWindow.OpenHidden(EngineOptions.DefaultScreenWidth, EngineOptions.DefaultScreenHeight);
             start = work.Finish();
         }
         else start = StartupWork.Run(args);

@@ -117,7 +117,8 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     /// </summary>
     public static string? OpenHidden(int width, int height, bool vsync = true)
     {
-        if (DisplayCheck.Problem() is { } problem) return CannotOpen(problem);
+        if (CheckDisplay() is { } problem) return problem;
+        _displayChecked = false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -129,6 +130,21 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         _earlyVsync = vsync;
         RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
         RL.SetExitKey(KeyboardKey.Null);
+        return null;
+    }
+
+    static bool _displayChecked;
+
+    /// <summary>
+    /// Asks the display for a connection, as <see cref="OpenHidden"/> does first; a program that starts other
+    /// work beside the window asks before, so the question is answered without that work in its way. Null
+    /// when the display answers (it stays connected until the window opens), else the error to log.
+    /// </summary>
+    public static string? CheckDisplay()
+    {
+        if (_displayChecked) return null;
+        if (DisplayCheck.Problem() is { } problem) return CannotOpen(problem);
+        _displayChecked = true;
         return null;
     }
 
