@@ -1,0 +1,61 @@
+namespace Sorvelle;
+
+/// <summary>
+/// How hard a day's level feels, measured as the level table measures it: the share of careless players
+/// (the random-tap player) who win it, over the table's first few tries, so every copy of the game
+/// measures the same. Each weekday has its own band of that share, Monday one most careless players win,
+/// Sunday one few do, so the week gets harder as a player feels it and not only in the kinds it plays.
+/// </summary>
+public static class DailyDifficulty
+{
+    /// <summary>Random-tap games per candidate: few enough to fit the day's making.</summary>
+    public const int Tries = 20;
+
+    /// <summary>Wins of <see cref="Tries"/> each weekday accepts, Monday first; the bands do not overlap.</summary>
+    static readonly (int least, int most)[] Bands = [(16, 20), (13, 15), (10, 12), (8, 9), (5, 7), (3, 4), (1, 2)];
+
+    public static (int least, int most) Band(DateOnly date) => Bands[DailyCalendar.Difficulty(date)];
+
+    /// <summary>
+    /// Sets the candidate's goals so its random-tap wins fall in the date's band: the careless games are
+    /// played once on the open board (every goal at its most), noting the biggest value each goal's bubbles
+    /// reached. A game is the same move for move on the board with lower goals up to the moment it meets
+    /// them all, so it wins there exactly when it reached every one of them here. Of the goals in the band,
+    /// the highest (the longest line) is taken. Null when no setting of the goals falls in the band.
+    /// </summary>
+    public static (int[] values, int wins)? Fit(DateOnly date, DailyCandidate candidate, LevelTemplate open, CancellationToken cancel)
+    {
+        var goals = candidate.goals;
+        var level = LevelRef.Board(open);
+        var varies = LevelSolve.VariesWithSeed(open);
+        var reached = new int[Tries][];
+        for (var attempt = 1; attempt <= Tries; attempt++)
+        {
+            var best = new int[goals.Count];
+            RandomPlayer.Play(level, attempt, varies, game =>
+            {
+                for (var g = 0; g < goals.Count; g++) best[g] = Math.Max(best[g], game.Biggest(goals[g].code));
+            }, cancel);
+            reached[attempt - 1] = best;
+        }
+        var (least, most) = Band(date);
+        (int[] values, int wins, int height)? pick = null;
+        foreach (var values in Settings(goals))
+        {
+            var wins = reached.Count(r => r.Zip(values).All(x => x.First >= x.Second));
+            if (wins < least || wins > most) continue;
+            var height = values.Zip(goals).Sum(x => x.First - x.Second.least);
+            if (pick is null || height > pick.Value.height) pick = (values, wins, height);
+        }
+        return pick is { } p ? (p.values, p.wins) : null;
+    }
+
+    /// <summary>Every setting of the goals, each from its least to its most, in a fixed order.</summary>
+    static IEnumerable<int[]> Settings(IReadOnlyList<DailyGoal> goals)
+    {
+        IEnumerable<int[]> settings = [[]];
+        foreach (var goal in goals)
+            settings = settings.SelectMany(s => Enumerable.Range(goal.least, goal.most - goal.least + 1).Select(v => (int[])[.. s, v]));
+        return settings;
+    }
+}
