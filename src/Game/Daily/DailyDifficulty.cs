@@ -29,12 +29,18 @@ public static class DailyDifficulty
         var level = LevelRef.Board(open);
         var varies = LevelSolve.VariesWithSeed(open);
         var reached = new int[Tries][];
+        // What a first tap reached in any game: a goal met by one tap is no puzzle (the proof would pass over it).
+        var firstTap = new int[goals.Count];
         for (var attempt = 1; attempt <= Tries; attempt++)
         {
             var best = new int[goals.Count];
             RandomPlayer.Play(level, attempt, varies, game =>
             {
-                for (var g = 0; g < goals.Count; g++) best[g] = Math.Max(best[g], game.Biggest(goals[g].code));
+                for (var g = 0; g < goals.Count; g++)
+                {
+                    best[g] = Math.Max(best[g], game.Biggest(goals[g].code));
+                    if (game.taps <= 1) firstTap[g] = Math.Max(firstTap[g], best[g]);
+                }
             }, cancel);
             reached[attempt - 1] = best;
         }
@@ -42,6 +48,7 @@ public static class DailyDifficulty
         (int[] values, int wins, int height)? pick = null;
         foreach (var values in Settings(goals))
         {
+            if (goals.Count == 1 && values[0] <= firstTap[0]) continue;
             var wins = reached.Count(r => r.Zip(values).All(x => x.First >= x.Second));
             if (wins < least || wins > most) continue;
             var height = values.Zip(goals).Sum(x => x.First - x.Second.least);
