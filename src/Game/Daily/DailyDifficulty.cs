@@ -11,6 +11,12 @@ public static class DailyDifficulty
     /// <summary>Random-tap games per candidate: few enough to fit the day's making.</summary>
     public const int Tries = 20;
 
+    /// <summary>
+    /// Games after which a board every one of them played to the same values is passed over on a day some
+    /// careless players must lose: such a board plays out alike whatever is tapped, so no goal splits them.
+    /// </summary>
+    const int AlikeGames = 6;
+
     /// <summary>Wins of <see cref="Tries"/> each weekday accepts, Monday first; the bands do not overlap.</summary>
     static readonly (int least, int most)[] Bands = [(16, 20), (13, 15), (10, 12), (8, 9), (5, 7), (3, 4), (1, 2)];
 
@@ -28,6 +34,7 @@ public static class DailyDifficulty
         var goals = candidate.goals;
         var level = LevelRef.Board(open);
         var varies = LevelSolve.VariesWithSeed(open);
+        var (least, most) = Band(date);
         var reached = new int[Tries][];
         // What a first tap reached in any game: a goal met by one tap is no puzzle (the proof would pass over it).
         var firstTap = new int[goals.Count];
@@ -43,8 +50,16 @@ public static class DailyDifficulty
                 }
             }, cancel);
             reached[attempt - 1] = best;
+            if (attempt == AlikeGames && most < Tries && reached.Take(attempt).All(r => r.SequenceEqual(reached[0]))) return null;
+            // No setting can reach the band with the games left: the rest would not change the answer.
+            if (Pick(goals, reached.Take(attempt).ToList(), firstTap, least - (Tries - attempt), most) is null) return null;
         }
-        var (least, most) = Band(date);
+        return Pick(goals, reached, firstTap, least, most) is { } p ? (p.values, p.wins) : null;
+    }
+
+    /// <summary>The highest setting of the goals that <paramref name="least"/> to <paramref name="most"/> of the games met.</summary>
+    static (int[] values, int wins)? Pick(IReadOnlyList<DailyGoal> goals, IReadOnlyList<int[]> reached, int[] firstTap, int least, int most)
+    {
         (int[] values, int wins, int height)? pick = null;
         foreach (var values in Settings(goals))
         {

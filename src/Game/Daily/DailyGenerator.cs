@@ -49,10 +49,10 @@ public static class DailyGenerator
         {
             0 => Designed(random, bubbles: (10, 12), maxValue: 2, ropes: 0),
             1 => Refills(random),
-            2 => Designed(random, bubbles: (11, 13), maxValue: 3, ropes: 0),
-            3 => PlacedCodes(random, bubbles: 14, goals: 1, moves: 4),
-            4 => Designed(random, bubbles: (10, 12), maxValue: 3, ropes: 1),
-            5 => Designed(random, bubbles: (11, 13), maxValue: 3, ropes: 2),
+            2 => Designed(random, bubbles: (11, 13), maxValue: 2, ropes: 0),
+            3 => PlacedCodes(random, bubbles: 21, goals: 2, moves: 4),
+            4 => Designed(random, bubbles: (12, 14), maxValue: 2, ropes: 1),
+            5 => Designed(random, bubbles: (11, 13), maxValue: 2, ropes: 2),
             _ => PlacedCodes(random, bubbles: 21, goals: 2, moves: 3),
         };
     }
