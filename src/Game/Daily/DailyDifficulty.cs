@@ -26,8 +26,9 @@ public static class DailyDifficulty
     /// Sets the candidate's goals so its random-tap wins fall in the date's band: the careless games are
     /// played once on the open board (every goal at its most), noting the biggest value each goal's bubbles
     /// reached. A game is the same move for move on the board with lower goals up to the moment it meets
-    /// them all, so it wins there exactly when it reached every one of them here. Of the goals in the band,
-    /// the highest (the longest line) is taken. Null when no setting of the goals falls in the band.
+    /// them all, so it wins there exactly when it reached every one of them here. Of the settings in the band,
+    /// the one nearest its middle is taken, the highest (the longest line) of those. Null when no setting
+    /// of the goals falls in the band.
     /// </summary>
     public static (int[] values, int wins)? Fit(DateOnly date, DailyCandidate candidate, LevelTemplate open, CancellationToken cancel)
     {
@@ -57,19 +58,25 @@ public static class DailyDifficulty
         return Pick(goals, reached, firstTap, least, most) is { } p ? (p.values, p.wins) : null;
     }
 
-    /// <summary>The highest setting of the goals that <paramref name="least"/> to <paramref name="most"/> of the games met.</summary>
+    /// <summary>
+    /// The setting of the goals that <paramref name="least"/> to <paramref name="most"/> of the games met,
+    /// nearest the band's middle, then the highest. Taking the band's edge would take the setting these few
+    /// games flatter most: the many tries of the table would find it harder than its band.
+    /// </summary>
     static (int[] values, int wins)? Pick(IReadOnlyList<DailyGoal> goals, IReadOnlyList<int[]> reached, int[] firstTap, int least, int most)
     {
-        (int[] values, int wins, int height)? pick = null;
+        var middle = least + most;
+        (int[] values, int wins, int off, int height)? pick = null;
         foreach (var values in Settings(goals))
         {
             if (goals.Count == 1 && values[0] <= firstTap[0]) continue;
             var wins = reached.Count(r => r.Zip(values).All(x => x.First >= x.Second));
             if (wins < least || wins > most) continue;
+            var off = Math.Abs(2 * wins - middle);
             var height = values.Zip(goals).Sum(x => x.First - x.Second.least);
-            if (pick is null || height > pick.Value.height) pick = (values, wins, height);
+            if (pick is not { } p || off < p.off || (off == p.off && height > p.height)) pick = (values, wins, off, height);
         }
-        return pick is { } p ? (p.values, p.wins) : null;
+        return pick is { } best ? (best.values, best.wins) : null;
     }
 
     /// <summary>Every setting of the goals, each from its least to its most, in a fixed order.</summary>
