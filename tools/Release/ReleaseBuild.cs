@@ -11,7 +11,9 @@ static class ReleaseBuild
     /// ReadyToRun 87 MB, 225 ms; trimmed 33 MB, 520 ms (trimming rewrites the framework without its
     /// precompiled code); both 49 MB, 225 ms. Both, then. The trimming is partial: only the framework
     /// is trimmed, our assemblies and the libraries they use stay whole, so the records that the JSON
-    /// reader fills by reflection keep their members.
+    /// reader fills by reflection keep their members. For the time to the first frame, a composite image
+    /// and TieredPGO off were measured against these (the game and a bare window, interleaved): both
+    /// within the noise for either program, so neither is used.
     /// </summary>
     static readonly string[] PublishOptions =
     [
