@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using BlobMerge.Engine;
-using BlobMerge.Engine.UI;
 using BlobMerge.Engine.Raylib;
+using BlobMerge.Engine.UI;
 using Sorvelle;
 using RL = Raylib_cs.Raylib;
 
