@@ -10,20 +10,27 @@ public sealed class DailyLevelTests
     static readonly DateOnly Start = new(2027, 1, 4);
 
     /// <summary>
-    /// Thirty days in a row, each made as the game makes it (generator, proof, next seed) on a worker of its
-    /// own: every date is offered a level the solver won, none the fallback board.
+    /// Thirty days in a row (four whole weeks from a Monday, and two days), each made as the game makes it
+    /// (generator, goals set to the weekday's band, proof, next seed) on a worker of its own: every date is
+    /// offered a level the solver won, none the fallback board. The random-tap wins the maker claims are
+    /// played again on the level as offered, and the week gets harder by them: each Sunday is well below
+    /// its Monday, and the weekdays' means fall from Monday to Sunday.
     /// </summary>
     [Fact]
-    public void Thirty_consecutive_dates_are_offered_proven_levels()
+    public void Thirty_consecutive_dates_are_offered_proven_levels_that_get_harder_through_each_week()
     {
         var dates = Enumerable.Range(0, 30).Select(Start.AddDays).ToList();
         var made = new DailyLevel?[dates.Count];
         var proofs = new DailyProof?[dates.Count];
+        var replayed = new int[dates.Count];
         Parallel.For(0, dates.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
         {
             var prover = new RecordingProver();
-            made[i] = DailyLevelMaker.Make(dates[i], prover, CancellationToken.None);
+            var level = made[i] = DailyLevelMaker.Make(dates[i], prover, CancellationToken.None);
             proofs[i] = prover.Last;
+            var board = LevelRef.Board(level.template);
+            var varies = LevelSolve.VariesWithSeed(level.template);
+            replayed[i] = Enumerable.Range(1, DailyDifficulty.Tries).Count(attempt => RandomPlayer.Wins(board, attempt, varies));
         });
         var failed = dates.Select((d, i) => (d, level: made[i]!, proof: proofs[i]))
             .Where(x => x.level.seed == 0 || x.proof is not { won: true })
@@ -31,6 +38,14 @@ public sealed class DailyLevelTests
         Assert.Empty(failed);
         // The week's kinds all come up, in weekday order.
         Assert.Equal(DailyGenerator.Week, made.Take(7).Select(l => l!.kind));
+
+        var rates = replayed.Select(w => w / (double)DailyDifficulty.Tries).ToList();
+        Assert.Equal(made.Select(l => (double)l!.randomWinRate!.Value), rates, (a, b) => Math.Abs(a - b) < 1e-6);
+        for (var week = 0; week < 4; week++)
+            Assert.True(rates[7 * week + 6] <= rates[7 * week] - 0.5, $"week {week + 1}: Monday {rates[7 * week]:0.00}, Sunday {rates[7 * week + 6]:0.00}");
+        var means = Enumerable.Range(0, 7).Select(day => dates.Select((d, i) => (d, i)).Where(x => DailyCalendar.Difficulty(x.d) == day).Average(x => rates[x.i])).ToList();
+        for (var day = 1; day < 7; day++)
+            Assert.True(means[day] < means[day - 1], "weekday means, Monday first: " + string.Join(" ", means.Select(m => m.ToString("0.00"))));
     }
 
     /// <summary>The game's prover, keeping the verdict on the candidate it was asked about last (the one offered).</summary>

@@ -15,10 +15,12 @@ public static class DailyTable
         s.AppendLine(CultureInfo.InvariantCulture,
             $"Written by `dotnet run -c Release --project tools/LevelSolver -- --daily {days[0].date}..{days[^1].date} --docs docs/daily-levels.md`; do not edit by hand.");
         s.AppendLine();
-        s.AppendLine("Each date's level as the game makes it (generator, then the proof; the next seed while a candidate is not");
-        s.AppendLine("won). *Seeds tried* counts the candidates up to the one offered and *made in* the time that took in this run,");
-        s.AppendLine("beside the other dates' child processes (`bench -- daily` measures it alone on one core); the other columns are");
-        s.AppendLine($"those of `docs/levels.md` ({settings.RandomTries} random-tap tries). See `docs/daily.md` for the rules.");
+        s.AppendLine("Each date's level as the game makes it: the weekday's board, its goals set to the weekday's band of");
+        s.AppendLine($"random-tap wins over the first {DailyDifficulty.Tries} tries, then the proof; the next seed while a candidate does not fit.");
+        s.AppendLine("*Seeds tried* counts the candidates up to the one offered and *made in* the time that took in this run,");
+        s.AppendLine("beside the other dates' workers (`bench -- daily` measures it alone on one core); the other columns are");
+        s.AppendLine($"those of `docs/levels.md` ({settings.RandomTries} random-tap tries, the first {DailyDifficulty.Tries} of them those the goals were set by).");
+        s.AppendLine("Monday's level is one most careless players win, Sunday's one few do. See `docs/daily.md` for the rules.");
         s.AppendLine();
         s.AppendLine(CultureInfo.InvariantCulture, $"![Difficulty curve of the daily levels]({curveFile})");
         s.AppendLine();

@@ -179,6 +179,30 @@ public sealed class UiSystem : IEngineModule
     /// <summary>Lets go of every gamepad button and axis, as an unplugged pad does.</summary>
     public void ResetGamepad() => Gamepad.Reset(this);
 
+    /// <summary>
+    /// Polls <paramref name="source"/> and hands back what it gave instead of delivering it: a playback that
+    /// owns the input still sees the player's own (to stop on a tap). What others queued stays queued.
+    /// </summary>
+    public PolledInput TakeFrom(IInputSource source)
+    {
+        var (pointers, keys, pads) = (_queue.Count, _keys.Count, _pads.Count);
+        source.Poll(this);
+        var taken = new PolledInput(
+            Split(_queue, pointers),
+            Split(_keys, keys).Where(k => !k.Derived).Select(k => (k.Key, k.Down)).ToList(),
+            Split(_pads, pads));
+        return taken;
+    }
+
+    /// <summary>Takes the items past the first <paramref name="keep"/> out of the queue, keeping those in order.</summary>
+    static List<T> Split<T>(Queue<T> queue, int keep)
+    {
+        var all = queue.ToList();
+        queue.Clear();
+        foreach (var item in all.Take(keep)) queue.Enqueue(item);
+        return all.Skip(keep).ToList();
+    }
+
     internal void PressDerivedKey(GameKey key) => _keys.Enqueue((key, true, true));
     internal void ReleaseDerivedKey(GameKey key) => _keys.Enqueue((key, false, true));
 

@@ -58,7 +58,16 @@ public sealed class DailyBubble : Component
         return view;
     }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        Refresh();
+        // Back from watching a best run: the card it was started from opens again, on that date.
+        if (DailyChallenge.cardDate is { } date)
+        {
+            DailyChallenge.cardDate = null;
+            DailyPanel.Open(date);
+        }
+    }
 
     protected override void Update()
     {

@@ -19,6 +19,7 @@ public static class DailyChallenge
     {
         public DailyData? Data;
         public DailySession? Session;
+        public DateOnly? CardDate;
         public bool ClockWarned;
     }
 
@@ -29,6 +30,13 @@ public static class DailyChallenge
     {
         get => Of(EngineHost.Current).Session;
         set => Of(EngineHost.Current).Session = value;
+    }
+
+    /// <summary>The date whose card the level-select screen opens when it starts: the one a playback was watched from.</summary>
+    public static DateOnly? cardDate
+    {
+        get => Of(EngineHost.Current).CardDate;
+        set => Of(EngineHost.Current).CardDate = value;
     }
 
     public static void DeclareRecord(PreferencesStore store) =>

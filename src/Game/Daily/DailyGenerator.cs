@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using BlobMerge.Engine;
 
@@ -7,14 +6,15 @@ namespace Sorvelle;
 
 /// <summary>
 /// Makes a date's candidate level from a seed, out of the game's own mechanics: designed boards on the
-/// V, ropes, code-number goals with move limits, and refills. The weekday sets the kind and how hard it
-/// is, Monday easiest. The answer is template text that the game's loader checks like any level file.
-/// A change of what this makes for a seed must raise <see cref="Version"/>: stored days keep their own
-/// template, so only days not yet played follow the new version.
+/// V, ropes, code-number goals with move limits, and refills. The weekday sets the kind and its board;
+/// the goals (the target, each code's value) are left open here and set by <see cref="DailyDifficulty"/>
+/// to what the weekday's band of random-tap wins asks, Monday easiest. The answer is template text that
+/// the game's loader checks like any level file. A change of what this makes for a seed must raise
+/// <see cref="Version"/>: stored days keep their own template, so only days not yet played follow it.
 /// </summary>
 public static class DailyGenerator
 {
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>The grid bubbles start on: seven columns across the board, rows clear of the V and of each other.</summary>
     static readonly float[] Columns = [-4.2f, -2.8f, -1.4f, 0f, 1.4f, 2.8f, 4.2f];
@@ -26,8 +26,8 @@ public static class DailyGenerator
     /// <summary>What each weekday plays, Monday first.</summary>
     public static readonly DailyKind[] Week =
     [
-        DailyKind.Designed, DailyKind.Designed, DailyKind.Rope, DailyKind.Codes,
-        DailyKind.Refills, DailyKind.Ropes, DailyKind.CodesHard,
+        DailyKind.Designed, DailyKind.Refills, DailyKind.Designed, DailyKind.Codes,
+        DailyKind.Rope, DailyKind.Ropes, DailyKind.CodesHard,
     ];
 
     public static DailyKind KindOf(DateOnly date) => Week[DailyCalendar.Difficulty(date)];
@@ -38,60 +38,58 @@ public static class DailyGenerator
     /// </summary>
     public static int MinTaps(DateOnly date) => DailyCalendar.Difficulty(date) >= 5 ? 3 : 2;
 
-    /// <summary>The template text for <paramref name="date"/> from <paramref name="seed"/>.</summary>
-    public static string Generate(DateOnly date, int seed)
+    /// <summary>The template text for <paramref name="date"/> from <paramref name="seed"/>, its goals open.</summary>
+    public static string Generate(DateOnly date, int seed) => Candidate(date, seed).Open;
+
+    /// <summary>The board for <paramref name="date"/> from <paramref name="seed"/>, with the goals still to be set.</summary>
+    public static DailyCandidate Candidate(DateOnly date, int seed)
     {
         var random = new GameRandom(seed);
-        var difficulty = DailyCalendar.Difficulty(date);
-        var json = new StringBuilder();
-        using (var w = new Utf8JsonStreamWriter(json))
+        return DailyCalendar.Difficulty(date) switch
         {
-            switch (KindOf(date))
-            {
-                case DailyKind.Designed: Designed(w.Writer, random, difficulty, ropes: 0); break;
-                case DailyKind.Rope: Designed(w.Writer, random, difficulty, ropes: 1); break;
-                case DailyKind.Ropes: Designed(w.Writer, random, difficulty, ropes: 2); break;
-                case DailyKind.Codes: PlacedCodes(w.Writer, random, bubbles: 14, goals: 1, moves: 4, share: 0.7f); break;
-                case DailyKind.CodesHard: PlacedCodes(w.Writer, random, bubbles: 21, goals: 2, moves: 3, share: 0.6f); break;
-                case DailyKind.Refills: Refills(w.Writer, random); break;
-            }
-        }
-        return json.ToString();
+            0 => Designed(random, bubbles: (10, 12), maxValue: 2, ropes: 0),
+            1 => Refills(random),
+            2 => Designed(random, bubbles: (11, 13), maxValue: 2, ropes: 0),
+            3 => PlacedCodes(random, bubbles: 21, goals: 2, moves: 4),
+            4 => Designed(random, bubbles: (12, 14), maxValue: 2, ropes: 1),
+            5 => Designed(random, bubbles: (11, 13), maxValue: 2, ropes: 2),
+            _ => PlacedCodes(random, bubbles: 21, goals: 2, moves: 3),
+        };
     }
 
     /// <summary>
-    /// Values 1 to 3 on the grid in the V (and hanging from ropes); the target is a share of their sum that
-    /// grows through the week, so later days need more of the board merged in the right order.
+    /// Values 1 to <paramref name="maxValue"/> on the grid in the V (and hanging from ropes). The target lies
+    /// above the biggest bubble, so no board is won before its first tap (the proof passes over one won by
+    /// its first), and at most the board's sum: the whole board merged.
     /// </summary>
-    static void Designed(Utf8JsonWriter w, GameRandom random, int difficulty, int ropes)
+    static DailyCandidate Designed(GameRandom random, (int least, int most) bubbles, int maxValue, int ropes)
     {
-        var count = 6 + difficulty / 2 + random.Range(0, 2);
-        const int maxValue = 3;
+        var count = random.RangeInclusive(bubbles.least, bubbles.most);
         var cells = PickCells(random, count, rows: ropes > 0 ? 2 : 3);
         var values = cells.Select(_ => random.RangeInclusive(1, maxValue)).ToList();
         var ropeColumns = PickColumns(random, ropes);
         var ropeValues = ropeColumns.Select(_ => random.RangeInclusive(1, 2)).ToList();
         var sum = values.Sum() + ropeValues.Sum();
-        var share = 0.3f + 0.03f * difficulty + random.Range(0f, 0.08f);
-        // Above what any one group of equal values could make at once, so no board is won by its first tap.
-        var oneTap = values.Concat(ropeValues).GroupBy(v => v).Max(g => g.Key * g.Count());
-        var target = Math.Max(oneTap + 1, (int)MathF.Round(share * sum));
-        w.WriteStartObject();
-        w.WriteString("kind", "designed");
-        w.WriteNumber("targetMergeValue", Math.Min(target, sum));
-        WriteV(w);
-        w.WriteStartArray("bubbles");
-        for (var i = 0; i < cells.Count; i++) WriteBubble(w, cells[i], values[i], null);
-        w.WriteEndArray();
-        WriteRopes(w, ropeColumns, ropeValues);
-        w.WriteEndObject();
+        var biggest = values.Concat(ropeValues).Max();
+        return new DailyCandidate([new DailyGoal(null, biggest + 1, sum)], (w, goals) =>
+        {
+            w.WriteStartObject();
+            w.WriteString("kind", "designed");
+            w.WriteNumber("targetMergeValue", goals[0]);
+            WriteV(w);
+            w.WriteStartArray("bubbles");
+            for (var i = 0; i < cells.Count; i++) WriteBubble(w, cells[i], values[i], null);
+            w.WriteEndArray();
+            WriteRopes(w, ropeColumns, ropeValues);
+            w.WriteEndObject();
+        });
     }
 
     /// <summary>
-    /// Code numbers placed on the grid, no refills: each goal asks a code to reach a share of what its
-    /// bubbles hold, within a few merges.
+    /// Code numbers placed on the grid, no refills: each goal asks a code for more than its biggest bubble,
+    /// at most all its bubbles merged, within a few merges.
     /// </summary>
-    static void PlacedCodes(Utf8JsonWriter w, GameRandom random, int bubbles, int goals, int moves, float share)
+    static DailyCandidate PlacedCodes(GameRandom random, int bubbles, int goals, int moves)
     {
         const int codes = 3;
         var cells = PickCells(random, bubbles, rows: 3);
@@ -101,51 +99,61 @@ public static class DailyGenerator
             .Where(code => placed.Count(p => p.code == code) >= 3).Take(goals).ToList();
         // Never no goal at all: that level would be won before the first tap; the loader refuses an impossible one.
         if (goalCodes.Count == 0) goalCodes.Add(0);
-        w.WriteStartObject();
-        w.WriteString("kind", "codeNumber");
-        w.WriteNumber("codes", codes);
-        w.WriteStartArray("goals");
-        foreach (var code in goalCodes)
+        var open = goalCodes.Select(code =>
         {
-            var sum = placed.Where(p => p.code == code).Sum(p => p.value);
-            var most = placed.Where(p => p.code == code).Select(p => p.value).DefaultIfEmpty(0).Max();
+            var mine = placed.Where(p => p.code == code).Select(p => p.value).DefaultIfEmpty(0).ToList();
+            return new DailyGoal(code, mine.Max() + 1, Math.Max(mine.Max() + 1, mine.Sum()));
+        }).ToList();
+        return new DailyCandidate(open, (w, values) =>
+        {
             w.WriteStartObject();
-            w.WriteNumber("code", code);
-            w.WriteNumber("value", Math.Clamp((int)MathF.Round(share * sum), most + 1, Math.Max(most + 1, sum)));
+            w.WriteString("kind", "codeNumber");
+            w.WriteNumber("codes", codes);
+            WriteGoals(w, goalCodes, values);
+            w.WriteNumber("moves", moves);
+            w.WriteNumber("ballAmount", 0);
+            WriteSpawnBox(w);
+            WriteV(w);
+            w.WriteStartArray("bubbles");
+            foreach (var p in placed) WriteBubble(w, p.cell, p.value, p.code);
+            w.WriteEndArray();
             w.WriteEndObject();
-        }
-        w.WriteEndArray();
-        w.WriteNumber("moves", moves);
-        w.WriteNumber("ballAmount", 0);
-        WriteSpawnBox(w);
-        WriteV(w);
-        w.WriteStartArray("bubbles");
-        foreach (var p in placed) WriteBubble(w, p.cell, p.value, p.code);
-        w.WriteEndArray();
-        w.WriteEndObject();
+        });
     }
 
     /// <summary>Spawned bubbles that refill after each merge: two goals of their own codes within the moves.</summary>
-    static void Refills(Utf8JsonWriter w, GameRandom random)
+    static DailyCandidate Refills(GameRandom random)
     {
         var first = random.Range(0, 3);
         var second = (first + 1 + random.Range(0, 2)) % 3;
-        w.WriteStartObject();
-        w.WriteString("kind", "codeNumber");
-        w.WriteNumber("codes", 3);
-        w.WriteStartArray("goals");
-        foreach (var (code, value) in new[] { (first, random.RangeInclusive(7, 9)), (second, random.RangeInclusive(6, 8)) })
+        var moves = 6 + random.Range(0, 2);
+        var amount = 26 + random.Range(0, 5);
+        int[] codes = [first, second];
+        // Spawned values are 1 to 3: a goal of 4 takes a merge, one of 14 more than a few moves bring.
+        return new DailyCandidate([new DailyGoal(first, 4, 14), new DailyGoal(second, 4, 14)], (w, values) =>
         {
             w.WriteStartObject();
-            w.WriteNumber("code", code);
-            w.WriteNumber("value", value);
+            w.WriteString("kind", "codeNumber");
+            w.WriteNumber("codes", 3);
+            WriteGoals(w, codes, values);
+            w.WriteNumber("moves", moves);
+            w.WriteNumber("ballAmount", amount);
+            WriteSpawnBox(w);
+            w.WriteEndObject();
+        });
+    }
+
+    static void WriteGoals(Utf8JsonWriter w, IReadOnlyList<int> codes, IReadOnlyList<int> values)
+    {
+        w.WriteStartArray("goals");
+        for (var i = 0; i < codes.Count; i++)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("code", codes[i]);
+            w.WriteNumber("value", values[i]);
             w.WriteEndObject();
         }
         w.WriteEndArray();
-        w.WriteNumber("moves", 6 + random.Range(0, 2));
-        w.WriteNumber("ballAmount", 26 + random.Range(0, 5));
-        WriteSpawnBox(w);
-        w.WriteEndObject();
     }
 
     static List<Vector2> PickCells(GameRandom random, int count, int rows)
@@ -243,26 +251,5 @@ public static class DailyGenerator
         w.WriteNumberValue(Math.Round((double)p.X, 2));
         w.WriteNumberValue(Math.Round((double)p.Y, 2));
         w.WriteEndArray();
-    }
-
-    /// <summary>A JSON writer into a string builder: one line, as the record stores it.</summary>
-    sealed class Utf8JsonStreamWriter : IDisposable
-    {
-        readonly StringBuilder _target;
-        readonly MemoryStream _stream = new();
-
-        public Utf8JsonStreamWriter(StringBuilder target)
-        {
-            _target = target;
-            Writer = new Utf8JsonWriter(_stream);
-        }
-
-        public Utf8JsonWriter Writer { get; }
-
-        public void Dispose()
-        {
-            Writer.Dispose();
-            _target.Append(Encoding.UTF8.GetString(_stream.ToArray()));
-        }
     }
 }

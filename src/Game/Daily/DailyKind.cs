@@ -9,7 +9,7 @@ public enum DailyKind
     Rope,
     /// <summary>A designed board with two ropes.</summary>
     Ropes,
-    /// <summary>Code numbers placed on the V, one goal, a few moves.</summary>
+    /// <summary>Code numbers placed on the V, two goals, four moves.</summary>
     Codes,
     /// <summary>Code numbers that refill after each merge, two goals.</summary>
     Refills,

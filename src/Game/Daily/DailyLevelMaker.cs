@@ -4,13 +4,14 @@ namespace Sorvelle;
 
 /// <summary>
 /// From a date to the level offered that day: the generator's candidate for the date's first seed, and
-/// while the prover cannot win it, the next seed's, in a fixed order, so every copy of one version makes
-/// the same level. A candidate won in fewer taps than the day asks is passed over as well. After
-/// <see cref="MaxAttempts"/> the day falls back to a small board that is always won.
+/// while it does not fit the day, the next seed's, in a fixed order, so every copy of one version makes
+/// the same level. The candidate's goals are set to the weekday's band of random-tap wins, and it is
+/// offered when the prover wins it in no fewer taps than the day asks. After <see cref="MaxAttempts"/> the day falls back
+/// to a small board that is always won.
 /// </summary>
 public static class DailyLevelMaker
 {
-    public const int MaxAttempts = 16;
+    public const int MaxAttempts = 24;
 
     public static DailyLevel Make(DateOnly date, IDailyProver prover, CancellationToken cancel, Logger? log = null)
     {
@@ -18,17 +19,23 @@ public static class DailyLevelMaker
         {
             cancel.ThrowIfCancellationRequested();
             var seed = DailySeeds.Seed(date, attempt);
-            var json = DailyGenerator.Generate(date, seed);
-            var template = DailyLevel.Read(date, json, out var errors);
-            if (template is null)
+            var candidate = DailyGenerator.Candidate(date, seed);
+            var open = DailyLevel.Read(date, candidate.Open, out var errors);
+            if (open is null)
             {
                 // A candidate the loader refuses is a generator fault; the next seed still gives the day a level.
                 log?.Warning($"Daily {DailyCalendar.Key(date)}: seed {seed} made a level the loader refuses ({string.Join("; ", errors.Take(2))}).");
                 continue;
             }
+            if (DailyDifficulty.Fit(date, candidate, open, cancel) is not { } fit) continue;
+            var (values, wins) = fit;
+            var json = candidate.Json(values);
+            var template = DailyLevel.Read(date, json, out errors);
+            if (template is null) continue;
             var proof = prover.Prove(template, cancel);
             // The proof's win is the first it finds, so a longer one may hide a shorter: it only rules out boards too easy.
-            if (proof.won && proof.shortestWin >= DailyGenerator.MinTaps(date)) return new DailyLevel(date, DailyGenerator.Version, seed, attempt + 1, json, template);
+            if (proof.won && proof.shortestWin >= DailyGenerator.MinTaps(date))
+                return new DailyLevel(date, DailyGenerator.Version, seed, attempt + 1, json, template, wins / (float)DailyDifficulty.Tries);
         }
         log?.Warning($"Daily {DailyCalendar.Key(date)}: no candidate was proven in {MaxAttempts} seeds; the day plays the fallback board.");
         var fallback = Fallback;

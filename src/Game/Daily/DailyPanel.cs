@@ -19,25 +19,30 @@ public sealed class DailyPanel : Component
         PlayedColor = Color.ParseHex("#F2B64C"), MissedColor = Color.ParseHex("#D6D0DE"), NewColor = Color.ParseHex("#FFD35C");
 
     DateOnly _today, _chosen;
+
+    /// <summary>The date the card shows.</summary>
+    public DateOnly chosen => _chosen;
     Text _date = null!, _state = null!, _streak = null!;
     Button _play = null!, _watch = null!;
     readonly List<(DateOnly Date, Image Face, RectTransform Ring)> _cells = new();
     string? _problem;
 
-    public static DailyPanel Open()
+    /// <summary>The card, on <paramref name="chosen"/> when it is one of the calendar's days, else on today.</summary>
+    public static DailyPanel Open(DateOnly? chosen = null)
     {
         var root = GameObject.CreateUi("DailyPanel");
         root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(1080, 1920);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var panel = root.AddComponent<DailyPanel>();
-        panel.Build(root.RectTransform);
+        panel.Build(root.RectTransform, chosen);
         return panel;
     }
 
-    void Build(RectTransform root)
+    void Build(RectTransform root, DateOnly? chosen)
     {
         _today = DailyChallenge.Today();
-        _chosen = _today;
+        var first = _today.AddDays(1 - DailyRules.CalendarDays);
+        _chosen = chosen is { } date && date >= first && date <= _today ? date : _today;
         DailyKit(root);
     }
 

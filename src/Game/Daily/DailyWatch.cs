@@ -22,6 +22,8 @@ public sealed class DailyWatch : IInputSource, IDisposable
     EngineHost? _host;
     IInputSource? _playerInput;
     int _startFrame;
+    int _heldFrames;
+    int _lastPolled = -1;
     float _dt = EngineOptions.HeadlessFrameTime;
     Vector2 _scale = Vector2.One;
 
@@ -41,9 +43,12 @@ public sealed class DailyWatch : IInputSource, IDisposable
     public int frames => _recording.Frames;
 
     /// <summary>Frames played back so far.</summary>
-    public int frame => _host is null ? 0 : _host.Clock.FrameCount - _startFrame;
+    public int frame => _host is null ? 0 : _host.Clock.FrameCount - _startFrame - _heldFrames;
 
     public bool finished => frame >= frames;
+
+    /// <summary>Set once the player taps, clicks, or presses Escape, Enter or the gamepad's A or B: they want the playback stopped.</summary>
+    public bool stopRequested { get; private set; }
 
     /// <summary>
     /// The date's best run, read from its file; null, with the reason, when it is missing or damaged. A
@@ -92,6 +97,12 @@ public sealed class DailyWatch : IInputSource, IDisposable
 
     float NextFrameTime(float real)
     {
+        // The window away holds the playback where it is, as the recording left such frames out.
+        if (_host!.Device.Suspended)
+        {
+            _heldFrames++;
+            return real;
+        }
         if (finished) return real;
         if (_frameTimes.TryGetValue(frame + 1, out var dt)) _dt = dt;
         return _dt;
@@ -99,11 +110,20 @@ public sealed class DailyWatch : IInputSource, IDisposable
 
     public void Poll(UiSystem ui)
     {
+        // The player's own input never reaches the board during a playback; a tap or a key stops it.
+        if (_playerInput is not null && StopsWatching(ui.TakeFrom(_playerInput))) stopRequested = true;
         var f = frame;
+        if (_host!.Device.Suspended || f == _lastPolled) return;
+        _lastPolled = f;
         foreach (var input in _inputs[f]) ui.Enqueue(input with { Position = input.Position * _scale });
         foreach (var key in _keys[f]) ui.PressKey(key);
         foreach (var key in _keyReleases[f]) ui.ReleaseKey(key);
     }
+
+    static bool StopsWatching(PolledInput input) =>
+        input.Pointers.Any(p => p.Action == PointerAction.Down)
+        || input.Keys.Any(k => k.Down && k.Key is GameKey.Escape or GameKey.Enter or GameKey.Space)
+        || input.Pads.Any(p => p.Action == PadAction.Down && p.Button is PadButton.A or PadButton.B);
 
     /// <summary>Gives the frame times and the input back to the player.</summary>
     public void Dispose()

@@ -6,9 +6,10 @@ using BlobMerge.Engine.UI;
 namespace Sorvelle;
 
 /// <summary>
-/// The band under the header while a best run plays back: what is being watched, then whether it ended on
-/// the recorded board. A playback that runs past its recording without the clear (a run that cannot be
-/// repeated any more) says so and goes back to the level-select screen.
+/// The band under the header while a best run plays back: what is being watched and how to stop it, then
+/// whether it ended on the recorded board. A tap or a key stops the playback, and one that runs past its
+/// recording without the clear (a run that cannot be repeated any more) says so; either goes back to the
+/// daily card it was started from.
 /// </summary>
 public sealed class DailyWatchBanner : Component
 {
@@ -17,6 +18,7 @@ public sealed class DailyWatchBanner : Component
 
     public required DailyRun _run { get; init; }
     public required Text _text { get; init; }
+    public required Text _hint { get; init; }
     float _pastEnd;
     bool _leaving;
 
@@ -25,24 +27,40 @@ public sealed class DailyWatchBanner : Component
         var canvas = vc.uiViews.canvasRoot!.RectTransform;
         var band = UiBuild.Rect("DailyWatchBanner", canvas);
         band.AnchorMin = band.AnchorMax = new Vector2(0.5f, 1);
-        band.SizeDelta = new Vector2(900, 120);
-        band.AnchoredPosition = new Vector2(0, -420);
+        band.SizeDelta = new Vector2(900, 170);
+        band.AnchoredPosition = new Vector2(0, -445);
         var panel = Ui.Panel("Panel", band, new Color(0.24f, 0.2f, 0.32f, 0.82f), 60);
         panel.RectTransform.Stretch();
         panel.RaycastTarget = false;
         var text = UiBuild.Text("Text", band, "", 46, Color.White);
-        text.RectTransform.Stretch(24, 0, 24, 0);
-        band.GameObject.AddComponent(new DailyWatchBanner { _run = run, _text = text }).Refresh();
+        text.RectTransform.Stretch(24, 60, 24, 0);
+        var hint = UiBuild.Text("Hint", band, Strings.Get("daily.watch_stop"), 34, new Color(1f, 0.87f, 0.62f));
+        hint.RectTransform.Stretch(24, 0, 24, 100);
+        band.GameObject.AddComponent(new DailyWatchBanner { _run = run, _text = text, _hint = hint }).Refresh();
     }
 
     protected override void Update()
     {
         Refresh();
-        if (_run.session.watch is not { } watch || _run.matched is not null || !watch.finished || _leaving) return;
+        if (_run.session.watch is not { } watch || _leaving) return;
+        var key = DailyCalendar.Key(_run.session.level.date);
+        if (watch.stopRequested)
+        {
+            Log.Info($"Daily {key}: stopped watching the best run; back to its card.");
+            Leave();
+            return;
+        }
+        if (_run.matched is not null || !watch.finished) return;
         _pastEnd += Time.UnscaledDeltaTime;
         if (_pastEnd < GraceSeconds) return;
+        Log.Warning($"Daily {key}: the best run did not reach its clear when played back; back to its card.");
+        Leave();
+    }
+
+    void Leave()
+    {
         _leaving = true;
-        Log.Warning($"Daily {DailyCalendar.Key(_run.session.level.date)}: the best run did not reach its clear when played back; back to the level-select screen.");
+        DailyChallenge.cardDate = _run.session.level.date;
         EngineHost.Current.Scenes.LoadScene(GameScene.LevelSelectSceneName);
     }
 

@@ -124,7 +124,12 @@ public sealed class GameScene : Component
             host.Scenes.LoadScene(MainSceneBuilder.Name);
             yield break;
         }
-        if (session.watching) yield return new WaitForSeconds(1.5f);
+        if (session.watching)
+        {
+            yield return new WaitForSeconds(1.5f);
+            // A playback goes back to the card it was started from.
+            DailyChallenge.cardDate = level.date;
+        }
         if (host.Scenes.IsRegistered(LevelSelectSceneName)) LeaveScene();
     }
 

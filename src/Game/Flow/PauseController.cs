@@ -114,8 +114,9 @@ public sealed class PauseController : Component
 
     void OnSuspendChanged(bool suspended)
     {
-        // Coming back finds the panel open, so play starts again only when the player says so.
-        if (suspended && inLevel) Open();
+        // Coming back finds the panel open, so play starts again only when the player says so. A playback
+        // of a best run only holds still: the player's input stops it rather than resuming it.
+        if (suspended && inLevel && manager?.daily is not { watching: true }) Open();
     }
 
     protected override void OnDestroy()

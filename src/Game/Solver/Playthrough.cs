@@ -92,6 +92,20 @@ public sealed class Playthrough : IDisposable
         }
     }
 
+    /// <summary>The biggest value on the board now: of the bubbles of <paramref name="code"/>, or of any when it is null.</summary>
+    public int Biggest(int? code)
+    {
+        var level = Level;
+        var best = 0;
+        foreach (var ball in level.allBalls)
+        {
+            if (!ball.valid) continue;
+            if (code is { } wanted && !(level is CodeNumberLevel c && c.TryGetCode(ball, out var own) && own == wanted)) continue;
+            best = Math.Max(best, ball.mergeValue);
+        }
+        return best;
+    }
+
     /// <summary>Every bubble that has a partner to merge with: what a careless player might tap.</summary>
     public List<Vector2> MergeableBubbles()
     {
