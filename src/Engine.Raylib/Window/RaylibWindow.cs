@@ -325,15 +325,18 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         RL.EndTextureMode();
 
         RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
         var (x, y, w, h) = Layout.Content;
         var target = _gpu.TargetOf(_frame);
         var tex = target.Texture;
-        // A frame that fills the window pixel for pixel needs no filtered quad to show it.
+        // A frame that fills the window pixel for pixel needs no filtered quad to show it, and leaves no
+        // bars to clear: a clear there is a pass over the whole window that the copy overwrites.
         if (x == 0 && y == 0 && w == tex.Width && h == tex.Height && RL.GetRenderWidth() == tex.Width && RL.GetRenderHeight() == tex.Height)
             NativeRlgl.CopyColor(target.Id, 0, tex.Width, tex.Height);
         else
+        {
+            RL.ClearBackground(BarColor);
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         var frame = _host.Clock.FrameCount;
         if (_screenshotPath is not null && frame >= _seriesFrom && frame <= _screenshotFrame)
         {
