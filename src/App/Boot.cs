@@ -13,61 +13,48 @@ public static class Boot
 {
     const int WindowIconSize = 64;
 
-    public static int Run(AppOptions options)
+    public static int Run(string[] args)
     {
-        foreach (var (option, path) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        // The window takes the longest to open and needs nothing from the options until it shows: it opens
+        // hidden on this thread (the window library's) while the start-up work runs on another.
+        StartupWork start;
+        string? windowProblem = null;
+        var early = StartupWork.MayOpenWindow(args);
+        if (early)
         {
-            if (path is null || OutputPath.Problem(path) is not { } problem) continue;
-            Console.Error.WriteLine($"BlobMerge: {option}: {problem}");
-            return 2;
+            windowProblem = RaylibWindow.CheckDisplay();
+            var work = StartupWork.Start(args);
+            windowProblem ??= RaylibWindow.OpenHidden(EngineOptions.DefaultScreenWidth, EngineOptions.DefaultScreenHeight);
+            start = work.Finish();
         }
-        if (options.PlayLevel is { } playLevel && PlayerLevels.Read(playLevel).problem is { } levelProblem)
+        else start = StartupWork.Run(args);
+        using var folderLock = start.FolderLock;
+        if (start is not { Options: { } options, Engine: { Log: { } log } engineOptions })
         {
-            Console.Error.WriteLine($"BlobMerge: --play-level: {levelProblem}");
-            return 2;
+            // The help, a bad option, a second copy, no content: no window shows.
+            RaylibWindow.Discard();
+            return start.ExitCode;
         }
-        InputRecording? recording;
-        try { options = InputSession.Prepare(options, out recording); }
-        catch (FormatException e)
-        {
-            Console.Error.WriteLine($"BlobMerge: {e.Message}");
-            return 2;
-        }
-        var engineOptions = new EngineOptions
-        {
-            Headless = options.Headless,
-            ScreenWidth = options.Width,
-            ScreenHeight = options.Height,
-            RestoreWindowPlacement = !options.SizeGiven,
-            Seed = options.Seed ?? Environment.TickCount,
-            WallClock = TimeProvider.System,
-        };
-        if (options.DataDir is not null) engineOptions.DataFolder = options.DataDir;
-        else if (EngineOptions.DefaultDataFolder(out var noFolder) is { } folder) engineOptions.DataFolder = folder;
+        if (options.Headless) RaylibWindow.Discard();
         else
         {
-            Console.Error.WriteLine($"BlobMerge: {noFolder}");
-            return 2;
+            if (!early) windowProblem = RaylibWindow.OpenHidden(engineOptions.ScreenWidth, engineOptions.ScreenHeight);
+            if (windowProblem is not null)
+            {
+                log.Error(windowProblem);
+                log.Dispose();
+                return 1;
+            }
+            RaylibWindow.ShowBeforeHost(engineOptions.ScreenWidth, engineOptions.ScreenHeight, start.Placement, log);
         }
-        if (ContentFolder.Problem(engineOptions.ContentRoot) is { } contentProblem)
-        {
-            Console.Error.WriteLine($"BlobMerge: {contentProblem}");
-            return 1;
-        }
+        return Play(options, engineOptions, start.Recording);
+    }
 
-        // Before the log or a save touches the folder: a second copy must write nothing there.
-        using var folderLock = DataFolderLock.TryAcquire(engineOptions.DataFolder, out var folderProblem);
-        if (folderLock is null)
-        {
-            Console.Error.WriteLine($"BlobMerge: {folderProblem}");
-            return 2;
-        }
-
+    // Apart from the start above, so the types the game needs load after the window shows, not before it opens.
+    static int Play(AppOptions options, EngineOptions engineOptions, InputRecording? recording)
+    {
         using var host = new EngineHost(engineOptions);
         using var signals = QuitSignals.Install(host);
-        host.Log.Info($"{BuildInfo.Describe} seed={host.Random.Seed} data={host.Device.DataFolder}");
-        if (folderLock.Notice is { } notice) host.Log.Warning(notice);
-
         var window = options.Headless ? null : RaylibWindow.Open(host);
         if (!options.Headless && window is null) return 1;
         window?.SetIcon(WindowIconSize, AppIcon.Pixels(WindowIconSize));

@@ -72,7 +72,10 @@ public static class CommandLine
         catch (FormatException e) { throw new FormatException($"{option.Name} needs {e.Message}, not '{value}'", e); }
     }
 
-    public static string Usage { get; } = MakeUsage();
+    /// <summary>The help text, made when asked for: a run that needs no help does not wait for it.</summary>
+    public static string Usage => _usage ??= MakeUsage();
+
+    static string? _usage;
 
     static string MakeUsage()
     {

@@ -81,6 +81,75 @@ public sealed class WindowTests : IDisposable
         Assert.InRange(x, -1232, 1280);
     }
 
+    [Fact]
+    [Trait("Category", "Window")]
+    public void A_remembered_window_shows_its_first_picture_at_its_size_after_the_log_names_the_run()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"Window.Width": 700, "Window.Height": 800, "Window.X": 100, "Window.Y": 50, "Window.FullScreen": 0}""");
+        var shot = Path.Combine(_folder, "remembered.png");
+        var run = GameProcess.Run(window: true, "--frames", "5", "--seed", "3", "--data-dir", data, "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        var log = File.ReadAllLines(Path.Combine(data, "blobmerge.log"));
+        Assert.EndsWith($"{BuildInfo.Describe} seed=3 data={data}", log[0]);
+        int At(string text) => Array.FindIndex(log, l => l.Contains(text, StringComparison.Ordinal));
+        Assert.True(At("Window placement restored: 700x800 at 100,50") is > 0 and var restored && restored < At("First frame shown"), string.Join("\n", log));
+        Assert.True(At("First frame shown") < At("Window 700x800 (render 700x800)"), string.Join("\n", log));
+        Assert.Equal((700, 800), (PngImage.Read(shot).Width, PngImage.Read(shot).Height));
+    }
+
+    [Fact]
+    [Trait("Category", "Window")]
+    public void A_damaged_preferences_file_still_opens_the_window_and_the_log_says_what_was_wrong()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{"Window.Width": 700, "Window.Height": """);
+        var run = GameProcess.Run(window: true, "--frames", "5", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("First frame shown", run.Output);
+        Assert.Contains($"Window {DefaultSize} (render", run.Output);
+        Assert.Contains("is damaged", run.Output);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json.damaged")));
+    }
+
+    static string DefaultSize => $"{Engine.EngineOptions.DefaultScreenWidth}x{Engine.EngineOptions.DefaultScreenHeight}";
+
+    [Theory]
+    [Trait("Category", "Window")]
+    [InlineData("--frames", "0")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--play-level", "/nonexistent/level.json")]
+    public void A_run_that_would_open_a_window_stops_on_a_bad_command_line_with_code_2_and_no_log(params string[] args)
+    {
+        var data = Path.Combine(_folder, "data");
+        var run = GameProcess.Run(window: true, [.. args, "--data-dir", data]);
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("BlobMerge:", run.Output);
+        Assert.DoesNotContain("First frame shown", run.Output);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    [Trait("Category", "Window")]
+    public void A_second_copy_that_would_open_a_window_exits_with_code_2_shows_nothing_and_writes_nothing()
+    {
+        var data = Path.Combine(_folder, "data");
+        using var running = Engine.DataFolderLock.TryAcquire(data, out _);
+        Assert.NotNull(running);
+
+        var run = GameProcess.Run(window: true, "--frames", "30", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 2, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("already running", run.Output);
+        Assert.DoesNotContain("First frame shown", run.Output);
+        Assert.Equal([Engine.DataFolderLock.FileName], Directory.GetFileSystemEntries(data).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--screenshot", "x.jpg")]

@@ -9,7 +9,7 @@ namespace BlobMerge.Engine.Raylib;
 /// height from the font's ascender to its descender: drawn as is, a label would stand about three
 /// quarters of its design size.
 /// </summary>
-static class FontMetrics
+public static class FontMetrics
 {
     static readonly Dictionary<string, float> Scales = new(StringComparer.Ordinal);
 

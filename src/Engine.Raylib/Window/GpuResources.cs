@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using Raylib_cs;
-using GlyphAtlas = BlobMerge.Engine.UI.GlyphAtlas;
 using RL = Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlShader = Raylib_cs.Shader;
@@ -14,9 +13,6 @@ namespace BlobMerge.Engine.Raylib;
 /// </summary>
 sealed class GpuResources : IDisposable
 {
-    /// <summary>Glyphs are rasterised at this size and scaled (with mipmaps) to any other.</summary>
-    public const int FontBaseSize = 96;
-
     readonly Logger _log;
     readonly ConditionalWeakTable<Texture, TextureEntry> _textures = new();
     readonly List<TextureEntry> _allTextures = new();
@@ -170,7 +166,7 @@ sealed class GpuResources : IDisposable
         f = RL.GetFontDefault();
         if (font.FilePath is { } file)
         {
-            if (LoadAtlas(font.Glyphs) is { } loaded) f = loaded;
+            if (FontAtlas.Load(font.Glyphs) is { } loaded) f = loaded;
             else Report($"font:{file}", $"Cannot load font '{file}'; using the built-in font.");
         }
         _fonts[font] = f;
@@ -185,29 +181,6 @@ sealed class GpuResources : IDisposable
         if (f is null && font.FilePath is not null) Report($"sdf:{font.FilePath}", $"Cannot make a distance atlas of '{font.FilePath}'; outlines are drawn by repeated text.");
         _sdfFonts[font] = f;
         return f;
-    }
-
-    const int AtlasPadding = 4;
-
-    static unsafe RlFont? LoadAtlas(GlyphAtlas glyphAtlas)
-    {
-        var glyphs = AtlasGlyphs.Load(glyphAtlas, FontBaseSize, out var count);
-        if (glyphs is null) return null;
-        Rectangle* recs = null;
-        var image = RL.GenImageFontAtlas(glyphs, &recs, count, FontBaseSize, AtlasPadding, 0);
-        var font = new RlFont
-        {
-            BaseSize = FontBaseSize,
-            GlyphCount = count,
-            GlyphPadding = AtlasPadding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(image),
-        };
-        RL.UnloadImage(image);
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 
     /// <summary>Logs, once per character, what a drawn text needs and the font's atlas lacks.</summary>

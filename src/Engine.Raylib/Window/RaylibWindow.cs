@@ -62,34 +62,34 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     double _frameEnd;
     bool _paced;
 
+    // Raylib's one window, when it was opened before its host (see OpenHidden).
+    static bool _hidden, _shownEarly;
+    static bool _earlyVsync;
+
     /// <summary>
-    /// Opens the window at the host's screen size and plugs the window, its input and its text
-    /// metrics into the host. Returns null, with a logged error, when no window can be opened.
+    /// Opens the window at the host's screen size (where the player left it, when the host restores the
+    /// placement) and plugs the window, its input and its text metrics into the host; a window shown by
+    /// <see cref="ShowBeforeHost"/> is taken over as it is. Returns null, with a logged error, when no
+    /// window can be opened.
     /// </summary>
     public static RaylibWindow? Open(EngineHost host, bool vsync = true)
     {
         host.ClaimWindow();
-        if (DisplayCheck.Problem() is { } problem)
+        if (_shownEarly)
         {
-            host.Log.Error($"Cannot open a window: {problem}. Use --headless to run without a window.");
-            return null;
+            _shownEarly = false;
+            vsync = _earlyVsync;
         }
-        int w = host.Options.ScreenWidth, h = host.Options.ScreenHeight;
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(w, h, Title);
-        DisplayCheck.Release();
-        if (!RL.IsWindowReady())
+        else
         {
-            host.Log.Error("Cannot open a window: no OpenGL 3.3 context. Use --headless to run without a window.");
-            return null;
+            if (OpenHidden(host.Options.ScreenWidth, host.Options.ScreenHeight, vsync) is { } problem)
+            {
+                host.Log.Error(problem);
+                return null;
+            }
+            ShowBeforeHost(host.Options.ScreenWidth, host.Options.ScreenHeight, host.Options.RestoreWindowPlacement ? WindowPlacement.Load(host.Prefs) : null, host.Log);
+            _shownEarly = false;
         }
-        RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
-        if (host.Options.RestoreWindowPlacement) RestorePlacement(host);
-        RL.SetExitKey(KeyboardKey.Null);
-        ShowFirstFrame(host);
 
         var window = new RaylibWindow(host)
         {
@@ -107,6 +107,71 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         host.Device.Clipboard = new RaylibClipboard();
         host.Log.Info($"Window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} (render {RL.GetRenderWidth()}x{RL.GetRenderHeight()}), dpi scale {RL.GetWindowScaleDPI().X:0.##}");
         return window;
+    }
+
+    /// <summary>
+    /// Opens the window hidden, before any host exists: the slow part of a start (the window library, the
+    /// display, the GL context) runs while the rest of the start-up goes on elsewhere.
+    /// <see cref="ShowBeforeHost"/> shows it, <see cref="Discard"/> closes it unseen. Null when it opened,
+    /// else the error to log.
+    /// </summary>
+    public static string? OpenHidden(int width, int height, bool vsync = true)
+    {
+        if (CheckDisplay() is { } problem) return problem;
+        _displayChecked = false;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, Title);
+        DisplayCheck.Release();
+        if (!RL.IsWindowReady()) return CannotOpen("no OpenGL 3.3 context");
+        _hidden = true;
+        _earlyVsync = vsync;
+        RL.SetWindowMinSize(MinimumWidth, MinimumHeight);
+        RL.SetExitKey(KeyboardKey.Null);
+        return null;
+    }
+
+    static bool _displayChecked;
+
+    /// <summary>
+    /// Asks the display for a connection, as <see cref="OpenHidden"/> does first; a program that starts other
+    /// work beside the window asks before, so the question is answered without that work in its way. Null
+    /// when the display answers (it stays connected until the window opens), else the error to log.
+    /// </summary>
+    public static string? CheckDisplay()
+    {
+        if (_displayChecked) return null;
+        if (DisplayCheck.Problem() is { } problem) return CannotOpen(problem);
+        _displayChecked = true;
+        return null;
+    }
+
+    static string CannotOpen(string problem) => $"Cannot open a window: {problem}. Use --headless to run without a window.";
+
+    /// <summary>
+    /// Shows the window opened by <see cref="OpenHidden"/> at its size (where the player left it, when
+    /// <paramref name="saved"/>, fitted to today's monitors) with its first picture, so the player sees it
+    /// while the host and the game start; the next <see cref="Open"/> takes it over.
+    /// </summary>
+    public static void ShowBeforeHost(int width, int height, WindowPlacement? saved, Logger log)
+    {
+        if (!_hidden) throw new InvalidOperationException("No hidden window to show; open one with OpenHidden.");
+        if (saved is { } placement) RestorePlacement(placement, log);
+        else if (width != RL.GetScreenWidth() || height != RL.GetScreenHeight()) RL.SetWindowSize(width, height);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        _hidden = false;
+        _shownEarly = true;
+        ShowFirstFrame(log);
+    }
+
+    /// <summary>Closes a window opened by <see cref="OpenHidden"/> that the run will not show.</summary>
+    public static void Discard()
+    {
+        if (!_hidden) return;
+        _hidden = false;
+        RL.CloseWindow();
     }
 
     /// <summary>
@@ -183,9 +248,8 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
             RL.SetWindowIcon(new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    static void RestorePlacement(EngineHost host)
+    static void RestorePlacement(WindowPlacement saved, Logger log)
     {
-        if (WindowPlacement.Load(host.Prefs) is not { } saved) return;
         var monitors = new List<MonitorArea>();
         for (var i = 0; i < RL.GetMonitorCount(); i++)
         {
@@ -193,10 +257,10 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
             monitors.Add(new MonitorArea((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
         }
         var fit = saved.FitTo(monitors, new Vector2(MinimumWidth, MinimumHeight));
-        RL.SetWindowSize(fit.Width, fit.Height);
+        if (fit.Width != RL.GetScreenWidth() || fit.Height != RL.GetScreenHeight()) RL.SetWindowSize(fit.Width, fit.Height);
         if (fit.X is { } x && fit.Y is { } y) RL.SetWindowPosition(x, y);
         if (fit.FullScreen) RL.ToggleBorderlessWindowed();
-        host.Log.Info($"Window placement restored: {fit.Width}x{fit.Height}{(fit.X is null ? "" : $" at {fit.X},{fit.Y}")}{(fit.FullScreen ? ", full screen" : "")}");
+        log.Info($"Window placement restored: {fit.Width}x{fit.Height}{(fit.X is null ? "" : $" at {fit.X},{fit.Y}")}{(fit.FullScreen ? ", full screen" : "")}");
     }
 
     WindowPlacement? _placement;
@@ -261,15 +325,18 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         RL.EndTextureMode();
 
         RL.BeginDrawing();
-        RL.ClearBackground(BarColor);
         var (x, y, w, h) = Layout.Content;
         var target = _gpu.TargetOf(_frame);
         var tex = target.Texture;
-        // A frame that fills the window pixel for pixel needs no filtered quad to show it.
+        // A frame that fills the window pixel for pixel needs no filtered quad to show it, and leaves no
+        // bars to clear: a clear there is a pass over the whole window that the copy overwrites.
         if (x == 0 && y == 0 && w == tex.Width && h == tex.Height && RL.GetRenderWidth() == tex.Width && RL.GetRenderHeight() == tex.Height)
             NativeRlgl.CopyColor(target.Id, 0, tex.Width, tex.Height);
         else
+        {
+            RL.ClearBackground(BarColor);
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(x, y, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
         var frame = _host.Clock.FrameCount;
         if (_screenshotPath is not null && frame >= _seriesFrom && frame <= _screenshotFrame)
         {
@@ -299,7 +366,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
     /// scene looks before it has drawn, so the player sees the window at once instead of whatever the
     /// system leaves in a new one while the services and the first scene start.
     /// </summary>
-    static void ShowFirstFrame(EngineHost host)
+    static void ShowFirstFrame(Logger log)
     {
         RL.BeginDrawing();
         RL.ClearBackground(BarColor);
@@ -308,7 +375,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
         Rlgl.DrawRenderBatchActive();
         RL.SwapScreenBuffer();
         RL.PollInputEvents();
-        host.Log.Info(FirstFrameLine);
+        log.Info(FirstFrameLine);
     }
 
     /// <summary>

@@ -12,9 +12,9 @@ namespace BlobMerge.Engine.Raylib;
 /// over <see cref="Spread"/> pixels). A shader then draws fill and outline, of any width up to the
 /// spread, in one pass.
 /// </summary>
-static unsafe class SdfFont
+public static unsafe class SdfFont
 {
-    public const int BaseSize = GpuResources.FontBaseSize;
+    public const int BaseSize = FontAtlas.BaseSize;
 
     /// <summary>Distances are kept up to this many atlas pixels either side of the edge (an eighth of the size).</summary>
     public const int Spread = 12;

@@ -10,6 +10,8 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
     /// <summary>Room kept for the desktop's panels and the window's frame when a saved size is clamped.</summary>
     const int Margin = 48;
 
+    static readonly string[] Keys = [WidthKey, HeightKey, XKey, YKey, FullScreenKey];
+
     /// <summary>The placement stored in the preferences, or null when none was stored.</summary>
     public static WindowPlacement? Load(PreferencesStore prefs)
     {
@@ -17,6 +19,19 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
         int? x = prefs.HasKey(XKey) ? prefs.GetInt(XKey) : null;
         int? y = prefs.HasKey(YKey) ? prefs.GetInt(YKey) : null;
         return new WindowPlacement(prefs.GetInt(WidthKey), prefs.GetInt(HeightKey), x, y, prefs.GetInt(FullScreenKey) == 1);
+    }
+
+    /// <summary>
+    /// The placement stored in a data folder's preferences, read before the store exists so the window can
+    /// open at it; null when none was stored or the preferences cannot be read (the store says why).
+    /// </summary>
+    public static WindowPlacement? Peek(string dataFolder)
+    {
+        var stored = PreferencesStore.PeekInts(dataFolder, Keys);
+        if (!stored.TryGetValue(WidthKey, out var width) || !stored.TryGetValue(HeightKey, out var height)) return null;
+        int? x = stored.TryGetValue(XKey, out var px) ? px : null;
+        int? y = stored.TryGetValue(YKey, out var py) ? py : null;
+        return new WindowPlacement(width, height, x, y, stored.GetValueOrDefault(FullScreenKey) == 1);
     }
 
     public void Store(PreferencesStore prefs)

@@ -35,15 +35,8 @@ public sealed class EngineHost : IDisposable
         _madeBeside = CurrentHost.Value;
         CurrentHost.Value = this;
         Clock = new Clock();
-        Log = new Logger
-        {
-            WriteToConsole = options.LogToConsole,
-            Frame = () => Clock.FrameCount,
-            Clock = options.WallClock,
-            HomeFolder = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
-        };
-        if (options.LogListener is { } listener) Log.MessageLogged += listener;
-        Log.OpenFile(options.DataFolder);
+        Log = options.Log ?? OpenLog(options);
+        Log.Frame = () => Clock.FrameCount;
         Random = new RandomStreams(options.Seed);
         Scenes = new SceneManager(this);
         Lifecycle = new Lifecycle(this);
@@ -60,6 +53,23 @@ public sealed class EngineHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(_context);
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
         Interlocked.Increment(ref _live);
+    }
+
+    /// <summary>
+    /// The log a host with these options writes, open on its file: what the host makes unless it is handed
+    /// one in <see cref="EngineOptions.Log"/>. Until a host takes it over, its lines are stamped frame 0.
+    /// </summary>
+    public static Logger OpenLog(EngineOptions options)
+    {
+        var log = new Logger
+        {
+            WriteToConsole = options.LogToConsole,
+            Clock = options.WallClock,
+            HomeFolder = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        };
+        if (options.LogListener is { } listener) log.MessageLogged += listener;
+        log.OpenFile(options.DataFolder);
+        return log;
     }
 
     /// <summary>

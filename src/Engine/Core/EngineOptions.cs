@@ -18,7 +18,14 @@ public sealed class EngineOptions
         set => _dataFolder = value;
     }
 
-    public string ContentRoot { get; set; } = ResourceStore.LocateContentRoot();
+    /// <summary>The game's content; found beside the program (or in the clone) when first asked for, unless set.</summary>
+    public string ContentRoot
+    {
+        get => _contentRoot ??= ResourceStore.LocateContentRoot();
+        set => _contentRoot = value;
+    }
+
+    string? _contentRoot;
     /// <summary>The seed of every random stream; the App seeds a run without --seed from the clock.</summary>
     public int Seed { get; set; }
     public bool Headless { get; set; }
@@ -43,6 +50,12 @@ public sealed class EngineOptions
 
     /// <summary>Subscribed to the log before anything is loaded, so it also hears what the store said at start-up.</summary>
     public Action<LogMessage>? LogListener { get; set; }
+
+    /// <summary>
+    /// A log opened beforehand with <see cref="EngineHost.OpenLog"/> (the program opens it while the window
+    /// is created); the host writes to it and closes it. Null: the host opens its own.
+    /// </summary>
+    public Logger? Log { get; set; }
 
     /// <summary>
     /// The user's data folder: $XDG_DATA_HOME/blobmerge, else ~/.local/share/blobmerge. A relative

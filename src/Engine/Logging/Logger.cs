@@ -1,5 +1,5 @@
+using System.Globalization;
 using System.Text;
-using System.Text.RegularExpressions;
 
 namespace BlobMerge.Engine;
 
@@ -45,13 +45,11 @@ public sealed class Logger : IDisposable
         set
         {
             _home = value?.TrimEnd('/', '\\');
-            _homePattern = string.IsNullOrEmpty(_home) ? null
-                : new Regex(@"(?<![\w.\-/\\])" + Regex.Escape(_home) + @"(?=[/\\]|$|[\s'""`),;:\]])", RegexOptions.CultureInvariant);
+            if (_home?.Length == 0) _home = null;
         }
     }
 
     string? _home;
-    Regex? _homePattern;
 
     /// <summary>The wall clock of the file lines' time stamps; the host hands in its own.</summary>
     public TimeProvider Clock { get; set; } = FixedWallClock.Default;
@@ -165,7 +163,7 @@ public sealed class Logger : IDisposable
 
     void Write(LogMessage m)
     {
-        if (_homePattern is { } home) m = m with { Text = home.Replace(m.Text, "~"), StackTrace = home.Replace(m.StackTrace, "~") };
+        if (_home is { } home) m = m with { Text = WithoutHome(m.Text, home), StackTrace = WithoutHome(m.StackTrace, home) };
         var line = Format(m);
         lock (_lock)
         {
@@ -190,6 +188,38 @@ public sealed class Logger : IDisposable
         }
         finally { _dispatching = false; }
     }
+
+    /// <summary>
+    /// The text with "~" for the home folder wherever it stands as a whole path or a path's start: not
+    /// inside a longer name ("/home/alicex", "/data/home/alice"), and followed by a separator, the end, a
+    /// space or a closing mark. A plain scan, not a pattern: the first log line is on the way to the window.
+    /// </summary>
+    static string WithoutHome(string text, string home)
+    {
+        var at = text.IndexOf(home, StringComparison.Ordinal);
+        if (at < 0) return text;
+        var result = new StringBuilder(text.Length);
+        var copied = 0;
+        for (; at >= 0; at = text.IndexOf(home, at + 1, StringComparison.Ordinal))
+        {
+            var end = at + home.Length;
+            if (at < copied || !StartsPath(text, at) || !EndsPath(text, end)) continue;
+            result.Append(text, copied, at - copied).Append('~');
+            copied = end;
+        }
+        return copied == 0 ? text : result.Append(text, copied, text.Length - copied).ToString();
+    }
+
+    static bool StartsPath(string text, int at)
+    {
+        if (at == 0) return true;
+        var before = text[at - 1];
+        return !(char.IsLetterOrDigit(before) || before is '_' or '.' or '-' or '/' or '\\'
+            || char.GetUnicodeCategory(before) is UnicodeCategory.NonSpacingMark or UnicodeCategory.ConnectorPunctuation);
+    }
+
+    static bool EndsPath(string text, int end) =>
+        end == text.Length || text[end] is '/' or '\\' or '\'' or '"' or '`' or ')' or ',' or ';' or ':' or ']' || char.IsWhiteSpace(text[end]);
 
     /// <summary>Shifts blobmerge.log to .1, .1 to .2 …; the oldest goes. Only plain files move: a link to a device stays.</summary>
     static void Rotate(string path)

@@ -268,12 +268,40 @@ public sealed class PreferencesStore
 
     enum FileRead { Good, Missing, Damaged, Unreadable }
 
+    /// <summary>
+    /// The whole numbers stored under these keys in a folder's store, read as a store would load them (the
+    /// last good copy when the file is missing or cannot be used) but without one: nothing is logged, set
+    /// aside or deleted. For what is needed before the store exists (the window's placement); the store
+    /// made later reports whatever is wrong with the files. A key that is absent or holds text is left out.
+    /// </summary>
+    public static Dictionary<string, int> PeekInts(string folder, IReadOnlyList<string> keys)
+    {
+        var found = new Dictionary<string, int>(StringComparer.Ordinal);
+        var path = Path.Combine(folder, FileName);
+        if (ReadFile(DefaultRead, path, out var values, out _) != FileRead.Good
+            && ReadFile(DefaultRead, path + ".bak", out values, out _) != FileRead.Good)
+            return found;
+        foreach (var key in keys)
+        {
+            switch (values!.GetValueOrDefault(key))
+            {
+                case int i:
+                    found[key] = i;
+                    break;
+                case float f when f >= int.MinValue && f <= int.MaxValue:
+                    found[key] = (int)f;
+                    break;
+            }
+        }
+        return found;
+    }
+
     void Load()
     {
         // Left by a save that was cut short; the file it was meant to replace is still whole.
         TryDelete(TempPath);
         TryDelete(BackupPath + ".tmp");
-        switch (ReadFile(FilePath, out var values, out var problem))
+        switch (ReadFile(_readFile, FilePath, out var values, out var problem))
         {
             case FileRead.Good:
                 Use(values!);
@@ -316,18 +344,18 @@ public sealed class PreferencesStore
     {
         if (_backupTried) return _backupValues;
         _backupTried = true;
-        var read = ReadFile(BackupPath, out var values, out var problem);
+        var read = ReadFile(_readFile, BackupPath, out var values, out var problem);
         if (read is FileRead.Damaged or FileRead.Unreadable) _log.Error($"The last good copy '{BackupPath}' cannot be used: {problem}");
         return _backupValues = read == FileRead.Good ? values : null;
     }
 
-    FileRead ReadFile(string path, out Dictionary<string, object>? values, out string problem)
+    static FileRead ReadFile(Func<string, long, (byte[]? Bytes, string Problem)> readFile, string path, out Dictionary<string, object>? values, out string problem)
     {
         values = null;
         byte[]? bytes;
         try
         {
-            (bytes, problem) = _readFile(path, MaxFileBytes);
+            (bytes, problem) = readFile(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -62,6 +62,7 @@ public sealed class LoggerTests : IDisposable
             log.Error("Cannot read '/home/alice': denied; also /home/alice");
             log.Exception("IOException: /home/alice/x", "at Load() in /home/alice/src/Load.cs:line 4");
             log.Warning("/home/alicex/prefs.json and /data/home/alice/2 stay");
+            log.Info("/home/alice/a:/home/alice/b \"/home/alice\" x/home/alice _/home/alice");
         }
 
         var lines = File.ReadAllText(LogPath);
@@ -70,6 +71,7 @@ public sealed class LoggerTests : IDisposable
         Assert.Contains("at Load() in ~/src/Load.cs:line 4", lines);
         Assert.Contains("/home/alicex/prefs.json and /data/home/alice/2 stay", lines);
         Assert.Equal("IOException: ~/x", seen[2].Text);
+        Assert.Equal("~/a:~/b \"~\" x/home/alice _/home/alice", seen[4].Text);
     }
 
     [Fact]

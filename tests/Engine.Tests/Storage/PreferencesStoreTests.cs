@@ -35,6 +35,29 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Empty(_messages);
     }
 
+    [Theory]
+    // prefs.json, prefs.json.bak, what a peek finds (key=value, sorted)
+    [InlineData("""{"W": 700, "H": 800.0, "T": "x"}""", null, "H=800 W=700")]
+    [InlineData(null, """{"W": 600, "H": 500}""", "H=500 W=600")]
+    [InlineData("{ not json", """{"W": 600}""", "W=600")]
+    [InlineData("""{"W": {"nested": 1}}""", null, "")]
+    [InlineData("""{"W": 1e300}""", null, "")]
+    [InlineData(null, null, "")]
+    public void A_peek_finds_the_numbers_a_store_would_load_and_changes_nothing(string? file, string? backup, string expected)
+    {
+        Directory.CreateDirectory(_folder);
+        if (file is not null) File.WriteAllText(FilePath, file);
+        if (backup is not null) File.WriteAllText(FilePath + ".bak", backup);
+        var before = Directory.GetFiles(_folder).Order().Select(f => (f, File.ReadAllText(f))).ToList();
+
+        var found = PreferencesStore.PeekInts(_folder, ["W", "H", "T", "absent"]);
+
+        Assert.Equal(expected, string.Join(" ", found.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key}={p.Value}")));
+        Assert.Equal(before, Directory.GetFiles(_folder).Order().Select(f => (f, File.ReadAllText(f))).ToList());
+        var store = Open();
+        foreach (var (key, value) in found) Assert.Equal(store.GetInt(key), value);
+    }
+
     [Fact]
     public void A_store_that_skips_the_disk_syncs_writes_the_same_file_and_reads_it_back()
     {
