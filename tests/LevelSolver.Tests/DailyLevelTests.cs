@@ -54,7 +54,7 @@ public sealed class DailyLevelTests
         readonly DailySolverProver _inner = new();
         public DailyProof? Last { get; private set; }
 
-        public DailyProof Prove(LevelTemplate template, CancellationToken cancel) => Last = _inner.Prove(template, cancel);
+        public DailyProof Prove(LevelTemplate template, IReadOnlySet<int> wonSeeds, CancellationToken cancel) => Last = _inner.Prove(template, wonSeeds, cancel);
     }
 
     /// <summary>The solver tool run as a process of its own for one date, its report read back.</summary>

@@ -28,9 +28,9 @@ public static class DailyDifficulty
     /// reached. A game is the same move for move on the board with lower goals up to the moment it meets
     /// them all, so it wins there exactly when it reached every one of them here. Of the settings in the band,
     /// the one nearest its middle is taken, the highest (the longest line) of those. Null when no setting
-    /// of the goals falls in the band.
+    /// of the goals falls in the band. With the setting come the tries that won it.
     /// </summary>
-    public static (int[] values, int wins)? Fit(DateOnly date, DailyCandidate candidate, LevelTemplate open, CancellationToken cancel)
+    public static (int[] values, int wins, IReadOnlySet<int> won)? Fit(DateOnly date, DailyCandidate candidate, LevelTemplate open, CancellationToken cancel)
     {
         var goals = candidate.goals;
         var level = LevelRef.Board(open);
@@ -55,7 +55,10 @@ public static class DailyDifficulty
             // No setting can reach the band with the games left: the rest would not change the answer.
             if (Pick(goals, reached.Take(attempt).ToList(), firstTap, least - (Tries - attempt), most) is null) return null;
         }
-        return Pick(goals, reached, firstTap, least, most) is { } p ? (p.values, p.wins) : null;
+        if (Pick(goals, reached, firstTap, least, most) is not { } p) return null;
+        // Try n plays seed n on a board the seed changes: the tries won are seeds won on the level as set.
+        var won = Enumerable.Range(1, Tries).Where(t => reached[t - 1].Zip(p.values).All(x => x.First >= x.Second)).ToHashSet();
+        return (p.values, p.wins, won);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ namespace Sorvelle;
 /// </summary>
 public static class DailyGenerator
 {
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>The grid bubbles start on: seven columns across the board, rows clear of the V and of each other.</summary>
     static readonly float[] Columns = [-4.2f, -2.8f, -1.4f, 0f, 1.4f, 2.8f, 4.2f];
@@ -26,7 +26,7 @@ public static class DailyGenerator
     /// <summary>What each weekday plays, Monday first.</summary>
     public static readonly DailyKind[] Week =
     [
-        DailyKind.Designed, DailyKind.Refills, DailyKind.Designed, DailyKind.Codes,
+        DailyKind.Refills, DailyKind.Designed, DailyKind.Designed, DailyKind.Codes,
         DailyKind.Rope, DailyKind.Ropes, DailyKind.CodesHard,
     ];
 
@@ -47,8 +47,10 @@ public static class DailyGenerator
         var random = new GameRandom(seed);
         return DailyCalendar.Difficulty(date) switch
         {
-            0 => Designed(random, bubbles: (10, 12), maxValue: 2, ropes: 0),
-            1 => Refills(random),
+            // Refills on the easiest day: most seeds are then won by the careless tries already, and a
+            // seed the solver must search and cannot win costs its whole budget.
+            0 => Refills(random),
+            1 => Designed(random, bubbles: (10, 12), maxValue: 2, ropes: 0),
             2 => Designed(random, bubbles: (11, 13), maxValue: 2, ropes: 0),
             3 => PlacedCodes(random, bubbles: 21, goals: 2, moves: 4),
             4 => Designed(random, bubbles: (12, 14), maxValue: 2, ropes: 1),

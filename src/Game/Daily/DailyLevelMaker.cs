@@ -28,11 +28,11 @@ public static class DailyLevelMaker
                 continue;
             }
             if (DailyDifficulty.Fit(date, candidate, open, cancel) is not { } fit) continue;
-            var (values, wins) = fit;
+            var (values, wins, won) = fit;
             var json = candidate.Json(values);
             var template = DailyLevel.Read(date, json, out errors);
             if (template is null) continue;
-            var proof = prover.Prove(template, cancel);
+            var proof = prover.Prove(template, won, cancel);
             // The proof's win is the first it finds, so a longer one may hide a shorter: it only rules out boards too easy.
             if (proof.won && proof.shortestWin >= DailyGenerator.MinTaps(date))
                 return new DailyLevel(date, DailyGenerator.Version, seed, attempt + 1, json, template, wins / (float)DailyDifficulty.Tries);

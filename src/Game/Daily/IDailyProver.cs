@@ -7,7 +7,8 @@ namespace Sorvelle;
 /// </summary>
 public interface IDailyProver
 {
-    DailyProof Prove(LevelTemplate template, CancellationToken cancel);
+    /// <summary>Proves <paramref name="template"/>; the <paramref name="wonSeeds"/> a game of it already won through the real game need no search.</summary>
+    DailyProof Prove(LevelTemplate template, IReadOnlySet<int> wonSeeds, CancellationToken cancel);
 }
 
 /// <summary>What a proof found: the seeds won of those tried, and the fewest taps of a win on the first seed.</summary>

@@ -29,7 +29,7 @@ public sealed class DailyGeneratorTests
         var monday = new DateOnly(2027, 1, 4);
         Assert.Equal(DailyGenerator.Generate(monday, 7), DailyGenerator.Generate(monday, 7));
         Assert.NotEqual(DailyGenerator.Generate(monday, 7), DailyGenerator.Generate(monday, 8));
-        Assert.Equal(DailyKind.Designed, DailyGenerator.KindOf(monday));
+        Assert.Equal(DailyKind.Refills, DailyGenerator.KindOf(monday));
         Assert.Equal(DailyKind.CodesHard, DailyGenerator.KindOf(monday.AddDays(6)));
         Assert.Equal(0, DailyCalendar.Difficulty(monday));
         Assert.Equal(6, DailyCalendar.Difficulty(monday.AddDays(-1)));

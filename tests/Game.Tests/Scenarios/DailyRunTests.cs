@@ -225,7 +225,7 @@ public sealed class DailyRunTests : IDisposable
         DailyMaking.maker = (date, cancel) =>
         {
             var level = Level(date);
-            Assert.True(new DailySolverProver().Prove(level.template, cancel).won);
+            Assert.True(new DailySolverProver().Prove(level.template, new HashSet<int>(), cancel).won);
             return level;
         };
         try
