@@ -305,9 +305,15 @@ sealed class LevelSelectBareDrawing : IDisposable
         RL.EndBlendMode();
         RL.EndTextureMode();
         RL.BeginDrawing();
-        // As the window shows its frame: a copy when it fills the window pixel for pixel, else a quad.
-        if (RL.GetRenderWidth() == _width && RL.GetRenderHeight() == _height) NativeRlgl.CopyColor(_target.Id, 0, _width, _height);
-        else RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight()), Vector2.Zero, 0, RlColor.White);
+        // As the window shows its frame: a copy when it fills the window pixel for pixel, else a quad between bars.
+        var (x, y, w, h) = new ViewportLayout(RL.GetScreenWidth(), RL.GetScreenHeight(), RaylibWindow.FrameAspect).Content;
+        if (x == 0 && y == 0 && w == _width && h == _height && RL.GetRenderWidth() == _width && RL.GetRenderHeight() == _height)
+            NativeRlgl.CopyColor(_target.Id, 0, _width, _height);
+        else
+        {
+            RL.ClearBackground(RaylibWindow.BarColor);
+            RL.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _width, -_height), new Rectangle(x, y, w, h), Vector2.Zero, 0, RlColor.White);
+        }
         RL.EndDrawing();
     }
 

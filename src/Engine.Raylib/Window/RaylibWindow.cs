@@ -20,7 +20,7 @@ public sealed class RaylibWindow : IEngineModule, IWindowControl
 
     /// <summary>The frame is portrait 9:16 whatever the window's shape; the rest of the window shows bars.</summary>
     public const float FrameAspect = 9f / 16f;
-    static readonly Raylib_cs.Color BarColor = new(18, 18, 24, 255);
+    public static readonly Raylib_cs.Color BarColor = new(18, 18, 24, 255);
 
     readonly EngineHost _host;
     readonly GpuResources _gpu;
