@@ -70,11 +70,14 @@ public sealed class PreferencesStore
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) switch
+    public int GetInt(string key, int defaultValue = 0) => AsInt(_values.GetValueOrDefault(key)) ?? defaultValue;
+
+    /// <summary>A stored value read as a whole number: an int, or a float within range; null for anything else.</summary>
+    static int? AsInt(object? stored) => stored switch
     {
-        true when v is int i => i,
-        true when v is float f && f >= int.MinValue && f <= int.MaxValue => (int)f,
-        _ => defaultValue,
+        int i => i,
+        float f when f >= int.MinValue && f <= int.MaxValue => (int)f,
+        _ => null,
     };
 
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) switch
@@ -282,17 +285,7 @@ public sealed class PreferencesStore
             && ReadFile(DefaultRead, path + ".bak", out values, out _) != FileRead.Good)
             return found;
         foreach (var key in keys)
-        {
-            switch (values!.GetValueOrDefault(key))
-            {
-                case int i:
-                    found[key] = i;
-                    break;
-                case float f when f >= int.MinValue && f <= int.MaxValue:
-                    found[key] = (int)f;
-                    break;
-            }
-        }
+            if (AsInt(values!.GetValueOrDefault(key)) is { } number) found[key] = number;
         return found;
     }
 
