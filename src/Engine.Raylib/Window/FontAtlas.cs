@@ -14,17 +14,25 @@ public static unsafe class FontAtlas
     const int Padding = 4;
 
     /// <summary>The atlas, trilinear with mipmaps; null when the font's glyphs cannot be loaded.</summary>
-    public static RlFont? Load(GlyphAtlas glyphAtlas)
+    public static RlFont? Load(GlyphAtlas glyphAtlas) => Make(glyphAtlas, Padding, null);
+
+    /// <summary>
+    /// The glyphs of a font's files packed into one texture, trilinear with mipmaps, <paramref name="padding"/>
+    /// pixels around each; <paramref name="finish"/> may rewrite the packed image before it is uploaded.
+    /// Null when the font's glyphs cannot be loaded.
+    /// </summary>
+    internal static RlFont? Make(GlyphAtlas glyphAtlas, int padding, ImageStep? finish)
     {
         var glyphs = AtlasGlyphs.Load(glyphAtlas, BaseSize, out var count);
         if (glyphs is null) return null;
         Rectangle* recs = null;
-        var image = RL.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
+        var image = RL.GenImageFontAtlas(glyphs, &recs, count, BaseSize, padding, 0);
+        finish?.Invoke(ref image);
         var font = new RlFont
         {
             BaseSize = BaseSize,
             GlyphCount = count,
-            GlyphPadding = Padding,
+            GlyphPadding = padding,
             Glyphs = glyphs,
             Recs = recs,
             Texture = RL.LoadTextureFromImage(image),
@@ -34,4 +42,6 @@ public static unsafe class FontAtlas
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return font;
     }
+
+    internal delegate void ImageStep(ref Image image);
 }

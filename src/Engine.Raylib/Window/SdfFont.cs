@@ -22,29 +22,12 @@ public static unsafe class SdfFont
     const int Padding = Spread + 2;
 
     /// <summary>The distance atlas of a font's files, or null when it cannot be made.</summary>
-    public static RlFont? Load(GlyphAtlas glyphAtlas)
-    {
-        var glyphs = AtlasGlyphs.Load(glyphAtlas, BaseSize, out var count);
-        if (glyphs is null) return null;
+    public static RlFont? Load(GlyphAtlas glyphAtlas) => FontAtlas.Make(glyphAtlas, Padding, ToDistanceAtlas);
 
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 0);
+    static void ToDistanceAtlas(ref Raylib_cs.Image atlas)
+    {
         RL.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
         ToDistances((byte*)atlas.Data, atlas.Width, atlas.Height);
-
-        var font = new RlFont
-        {
-            BaseSize = BaseSize,
-            GlyphCount = count,
-            GlyphPadding = Padding,
-            Glyphs = glyphs,
-            Recs = recs,
-            Texture = RL.LoadTextureFromImage(atlas),
-        };
-        RL.UnloadImage(atlas);
-        RL.GenTextureMipmaps(ref font.Texture);
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return font;
     }
 
     /// <summary>
