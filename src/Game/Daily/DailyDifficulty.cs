@@ -57,7 +57,7 @@ public static class DailyDifficulty
         }
         if (Pick(goals, reached, firstTap, least, most) is not { } p) return null;
         // Try n plays seed n on a board the seed changes: the tries won are seeds won on the level as set.
-        var won = Enumerable.Range(1, Tries).Where(t => reached[t - 1].Zip(p.values).All(x => x.First >= x.Second)).ToHashSet();
+        var won = Enumerable.Range(1, Tries).Where(t => Meets(reached[t - 1], p.values)).ToHashSet();
         return (p.values, p.wins, won);
     }
 
@@ -73,7 +73,7 @@ public static class DailyDifficulty
         foreach (var values in Settings(goals))
         {
             if (goals.Count == 1 && values[0] <= firstTap[0]) continue;
-            var wins = reached.Count(r => r.Zip(values).All(x => x.First >= x.Second));
+            var wins = reached.Count(r => Meets(r, values));
             if (wins < least || wins > most) continue;
             var off = Math.Abs(2 * wins - middle);
             var height = values.Zip(goals).Sum(x => x.First - x.Second.least);
@@ -81,6 +81,9 @@ public static class DailyDifficulty
         }
         return pick is { } best ? (best.values, best.wins) : null;
     }
+
+    /// <summary>Whether a game that reached these values met every goal set to <paramref name="values"/>.</summary>
+    static bool Meets(int[] reached, int[] values) => reached.Zip(values).All(x => x.First >= x.Second);
 
     /// <summary>Every setting of the goals, each from its least to its most, in a fixed order.</summary>
     static IEnumerable<int[]> Settings(IReadOnlyList<DailyGoal> goals)
