@@ -20,7 +20,7 @@ public sealed class TestHost : IDisposable
             Seed = seed,
             Headless = true,
             LogToConsole = false,
-            LogListener = Messages.Add,
+            LogListener = Record,
         };
         if (contentRoot is not null) options.ContentRoot = contentRoot;
         Host = new EngineHost(options);
@@ -31,7 +31,24 @@ public sealed class TestHost : IDisposable
     public EngineHost Host { get; }
     public string DataFolder { get; }
     bool OwnsFolder { get; }
-    public List<LogMessage> Messages { get; } = new();
+    readonly List<LogMessage> _messages = new();
+
+    /// <summary>
+    /// What the host logged so far, as a copy: the log is also written from other threads (a worker, the
+    /// finalizer's unobserved-task report), so a test never reads the list while it grows.
+    /// </summary>
+    public List<LogMessage> Messages
+    {
+        get
+        {
+            lock (_messages) return _messages.ToList();
+        }
+    }
+
+    void Record(LogMessage message)
+    {
+        lock (_messages) _messages.Add(message);
+    }
 
     public void Step(int frames = 1, float dt = FrameTime)
     {
